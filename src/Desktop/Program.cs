@@ -1,0 +1,1 @@
+namespace Desktop; static class Program { static void Main() { } }

@@ -1,0 +1,44 @@
+namespace Engine;
+
+/// <summary>Severity of a log line, lowest first.</summary>
+public enum LogLevel { Info = 0, Warning = 1, Error = 2, Exception = 3 }
+
+/// <summary>
+/// The platform log. Lines go to every attached sink; with none attached they go to standard error.
+/// <see cref="Enabled"/> mirrors the design's switch that keeps the log quiet on release builds;
+/// errors and exceptions are always written, since a player's bug report needs them.
+/// </summary>
+public static class Log
+{
+    private static readonly List<Action<LogLevel, string>> s_sinks = new();
+    private static readonly object s_lock = new();
+
+    /// <summary>When false, information and warning lines are dropped.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Lines kept for tests and the debug overlay; null keeps none.</summary>
+    public static List<(LogLevel Level, string Text)>? Captured { get; set; }
+
+    public static void AddSink(Action<LogLevel, string> sink) { lock (s_lock) s_sinks.Add(sink); }
+    public static void RemoveSink(Action<LogLevel, string> sink) { lock (s_lock) s_sinks.Remove(sink); }
+
+    public static void Info(string text) => Write(LogLevel.Info, text);
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+    public static void Error(string text) => Write(LogLevel.Error, text);
+    public static void Exception(Exception e) => Write(LogLevel.Exception, e.ToString());
+
+    public static void Write(LogLevel level, string text)
+    {
+        if (!Enabled && level < LogLevel.Error) return;
+        lock (s_lock)
+        {
+            Captured?.Add((level, text));
+            if (s_sinks.Count == 0)
+            {
+                Console.Error.WriteLine($"[{level}] {text}");
+                return;
+            }
+            foreach (var sink in s_sinks) sink(level, text);
+        }
+    }
+}
