@@ -1,0 +1,289 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The running game: the scene tree, the component lists, time, input, routines, scenes, resources
+/// and the engine systems (physics, navigation, tweens, ...). One world is current at a time.
+/// Structural changes made during a frame (destruction, joining the frame lists, scene switches) are
+/// committed at fixed points of <see cref="Step"/>, never in the middle of a list walk.
+/// </summary>
+public sealed partial class World
+{
+    private static World? s_current;
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<IUpdate> _updates = new();
+    private readonly List<ILateUpdate> _lateUpdates = new();
+    private readonly List<IFixedUpdate> _fixedUpdates = new();
+    private readonly List<Component> _joining = new();
+    private readonly List<Component> _joiningNow = new();
+    private readonly List<Component> _listedComponents = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(SceneObject Obj, double At)> _delayedDestroys = new();
+    private readonly List<IWorldSystem> _systems = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Component> _scratchComponents = new();
+    private bool _listsDirty;
+
+    public World()
+    {
+        Time = new TimeState();
+        Input = new InputState();
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneRegistry(this);
+        Resources = new ResourceRegistry();
+        s_current = this;
+    }
+
+    /// <summary>The world the class-wide helpers (Time, Input, SceneManager, ...) talk to.</summary>
+    public static World? Current => s_current;
+
+    internal static World Require() =>
+        s_current ?? throw new InvalidOperationException("No world is running. Create a World (or a host) first.");
+
+    /// <summary>Makes this world the current one (a host does this on start).</summary>
+    public void MakeCurrent() => s_current = this;
+
+    public TimeState Time { get; }
+    public InputState Input { get; }
+    public RoutineRunner Routines { get; }
+    public SceneRegistry Scenes { get; }
+    public ResourceRegistry Resources { get; }
+
+    /// <summary>The graphics backend of the host; the headless one drops every draw.</summary>
+    public IGraphics Graphics { get; set; } = new NullGraphics();
+
+    /// <summary>Most fixed steps taken in one frame; the rest of a long frame's time is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 5;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public int UpdateCount => _updates.Count;
+
+    // ---------------------------------------------------------------- systems
+
+    /// <summary>The system of type T, created and registered on first use.</summary>
+    public T GetSystem<T>() where T : class, IWorldSystem, new()
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        var made = new T();
+        AddSystem(made);
+        return made;
+    }
+
+    public T? FindSystem<T>() where T : class, IWorldSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    public void AddSystem(IWorldSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        system.Attach(this);
+    }
+
+    // ---------------------------------------------------------------- birth and activation
+
+    /// <summary>Brings an unborn object (and its tree) into this world as a root or under its current parent.</summary>
+    public SceneObject Spawn(SceneObject obj)
+    {
+        if (obj.World == this) return obj;
+        if (obj.World != null) throw new InvalidOperationException($"'{obj.Name}' already lives in another world.");
+        Birth(obj);
+        return obj;
+    }
+
+    internal void Birth(SceneObject root)
+    {
+        _scratchTree.Clear();
+        CollectTree(root, _scratchTree);
+        foreach (var o in _scratchTree) o.World = this;
+        if (root.Transform.Parent == null) AddRoot(root);
+        if (!root.ActiveInHierarchy) return;
+        // Two passes, so that every Awake of a new tree runs before any OnEnable.
+        foreach (var o in _scratchTree)
+            if (o.ActiveInHierarchy) foreach (var c in o.Components) Wake(c);
+        foreach (var o in _scratchTree)
+            if (o.ActiveInHierarchy) foreach (var c in o.Components) Enable(c);
+    }
+
+    private readonly List<SceneObject> _scratchTree = new();
+
+    private static void CollectTree(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (var child in obj.Transform.Children) CollectTree(child.SceneObject, into);
+    }
+
+    internal void AddRoot(SceneObject obj) { if (!_roots.Contains(obj)) _roots.Add(obj); }
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void OnActiveChanged(SceneObject obj, bool nowActive)
+    {
+        var tree = new List<SceneObject>();
+        CollectActiveChange(obj, tree);
+        if (nowActive)
+        {
+            foreach (var o in tree) foreach (var c in o.Components) Wake(c);
+            foreach (var o in tree) foreach (var c in o.Components) Enable(c);
+        }
+        else
+        {
+            foreach (var o in tree)
+            {
+                Routines.StopOwnedByObject(o);
+                foreach (var c in o.Components) Disable(c);
+            }
+        }
+    }
+
+    // Objects under obj whose ActiveInHierarchy changed together with obj's, parents first.
+    private static void CollectActiveChange(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (var child in obj.Transform.Children)
+            if (child.SceneObject.ActiveSelf) CollectActiveChange(child.SceneObject, into);
+    }
+
+    internal void WakeAndEnable(Component c)
+    {
+        Wake(c);
+        Enable(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed) return;
+        c.Awoken = true;
+        Invoke(c, static x => x.Awake(), "Awake");
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.EnableCalled || !c.Enabled || c.IsDestroyed || c.SceneObject.IsDestroyed) return;
+        if (!c.SceneObject.ActiveInHierarchy) return;
+        c.EnableCalled = true;
+        if (c is Renderer r) _renderers.Add(r);
+        if (c is Camera cam) _cameras.Add(cam);
+        Invoke(c, static x => x.OnEnable(), "OnEnable");
+        if (!c.EnableCalled) return; // switched itself off inside OnEnable
+        c.WantListed = true;
+        if (!c.Listed && !c.PendingJoin)
+        {
+            c.PendingJoin = true;
+            _joining.Add(c);
+        }
+    }
+
+    internal void DisableComponent(Component c) => Disable(c);
+
+    private void Disable(Component c)
+    {
+        if (!c.EnableCalled) return;
+        c.EnableCalled = false;
+        if (c.WantListed) { c.WantListed = false; _listsDirty = true; }
+        if (c is Renderer r) _renderers.Remove(r);
+        if (c is Camera cam) _cameras.Remove(cam);
+        Invoke(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    /// <summary>Runs a call-in; an exception in game code is logged and the frame goes on.</summary>
+    internal static void Invoke(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception e)
+        {
+            Log.Error($"{what} of {c} threw: {e.Message}");
+            Log.Exception(e);
+        }
+    }
+
+    // ---------------------------------------------------------------- instantiation and destruction
+
+    internal SceneObject Instantiate(Prefab prefab, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        var obj = prefab.Build();
+        obj.Name = prefab.Name + "(Clone)";
+        if (parent != null) obj.Transform.SetParent(parent, worldPositionStays: false);
+        if (position is { } p) obj.Transform.Position = p;
+        if (rotation is { } r) obj.Transform.Rotation = r;
+        if (obj.World == null) Birth(obj);
+        return obj;
+    }
+
+    internal void Destroy(SceneObject obj, float delaySeconds)
+    {
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((obj, Time.GameTimeExact + delaySeconds));
+            return;
+        }
+        if (obj.PendingDestroy) return;
+        obj.PendingDestroy = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.PendingDestroy) return;
+        c.PendingDestroy = true;
+        _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys now: disabled call-ins, then OnDestroy children first, then the tree leaves the world.</summary>
+    internal void DestroyImmediate(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var tree = new List<SceneObject>();
+        CollectTree(obj, tree);
+        foreach (var o in tree)
+        {
+            Routines.StopOwnedByObject(o);
+            foreach (var c in o.Components) Disable(c);
+        }
+        for (int i = tree.Count - 1; i >= 0; i--)
+        {
+            var o = tree[i];
+            foreach (var c in o.Components)
+            {
+                if (c.IsDestroyed) continue;
+                c.IsDestroyed = true;
+                if (c.Awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+            }
+            o.IsDestroyed = true;
+        }
+        if (obj.Transform.Parent == null) _roots.Remove(obj);
+        else obj.Transform.DetachFromParentSilently();
+        _listsDirty = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Routines.StopOwnedBy(c);
+        Disable(c);
+        c.IsDestroyed = true;
+        if (c.Awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        c.SceneObject.RemoveComponent(c);
+        _listsDirty = true;
+    }
+
+    // ---------------------------------------------------------------- application pause
+
+    /// <summary>Tells every active component that the application went to the background or came back.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        _scratchComponents.Clear();
+        foreach (var root in _roots.ToArray())
+            if (root.ActiveInHierarchy) root.GetComponentsInChildren(_scratchComponents);
+        foreach (var c in _scratchComponents)
+            if (c.IsActiveAndEnabled) Invoke(c, x => x.OnApplicationPause(paused), "OnApplicationPause");
+    }
+}

@@ -1,0 +1,40 @@
+namespace Engine;
+
+/// <summary>
+/// The loop for a real window: poll input, step the world, draw, present. Focus changes become
+/// application pause and resume, as a phone game's backgrounding would.
+/// </summary>
+public sealed class GameHost(World world, IPlatform platform)
+{
+    private bool _focused = true;
+
+    public World World { get; } = world;
+    public IPlatform Platform { get; } = platform;
+
+    /// <summary>Stops the loop after the current frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Runs one frame; false once the window should close.</summary>
+    public bool RunFrame()
+    {
+        if (Platform.ShouldClose || QuitRequested) return false;
+        World.MakeCurrent();
+        float dt = Platform.NextFrameSeconds();
+        Platform.PollInput(World.Input);
+        if (World.Input.Focused != _focused)
+        {
+            _focused = World.Input.Focused;
+            World.SetApplicationPaused(!_focused);
+        }
+        World.Step(dt);
+        World.Draw();
+        Platform.Present();
+        return true;
+    }
+
+    public void Run()
+    {
+        World.Graphics = Platform.Graphics;
+        while (RunFrame()) { }
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Raw input written by the backend (or a test script) and the touches and key edges derived from it
+/// once per frame. Writers set the raw pointer and keys before <see cref="World.Step"/>.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _down = new bool[(int)Key.Count];
+    private readonly bool[] _wasDown = new bool[(int)Key.Count];
+    private readonly Touch[] _touches = new Touch[1];
+    private int _touchCount;
+    private Vector2 _lastPointer;
+    private bool _pointerWasDown;
+    private double _lastTouchTime;
+    private bool _resetRequested;
+
+    // ---- raw state, written by the backend
+
+    /// <summary>Pointer position in screen pixels, origin bottom left.</summary>
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerDown { get; set; }
+
+    /// <summary>The render size in pixels that screen positions refer to.</summary>
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+    public float Dpi { get; set; } = 96f;
+    /// <summary>The part of the screen free of notches, in pixels; the whole screen on the desktop.</summary>
+    public Rect? SafeArea { get; set; }
+    public bool Focused { get; set; } = true;
+
+    public void SetKey(Key key, bool down) => _down[(int)key] = down;
+
+    // ---- derived per frame
+
+    public int TouchCount => _touchCount;
+    public Touch GetTouch(int index) =>
+        index >= 0 && index < _touchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public bool GetKey(Key key) => _down[(int)key];
+    public bool GetKeyDown(Key key) => _down[(int)key] && !_wasDown[(int)key];
+    public bool GetKeyUp(Key key) => !_down[(int)key] && _wasDown[(int)key];
+
+    /// <summary>The back key (Escape) was released this frame.</summary>
+    public bool BackReleased => GetKeyUp(Key.Escape);
+
+    /// <summary>Forgets held input until it is released and pressed again (used when a window opens).</summary>
+    public void ResetInput() => _resetRequested = true;
+
+    internal void BeginFrame(TimeState time)
+    {
+        if (_resetRequested)
+        {
+            _resetRequested = false;
+            // Held keys count as already down, so no press edge fires; the touch is cancelled.
+            Array.Copy(_down, _wasDown, _down.Length);
+            if (_touchCount > 0 && _pointerWasDown)
+            {
+                _touches[0] = _touches[0] with { Phase = TouchPhase.Canceled, DeltaPosition = Vector2.Zero };
+                _pointerWasDown = false;
+                _suppressUntilRelease = PointerDown;
+                return;
+            }
+        }
+
+        if (_suppressUntilRelease)
+        {
+            if (!PointerDown) _suppressUntilRelease = false;
+            _touchCount = 0;
+            return;
+        }
+
+        var pos = PointerPosition;
+        float sinceLast = (float)(time.RealTimeExact - _lastTouchTime);
+        if (PointerDown && !_pointerWasDown)
+        {
+            _touches[0] = new Touch(0, TouchPhase.Began, pos, Vector2.Zero, 0f);
+            _touchCount = 1;
+            _lastTouchTime = time.RealTimeExact;
+        }
+        else if (PointerDown)
+        {
+            var delta = pos - _lastPointer;
+            var phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            _touches[0] = new Touch(0, phase, pos, delta, sinceLast);
+            _touchCount = 1;
+            _lastTouchTime = time.RealTimeExact;
+        }
+        else if (_pointerWasDown)
+        {
+            _touches[0] = new Touch(0, TouchPhase.Ended, pos, pos - _lastPointer, sinceLast);
+            _touchCount = 1;
+        }
+        else _touchCount = 0;
+
+        _lastPointer = pos;
+        _pointerWasDown = PointerDown;
+    }
+
+    private bool _suppressUntilRelease;
+
+    internal void EndFrame() => Array.Copy(_down, _wasDown, _down.Length);
+}
+
+/// <summary>Class-wide input of the current world.</summary>
+public static class Input
+{
+    private static InputState S => World.Require().Input;
+
+    public static int TouchCount => S.TouchCount;
+    public static Touch GetTouch(int index) => S.GetTouch(index);
+    public static bool GetKey(Key key) => S.GetKey(key);
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+    public static bool BackReleased => S.BackReleased;
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool PointerDown => S.PointerDown;
+    public static void ResetInput() => S.ResetInput();
+}
+
+/// <summary>Class-wide screen facts of the current world.</summary>
+public static class Screen
+{
+    private static InputState S => World.Require().Input;
+
+    public static int Width => S.ScreenWidth;
+    public static int Height => S.ScreenHeight;
+    public static float Dpi => S.Dpi;
+    public static Rect SafeArea => S.SafeArea ?? new Rect(0, 0, S.ScreenWidth, S.ScreenHeight);
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>What a backend needs to set up a 3D pass. World axes are left-handed (+Z forward).</summary>
+public readonly record struct CameraView(
+    Vector3 Position, Vector3 Forward, Vector3 Up,
+    bool Orthographic, float OrthographicSize, float FieldOfView, float Near, float Far,
+    Color Background, bool ClearBackground);
+
+/// <summary>
+/// A camera looking along its object's forward. Screen points are pixels with the origin at the bottom
+/// left and Y up; Z of a screen point is the distance in front of the camera.
+/// </summary>
+public sealed class Camera : Component
+{
+    public bool Orthographic { get; set; } = true;
+    /// <summary>Half the visible height in world units (orthographic).</summary>
+    public float OrthographicSize { get; set; } = 5f;
+    /// <summary>Vertical field of view in degrees (perspective).</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    public float Depth { get; set; }
+    public int CullingMask { get; set; } = Layers.Everything;
+    public Color Background { get; set; } = Color.FromBytes(30, 34, 42);
+    public bool ClearBackground { get; set; } = true;
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var world = World.Current;
+            if (world == null) return null;
+            Camera? first = null;
+            foreach (var c in world.Cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.Tag == "MainCamera") return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    private static (float W, float H) ScreenSize()
+    {
+        var input = World.Current?.Input;
+        return input == null ? (540f, 960f) : (input.ScreenWidth, input.ScreenHeight);
+    }
+
+    public float Aspect
+    {
+        get
+        {
+            var (w, h) = ScreenSize();
+            return h <= 0 ? 1f : w / h;
+        }
+    }
+
+    internal CameraView GetView(int width, int height) => new(
+        Transform.Position, Transform.Forward, Transform.Up, Orthographic, OrthographicSize, FieldOfView,
+        NearClip, FarClip, Background, ClearBackground);
+
+    /// <summary>World point to screen pixels (origin bottom left); Z is the distance along the view.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var (w, h) = ScreenSize();
+        var local = Transform.InverseTransformDirection(world - Transform.Position);
+        float nx, ny;
+        if (Orthographic)
+        {
+            nx = local.X / (OrthographicSize * Aspect);
+            ny = local.Y / OrthographicSize;
+        }
+        else
+        {
+            float f = 1f / MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2f);
+            float z = MathF.Abs(local.Z) < 1e-6f ? 1e-6f : local.Z;
+            nx = local.X * f / (Aspect * z);
+            ny = local.Y * f / z;
+        }
+        return new Vector3((nx * 0.5f + 0.5f) * w, (ny * 0.5f + 0.5f) * h, local.Z);
+    }
+
+    /// <summary>Screen pixels plus a distance in Z back to a world point.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        if (Orthographic) return ray.Origin + ray.Direction * screen.Z;
+        // Perspective: Z is the depth along the forward, not along the ray.
+        float cos = Vector3.Dot(ray.Direction, Transform.Forward);
+        return ray.Origin + ray.Direction * (screen.Z / MathF.Max(cos, 1e-6f));
+    }
+
+    /// <summary>The ray through a screen point; from the camera plane for orthographic cameras.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var (w, h) = ScreenSize();
+        float nx = screen.X / w * 2f - 1f;
+        float ny = screen.Y / h * 2f - 1f;
+        var t = Transform;
+        if (Orthographic)
+        {
+            var origin = t.Position + t.Right * (nx * OrthographicSize * Aspect) + t.Up * (ny * OrthographicSize);
+            return new Ray(origin, t.Forward);
+        }
+        float tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2f);
+        var dir = t.Forward + t.Right * (nx * tan * Aspect) + t.Up * (ny * tan);
+        return new Ray(t.Position, Vector3.Normalize(dir));
+    }
+
+    /// <summary>True when any part of the box may be in view (a conservative frustum test).</summary>
+    public bool IsVisible(Bounds b)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        var min = b.Min; var max = b.Max;
+        for (int i = 0; i < 8; i++)
+            corners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+        // Reject when every corner is outside the same side of the view volume.
+        int allLeft = 1, allRight = 1, allBelow = 1, allAbove = 1, allNear = 1, allFar = 1;
+        var (w, h) = ScreenSize();
+        foreach (var c in corners)
+        {
+            var s = WorldToScreenPoint(c);
+            bool behind = s.Z < NearClip;
+            if (!behind)
+            {
+                if (s.X >= 0) allLeft = 0;
+                if (s.X <= w) allRight = 0;
+                if (s.Y >= 0) allBelow = 0;
+                if (s.Y <= h) allAbove = 0;
+            }
+            else if (Orthographic)
+            {
+                if (s.X >= 0) allLeft = 0;
+                if (s.X <= w) allRight = 0;
+                if (s.Y >= 0) allBelow = 0;
+                if (s.Y <= h) allAbove = 0;
+            }
+            else { allLeft = allRight = allBelow = allAbove = 0; }
+            if (!behind) allNear = 0;
+            if (s.Z <= FarClip) allFar = 0;
+        }
+        return (allLeft | allRight | allBelow | allAbove | allNear | allFar) == 0;
+    }
+}

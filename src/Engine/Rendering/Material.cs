@@ -1,0 +1,58 @@
+namespace Engine;
+
+/// <summary>The primitive shapes renderers draw; each is unit-sized and centred on its object.</summary>
+public enum PrimitiveMesh
+{
+    /// <summary>1 x 1 x 1 cube.</summary>
+    Box,
+    /// <summary>Diameter 1.</summary>
+    Sphere,
+    /// <summary>Diameter 1, height 1 along Y.</summary>
+    Cylinder,
+    /// <summary>Diameter 1, height 2 along Y (hemispheres included), like the design's engine.</summary>
+    Capsule,
+    /// <summary>1 x 1 square in the XZ plane, facing up.</summary>
+    Plane,
+    /// <summary>Diameter 1 circle in the XZ plane, facing up.</summary>
+    Disc,
+    /// <summary>Ring in the XZ plane, outer diameter 1; the inner diameter is the "_Inner" float (default 0.8).</summary>
+    Ring,
+}
+
+/// <summary>
+/// Surface description: a main colour and named float and colour properties that effects animate
+/// ("_InnerOpacity", "_OutlineWidth", "_MinColor", "_MaxColor", "_Value" and the like).
+/// Share one material between many renderers; copy it when one object must differ.
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+
+    public Material(Color color, string name = "Material")
+    {
+        Color = color;
+        Name = name;
+    }
+
+    public string Name { get; set; }
+    public Color Color { get; set; }
+    /// <summary>Drawn without light, at full colour (effects, markers, interface in the world).</summary>
+    public bool Unlit { get; set; }
+    /// <summary>Drawn with a dark edge, which keeps silhouettes readable from above.</summary>
+    public bool Outline { get; set; } = true;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var v) ? v : fallback;
+    public void SetColor(string name, Color value) => _colors[name] = value;
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var v) ? v : name == "_Color" ? Color : Color.White;
+    public bool HasProperty(string name) => _floats.ContainsKey(name) || _colors.ContainsKey(name);
+
+    public Material Copy()
+    {
+        var m = new Material(Color, Name) { Unlit = Unlit, Outline = Outline };
+        foreach (var kv in _floats) m._floats[kv.Key] = kv.Value;
+        foreach (var kv in _colors) m._colors[kv.Key] = kv.Value;
+        return m;
+    }
+}
