@@ -105,6 +105,8 @@ public abstract class UITweener : Component
         {
             _started = true;
             _delayLeft = Delay;
+            // A delayed tween shows its start while it waits, not whatever the widget had.
+            if (_delayLeft > 0f) Sample(_factor, false);
         }
         if (_delayLeft > 0f)
         {
