@@ -19,6 +19,9 @@ public static class Prefs
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
     public static void SetString(string key, string value) => Current.SetString(key, value);
     public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);
+    public static bool TryGetString(string key, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out string value) =>
+        Current.TryGetString(key, out value);
+    public static bool TryGetInt(string key, out int value) => Current.TryGetInt(key, out value);
     public static bool HasKey(string key) => Current.HasKey(key);
     public static bool DeleteKey(string key) => Current.DeleteKey(key);
     public static void DeleteAll() => Current.DeleteAll();

@@ -74,6 +74,19 @@ public sealed class PrefsStore
         return _strings.TryGetValue(key, out var value) ? value : defaultValue;
     }
 
+    /// <summary>True with the text when <paramref name="key"/> holds a text; an integer under it does not count.</summary>
+    public bool TryGetString(string key, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _strings.TryGetValue(key, out value);
+    }
+
+    public bool TryGetInt(string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _ints.TryGetValue(key, out value);
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
