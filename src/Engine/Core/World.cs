@@ -101,19 +101,31 @@ public sealed partial class World
 
     internal void Birth(SceneObject root)
     {
-        _scratchTree.Clear();
-        CollectTree(root, _scratchTree);
-        foreach (var o in _scratchTree) o.World = this;
+        // A local list: Awake may spawn more objects, which re-enters here.
+        var tree = new List<SceneObject>();
+        CollectTree(root, tree);
+        foreach (var o in tree) o.World = this;
         if (root.Transform.Parent == null) AddRoot(root);
         if (!root.ActiveInHierarchy) return;
         // Two passes, so that every Awake of a new tree runs before any OnEnable.
-        foreach (var o in _scratchTree)
-            if (o.ActiveInHierarchy) foreach (var c in o.Components) Wake(c);
-        foreach (var o in _scratchTree)
-            if (o.ActiveInHierarchy) foreach (var c in o.Components) Enable(c);
+        foreach (var o in tree)
+            if (o.ActiveInHierarchy) WakeAll(o);
+        foreach (var o in tree)
+            if (o.ActiveInHierarchy) EnableAll(o);
     }
 
-    private readonly List<SceneObject> _scratchTree = new();
+    // By index: a call-in may add components to its own object (they wake on adding).
+    private void WakeAll(SceneObject o)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++) Wake(list[i]);
+    }
+
+    private void EnableAll(SceneObject o)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++) Enable(list[i]);
+    }
 
     private static void CollectTree(SceneObject obj, List<SceneObject> into)
     {
@@ -131,15 +143,16 @@ public sealed partial class World
         CollectActiveChange(obj, tree);
         if (nowActive)
         {
-            foreach (var o in tree) foreach (var c in o.Components) Wake(c);
-            foreach (var o in tree) foreach (var c in o.Components) Enable(c);
+            foreach (var o in tree) WakeAll(o);
+            foreach (var o in tree) EnableAll(o);
         }
         else
         {
             foreach (var o in tree)
             {
                 Routines.StopOwnedByObject(o);
-                foreach (var c in o.Components) Disable(c);
+                var list = o.Components;
+                for (int i = 0; i < list.Count; i++) Disable(list[i]);
             }
         }
     }
@@ -246,13 +259,16 @@ public sealed partial class World
         foreach (var o in tree)
         {
             Routines.StopOwnedByObject(o);
-            foreach (var c in o.Components) Disable(c);
+            var list = o.Components;
+            for (int k = 0; k < list.Count; k++) Disable(list[k]);
         }
         for (int i = tree.Count - 1; i >= 0; i--)
         {
             var o = tree[i];
-            foreach (var c in o.Components)
+            var list = o.Components;
+            for (int k = 0; k < list.Count; k++)
             {
+                var c = list[k];
                 if (c.IsDestroyed) continue;
                 c.IsDestroyed = true;
                 if (c.Awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
