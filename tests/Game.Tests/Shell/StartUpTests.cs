@@ -37,6 +37,8 @@ public sealed class StartUpTests : StorageFixture
         Assert.Same(EncryptedPrefs.Sentinel, EncryptedPrefs.Shared);
 
         host.Step();
+        Assert.Equal(new[] { "LogOutput" }, loader.Steps); // the rest waits one frame
+        host.Step();
         Assert.Equal(new[] { "LogOutput", "WaitFrame", "FrameRate", "Shadows", "EncryptedPrefs", "LoadMainMenu" }, loader.Steps);
         Assert.Equal(0, QualitySettings.VSyncCount);
         Assert.Equal(60, QualitySettings.TargetFrameRate);
