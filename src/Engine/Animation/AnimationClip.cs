@@ -31,6 +31,8 @@ public sealed class AnimationClip
 
     /// <summary>Events sorted by time; times are clamped into the clip.</summary>
     public IReadOnlyList<AnimationEvent> Events => _events;
+    // The advance walks the array itself: a foreach over the interface would allocate every frame.
+    internal AnimationEvent[] EventArray => _events;
 
     /// <summary>Adds an event at <paramref name="timeSeconds"/> (clamped into [0, Length]); returns the clip for chaining.</summary>
     public AnimationClip AddEvent(string name, float timeSeconds)

@@ -134,8 +134,8 @@ public sealed partial class Animator : Component
 
     private void FireEvents(AnimationClip clip, double from, double to)
     {
-        var events = clip.Events;
-        if (events.Count == 0 || to <= from) return;
+        var events = clip.EventArray;
+        if (events.Length == 0 || to <= from) return;
         int version = _stateVersion;
         double length = clip.Length;
         if (clip.Loop && length > 1e-5)
