@@ -57,6 +57,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     public Vector3 Gravity { get => _j.Gravity; set => _j.Gravity = value; }
 
+    internal JWorld Jitter => _j;
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
