@@ -187,4 +187,22 @@ public sealed partial class PhysicsWorld
         }
         return center;
     }
+
+    // ---------------------------------------------------------------- navigation baking
+
+    /// <summary>Colliders in the world now, for the navigation bake.</summary>
+    internal IReadOnlyList<Collider> RegisteredColliders { get { Flush(); return _colliders; } }
+
+    /// <summary>True when an upright cylinder touches the collider's shape.</summary>
+    internal static bool OverlapsCylinder(Collider c, Vector3 center, float radius, float halfHeight)
+    {
+        if (c.Shape == null) return false;
+        var cylinder = SupportPrimitives.CreateCylinder(radius, halfHeight);
+        RigidBodyShape shape = c.Shape;
+        var identity = JQuaternion.Identity;
+        JQuaternion ori = c.Body!.Orientation;
+        JVector at = center;
+        JVector pos = c.Body.Position;
+        return NarrowPhase.Overlap(in cylinder, in shape, in identity, in ori, in at, in pos);
+    }
 }
