@@ -50,6 +50,7 @@ public sealed class Routine
     internal Wait? CurrentWait;
     internal Routine? WaitingFor;
     internal bool WaitOneFrame;
+    internal int ResumeFrame;
 
     internal Routine(IEnumerator? body, Component? owner)
     {
@@ -86,7 +87,9 @@ public sealed class Routine
             switch (top.Current)
             {
                 case null:
+                    // Resume in the next frame even when yielded before this frame's routine phase (from Start).
                     WaitOneFrame = true;
+                    ResumeFrame = time.FrameCount + 1;
                     return true;
                 case Wait w:
                     w.Begin(time);
@@ -100,6 +103,7 @@ public sealed class Routine
                     continue;
                 default:
                     WaitOneFrame = true;
+                    ResumeFrame = time.FrameCount + 1;
                     return true;
             }
         }
@@ -140,7 +144,11 @@ public sealed class RoutineRunner
         {
             var r = _routines[i];
             if (r.IsDone) continue;
-            if (r.WaitOneFrame) r.WaitOneFrame = false;
+            if (r.WaitOneFrame)
+            {
+                if (time.FrameCount < r.ResumeFrame) continue;
+                r.WaitOneFrame = false;
+            }
             else if (r.CurrentWait != null)
             {
                 if (!r.CurrentWait.IsOver(time)) continue;

@@ -149,3 +149,29 @@ public class RoutineTests
         finally { Log.Captured = null; }
     }
 }
+
+public class RoutineStartTests
+{
+    private sealed class StartsInStart : Component
+    {
+        public readonly List<int> Frames = new();
+        protected internal override void Start() => StartRoutine(Body());
+        private IEnumerator Body()
+        {
+            Frames.Add(Time.FrameCount);
+            yield return null;
+            Frames.Add(Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void YieldNull_FromARoutineStartedInStart_ResumesNextFrame()
+    {
+        var host = new HeadlessHost();
+        var o = new SceneObject("S");
+        var c = o.AddComponent<StartsInStart>();
+        host.World.Spawn(o);
+        host.Step(3);
+        Assert.Equal(new[] { 1, 2 }, c.Frames);
+    }
+}

@@ -67,3 +67,29 @@ public class UtilsTests
         Assert.Null(Utils.GetRandomSound(Array.Empty<string>(), ref last));
     }
 }
+
+public class RandomSoundTests
+{
+    [Fact]
+    public void RandomSound_WithoutClips_GivesNoneAndPlaysNothing()
+    {
+        var sound = new RandomSound();
+        Assert.Null(sound.Get());
+        sound.Play(null);
+        Assert.Equal(-1, sound.lastPlayerdClipIdx);
+    }
+
+    [Fact]
+    public void RandomSound_WithFourClips_NeverRepeatsThePrevious()
+    {
+        Rng.InitState(3);
+        var sound = new RandomSound { clips = Enumerable.Range(0, 4).Select(i => Sounds.Click()).ToArray() };
+        int prev = -1;
+        for (int i = 0; i < 200; i++)
+        {
+            sound.Get();
+            Assert.NotEqual(prev, sound.lastPlayerdClipIdx);
+            prev = sound.lastPlayerdClipIdx;
+        }
+    }
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A navigation mesh as a fine grid over the scene's walkable floor: a cell is walkable when floor lies
+/// under its centre and no obstacle stands within the agent radius of it. Paths are found with A* over
+/// the eight neighbours (no cutting past blocked corners) and then pulled straight where the line
+/// between two points stays on walkable cells.
+/// </summary>
+public sealed class NavMesh
+{
+    private readonly bool[] _walkable;
+    private readonly float[] _height;
+    // A* scratch, sized once per bake so that a search allocates nothing.
+    private readonly float[] _g;
+    private readonly int[] _parent;
+    private readonly int[] _seen;
+    private readonly int[] _closed;
+    private readonly int[] _heap;
+    private readonly float[] _heapKey;
+    private readonly List<int> _cells = new();
+    private int _search;
+
+    public NavMesh(Vector3 origin, int width, int depth, float cellSize)
+    {
+        if (width <= 0 || depth <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A mesh needs at least one cell each way.");
+        Origin = origin;
+        Width = width;
+        Depth = depth;
+        CellSize = cellSize;
+        int n = width * depth;
+        _walkable = new bool[n];
+        _height = new float[n];
+        _g = new float[n];
+        _parent = new int[n];
+        _seen = new int[n];
+        _closed = new int[n];
+        _heap = new int[n * 8 + 8];
+        _heapKey = new float[n * 8 + 8];
+    }
+
+    /// <summary>The minimum corner of the grid (x, floor height, z).</summary>
+    public Vector3 Origin { get; }
+    public int Width { get; }
+    public int Depth { get; }
+    public float CellSize { get; }
+
+    public int WalkableCount
+    {
+        get { int n = 0; foreach (var w in _walkable) if (w) n++; return n; }
+    }
+
+    internal void SetCell(int x, int z, bool walkable, float height)
+    {
+        int i = x + z * Width;
+        _walkable[i] = walkable;
+        _height[i] = height;
+    }
+
+    public bool IsWalkableCell(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && _walkable[x + z * Width];
+
+    public Vector3 CellCenter(int x, int z) =>
+        new(Origin.X + (x + 0.5f) * CellSize, _height[Math.Clamp(x, 0, Width - 1) + Math.Clamp(z, 0, Depth - 1) * Width], Origin.Z + (z + 0.5f) * CellSize);
+
+    public (int X, int Z) CellOf(Vector3 p) =>
+        ((int)MathF.Floor((p.X - Origin.X) / CellSize), (int)MathF.Floor((p.Z - Origin.Z) / CellSize));
+
+    /// <summary>True when the point's cell is walkable (height is not checked).</summary>
+    public bool IsWalkable(Vector3 p)
+    {
+        var (x, z) = CellOf(p);
+        return IsWalkableCell(x, z);
+    }
+
+    /// <summary>Floor height under a point, or the point's own height off the mesh.</summary>
+    public float HeightAt(Vector3 p)
+    {
+        var (x, z) = CellOf(p);
+        return IsWalkableCell(x, z) ? _height[x + z * Width] : p.Y;
+    }
+
+    /// <summary>The walkable point nearest <paramref name="point"/> within <paramref name="maxDistance"/>
+    /// (measured over the floor and in height).</summary>
+    public bool SampleNearest(Vector3 point, float maxDistance, out NavMeshHit hit) => Sample(point, maxDistance, false, out hit);
+
+    /// <summary>As <see cref="SampleNearest"/>, measuring over the floor only (a standing agent's pivot may sit above it).</summary>
+    public bool SampleNearestFlat(Vector3 point, float maxDistance, out NavMeshHit hit) => Sample(point, maxDistance, true, out hit);
+
+    private bool Sample(Vector3 point, float maxDistance, bool flat, out NavMeshHit hit)
+    {
+        hit = default;
+        var (cx, cz) = CellOf(point);
+        int reach = (int)MathF.Ceiling(maxDistance / CellSize) + 1;
+        float best = float.MaxValue;
+        for (int z = Math.Max(0, cz - reach); z <= Math.Min(Depth - 1, cz + reach); z++)
+            for (int x = Math.Max(0, cx - reach); x <= Math.Min(Width - 1, cx + reach); x++)
+            {
+                if (!_walkable[x + z * Width]) continue;
+                // The nearest point of the cell's square, at the floor's height.
+                float minX = Origin.X + x * CellSize, minZ = Origin.Z + z * CellSize;
+                var q = new Vector3(Math.Clamp(point.X, minX, minX + CellSize), _height[x + z * Width], Math.Clamp(point.Z, minZ, minZ + CellSize));
+                float d = flat ? (q.X - point.X) * (q.X - point.X) + (q.Z - point.Z) * (q.Z - point.Z) : Vector3.DistanceSquared(q, point);
+                if (d < best) { best = d; hit.Position = q; }
+            }
+        if (best == float.MaxValue || best > maxDistance * maxDistance) return false;
+        hit.Distance = MathF.Sqrt(best);
+        hit.Hit = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="path"/> from <paramref name="from"/> toward <paramref name="to"/>. False (and an
+    /// invalid path) when the start is off the mesh; a partial path when the target cannot be reached.
+    /// </summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, NavMeshPath path)
+    {
+        path.ClearCorners();
+        float snap = CellSize * 2f;
+        if (!SampleNearestFlat(from, snap, out var start)) return false;
+        bool targetOnMesh = SampleNearestFlat(to, snap, out var end);
+        var (sx, sz) = CellOf(start.Position);
+        var (ex, ez) = targetOnMesh ? CellOf(end.Position) : ClampCell(CellOf(to));
+        int found = Search(sx + sz * Width, ex + ez * Width, out bool complete);
+        complete &= targetOnMesh;
+
+        _cells.Clear();
+        for (int c = found; c >= 0; c = _parent[c]) _cells.Add(c);
+        _cells.Reverse();
+        var last = complete ? end.Position : CellCenterOf(found);
+        BuildCorners(start.Position, last, path.Corners);
+        path.Status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+        return true;
+    }
+
+    private (int, int) ClampCell((int X, int Z) c) => (Math.Clamp(c.X, 0, Width - 1), Math.Clamp(c.Z, 0, Depth - 1));
+
+    private Vector3 CellCenterOf(int i) => CellCenter(i % Width, i / Width);
+
+    private static readonly (int dx, int dz, float cost)[] s_steps =
+    {
+        (1, 0, 1f), (-1, 0, 1f), (0, 1, 1f), (0, -1, 1f),
+        (1, 1, 1.41421356f), (1, -1, 1.41421356f), (-1, 1, 1.41421356f), (-1, -1, 1.41421356f),
+    };
+
+    /// <summary>A* from cell to cell; returns the goal, or the explored cell nearest it when out of reach.</summary>
+    private int Search(int start, int goal, out bool complete)
+    {
+        _search++;
+        if (_search == int.MaxValue) { Array.Clear(_seen); Array.Clear(_closed); _search = 1; }
+        int gx = goal % Width, gz = goal / Width;
+        int heapCount = 0;
+        _g[start] = 0f;
+        _parent[start] = -1;
+        _seen[start] = _search;
+        Push(ref heapCount, start, Heuristic(start, gx, gz));
+        int nearest = start;
+        float nearestH = Heuristic(start, gx, gz);
+        while (heapCount > 0)
+        {
+            int cur = Pop(ref heapCount);
+            if (_closed[cur] == _search) continue;
+            _closed[cur] = _search;
+            if (cur == goal) { complete = true; return cur; }
+            float h = Heuristic(cur, gx, gz);
+            if (h < nearestH) { nearestH = h; nearest = cur; }
+            int x = cur % Width, z = cur / Width;
+            foreach (var (dx, dz, cost) in s_steps)
+            {
+                int nx = x + dx, nz = z + dz;
+                if (!IsWalkableCell(nx, nz)) continue;
+                // Diagonals only where both side cells are free, so a path never squeezes past a corner.
+                if (dx != 0 && dz != 0 && (!IsWalkableCell(x + dx, z) || !IsWalkableCell(x, z + dz))) continue;
+                int n = nx + nz * Width;
+                if (_closed[n] == _search) continue;
+                float g = _g[cur] + cost;
+                if (_seen[n] == _search && g >= _g[n]) continue;
+                _seen[n] = _search;
+                _g[n] = g;
+                _parent[n] = cur;
+                Push(ref heapCount, n, g + Heuristic(n, gx, gz));
+            }
+        }
+        complete = false;
+        return nearest;
+    }
+
+    private float Heuristic(int cell, int gx, int gz)
+    {
+        int dx = Math.Abs(cell % Width - gx), dz = Math.Abs(cell / Width - gz);
+        // Octile distance, exact on an empty grid.
+        return Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz);
+    }
+
+    private void Push(ref int count, int cell, float key)
+    {
+        if (count == _heap.Length) return; // cannot happen: every cell is pushed at most once per neighbour
+        int i = count++;
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (_heapKey[p] <= key) break;
+            _heap[i] = _heap[p];
+            _heapKey[i] = _heapKey[p];
+            i = p;
+        }
+        _heap[i] = cell;
+        _heapKey[i] = key;
+    }
+
+    private int Pop(ref int count)
+    {
+        int top = _heap[0];
+        count--;
+        if (count == 0) return top;
+        int cell = _heap[count];
+        float key = _heapKey[count];
+        int i = 0;
+        while (true)
+        {
+            int l = 2 * i + 1;
+            if (l >= count) break;
+            int r = l + 1;
+            int c = r < count && _heapKey[r] < _heapKey[l] ? r : l;
+            if (_heapKey[c] >= key) break;
+            _heap[i] = _heap[c];
+            _heapKey[i] = _heapKey[c];
+            i = c;
+        }
+        _heap[i] = cell;
+        _heapKey[i] = key;
+        return top;
+    }
+
+    /// <summary>Pulls the cell chain straight: from each corner, go to the farthest cell still in clear sight.</summary>
+    private void BuildCorners(Vector3 start, Vector3 end, List<Vector3> corners)
+    {
+        corners.Add(start);
+        var anchor = start;
+        int at = 0;
+        while (at + 1 < _cells.Count && !IsClear(anchor, end))
+        {
+            int j = at + 1;
+            while (j + 1 < _cells.Count && IsClear(anchor, CellCenterOf(_cells[j + 1]))) j++;
+            anchor = CellCenterOf(_cells[j]);
+            corners.Add(anchor);
+            at = j;
+        }
+        if (Vector3.DistanceSquared(corners[^1], end) > 1e-8f) corners.Add(end);
+    }
+
+    /// <summary>True when every cell the segment crosses (checked at quarter-cell steps) is walkable.</summary>
+    public bool IsClear(Vector3 a, Vector3 b)
+    {
+        var d = new Vector2(b.X - a.X, b.Z - a.Z);
+        float len = d.Length();
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / (CellSize * 0.25f)));
+        for (int s = 0; s <= steps; s++)
+        {
+            float t = s / (float)steps;
+            float x = a.X + d.X * t, z = a.Z + d.Y * t;
+            if (!IsWalkableCell((int)MathF.Floor((x - Origin.X) / CellSize), (int)MathF.Floor((z - Origin.Z) / CellSize))) return false;
+        }
+        return true;
+    }
+}

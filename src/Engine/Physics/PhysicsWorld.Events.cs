@@ -1,0 +1,283 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>An unordered pair of colliders; A has the lower id.</summary>
+internal readonly struct PairKey : IEquatable<PairKey>
+{
+    public readonly Collider A;
+    public readonly Collider B;
+
+    public PairKey(Collider x, Collider y)
+    {
+        if (x.Id <= y.Id) { A = x; B = y; } else { A = y; B = x; }
+    }
+
+    public static long Pack(Collider x, Collider y) =>
+        x.Id <= y.Id ? ((long)x.Id << 32) | (uint)y.Id : ((long)y.Id << 32) | (uint)x.Id;
+
+    public bool Equals(PairKey other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
+    public override bool Equals(object? obj) => obj is PairKey k && Equals(k);
+    public override int GetHashCode() => HashCode.Combine(A.Id, B.Id);
+}
+
+public sealed partial class PhysicsWorld
+{
+    private enum EventKind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
+
+    private readonly struct PhysicsEvent(EventKind kind, Collider a, Collider b, ContactPair? pair)
+    {
+        public readonly EventKind Kind = kind;
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+        public readonly ContactPair? Pair = pair;
+    }
+
+    /// <summary>A touching solid pair and the two views of it that its call-ins receive.</summary>
+    private sealed class ContactPair
+    {
+        public readonly Collision ForA = new();
+        public readonly Collision ForB = new();
+        public int Stamp;
+        public bool IsNew;
+        public bool Ended;
+    }
+
+    private struct ContactRecord
+    {
+        public Collider A, B;
+        public Vector3 PointA, PointB, Normal, RelativeVelocity;
+        public float Penetration;
+    }
+
+    private HashSet<PairKey> _triggerNow = new();
+    private HashSet<PairKey> _triggerPrev = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly Dictionary<PairKey, ContactPair> _contacts = new();
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<PairKey> _endedKeys = new();
+    private readonly List<PhysicsEvent> _events = new();
+    private ContactRecord[] _recordBuffer = new ContactRecord[64];
+    private int _recordCount;
+    private int _stamp;
+
+    /// <summary>Only pairs with a simulated, awake body reach the narrow phase; a gap larger than this is not a touch.</summary>
+    private const float TouchSlack = 0.02f;
+
+    private static bool IsMovable(Collider c) => c.BoundRigidbody != null || c.IsMover;
+
+    private void FindTriggerPairs()
+    {
+        (_triggerPrev, _triggerNow) = (_triggerNow, _triggerPrev);
+        _triggerNow.Clear();
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            var tShape = t.Shape!;
+            var box = tShape.WorldBoundingBox;
+            _candidates.Clear();
+            _j.DynamicTree.Query(_candidates, in box);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                var other = ColliderOf(_candidates[k]);
+                if (other == null || ReferenceEquals(other, t) || ReferenceEquals(other.Body, t.Body)) continue;
+                // Both triggers: the one with the lower id tests the pair.
+                if (other.IsTrigger && other.Id < t.Id) continue;
+                // Two static colliders never report, as with any engine of this kind: a level's door
+                // trigger would otherwise "touch" the floor for ever.
+                if (!IsMovable(t) && !IsMovable(other)) continue;
+                if (Ignores(t, other)) continue;
+                if (Overlaps(t, other)) _triggerNow.Add(new PairKey(t, other));
+            }
+        }
+        foreach (var key in _triggerNow)
+            _events.Add(new PhysicsEvent(_triggerPrev.Contains(key) ? EventKind.TriggerStay : EventKind.TriggerEnter, key.A, key.B, null));
+        foreach (var key in _triggerPrev)
+            if (!_triggerNow.Contains(key)) _events.Add(new PhysicsEvent(EventKind.TriggerExit, key.A, key.B, null));
+    }
+
+    private static bool Overlaps(Collider a, Collider b)
+    {
+        RigidBodyShape sa = a.Shape!, sb = b.Shape!;
+        JQuaternion oa = a.Body!.Orientation, ob = b.Body!.Orientation;
+        JVector pa = a.Body.Position, pb = b.Body.Position;
+        return NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb);
+    }
+
+    /// <summary>Called by Jitter for each contact it finds (single-threaded stepping).</summary>
+    private bool RecordContact(RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB, in JVector normal, float penetration)
+    {
+        if (!_byShape.TryGetValue(shapeA, out var a) || !_byShape.TryGetValue(shapeB, out var b)) return true;
+        if (a.IsTrigger || b.IsTrigger || Ignores(a, b)) return false;
+        if (penetration < -TouchSlack) return true;
+        if (_recordCount == _recordBuffer.Length) Array.Resize(ref _recordBuffer, _recordCount * 2);
+        ref var r = ref _recordBuffer[_recordCount++];
+        r.A = a;
+        r.B = b;
+        r.PointA = pointA;
+        r.PointB = pointB;
+        r.Normal = normal;
+        r.Penetration = penetration;
+        r.RelativeVelocity = (Vector3)shapeA.RigidBody.Velocity - (Vector3)shapeB.RigidBody.Velocity;
+        return true;
+    }
+
+    private void FindContactPairs()
+    {
+        _stamp++;
+        for (int i = 0; i < _recordCount; i++)
+        {
+            ref var r = ref _recordBuffer[i];
+            var key = new PairKey(r.A, r.B);
+            if (!_contacts.TryGetValue(key, out var pair))
+            {
+                pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+                pair.IsNew = true;
+                pair.Ended = false;
+                pair.Stamp = 0;
+                _contacts[key] = pair;
+            }
+            bool swapped = !ReferenceEquals(key.A, r.A);
+            // Jitter's normal pushes shape B along it, so it points from A toward B.
+            var towardB = swapped ? -r.Normal : r.Normal;
+            var relA = swapped ? -r.RelativeVelocity : r.RelativeVelocity;
+            if (pair.Stamp != _stamp)
+            {
+                pair.Stamp = _stamp;
+                Prepare(pair.ForA, key.A, key.B, relA);
+                Prepare(pair.ForB, key.B, key.A, -relA);
+            }
+            var point = (r.PointA + r.PointB) * 0.5f;
+            pair.ForA.AddContact(new ContactPoint(point, -towardB, -r.Penetration, key.A, key.B));
+            pair.ForB.AddContact(new ContactPoint(point, towardB, -r.Penetration, key.B, key.A));
+        }
+
+        _endedKeys.Clear();
+        foreach (var (key, pair) in _contacts)
+        {
+            if (pair.Stamp == _stamp)
+            {
+                _events.Add(new PhysicsEvent(pair.IsNew ? EventKind.CollisionEnter : EventKind.CollisionStay, key.A, key.B, pair));
+                pair.IsNew = false;
+                continue;
+            }
+            // Jitter skips sleeping pairs: a pair where no awake simulated body took part is still touching.
+            if (key.A.Registered && key.B.Registered && !AwakeDynamic(key.A) && !AwakeDynamic(key.B)) continue;
+            pair.Ended = true;
+            _endedKeys.Add(key);
+            _events.Add(new PhysicsEvent(EventKind.CollisionExit, key.A, key.B, pair));
+        }
+        foreach (var key in _endedKeys) _contacts.Remove(key);
+    }
+
+    private static bool AwakeDynamic(Collider c)
+    {
+        var rb = c.BoundRigidbody;
+        return rb != null && !rb.IsKinematic && rb.Body != null && rb.Body.IsActive;
+    }
+
+    private static void Prepare(Collision view, Collider self, Collider other, Vector3 relativeVelocity)
+    {
+        view.ThisCollider = self;
+        view.Collider = other;
+        view.RelativeVelocity = relativeVelocity;
+        view.ClearContacts();
+    }
+
+    private void ReturnPair(ContactPair pair)
+    {
+        pair.ForA.ClearContacts();
+        pair.ForB.ClearContacts();
+        _pairPool.Push(pair);
+    }
+
+    private void DeliverEvents()
+    {
+        // Call-ins may switch colliders off or spawn new ones; those changes only touch the lists of the
+        // next step, because this walk reads the events gathered above.
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            switch (e.Kind)
+            {
+                case EventKind.TriggerEnter:
+                case EventKind.TriggerStay:
+                case EventKind.TriggerExit:
+                    SendTrigger(e.Kind, e.A, e.B);
+                    SendTrigger(e.Kind, e.B, e.A);
+                    break;
+                default:
+                    SendCollision(e.Kind, e.A, e.Pair!.ForA);
+                    SendCollision(e.Kind, e.B, e.Pair!.ForB);
+                    break;
+            }
+        }
+        for (int i = 0; i < _events.Count; i++)
+            if (_events[i].Pair is { Ended: true } ended) ReturnPair(ended);
+        _events.Clear();
+    }
+
+    private static void SendTrigger(EventKind kind, Collider self, Collider other)
+    {
+        SendTriggerTo(kind, self.SceneObject, other);
+        var rbObject = self.BoundRigidbody?.SceneObject;
+        if (rbObject != null && !ReferenceEquals(rbObject, self.SceneObject)) SendTriggerTo(kind, rbObject, other);
+    }
+
+    private static void SendTriggerTo(EventKind kind, SceneObject target, Collider other)
+    {
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not ITriggerHandler h || !list[i].IsActiveAndEnabled) continue;
+            try
+            {
+                if (kind == EventKind.TriggerEnter) h.OnTriggerEnter(other);
+                else if (kind == EventKind.TriggerStay) h.OnTriggerStay(other);
+                else h.OnTriggerExit(other);
+            }
+            catch (Exception ex) { Log.Error($"{kind} of {list[i]} threw: {ex.Message}"); Log.Exception(ex); }
+        }
+    }
+
+    private static void SendCollision(EventKind kind, Collider self, Collision view)
+    {
+        SendCollisionTo(kind, self.SceneObject, view);
+        var rbObject = self.BoundRigidbody?.SceneObject;
+        if (rbObject != null && !ReferenceEquals(rbObject, self.SceneObject)) SendCollisionTo(kind, rbObject, view);
+    }
+
+    private static void SendCollisionTo(EventKind kind, SceneObject target, Collision view)
+    {
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not ICollisionHandler h || !list[i].IsActiveAndEnabled) continue;
+            try
+            {
+                if (kind == EventKind.CollisionEnter) h.OnCollisionEnter(view);
+                else if (kind == EventKind.CollisionStay) h.OnCollisionStay(view);
+                else h.OnCollisionExit(view);
+            }
+            catch (Exception ex) { Log.Error($"{kind} of {list[i]} threw: {ex.Message}"); Log.Exception(ex); }
+        }
+    }
+
+    /// <summary>Jitter's filters, kept off the public type.</summary>
+    private sealed class Filters(PhysicsWorld owner) : INarrowPhaseFilter, IBroadPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+            owner.RecordContact(shapeA, shapeB, pointA, pointB, normal, penetration);
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = owner.ColliderOf(proxyA);
+            var b = owner.ColliderOf(proxyB);
+            if (a == null || b == null) return true;
+            return !a.IsTrigger && !b.IsTrigger && !(owner._ignoredPairs.Count > 0 && owner._ignoredPairs.Contains(PairKey.Pack(a, b)));
+        }
+    }
+}

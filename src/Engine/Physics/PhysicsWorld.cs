@@ -1,0 +1,382 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Engine;
+
+/// <summary>
+/// The physics of one world, on Jitter2. Each fixed step, in order:
+/// <list type="number">
+/// <item>Colliders switched on or changed since the last step join (their shapes are built from the placement).</item>
+/// <item>Kinematic bodies and moving colliders without a simulated body are brought to their placements
+///   (kinematic ones by velocity, so that they push what they meet); simulated bodies whose placement
+///   game code moved are teleported there; forces owed by AddForce are applied.</item>
+/// <item>Jitter steps (<see cref="SubstepCount"/> substeps of the 0.02 s step).</item>
+/// <item>Simulated bodies write their pose back, parents before children (ragdolls are nested).</item>
+/// <item>Trigger overlaps are found by our own pass (Jitter's narrow phase never sees kinematic or
+///   static pairs), contacts come from the narrow phase; both are diffed against the last step.</item>
+/// <item>Call-ins: trigger enter, stay, exit, then collision enter, stay, exit.</item>
+/// </list>
+/// A steady scene allocates nothing here: lists, sets and the reported collisions are reused.
+/// </summary>
+public sealed partial class PhysicsWorld : IWorldSystem
+{
+    private readonly JWorld _j;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Collider> _lone = new();
+    private readonly List<Collider> _dirty = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly Dictionary<RigidBodyShape, Collider> _byShape = new(ReferenceEqualityComparer.Instance);
+    private readonly int[] _layerIgnore = new int[32];
+    private readonly HashSet<long> _ignoredPairs = new();
+    private bool _bodiesUnsorted;
+    private World? _world;
+
+    public PhysicsWorld()
+    {
+        _j = new JWorld { SubstepCount = 2, Gravity = new JVector(0f, -9.81f, 0f) };
+        var filters = new Filters(this);
+        _j.NarrowPhaseFilter = filters;
+        _j.BroadPhaseFilter = filters;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
+        _depthOrder = static (a, b) => a.Depth.CompareTo(b.Depth);
+    }
+
+    /// <summary>Physics runs before the other systems of a fixed step.</summary>
+    public int Order => -100;
+
+    /// <summary>Jitter advises steps of 1/60 s or less; two substeps of 0.01 s keep stacks steady.</summary>
+    public int SubstepCount { get => _j.SubstepCount; set => _j.SubstepCount = Math.Max(1, value); }
+
+    public Vector3 Gravity { get => _j.Gravity; set => _j.Gravity = value; }
+
+    internal JWorld Jitter => _j;
+
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+
+    public void Attach(World world) => _world = world;
+
+    // ---------------------------------------------------------------- layers and ignored pairs
+
+    /// <summary>Stops (or restarts) contacts, triggers and mover hits between two layers.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA >= 32 || (uint)layerB >= 32) throw new ArgumentOutOfRangeException(nameof(layerA), "Layers are 0 to 31.");
+        if (ignore) { _layerIgnore[layerA] |= 1 << layerB; _layerIgnore[layerB] |= 1 << layerA; }
+        else { _layerIgnore[layerA] &= ~(1 << layerB); _layerIgnore[layerB] &= ~(1 << layerA); }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        (uint)layerA < 32 && (uint)layerB < 32 && (_layerIgnore[layerA] & (1 << layerB)) != 0;
+
+    /// <summary>Stops (or restarts) contacts and triggers between two colliders (a ragdoll's own parts).</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        long key = PairKey.Pack(a, b);
+        if (ignore) _ignoredPairs.Add(key); else _ignoredPairs.Remove(key);
+        // The broad phase remembers pairs it let through; rebuilding the shapes makes it ask again.
+        MarkDirty(a);
+        MarkDirty(b);
+    }
+
+    internal bool Ignores(Collider a, Collider b)
+    {
+        if ((_layerIgnore[a.SceneObject.Layer & 31] & (1 << (b.SceneObject.Layer & 31))) != 0) return true;
+        return _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey.Pack(a, b));
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Collider c)
+    {
+        c.Owner = this;
+        MarkDirty(c);
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.Registered) Detach(c);
+        if (!_dirty.Contains(c)) _dirty.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        Detach(c);
+        _dirty.Remove(c);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Owner == this && rb.Body != null) return;
+        rb.Owner = this;
+        var body = _j.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = rb.Transform.Position;
+        body.Orientation = rb.Transform.Rotation;
+        rb.Body = body;
+        rb.WrittenPosition = rb.Transform.Position;
+        rb.WrittenRotation = rb.Transform.Rotation;
+        rb.Depth = DepthOf(rb.Transform);
+        rb.ApplySettings();
+        ApplyMass(rb);
+        _bodies.Add(rb);
+        _bodiesUnsorted = true;
+        // Colliders that joined before the body was here sit on static bodies of their own: move them over.
+        _scratchColliders.Clear();
+        rb.SceneObject.GetComponentsInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
+            if (c.Owner == this && c.GetComponentInParent<Rigidbody>() == rb) MarkDirty(c);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.Body == null) return;
+        rb.CacheState();
+        _scratchColliders.Clear();
+        foreach (var c in _colliders) if (c.BoundRigidbody == rb) _scratchColliders.Add(c);
+        foreach (var c in _scratchColliders)
+        {
+            Detach(c);
+            // A collider that stays on (the rigid body component alone was destroyed) becomes static.
+            if (c.IsActiveAndEnabled && !rb.SceneObject.IsDestroyed) _dirty.Add(c);
+        }
+        _j.Remove(rb.Body);
+        rb.Body = null;
+        _bodies.Remove(rb);
+    }
+
+    internal void ApplyMass(Rigidbody rb)
+    {
+        if (rb.Body == null) return;
+        rb.Body.SetMassInertia(rb.Mass);
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    /// <summary>Builds the shapes of colliders that joined or changed. Every query calls it, so a collider
+    /// spawned this frame is already seen by a cast in the same frame.</summary>
+    internal void Flush()
+    {
+        if (_dirty.Count == 0) return;
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            if (c.IsActiveAndEnabled && !c.Registered) AttachShape(c);
+        }
+        _dirty.Clear();
+        if (_bodiesUnsorted) { _bodies.Sort(_depthOrder); _bodiesUnsorted = false; }
+    }
+
+    private readonly Comparison<Rigidbody> _depthOrder;
+
+    private void AttachShape(Collider c)
+    {
+        var rb = c.GetComponentInParent<Rigidbody>();
+        if (rb != null && rb.Body == null && rb.SceneObject.ActiveInHierarchy && !rb.IsDestroyed) Register(rb);
+        if (rb != null && rb.Body == null) rb = null;
+
+        var t = c.Transform;
+        var lossy = t.LossyScale;
+        var shape = c.BuildShape(Vector3.Abs(lossy), out var shapeRotation);
+        var centre = c.Center * lossy;
+
+        Vector3 offset;
+        Quaternion rotation;
+        RigidBody body;
+        if (rb != null)
+        {
+            var inv = Quaternion.Inverse(rb.Transform.Rotation);
+            var relRot = inv * t.Rotation;
+            offset = Vector3.Transform(t.Position - rb.Transform.Position, inv) + Vector3.Transform(centre, relRot);
+            rotation = relRot * shapeRotation;
+            body = rb.Body!;
+        }
+        else
+        {
+            offset = centre;
+            rotation = shapeRotation;
+            body = _j.CreateRigidBody();
+            body.Tag = c;
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            body.MotionType = c.IsMover ? MotionType.Kinematic : MotionType.Static;
+            c.SyncedPosition = t.Position;
+            c.SyncedRotation = t.Rotation;
+            _lone.Add(c);
+        }
+
+        RigidBodyShape final = shape;
+        if (offset.LengthSquared() > 1e-12f || MathF.Abs(rotation.W) < 0.999999f)
+            final = new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(rotation));
+        body.AddShape(final, MassInertiaUpdateMode.Preserve);
+        if (rb != null) ApplyMass(rb);
+
+        c.Shape = final;
+        c.Body = body;
+        c.BoundRigidbody = rb;
+        c.Registered = true;
+        _byShape[final] = c;
+        _colliders.Add(c);
+        if (c.IsTrigger) _triggers.Add(c);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (!c.Registered) return;
+        var shape = c.Shape!;
+        var body = c.Body!;
+        if (c.BoundRigidbody == null)
+        {
+            _j.Remove(body);
+            _lone.Remove(c);
+        }
+        else if (body.IsValid)
+        {
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            ApplyMass(c.BoundRigidbody);
+        }
+        _byShape.Remove(shape);
+        _colliders.Remove(c);
+        if (c.IsTrigger) _triggers.Remove(c);
+        c.Shape = null;
+        c.Body = null;
+        c.BoundRigidbody = null;
+        c.Registered = false;
+    }
+
+    internal Collider? ColliderOf(object? proxy) =>
+        proxy is RigidBodyShape s && _byShape.TryGetValue(s, out var c) ? c : null;
+
+    // ---------------------------------------------------------------- the step
+
+    public void FixedStep(float dt)
+    {
+        if (dt <= 0f) return;
+        Flush();
+        SyncIn(dt);
+        _recordCount = 0;
+        _j.Step(dt, false);
+        SyncOut();
+        FindTriggerPairs();
+        FindContactPairs();
+        DeliverEvents();
+    }
+
+    private void SyncIn(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            var t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                ChaseByVelocity(body, t.Position, t.Rotation, dt);
+                continue;
+            }
+            var p = t.Position;
+            var r = t.Rotation;
+            if (p != rb.WrittenPosition || r != rb.WrittenRotation)
+            {
+                body.Position = p;
+                body.Orientation = r;
+                rb.WrittenPosition = p;
+                rb.WrittenRotation = r;
+                body.SetActivationState(true);
+            }
+            if (rb.PendingStepAcceleration != Vector3.Zero)
+            {
+                body.Velocity = (Vector3)body.Velocity + rb.PendingStepAcceleration * dt;
+                rb.PendingStepAcceleration = Vector3.Zero;
+                body.SetActivationState(true);
+            }
+        }
+        for (int i = 0; i < _lone.Count; i++)
+        {
+            var c = _lone[i];
+            var t = c.Transform;
+            var p = t.Position;
+            var r = t.Rotation;
+            var body = c.Body!;
+            if (c.IsMover)
+            {
+                ChaseByVelocity(body, p, r, dt);
+                continue;
+            }
+            if (p == c.SyncedPosition && r == c.SyncedRotation) continue;
+            body.Position = p;
+            body.Orientation = r;
+            c.SyncedPosition = p;
+            c.SyncedRotation = r;
+        }
+    }
+
+    /// <summary>Farther than this in one step is a teleport (a pooled object put back to use), not a sweep.</summary>
+    private const float TeleportDistance = 2f;
+
+    private static void ChaseByVelocity(RigidBody body, Vector3 position, Quaternion rotation, float dt)
+    {
+        Vector3 current = body.Position;
+        var delta = position - current;
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
+        {
+            body.Position = position;
+            body.Orientation = rotation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        body.Velocity = delta / dt;
+        Quaternion q = body.Orientation;
+        var dq = rotation * Quaternion.Inverse(q);
+        if (dq.W < 0f) dq = -dq;
+        float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+        if (sinHalf < 1e-6f) body.AngularVelocity = JVector.Zero;
+        else
+        {
+            float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+            body.AngularVelocity = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
+        }
+        if (delta != Vector3.Zero || sinHalf >= 1e-6f) body.SetActivationState(true);
+    }
+
+    private void SyncOut()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.IsKinematic) continue;
+            var body = rb.Body!;
+            if (!body.IsActive) continue;
+            var t = rb.Transform;
+            t.Position = body.Position;
+            t.Rotation = body.Orientation;
+            // Read back what the placement holds, so that the teleport test of the next step compares like with like.
+            rb.WrittenPosition = t.Position;
+            rb.WrittenRotation = t.Rotation;
+        }
+    }
+
+    public void SceneUnloaded()
+    {
+        _triggerPrev.Clear();
+        _triggerNow.Clear();
+        foreach (var pair in _contacts.Values) ReturnPair(pair);
+        _contacts.Clear();
+        _events.Clear();
+        _dirty.RemoveAll(static c => c.IsDestroyed || c.SceneObject.IsDestroyed);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Collections;
+using Engine;
+using Infrastructure.Storage;
+
+/// <summary>
+/// The application-wide controller: build flags and version, the first open and the application's
+/// pause and resume. Placed in the start-up scene and alive for the whole run; all its state is
+/// class-wide.
+/// </summary>
+public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameController>
+{
+    public const string FIRST_OPEN = "FirstStart";
+    public const int Platform = 2;
+
+    public static string bundleVersion = "0.3.2";
+    public static int bundleVersionCode = 16;
+
+    // Set by hand in a build that must not reach the live analytics service.
+    private static bool devAnalytics = false;
+    private static bool firstOpen = true;
+    private static readonly List<string> s_recorded = new();
+
+    /// <summary>A development build is a Debug build on the desktop.</summary>
+#if DEBUG
+    public static bool IsDevelopmentBuild => true;
+#else
+    public static bool IsDevelopmentBuild => false;
+#endif
+
+    /// <summary>The desktop has no editor; a development build stands in for it (log on, development tools).</summary>
+    public static bool IsEditor => IsDevelopmentBuild;
+
+    public static bool FPSCounterEnabled { get; private set; }
+
+    /// <summary>While set, no direct record goes to the event-based analytics service.</summary>
+    public static bool DevAnalytics => devAnalytics;
+
+    /// <summary>Setting it stores 1 or 0 under "FirstStart".</summary>
+    public static bool FirstOpen
+    {
+        get => firstOpen;
+        set
+        {
+            firstOpen = value;
+            Storage.Shared.SetInt32(FIRST_OPEN, value ? 1 : 0);
+        }
+    }
+
+    /// <summary>What the controller has recorded this run, by event name, until analytics lands to send it.</summary>
+    internal static IReadOnlyList<string> Recorded => s_recorded;
+
+    /// <summary>Deletes every key of the preferences store. Development buttons only.</summary>
+    public static void ClearProgress() => Prefs.DeleteAll();
+
+    /// <summary>Back to a fresh application start (tests run the start-up more than once).</summary>
+    internal static void ResetForNewRun()
+    {
+        firstOpen = true;
+        s_recorded.Clear();
+    }
+
+    protected override void Start() => StartRoutine(RunStartUp());
+
+    private IEnumerator RunStartUp()
+    {
+        while (!Loader.IsDone) yield return null;
+
+        if (!DevAnalytics) Record("gameStarted");
+
+        firstOpen = Storage.Shared.GetInt32OrDefault(FIRST_OPEN, 1) == 1;
+        if (firstOpen)
+        {
+            Record("LogFirstOpen");
+            FirstOpen = false;
+        }
+
+        Record("LogSession_startEvent");
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!Loader.IsDone) return;
+        if (paused)
+        {
+            if (!DevAnalytics) Record("applicationPause");
+            // Joins with the level flow: open the pause window when a level is running, not completed,
+            // its interface exists and no dialog window is open.
+        }
+        else
+        {
+            if (!DevAnalytics) Record("applicationResume");
+            // Joins when analytics lands: initialise the social-network SDK again.
+        }
+    }
+
+    // Joins when analytics lands: each record goes to the services with its parameters.
+    private static void Record(string eventName) => s_recorded.Add(eventName);
+}

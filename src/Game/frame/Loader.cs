@@ -1,0 +1,72 @@
+using System.Collections;
+using Engine;
+using Harrowen.Storing;
+using Infrastructure.Storage;
+
+/// <summary>
+/// The start-up scene's sequence: quality settings, the encrypted storage, the managers and services,
+/// then the main menu. Runs once per application start. <see cref="IsDone"/> turns true when the main
+/// menu has replaced the start-up scene (this object's destruction) and stays true.
+/// </summary>
+public sealed class Loader : Component
+{
+    public const string MainMenuScene = "MainMenuScene";
+    public const float MainMenuDelaySeconds = 2f;
+
+    private static bool isDone;
+
+    private readonly List<string> _steps = new();
+
+    public static bool IsDone => isDone;
+
+    /// <summary>The steps run so far, by name, in order; the start-up test reads it.</summary>
+    public IReadOnlyList<string> Steps => _steps;
+
+    protected override void Start() => StartRoutine(RunStartUp());
+
+    protected override void OnDestroy() => isDone = true;
+
+    /// <summary>Back to a fresh application start (tests boot the start-up scene more than once).</summary>
+    internal static void ResetForNewRun() => isDone = false;
+
+    private IEnumerator RunStartUp()
+    {
+        // Release builds keep information and warnings out of the log; errors are always written.
+        Log.Enabled = GlobalGameController.IsEditor;
+        Done("LogOutput");
+
+        yield return null;
+        Done("WaitFrame");
+
+        // Joins when analytics lands: AnalyticsController.InitializeFB.
+
+        QualitySettings.VSyncCount = 0;
+        QualitySettings.TargetFrameRate = 60;
+        Done("FrameRate");
+
+        QualitySettings.Shadows = Device.isWeakDevice ? ShadowQuality.Disable : ShadowQuality.All;
+        Done("Shadows");
+
+        // Nothing may touch Storage before this: earlier reads answer defaults, earlier writes are lost.
+        EncryptedPrefs.TrySetShared(StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback());
+        Done("EncryptedPrefs");
+
+        // Joins when the balance tables land: ConfigsSystem.Initialize.
+        // Joins when items, equipment and the world map land, in this order:
+        // EquipmentManager, ItemsManager, WorldMapManager (InitializableSingleton.Initialize).
+        // Joins when localization lands: set the current language to the one it already has.
+        // Joins when analytics lands: the debug adapter (development builds), the Flurry and AppsFlyer
+        // adapters, and the event-based service unless DevAnalytics.
+        // Joins when ads land: the shared ad prefetcher, the mobile ads start, and in development
+        // builds the ad manager's simulated waiting time of 0.
+        // Joins when settings land: Settings.Init.
+
+        // ScenesManager.LoadScene(name, delay) joins with the level flow; until then the delay is
+        // waited here and the engine loads the scene. Real seconds, so a paused clock cannot hold it.
+        Done("LoadMainMenu");
+        yield return Wait.RealSeconds(MainMenuDelaySeconds);
+        SceneManager.LoadScene(MainMenuScene);
+    }
+
+    private void Done(string step) => _steps.Add(step);
+}

@@ -1,0 +1,40 @@
+namespace Harrowen.Storing;
+
+/// <summary>
+/// The part of an encrypted map that does not depend on the value type: stored names, computed once
+/// per plain name and run and kept in <c>_keyCache</c>.
+/// </summary>
+public abstract class EncryptedMapBase
+{
+    protected readonly IMap<string, string> _backingStore;
+    protected readonly Dictionary<string, string> _keyCache = new(StringComparer.Ordinal);
+    protected readonly KeyEncoder _keyEncoder;
+
+    protected EncryptedMapBase(IMap<string, string> backingStore, int typeCode, KeyEncoder keyEncoder)
+    {
+        ArgumentNullException.ThrowIfNull(backingStore);
+        ArgumentNullException.ThrowIfNull(keyEncoder);
+        _backingStore = backingStore;
+        _keyEncoder = keyEncoder;
+        TypeCode = typeCode;
+    }
+
+    /// <summary>Mixed into every stored name: 9 for 32-bit integers, 18 for texts.</summary>
+    public int TypeCode { get; }
+
+    public void ClearKeyCache() => _keyCache.Clear();
+
+    protected string GetStoredKey(string key)
+    {
+        if (!_keyCache.TryGetValue(key, out var stored))
+        {
+            stored = _keyEncoder.Encode(key, TypeCode);
+            _keyCache.Add(key, stored);
+        }
+        return stored;
+    }
+
+    /// <summary>The stored name of a key that is being removed; its cache entry goes too.</summary>
+    protected string TakeStoredKey(string key) =>
+        _keyCache.Remove(key, out var stored) ? stored : _keyEncoder.Encode(key, TypeCode);
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Engine;
+using static Engine.Tests.Physics.PhysicsFixture;
+
+namespace Engine.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void FallingBox_LandsOnFloor_WithCollisionEnterOnceAndUpNormal()
+    {
+        var host = new HeadlessHost();
+        var floor = Box(host, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = Box(host, "Crate", new Vector3(0, 3, 0), Vector3.One, kinematic: false);
+        var log = box.AddComponent<ContactLog>();
+        var floorLog = floor.AddComponent<ContactLog>();
+
+        host.Step(120, 0.02f);
+
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Equal(1, log.Count("CollisionEnter:Floor"));
+        Assert.Equal(0, log.Count("CollisionExit:Floor"));
+        Assert.True(log.LastNormal.Y > 0.99f, $"normal {log.LastNormal} should point from the floor to the crate");
+        Assert.True(floorLog.LastNormal.Y < -0.99f, $"normal {floorLog.LastNormal} should point from the crate to the floor");
+    }
+
+    [Fact]
+    public void Collision_ReportsExit_WhenBodyLeavesTheFloor()
+    {
+        var host = new HeadlessHost();
+        Box(host, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = Box(host, "Crate", new Vector3(0, 0.5f, 0), Vector3.One, kinematic: false);
+        var log = box.AddComponent<ContactLog>();
+        host.Step(10, 0.02f);
+        box.GetComponent<Rigidbody>()!.AddForce(new Vector3(0, 8, 0), ForceMode.VelocityChange);
+        host.Step(10, 0.02f);
+        Assert.Equal(1, log.Count("CollisionEnter:Floor"));
+        Assert.Equal(1, log.Count("CollisionExit:Floor"));
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 100f, 2f, 1f)]           // 100 N on 2 kg for one 0.02 s step
+    [InlineData(ForceMode.Acceleration, 50f, 2f, 1f)]
+    [InlineData(ForceMode.Impulse, 4f, 2f, 2f)]
+    [InlineData(ForceMode.VelocityChange, 3f, 2f, 3f)]
+    public void AddForce_ChangesVelocity_ByMode(ForceMode mode, float amount, float mass, float expectedSpeed)
+    {
+        var host = new HeadlessHost();
+        var o = new SceneObject("Body");
+        o.AddComponent<BoxCollider>();
+        var rb = o.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.Mass = mass; });
+        host.World.Spawn(o);
+        rb.AddForce(new Vector3(amount, 0, 0), mode);
+        host.Step(1, 0.02f);
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 2);
+        // A force lasts one step only.
+        host.Step(1, 0.02f);
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 2);
+    }
+
+    [Fact]
+    public void Kinematic_IgnoresForcesAndVelocity_AndFollowsItsPlacement()
+    {
+        var host = new HeadlessHost();
+        var o = Box(host, "Mover", Vector3.Zero, Vector3.One, kinematic: true);
+        var rb = o.GetComponent<Rigidbody>()!;
+        rb.AddForce(new Vector3(100, 0, 0), ForceMode.VelocityChange);
+        rb.Velocity = new Vector3(5, 0, 0);
+        o.Transform.Position = new Vector3(0, 0, 1);
+        host.Step(1, 0.02f);
+        Assert.Equal(new Vector3(0, 0, 1), o.Transform.Position);
+        Assert.Equal(new Vector3(0, 0, 1), rb.Position, new Vector3Comparer(1e-4f));
+    }
+
+    [Fact]
+    public void ImpulseAtPoint_SpinsBody_AndGravityOffKeepsItLevel()
+    {
+        var host = new HeadlessHost();
+        var o = new SceneObject("Plank");
+        o.AddComponent<BoxCollider>(c => c.Size = new Vector3(2, 0.2f, 0.5f));
+        var rb = o.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        host.World.Spawn(o);
+        host.Step(1, 0.02f);
+        rb.AddForceAtPosition(new Vector3(0, 1, 0), new Vector3(1, 0, 0), ForceMode.Impulse);
+        host.Step(10, 0.02f);
+        Assert.True(rb.AngularVelocity.Z > 0.5f, $"spin {rb.AngularVelocity}");
+        Assert.True(rb.Velocity.Y > 0.5f);
+        Assert.NotEqual(Quaternion.Identity, o.Transform.Rotation);
+    }
+
+    [Fact]
+    public void SettingPlacement_TeleportsSimulatedBody()
+    {
+        var host = new HeadlessHost();
+        var o = Box(host, "Crate", Vector3.Zero, Vector3.One, kinematic: false);
+        o.GetComponent<Rigidbody>()!.UseGravity = false;
+        host.Step(2, 0.02f);
+        o.Transform.Position = new Vector3(10, 0, 0);
+        host.Step(1, 0.02f);
+        Assert.Equal(10f, o.Transform.Position.X, 3);
+        Assert.True(Engine.Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, 10f));
+    }
+}
+
+internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
+}

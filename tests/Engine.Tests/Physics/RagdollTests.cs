@@ -1,0 +1,51 @@
+using System.Numerics;
+using Engine;
+using static Engine.Tests.Physics.PhysicsFixture;
+
+namespace Engine.Tests.Physics;
+
+public class RagdollTests
+{
+    private static (HeadlessHost, SceneObject, Ragdoll) Standing()
+    {
+        var host = new HeadlessHost();
+        Box(host, "Floor", new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
+        var hero = new SceneObject("Hero");
+        var ragdoll = Ragdoll.BuildHumanoid(hero);
+        host.World.Spawn(hero);
+        host.Step(2, 0.02f);
+        return (host, hero, ragdoll);
+    }
+
+    [Fact]
+    public void Ragdoll_HeldStill_WhileNotFree_AndFollowsItsParent()
+    {
+        var (host, hero, ragdoll) = Standing();
+        var chest = ragdoll.Core!.Transform;
+        float y = chest.Position.Y;
+        host.Step(50, 0.02f);
+        Assert.Equal(y, chest.Position.Y, 4);
+        Assert.All(ragdoll.Colliders, c => Assert.False(c.Enabled));
+        hero.Transform.Position = new Vector3(3, 0, 0);
+        host.Step(1, 0.02f);
+        Assert.Equal(3f, chest.Position.X, 3);
+    }
+
+    [Fact]
+    public void Ragdoll_FallsToFloor_AndStaysJoined_WhenSetFreeAndPushed()
+    {
+        var (host, _, ragdoll) = Standing();
+        var chest = ragdoll.Core!;
+        ragdoll.SetFree(true);
+        ragdoll.AddImpulse(new Vector3(0, 0, 75f), chest.Transform.Position + new Vector3(0, 0.2f, 0));
+        host.Step(200, 0.02f);
+
+        var c = chest.Transform.Position;
+        Assert.True(c.Y < 0.6f, $"chest still at height {c.Y}");
+        Assert.True(c.Y > 0f, $"chest fell through the floor: {c.Y}");
+        Assert.True(c.Z > 0.3f, $"the push along +Z moved it only to {c.Z}");
+        // Joints hold: the head stays next to the chest.
+        var head = ragdoll.Bodies.Single(b => b.Name == "Head").Transform.Position;
+        Assert.InRange(Vector3.Distance(head, c), 0.2f, 0.75f);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine;
+using static Engine.Tests.Physics.PhysicsFixture;
+
+namespace Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    [Fact]
+    public void Trigger_ReportsEnterStayExit_BetweenKinematicBodies()
+    {
+        // A kinematic bullet (trigger) flying through an agent-driven mob (kinematic, solid): Jitter's
+        // narrow phase never sees this pair, our own pass must.
+        var host = new HeadlessHost();
+        var bullet = Ball(host, "Bullet", new Vector3(-3, 1, 0), 0.2f, trigger: true, kinematic: true);
+        var mob = Box(host, "Mob", new Vector3(0, 1, 0), Vector3.One, kinematic: true);
+        var bulletLog = bullet.AddComponent<ContactLog>();
+        var mobLog = mob.AddComponent<ContactLog>();
+
+        for (int i = 0; i < 60; i++)
+        {
+            bullet.Transform.Position += new Vector3(0.1f, 0, 0);
+            host.Step(1, 0.02f);
+        }
+
+        // Overlap while x is within [-0.7, 0.7]: enter once, stays in between, exit once, in that order.
+        Assert.Equal(1, mobLog.Count("TriggerEnter:Bullet"));
+        Assert.Equal(1, mobLog.Count("TriggerExit:Bullet"));
+        Assert.InRange(mobLog.Count("TriggerStay:Bullet"), 10, 16);
+        Assert.Equal("TriggerEnter:Bullet", mobLog.Events[0]);
+        Assert.Equal("TriggerExit:Bullet", mobLog.Events[^1]);
+        Assert.Equal(mobLog.Events.Select(e => e.Replace("Bullet", "")), bulletLog.Events.Select(e => e.Replace("Mob", "")));
+        Assert.DoesNotContain(mobLog.Events, e => e.StartsWith("Collision"));
+    }
+
+    [Fact]
+    public void Trigger_ReportsExitToTheOtherSide_WhenSwitchedOffInside()
+    {
+        var host = new HeadlessHost();
+        var zone = Box(host, "Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var hero = Ball(host, "Hero", Vector3.Zero, 0.5f, kinematic: true);
+        var heroLog = hero.AddComponent<ContactLog>();
+        host.Step(3, 0.02f);
+        Assert.Equal(1, heroLog.Count("TriggerEnter:Zone"));
+
+        zone.SetActive(false);
+        host.Step(3, 0.02f);
+
+        Assert.Equal(1, heroLog.Count("TriggerExit:Zone"));
+        Assert.Equal("TriggerExit:Zone", heroLog.Events[^1]);
+    }
+
+    [Fact]
+    public void Trigger_StaysSilent_BetweenTwoStaticColliders()
+    {
+        var host = new HeadlessHost();
+        var door = Box(host, "Door", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        Box(host, "Floor", new Vector3(0, -1, 0), new Vector3(10, 1, 10));
+        var log = door.AddComponent<ContactLog>();
+        host.Step(5, 0.02f);
+        Assert.Empty(log.Events);
+    }
+
+    [Fact]
+    public void Trigger_OnChildObject_ReportsToRigidbodyObjectToo()
+    {
+        var host = new HeadlessHost();
+        var mob = new SceneObject("Mob");
+        mob.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        var mobLog = mob.AddComponent<ContactLog>();
+        var touch = new SceneObject("Touch");
+        touch.AddComponent<SphereCollider>(c => { c.Radius = 1f; c.IsTrigger = true; });
+        touch.Transform.SetParent(mob.Transform);
+        host.World.Spawn(mob);
+        Ball(host, "Hero", new Vector3(0.5f, 0, 0), 0.5f, kinematic: true);
+
+        host.Step(1, 0.02f);
+
+        Assert.Equal(new[] { "TriggerEnter:Hero" }, mobLog.Events);
+    }
+}

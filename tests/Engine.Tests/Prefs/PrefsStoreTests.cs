@@ -1,0 +1,175 @@
+using System.Text;
+using Engine;
+
+namespace Engine.Tests.Prefs;
+
+public sealed class PrefsStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly List<(LogLevel Level, string Text)> _log = new();
+
+    public PrefsStoreTests() => Log.Captured = _log;
+
+    public void Dispose()
+    {
+        Log.Captured = null;
+        _folder.Dispose();
+    }
+
+    private string PrefsPath => _folder.File(PrefsStore.FileName);
+
+    [Fact]
+    public void PrefsStore_KeepsEveryValue_AfterReopeningFromDisk()
+    {
+        var store = PrefsStore.Open(_folder.Path);
+        store.SetInt("coins", -42);
+        store.SetInt("max", int.MaxValue);
+        store.SetString("name", "Zoë \"the\" ✓\n");
+        store.SetString("empty", "");
+        store.SetInt("switched", 1);
+        store.SetString("switched", "now a text");
+        store.SetString("gone", "x");
+        store.DeleteKey("gone");
+
+        var reopened = PrefsStore.Open(_folder.Path);
+
+        Assert.Equal(-42, reopened.GetInt("coins"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("max"));
+        Assert.Equal("Zoë \"the\" ✓\n", reopened.GetString("name"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.Equal("", reopened.GetString("empty", "default"));
+        Assert.Equal("now a text", reopened.GetString("switched"));
+        Assert.Equal(7, reopened.GetInt("switched", 7));
+        Assert.False(reopened.HasKey("gone"));
+        Assert.DoesNotContain(_log, l => l.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void PrefsStore_IsEmptyOnDisk_AfterDeleteAll()
+    {
+        var store = PrefsStore.Open(_folder.Path);
+        store.SetInt("a", 1);
+        store.SetString("b", "2");
+
+        store.DeleteAll();
+        var reopened = PrefsStore.Open(_folder.Path);
+
+        Assert.False(reopened.HasKey("a"));
+        Assert.False(reopened.HasKey("b"));
+    }
+
+    [Fact]
+    public void PrefsStore_AnswersDefaults_WhenKeyIsMissingOrOfTheOtherType()
+    {
+        var store = PrefsStore.Open(_folder.Path);
+        store.SetString("text", "5");
+
+        Assert.Equal(3, store.GetInt("text", 3));
+        Assert.Equal("d", store.GetString("missing", "d"));
+        Assert.False(store.DeleteKey("missing"));
+        Assert.False(File.Exists(PrefsPath + ".corrupt"));
+    }
+
+    public static TheoryData<string> DamagedContents => new()
+    {
+        "",
+        "{\"ints\":{\"coins\":12",
+        "\0\0\0\0\0\0",
+        "[1,2,3]",
+        "{\"ints\":{\"coins\":\"12\"}}",
+        "{\"ints\":{\"coins\":99999999999}}",
+        "{\"strings\":{\"name\":7}}",
+        "{\"ints\":[]}",
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedContents))]
+    public void PrefsStore_StartsEmptyAndKeepsTheDamagedFileAside_WhenFileIsDamaged(string content)
+    {
+        File.WriteAllText(PrefsPath, content);
+
+        var store = PrefsStore.Open(_folder.Path);
+
+        Assert.False(store.HasKey("coins"));
+        Assert.False(store.HasKey("name"));
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "*.corrupt"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Text.Contains("damaged") && l.Text.Contains(aside));
+
+        store.SetInt("coins", 3);
+        Assert.Equal(3, PrefsStore.Open(_folder.Path).GetInt("coins"));
+        Assert.Single(Directory.GetFiles(_folder.Path, "*.corrupt"));
+    }
+
+    [Fact]
+    public void PrefsStore_KeepsEarlierDamagedCopies_WhenFileIsDamagedTwice()
+    {
+        File.WriteAllText(PrefsPath, "first damage");
+        PrefsStore.Open(_folder.Path);
+        File.WriteAllText(PrefsPath, "second damage");
+        PrefsStore.Open(_folder.Path);
+
+        var asides = Directory.GetFiles(_folder.Path, "*.corrupt").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { "first damage", "second damage" }, asides);
+    }
+
+    [Fact]
+    public void PrefsStore_ReadsTheLastCompleteSave_WhenAWriteWasKilledBeforeItsRename()
+    {
+        var store = PrefsStore.Open(_folder.Path);
+        store.SetInt("coins", 10);
+        // What a kill mid-write leaves: a half-written temporary next to the intact file.
+        string temp = PrefsPath + ".abc12345.tmp";
+        File.WriteAllBytes(temp, Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"coi"));
+
+        var reopened = PrefsStore.Open(_folder.Path);
+
+        Assert.Equal(10, reopened.GetInt("coins"));
+        Assert.False(File.Exists(temp));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt"));
+    }
+
+    [Fact]
+    public void PrefsStore_LeavesNoTemporaryFiles_AfterWrites()
+    {
+        var store = PrefsStore.Open(_folder.Path);
+        for (int i = 0; i < 20; i++) store.SetInt("n", i);
+
+        Assert.Equal(new[] { PrefsPath }, Directory.GetFiles(_folder.Path));
+    }
+
+    [Fact]
+    public void PrefsStore_LogsAndKeepsValuesInMemory_WhenTheFileCannotBeReplaced()
+    {
+        // A folder where the file belongs makes every write fail without needing special permissions.
+        Directory.CreateDirectory(PrefsPath);
+        var store = PrefsStore.Open(_folder.Path);
+
+        store.SetInt("coins", 5);
+
+        Assert.Equal(5, store.GetInt("coins"));
+        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Text.Contains("Saving the preferences failed"));
+        Assert.Equal(new[] { PrefsPath }, Directory.GetFileSystemEntries(_folder.Path));
+    }
+
+    [Fact]
+    public void PrefsStore_CreatesItsFolder_WhenMissing()
+    {
+        string nested = Path.Combine(_folder.Path, "a", "b");
+
+        PrefsStore.Open(nested).SetString("k", "v");
+
+        Assert.Equal("v", PrefsStore.Open(nested).GetString("k"));
+    }
+
+    [Fact]
+    public void Prefs_UsesTheStoreOpenedOnAFolder_ForTheClassWideCalls()
+    {
+        Engine.Prefs.Open(_folder.Path);
+        Engine.Prefs.SetInt("PrivacyPolicyShowed", 1);
+
+        Assert.Equal(1, PrefsStore.Open(_folder.Path).GetInt("PrivacyPolicyShowed"));
+        Assert.True(Engine.Prefs.DeleteKey("PrivacyPolicyShowed"));
+        Assert.False(PrefsStore.Open(_folder.Path).HasKey("PrivacyPolicyShowed"));
+    }
+}

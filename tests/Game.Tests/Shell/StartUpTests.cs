@@ -1,0 +1,93 @@
+using Content.Scenes;
+using Engine;
+using Game.Tests.Storage;
+using Harrowen.Storing;
+
+namespace Game.Tests.Shell;
+
+public sealed class StartUpTests : StorageFixture
+{
+    private bool _storageReadyAtMainMenu;
+
+    /// <summary>A fresh application start on the fixture's data folder: the start-up scene booted headless.</summary>
+    private HeadlessHost Boot()
+    {
+        Engine.Prefs.Open(Folder);
+        EncryptedPrefs.ResetShared();
+        Loader.ResetForNewRun();
+        GlobalGameController.ResetForNewRun();
+        var host = new HeadlessHost();
+        StartupScene.Register(host.World);
+        host.World.Scenes.Register(Loader.MainMenuScene, _ =>
+            _storageReadyAtMainMenu = EncryptedPrefs.Shared != EncryptedPrefs.Sentinel);
+        host.LoadScene(StartupScene.Name);
+        return host;
+    }
+
+    private static Loader FindLoader(HeadlessHost host) =>
+        host.World.Roots.Select(r => r.GetComponent<Loader>()).Single(l => l != null)!;
+
+    [Fact]
+    public void Loader_RunsTheStartUpStepsInOrder_ThenOpensTheMainMenuAfterTwoSeconds()
+    {
+        var host = Boot();
+        var loader = FindLoader(host);
+
+        Assert.Empty(loader.Steps);
+        Assert.Same(EncryptedPrefs.Sentinel, EncryptedPrefs.Shared);
+
+        host.Step();
+        Assert.Equal(new[] { "LogOutput" }, loader.Steps); // the rest waits one frame
+        host.Step();
+        Assert.Equal(new[] { "LogOutput", "WaitFrame", "FrameRate", "Shadows", "EncryptedPrefs", "LoadMainMenu" }, loader.Steps);
+        Assert.Equal(0, QualitySettings.VSyncCount);
+        Assert.Equal(60, QualitySettings.TargetFrameRate);
+        Assert.Equal(ShadowQuality.All, QualitySettings.Shadows);
+        Assert.NotSame(EncryptedPrefs.Sentinel, EncryptedPrefs.Shared);
+
+        host.StepSeconds(1.9f);
+        Assert.Equal(StartupScene.Name, host.World.Scenes.ActiveScene);
+        Assert.False(Loader.IsDone);
+
+        host.StepSeconds(0.2f);
+        Assert.Equal(Loader.MainMenuScene, host.World.Scenes.ActiveScene);
+        Assert.True(Loader.IsDone);
+        Assert.True(_storageReadyAtMainMenu);
+        Assert.NotNull(GlobalGameController.instance);
+    }
+
+    [Fact]
+    public void GlobalGameController_RecordsTheFirstOpenOnlyOnTheFirstRun_AndStoresFirstStart()
+    {
+        var first = Boot();
+        Assert.True(first.StepUntil(() => GlobalGameController.Recorded.Contains("LogSession_startEvent"), 300));
+        Assert.Equal(new[] { "gameStarted", "LogFirstOpen", "LogSession_startEvent" }, GlobalGameController.Recorded);
+        Assert.False(GlobalGameController.FirstOpen);
+
+        var second = Boot();
+        Assert.True(second.StepUntil(() => GlobalGameController.Recorded.Contains("LogSession_startEvent"), 300));
+
+        Assert.Equal(new[] { "gameStarted", "LogSession_startEvent" }, GlobalGameController.Recorded);
+        Assert.False(GlobalGameController.FirstOpen);
+        Assert.Equal(0, Storage.GetInt32OrDefault(GlobalGameController.FIRST_OPEN, 1));
+        Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void GlobalGameController_IgnoresPauseWhileLoading_AndRecordsItAfterwards()
+    {
+        var host = Boot();
+        host.Step();
+
+        host.SetFocus(false);
+        host.SetFocus(true);
+        Assert.Empty(GlobalGameController.Recorded);
+
+        Assert.True(host.StepUntil(() => Loader.IsDone, 300));
+        host.SetFocus(false);
+        host.SetFocus(true);
+
+        Assert.Equal(new[] { "applicationPause", "applicationResume" },
+            GlobalGameController.Recorded.Where(e => e.StartsWith("application", StringComparison.Ordinal)));
+    }
+}
