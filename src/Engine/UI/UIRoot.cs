@@ -43,10 +43,14 @@ public sealed class UIRoot : Component
     {
         get
         {
-            var cam = SceneObject.GetComponentInChildren<UICamera>();
-            return cam != null && cam.Enabled ? cam.Transform : Transform;
+            // Cached: the tree search allocates, and this is asked every frame.
+            if (_camera == null || !_camera.IsActiveAndEnabled || !_camera.Transform.IsChildOf(Transform))
+                _camera = SceneObject.GetComponentInChildren<UICamera>();
+            return _camera != null && _camera.Enabled ? _camera.Transform : Transform;
         }
     }
+
+    private UICamera? _camera;
 
     /// <summary>The mapping between screen pixels and this root's world space for a screen of the given size.</summary>
     public UIView GetView(float screenWidth, float screenHeight) =>

@@ -66,7 +66,7 @@ public sealed class UIScrollView : Component, IDragHandler, IUpdate
             var toPanel = panelT.WorldToLocal;
             bool any = false;
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            foreach (Transform child in panelT.Children) Gather(child, toPanel, ref any, ref x0, ref y0, ref x1, ref y1);
+            for (int i = 0; i < panelT.ChildCount; i++) Gather(panelT.GetChild(i), toPanel, ref any, ref x0, ref y0, ref x1, ref y1);
             if (!any) return null;
             var r = new Rect(x0, y0, x1 - x0, y1 - y0);
             var wrap = SceneObject.GetComponentInChildren<UIWrapContent>();
@@ -90,15 +90,16 @@ public sealed class UIScrollView : Component, IDragHandler, IUpdate
         {
             var r = w.LocalRect;
             var m = w.Transform.LocalToWorld * toPanel;
-            foreach (var c in new[] { new Vector3(r.X, r.Y, 0), new Vector3(r.XMax, r.YMax, 0), new Vector3(r.X, r.YMax, 0), new Vector3(r.XMax, r.Y, 0) })
+            for (int k = 0; k < 4; k++)
             {
+                var c = new Vector3(k < 2 ? r.X : r.XMax, k % 2 == 0 ? r.Y : r.YMax, 0);
                 var p = Vector3.Transform(c, m);
                 x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
                 x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
                 any = true;
             }
         }
-        foreach (Transform child in t.Children) Gather(child, toPanel, ref any, ref x0, ref y0, ref x1, ref y1);
+        for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i), toPanel, ref any, ref x0, ref y0, ref x1, ref y1);
     }
 
     private bool MovesX => Movement != UIScrollMovement.Vertical;

@@ -96,7 +96,8 @@ public sealed partial class UISystem : IWorldSystem
             alpha *= widget.Alpha;
         }
 
-        foreach (var child in t.Children) Visit(child, view, into, alpha, clip, softness, panelDepth, ref order);
+        // Indexing, not foreach: the read-only list's enumerator would allocate for every node every frame.
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), view, into, alpha, clip, softness, panelDepth, ref order);
     }
 
     // Backends clip hard; a widget whose centre is within the soft edge fades as a whole instead.
