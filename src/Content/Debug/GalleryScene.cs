@@ -40,7 +40,7 @@ internal static class GalleryScene
         var shapes = new[] { UISpriteShape.Rectangle, UISpriteShape.RoundedRect, UISpriteShape.Circle, UISpriteShape.TriangleUp, UISpriteShape.RoundedRect };
         for (int i = 0; i < shapes.Length; i++)
         {
-            var s = Sprite(root, $"Shape{i}", 100, 70, new Vector3(-280 + i * 140, 485, 0), i % 2 == 0 ? Accent : Warm);
+            var s = Sprite(root, $"Shape{i}", 90, 64, new Vector3(-240 + i * 120, 485, 0), i % 2 == 0 ? Accent : Warm);
             s.Shape = shapes[i];
             if (i == 4) { s.BorderWidth = 5; s.BorderColor = Ink; s.Color = Panel; }
         }
@@ -56,21 +56,22 @@ internal static class GalleryScene
 
     private static void BuildFills(SceneObject root)
     {
-        Label(root, "FillsCaption", "fills", 26, new Vector3(-320, 420, 0), UIPivot.Left);
-        var back = Sprite(root, "BarBack", 320, 34, new Vector3(-150, 370, 0), Panel);
+        Label(root, "FillsCaption", "fills", 26, new Vector3(-290, 425, 0), UIPivot.Left);
+        var back = Sprite(root, "BarBack", 280, 34, new Vector3(-150, 370, 0), Panel);
         back.Roundness = 1f;
-        var bar = Sprite(back.SceneObject, "Bar", 320, 34, Vector3.Zero, Good);
+        var bar = Sprite(back.SceneObject, "Bar", 280, 34, Vector3.Zero, Good);
         bar.Roundness = 1f;
         bar.Depth = 1;
         var fill = bar.SceneObject.AddComponent<TweenFill>();
         fill.From = 0.05f; fill.To = 1f; fill.Duration = 2f; fill.Style = TweenStyle.PingPong;
 
-        var column = Sprite(root, "Column", 40, 110, new Vector3(80, 370, 0), Warm);
+        var column = Sprite(root, "Column", 40, 110, new Vector3(60, 370, 0), Warm);
         column.Shape = UISpriteShape.Rectangle;
         column.FillDirection = UIFillDirection.Vertical;
         column.fillAmount = 0.6f;
 
-        var dial = Sprite(root, "Dial", 110, 110, new Vector3(230, 370, 0), Accent);
+        Sprite(root, "DialBack", 110, 110, new Vector3(210, 370, 0), Panel).Shape = UISpriteShape.Circle;
+        var dial = Sprite(root, "Dial", 110, 110, new Vector3(210, 370, 0), Accent);
         dial.Shape = UISpriteShape.Circle;
         dial.FillDirection = UIFillDirection.Radial360;
         dial.fillAmount = 0.35f;
@@ -82,26 +83,26 @@ internal static class GalleryScene
         UIIconPainter[] icons = [UIIcons.Coin, UIIcons.Heart, UIIcons.Star, UIIcons.Lock];
         for (int i = 0; i < icons.Length; i++)
         {
-            var obj = Child(root, $"Icon{i}", new Vector3(-255 + i * 170, 255, 0));
+            var obj = Child(root, $"Icon{i}", new Vector3(-225 + i * 150, 255, 0));
             obj.AddComponent<UITexture>(t => { t.Icon = icons[i]; t.Width = 80; t.Height = 80; });
         }
         var spin = Find(root, "Icon2").AddComponent<TweenPosition>();
-        spin.From = new Vector3(85, 255, 0); spin.To = new Vector3(85, 275, 0); spin.Duration = 0.5f; spin.Style = TweenStyle.PingPong;
+        spin.From = new Vector3(75, 255, 0); spin.To = new Vector3(75, 275, 0); spin.Duration = 0.5f; spin.Style = TweenStyle.PingPong;
 
         int taps = 0;
-        var tap = Button(root, "TapButton", "Tap me", new Vector3(-160, 140, 0), Accent);
-        var counter = Label(root, "TapCount", "taps: 0", 26, new Vector3(-160, 80, 0));
+        var tap = Button(root, "TapButton", "Tap me", new Vector3(-150, 150, 0), Accent);
+        var counter = Label(root, "TapCount", "taps: 0", 26, new Vector3(-150, 88, 0));
         tap.onClick.Add(() => counter.Text = $"taps: {++taps}");
-        var off = Button(root, "DisabledButton", "Disabled", new Vector3(160, 140, 0), Warm);
+        var off = Button(root, "DisabledButton", "Disabled", new Vector3(150, 150, 0), Warm);
         off.IsEnabled = false;
     }
 
     private static void BuildLanguage(SceneObject root)
     {
-        var box = Child(root, "LanguageBox", new Vector3(0, -10, 0));
+        var box = Child(root, "LanguageBox", new Vector3(0, -20, 0));
         var panel = box.AddComponent<UIPanel>();
         panel.Depth = 1;
-        var bg = box.AddComponent<UISprite>(s => { s.Width = 660; s.Height = 150; s.Color = Panel; s.Roundness = 0.25f; });
+        var bg = box.AddComponent<UISprite>(s => { s.Width = 600; s.Height = 150; s.Color = Panel; s.Roundness = 0.25f; });
         bg.RaycastTarget = true;
 
         string[] names = ["English", "German"];
@@ -109,18 +110,18 @@ internal static class GalleryScene
         for (int i = 0; i < 2; i++)
         {
             string lang = names[i];
-            var t = Sprite(box, "Toggle" + lang, 190, 56, new Vector3(-200 + i * 190, 35, 0), Color.FromHex("#3b455c"));
+            var t = Sprite(box, "Toggle" + lang, 180, 56, new Vector3(-185 + i * 190, 35, 0), Color.FromHex("#3b455c"));
             t.Depth = 1;
-            var mark = Sprite(t.SceneObject, "On", 190, 56, Vector3.Zero, Accent);
+            var mark = Sprite(t.SceneObject, "On", 180, 56, Vector3.Zero, Accent);
             mark.Depth = 2;
             Label(t.SceneObject, "Caption", captions[i], 28, Vector3.Zero).Depth = 3;
             var toggle = t.SceneObject.AddComponent<UIToggle>(x => { x.ActiveSprite = mark; x.Group = 7; });
             toggle.SetSilently(LocalizationManager.CurrentLanguage == lang);
             toggle.Changed += on => { if (on) LocalizationManager.CurrentLanguage = lang; };
         }
-        var level = Localized(box, "LevelText", "lb_level", new Vector3(200, 35, 0));
+        var level = Localized(box, "LevelText", "lb_level", new Vector3(195, 35, 0));
         level.Depth = 3;
-        Localized(box, "EquippedText", "lb_equipped", new Vector3(-200, -30, 0)).Depth = 3;
+        Localized(box, "EquippedText", "lb_equipped", new Vector3(-150, -30, 0)).Depth = 3;
         var revive = Localized(box, "ReviveText", "lb_revive", new Vector3(150, -30, 0));
         revive.Depth = 3;
         revive.GetComponent<Localize>()!.Args = [5];
@@ -129,15 +130,15 @@ internal static class GalleryScene
     private static void BuildList(SceneObject root)
     {
         const int count = 100;
-        Label(root, "ListCaption", "100 items through 10 recycled views", 26, new Vector3(-320, -115, 0), UIPivot.Left);
-        var frame = Sprite(root, "ListFrame", 620, 440, new Vector3(0, -385, 0), Panel);
+        Label(root, "ListCaption", "100 items through 10 recycled views", 26, new Vector3(-290, -125, 0), UIPivot.Left);
+        var frame = Sprite(root, "ListFrame", 600, 440, new Vector3(0, -390, 0), Panel);
         frame.Roundness = 0.06f;
 
-        var scrollObj = Child(root, "ListScroll", new Vector3(0, -385, 0));
+        var scrollObj = Child(root, "ListScroll", new Vector3(0, -390, 0));
         var panel = scrollObj.AddComponent<UIPanel>();
         panel.Depth = 2;
         panel.Clipping = UIClipping.SoftClip;
-        panel.BaseClipRegion = new Vector4(0, 0, 600, 420);
+        panel.BaseClipRegion = new Vector4(0, 0, 580, 420);
         panel.ClipSoftness = new Vector2(0, 12);
         var scroll = scrollObj.AddComponent<UIScrollView>();
         scroll.Movement = UIScrollMovement.Vertical;
@@ -159,11 +160,11 @@ internal static class GalleryScene
         });
         for (int i = 0; i < 10; i++)
         {
-            var item = Sprite(grid, $"Item_{i:000}", 570, 74, Vector3.Zero, Color.FromHex("#3b455c"));
+            var item = Sprite(grid, $"Item_{i:000}", 550, 74, Vector3.Zero, Color.FromHex("#3b455c"));
             item.RaycastTarget = true;
             item.Depth = 1;
-            Label(item.SceneObject, "Text", "", 30, new Vector3(-180, 0, 0), UIPivot.Left).Depth = 2;
-            var icon = Child(item.SceneObject, "Icon", new Vector3(-235, 0, 0));
+            Label(item.SceneObject, "Text", "", 30, new Vector3(-170, 0, 0), UIPivot.Left).Depth = 2;
+            var icon = Child(item.SceneObject, "Icon", new Vector3(-225, 0, 0));
             icon.AddComponent<UITexture>(t => { t.Width = 50; t.Height = 50; t.Depth = 2; });
         }
     }
