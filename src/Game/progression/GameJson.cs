@@ -17,6 +17,8 @@ public static class GameJson
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = false,
         NumberHandling = JsonNumberHandling.Strict,
+        // A level listed twice would silently keep one row and move MaxLevel; better a clear error.
+        AllowDuplicateProperties = false,
     };
 
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
