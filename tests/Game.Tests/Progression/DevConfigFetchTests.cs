@@ -1,3 +1,5 @@
+#if DEBUG
+// The fetch screen exists only in development (Debug) builds.
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -173,3 +175,4 @@ public sealed class DevConfigFetchTests : ProgressionFixture, IDisposable
         Dispose();
     }
 }
+#endif
