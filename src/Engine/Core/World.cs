@@ -302,4 +302,12 @@ public sealed partial class World
         foreach (var c in _scratchComponents)
             if (c.IsActiveAndEnabled) Invoke(c, x => x.OnApplicationPause(paused), "OnApplicationPause");
     }
+
+    // ---------------------------------------------------------------- quit
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends its loop after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the application after this frame (a headless host only records it).</summary>
+    public void Quit() => QuitRequested = true;
 }

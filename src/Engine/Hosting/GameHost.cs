@@ -17,7 +17,7 @@ public sealed class GameHost(World world, IPlatform platform)
     /// <summary>Runs one frame; false once the window should close.</summary>
     public bool RunFrame()
     {
-        if (Platform.ShouldClose || QuitRequested) return false;
+        if (Platform.ShouldClose || QuitRequested || World.QuitRequested) return false;
         World.MakeCurrent();
         float dt = Platform.NextFrameSeconds();
         Platform.PollInput(World.Input);
