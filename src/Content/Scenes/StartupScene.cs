@@ -15,7 +15,12 @@ public static class StartupScene
         loader.AddComponent<Loader>();
         world.Spawn(loader);
 
-        // Joins as they land: the scenes manager, the sound controller and the configuration system.
+        // Needs the progression documents registered (ProgressionContent.Register).
+        var configs = new SceneObject("ConfigsSystem");
+        Content.Progression.ProgressionContent.AddConfigsSystem(configs, world);
+        world.Spawn(configs);
+
+        // Joins as they land: the scenes manager and the sound controller.
         var global = new SceneObject("GlobalGameController");
         global.AddComponent<GlobalGameController>();
         world.Spawn(global);

@@ -51,9 +51,15 @@ public sealed class Loader : Component
         EncryptedPrefs.TrySetShared(StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback());
         Done("EncryptedPrefs");
 
-        // Joins when the balance tables land: ConfigsSystem.Initialize.
-        // Joins when items, equipment and the world map land, in this order:
-        // EquipmentManager, ItemsManager, WorldMapManager (InitializableSingleton.Initialize).
+        if (ConfigsSystem.instance is { } configs) configs.Initialize();
+        else Log.Error("Loader: the start-up scene has no ConfigsSystem; balance tables stay unread. Add it to the start-up scene.");
+        Done("ConfigsSystem");
+
+        EquipmentManager.Initialize();
+        ItemsManager.Initialize();
+        WorldMapManager.Initialize();
+        Done("Managers");
+
         // Joins when localization lands: set the current language to the one it already has.
         // Joins when analytics lands: the debug adapter (development builds), the Flurry and AppsFlyer
         // adapters, and the event-based service unless DevAnalytics.

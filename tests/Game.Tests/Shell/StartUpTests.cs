@@ -17,6 +17,7 @@ public sealed class StartUpTests : StorageFixture
         Loader.ResetForNewRun();
         GlobalGameController.ResetForNewRun();
         var host = new HeadlessHost();
+        Content.Progression.ProgressionContent.Register(host.World);
         StartupScene.Register(host.World);
         host.World.Scenes.Register(Loader.MainMenuScene, _ =>
             _storageReadyAtMainMenu = EncryptedPrefs.Shared != EncryptedPrefs.Sentinel);
@@ -39,7 +40,7 @@ public sealed class StartUpTests : StorageFixture
         host.Step();
         Assert.Equal(new[] { "LogOutput" }, loader.Steps); // the rest waits one frame
         host.Step();
-        Assert.Equal(new[] { "LogOutput", "WaitFrame", "FrameRate", "Shadows", "EncryptedPrefs", "LoadMainMenu" }, loader.Steps);
+        Assert.Equal(new[] { "LogOutput", "WaitFrame", "FrameRate", "Shadows", "EncryptedPrefs", "ConfigsSystem", "Managers", "LoadMainMenu" }, loader.Steps);
         Assert.Equal(0, QualitySettings.VSyncCount);
         Assert.Equal(60, QualitySettings.TargetFrameRate);
         Assert.Equal(ShadowQuality.All, QualitySettings.Shadows);

@@ -12,8 +12,12 @@ public abstract class StorageFixture : IDisposable
     protected readonly string Folder = Path.Combine(Path.GetTempPath(), "holdfire-storage-" + Guid.NewGuid().ToString("N"));
     protected readonly List<(LogLevel Level, string Text)> LogLines = new();
 
+    // Start-up switches the log off in release builds; every test starts and ends with it on.
+    private readonly bool _logWasEnabled = Log.Enabled;
+
     protected StorageFixture()
     {
+        Log.Enabled = true;
         Directory.CreateDirectory(Folder);
         AppPaths.Override(Folder);
         Engine.Prefs.Open(Folder);
@@ -44,6 +48,7 @@ public abstract class StorageFixture : IDisposable
     {
         EncryptedPrefs.ResetShared();
         Log.Captured = null;
+        Log.Enabled = _logWasEnabled;
         AppPaths.Override(null);
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
