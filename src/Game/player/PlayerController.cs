@@ -10,6 +10,8 @@ public sealed class PlayerController : Component, IDamageable
     /// <summary>Euler angles in degrees the hero turns toward.</summary>
     public Vector3 targetRotation;
     public bool isShooting;
+    /// <summary>The collider through which mobs and hazards hit the hero (spelled so in the code).</summary>
+    public Collider? damageColldier;
 
     public float CurrentHealth { get => currentHealth; set => currentHealth = value; }
     public bool IsKilled { get; set; }
