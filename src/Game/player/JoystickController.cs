@@ -60,6 +60,9 @@ public sealed class JoystickController : Component, IUpdate
         ResetBacklight();
     }
 
+    // The interface may add its camera after the joystick was built.
+    protected override void Start() => uiCamera ??= menuPanel?.Root?.GetComponentInChildren<UICamera>();
+
     protected override void OnDisable() => ResetInput();
 
     protected override void OnDestroy()
