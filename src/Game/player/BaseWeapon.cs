@@ -5,6 +5,8 @@ using Engine;
 /// <summary>Base of the hero's weapons: aims at the target, spreads, launches pooled projectiles, kicks the camera.</summary>
 public abstract class BaseWeapon : Component
 {
+    /// <summary>Set by the hero when it loads the weapon.</summary>
+    public WeaponInfo? Info;
     /// <summary>The hero's animations for this weapon; must hold a clip named "Shoot".</summary>
     public AnimatorOverrideController? animatorOverride;
     public float preWalkAnimSpeed = 1.5f;
