@@ -10,6 +10,7 @@ public sealed class PlayerController : Component, IDamageable
     /// <summary>Euler angles in degrees the hero turns toward.</summary>
     public Vector3 targetRotation;
     public bool isShooting;
+    public bool damageAround;
 
     public float CurrentHealth { get => currentHealth; set => currentHealth = value; }
     public bool IsKilled { get; set; }
