@@ -206,7 +206,7 @@ public abstract class BaseWeapon : Component, IUpdate
         }
     }
 
-    /// <summary>The hero holding this weapon; the weapon itself when it is held by nobody (a test bench).</summary>
+    /// <summary>The hero holding this weapon; else the root the weapon hangs under.</summary>
     protected Transform HeroTransform =>
-        GetComponentInParent<PlayerController>()?.Transform ?? GameController.instance?.MyPlayer?.Transform ?? Transform;
+        GetComponentInParent<PlayerController>()?.Transform ?? GameController.instance?.MyPlayer?.Transform ?? Transform.Root;
 }
