@@ -2,10 +2,50 @@ using Engine;
 
 namespace Content.Player;
 
-// Owned by the weapons; the level builder calls it for every level's pool.
-
 /// <summary>The level pool's entries: step dust, the hero's hit effect, muzzle flashes, projectiles, explosions.</summary>
 public static class LevelPoolContent
 {
-    public static IEnumerable<PoolEntry> Entries() => Array.Empty<PoolEntry>();
+    public const string StepDust = "StepDust";
+    public const string PlayerHit = "PlayerHit";
+    public const string MuzzleFlash = "MuzzleFlash";
+    public const string MuzzleFlashBig = "MuzzleFlashBig";
+    public const string PistolBullet = "PistolBullet";
+    public const string GoldenBullet = "GoldenBullet";
+    public const string ShotgunPellet = "ShotgunPellet";
+    public const string RifleBullet = "RifleBullet";
+    public const string MarksmanBullet = "MarksmanBullet";
+    public const string MinigunBullet = "MinigunBullet";
+    public const string Grenade = "Grenade";
+    public const string BulletHit = "BulletHit";
+    public const string GrenadeExplosion = "GrenadeExplosion";
+
+    private static readonly Color Spark = Color.FromBytes(255, 214, 90);
+    private static readonly Color Amber = Color.FromBytes(255, 170, 50);
+    private static readonly Color GoldTint = Color.FromBytes(255, 230, 120);
+
+    // Counts cover a steady fight of the fastest weapon (ten shots a second, about a second of flight);
+    // a pool that runs dry grows by one object, once.
+    private static readonly (string Name, Func<Prefab> Template, int Count)[] s_entries =
+    {
+        (StepDust, () => ProjectileContent.StepDust(StepDust), 6),
+        (PlayerHit, () => ProjectileContent.HeroHit(PlayerHit), 4),
+        (MuzzleFlash, () => ProjectileContent.MuzzleFlash(MuzzleFlash, 1f), 6),
+        (MuzzleFlashBig, () => ProjectileContent.MuzzleFlash(MuzzleFlashBig, 1.8f), 3),
+        (PistolBullet, () => ProjectileContent.Bullet(PistolBullet, 18f, 0.16f, Spark, 14f, 5, BulletHit), 8),
+        (GoldenBullet, () => ProjectileContent.Bullet(GoldenBullet, 22f, 0.2f, GoldTint, 16f, 25, BulletHit), 8),
+        (ShotgunPellet, () => ProjectileContent.Bullet(ShotgunPellet, 16f, 0.13f, Amber, 5f, 0, BulletHit), 24),
+        (RifleBullet, () => ProjectileContent.Bullet(RifleBullet, 22f, 0.13f, Spark, 15f, 5, BulletHit), 24),
+        (MarksmanBullet, () => ProjectileContent.Bullet(MarksmanBullet, 28f, 0.15f, GoldTint, 18f, 15, BulletHit), 16),
+        (MinigunBullet, () => ProjectileContent.Bullet(MinigunBullet, 24f, 0.11f, Amber, 14f, 3, BulletHit), 32),
+        (Grenade, () => ProjectileContent.Grenade(Grenade, GrenadeExplosion), 4),
+        (BulletHit, () => ProjectileContent.Burst(BulletHit, big: false), 24),
+        (GrenadeExplosion, () => ProjectileContent.Burst(GrenadeExplosion, big: true), 4),
+    };
+
+    /// <summary>Fresh entries for one level's pool manager.</summary>
+    public static IEnumerable<PoolEntry> Entries()
+    {
+        foreach (var (name, template, count) in s_entries)
+            yield return new PoolEntry { poolName = name, template = template(), count = count };
+    }
 }

@@ -1,23 +1,212 @@
+using System.Numerics;
 using Engine;
 
-// Owned by the weapons. Members the hero reaches are listed here first so both sides build.
-
-/// <summary>Base of the hero's weapons: aims at the target, spreads, launches pooled projectiles, kicks the camera.</summary>
-public abstract class BaseWeapon : Component
+/// <summary>
+/// Base of the hero's weapons: aims at the target, spreads its shots within a scatter angle, launches
+/// pooled projectiles, plays a muzzle effect and a shot sound, and kicks the camera back.
+/// </summary>
+public abstract class BaseWeapon : Component, IUpdate
 {
+    private const string ShootClipName = "Shoot";
+    private const float FallbackShootAnimationLength = 0.5f;
+
     /// <summary>Set by the hero when it loads the weapon.</summary>
     public WeaponInfo? Info;
     /// <summary>The hero's animations for this weapon; must hold a clip named "Shoot".</summary>
     public AnimatorOverrideController? animatorOverride;
     public float preWalkAnimSpeed = 1.5f;
+    /// <summary>The muzzle.</summary>
     public Transform? shootPoint;
     public bool needLeftHand;
-    public bool inBetweenShootsState;
+    public string bulletName = "";
+    public string shootParticleName = "";
+    public AudioClip[] shootSounds = Array.Empty<AudioClip>();
+    public AudioSource? audioSource;
+    public int shootSoundLastPlayedIdx = -1;
+    public bool knockBackEnemy = true;
+    public float knockBackPower = 160f;
     public float ragdollImpulseMultiplier = 1f;
+    /// <summary>Degrees; 0 shoots straight at the aim point.</summary>
+    public float maxScatterAngle;
+    /// <summary>Set while an automatic rifle waits between bursts; the hero's animation reads it.</summary>
+    public bool inBetweenShootsState;
+    public int targetsHitBeforeDestroy = 1;
+    public List<Dot> weaponDotEffects = new();
+    /// <summary>-1 until first computed.</summary>
+    public float damage = -1f;
+    /// <summary>-1 until first computed.</summary>
+    public float shootAnimationLength = -1f;
 
-    /// <summary>Length of the "Shoot" override clip in seconds, found once.</summary>
-    public virtual float ShootAnimationLength => 0.5f;
+    // Muzzle effects waiting to go back to the pool; a list of structs so a shot allocates nothing.
+    private readonly List<PendingReturn> pendingReturns = new();
 
-    public virtual void Shoot(IDamageable? currentTarget) { }
+    private readonly record struct PendingReturn(SceneObject Effect, string PoolName, float ReturnAt);
+
+    private static readonly List<KeyValuePair<AnimationClip, AnimationClip?>> s_overridePairs = new();
+
+    /// <summary>Damage per projectile: damage per second over shots per second, from the weapons balance; computed once.</summary>
+    public float Damage
+    {
+        get
+        {
+            if (damage < 0f)
+            {
+                var balance = ConfigsSystem.weaponsBalance;
+                string id = Info?.ID ?? "";
+                damage = balance.GetDPS(id) / balance.GetFireRate(id);
+            }
+            return damage;
+        }
+    }
+
+    /// <summary>Length of the "Shoot" override clip in seconds, found once; 0.5 (and a logged error) without one.</summary>
+    public virtual float ShootAnimationLength
+    {
+        get
+        {
+            if (shootAnimationLength >= 0f) return shootAnimationLength;
+            var clip = FindShootClip();
+            if (clip != null && clip.Length > 0f)
+            {
+                shootAnimationLength = clip.Length;
+                return shootAnimationLength;
+            }
+            shootAnimationLength = FallbackShootAnimationLength;
+            Log.Error("Weapon: " + (Info?.ID ?? Pellix.Utils.NameNoClone(SceneObject)) + " must have animation clip \"Shoot\"!");
+            return shootAnimationLength;
+        }
+    }
+
+    private AnimationClip? FindShootClip()
+    {
+        if (animatorOverride == null) return null;
+        animatorOverride.GetOverrides(s_overridePairs);
+        foreach (var pair in s_overridePairs)
+            if (pair.Value != null && pair.Value.Name == ShootClipName) return pair.Value;
+        // An override set made over a controller without a "Shoot" state still names its clip by key.
+        var byKey = animatorOverride[ShootClipName];
+        return byKey != null && byKey.Name == ShootClipName ? byKey : null;
+    }
+
+    protected override void Awake()
+    {
+        // Routing to the sound-effects mixer group joins when the sound settings land.
+    }
+
+    protected override void OnDestroy() => StopShooting();
+
+    /// <summary>One shot at the target (or straight ahead without one).</summary>
+    public virtual void Shoot(IDamageable? currentTarget)
+    {
+        if (shootPoint == null) return;
+        var aim = AimPoint(currentTarget);
+        FaceFlat(aim);
+        aim = Scatter(aim);
+        StartBullet(shootPoint.Position, aim);
+        Recoil(aim);
+    }
+
+    /// <summary>The kind's own launch from the muzzle toward <paramref name="targetPos"/>.</summary>
+    public virtual void StartBullet(Vector3 startPos, Vector3 targetPos) { }
+
     public virtual void StopShooting() { }
+
+    /// <summary>The target's position, or 7 to 10 units straight ahead of the hero.</summary>
+    protected Vector3 AimPoint(IDamageable? currentTarget)
+    {
+        var targetTransform = currentTarget?.transform;
+        if (targetTransform != null) return targetTransform.Position;
+        var hero = HeroTransform;
+        return hero.Position + hero.Forward * Rng.Range(7f, 10f);
+    }
+
+    /// <summary>Moves the aim point sideways by up to <see cref="maxScatterAngle"/> as seen from the muzzle, and turns the muzzle to it.</summary>
+    protected Vector3 Scatter(Vector3 aim)
+    {
+        if (maxScatterAngle <= 0f || shootPoint == null) return aim;
+        float distance = Vector3.Distance(shootPoint.Position, aim);
+        float angle = Rng.Range(0f, maxScatterAngle) * MathUtil.Deg2Rad;
+        float side = Rng.Range(0, 2) == 0 ? -1f : 1f;
+        aim += shootPoint.Right * (side * distance * MathF.Tan(angle));
+        FaceFlat(aim);
+        return aim;
+    }
+
+    /// <summary>Turns the muzzle toward the point along the floor.</summary>
+    protected void FaceFlat(Vector3 aim)
+    {
+        if (shootPoint == null) return;
+        var forward = aim - shootPoint.Position;
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-10f) return;
+        shootPoint.Rotation = MathUtil.LookRotation(Vector3.Normalize(forward), Vector3.UnitY);
+    }
+
+    protected void Recoil(Vector3 aim)
+    {
+        var camera = CameraController.instance;
+        if (camera == null) return;
+        camera.ShakeCameraFromShoot(MathUtil.NormalizedOrZero(Transform.Position - aim));
+    }
+
+    protected void PlayShootSound()
+    {
+        var clip = Pellix.Utils.GetRandomSound(shootSounds, ref shootSoundLastPlayedIdx);
+        if (clip != null && audioSource != null) audioSource.PlayOneShot(clip);
+    }
+
+    /// <summary>Takes a projectile of <see cref="bulletName"/> from the level pool; null with a logged error when it has none.</summary>
+    protected T? TakeBullet<T>() where T : PlayerBullet
+    {
+        var pool = GameController.instance?.poolManager;
+        if (pool == null)
+        {
+            Log.Error($"Weapon '{Name}' cannot shoot: the level has no pool. Give the level's GameController a PoolManager.");
+            return null;
+        }
+        var bullet = pool.TakeFromPool<T>(bulletName, null);
+        if (bullet == null) Log.Error($"Weapon '{Name}': pool '{bulletName}' holds no {typeof(T).Name}. Point bulletName at a {typeof(T).Name} pool entry.");
+        return bullet;
+    }
+
+    /// <summary>The muzzle effect at the point, returned to its pool after its particle system's duration.</summary>
+    public void PlayShootParticle(Transform point)
+    {
+        var pool = GameController.instance?.poolManager;
+        if (pool == null || string.IsNullOrEmpty(shootParticleName)) return;
+        var effect = pool.TakeFromPool(shootParticleName, null);
+        if (effect == null) return;
+        effect.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+        var particles = effect.GetComponentInChildren<ParticleSystem>(includeInactive: true);
+        float duration = 0f;
+        if (particles != null)
+        {
+            particles.StartRotation = point.EulerAngles.Y * MathUtil.Deg2Rad;
+            duration = particles.Duration;
+        }
+        effect.SetActive(true);
+        if (particles != null)
+        {
+            particles.Clear();
+            particles.Play();
+        }
+        pendingReturns.Add(new PendingReturn(effect, shootParticleName, Time.GameTime + duration));
+    }
+
+    public virtual void Update()
+    {
+        if (pendingReturns.Count == 0) return;
+        float now = Time.GameTime;
+        for (int i = pendingReturns.Count - 1; i >= 0; i--)
+        {
+            var pending = pendingReturns[i];
+            if (now < pending.ReturnAt) continue;
+            pendingReturns.RemoveAt(i);
+            if (SceneObject.Exists(pending.Effect)) GameController.instance?.poolManager?.ReturnToPool(pending.PoolName, pending.Effect);
+        }
+    }
+
+    /// <summary>The hero holding this weapon; else the root the weapon hangs under.</summary>
+    protected Transform HeroTransform =>
+        GetComponentInParent<PlayerController>()?.Transform ?? GameController.instance?.MyPlayer?.Transform ?? Transform.Root;
 }

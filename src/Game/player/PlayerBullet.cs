@@ -1,0 +1,124 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// Base of the hero's projectiles: taken from the level pool by a weapon, launched, and returned to the
+/// pool exactly once per launch.
+/// </summary>
+public abstract class PlayerBullet : Component
+{
+    public const string BulletTag = "PlayerBullet";
+
+    public bool inUse;
+    /// <summary>The pool name under which it returns.</summary>
+    public string bulletName = "";
+    public Vector3 startPosition;
+    public Vector3 targetPosition;
+    /// <summary>Set by the weapon before <see cref="Launch"/>.</summary>
+    public float damage;
+    public List<TrailRenderer> listTrails = new();
+    public float knockBackPower;
+    public int targetsHitBeforeDestroy = 1;
+    public List<IDamageable> listHittedTargets = new();
+    public List<Dot>? dotEffects;
+    public RandomSound mobHitRandomSound = new();
+    public RandomSound sirfaceHitRandomSound = new();
+
+    public virtual void Launch(string bulletName, Vector3 startPosition, Vector3 targetPosition, float knockBackPower,
+        int targetsHitBeforeDestroy, List<Dot>? dotEffects)
+    {
+        listHittedTargets.Clear();
+        this.targetsHitBeforeDestroy = targetsHitBeforeDestroy;
+        this.dotEffects = dotEffects;
+        this.knockBackPower = knockBackPower;
+        this.bulletName = bulletName;
+        this.startPosition = startPosition;
+        this.targetPosition = targetPosition;
+        inUse = true;
+        foreach (var trail in listTrails) trail.Clear();
+        Transform.Position = startPosition;
+        SceneObject.SetActive(true);
+        // A trail keeps the last point it saw, which was its parking place in the pool.
+        foreach (var trail in listTrails) trail.Clear();
+    }
+
+    /// <summary>Back to the level pool; only the first call of a launch does anything.</summary>
+    public void Free()
+    {
+        if (!inUse) return;
+        inUse = false;
+        var pool = GameController.instance?.poolManager;
+        if (pool != null) pool.ReturnToPool(bulletName, SceneObject);
+        else SceneObject.SetActive(false);
+    }
+
+    public void PlayHitSound(bool mobHit)
+    {
+        var clip = (mobHit ? mobHitRandomSound : sirfaceHitRandomSound).Get();
+        if (clip != null) HitSoundStandIn.PlayAt(clip, Transform.Position);
+    }
+
+    /// <summary>A burst effect of the level pool at the position, moved toward the camera.</summary>
+    protected static void ShowExplosion(string explosionName, Vector3 position, float shiftToCamera)
+    {
+        var pool = GameController.instance?.poolManager;
+        if (pool == null || string.IsNullOrEmpty(explosionName)) return;
+        var effect = pool.TakeFromPool(explosionName, null);
+        if (effect == null) return;
+        var camera = Camera.Main;
+        var forward = camera != null ? camera.Transform.Forward : Vector3.Zero;
+        effect.Transform.Position = position - forward * shiftToCamera;
+        effect.SetActive(true);
+    }
+
+    /// <summary>Turns the visual toward the next point by at most <paramref name="maxDegrees"/>.</summary>
+    protected static void TurnVisual(Transform? visual, Vector3 from, Vector3 to, float maxDegrees)
+    {
+        if (visual == null) return;
+        var direction = to - from;
+        if (direction.LengthSquared() < 1e-10f) return;
+        var wanted = MathUtil.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
+        visual.Rotation = MathUtil.RotateTowards(visual.Rotation, wanted, maxDegrees);
+    }
+
+    protected static bool IsBullet(Collider other) => other.SceneObject.CompareTag(BulletTag);
+
+    private static readonly List<RaycastHit> s_hits = new();
+
+    /// <summary>
+    /// The first solid "Default" collider on the segment that is not part of the hero: the muzzle sits
+    /// next to (sometimes inside) the hero's own mover, which must not stop its shots.
+    /// </summary>
+    protected static bool FindWall(Vector3 from, Vector3 to, out RaycastHit wall)
+    {
+        wall = default;
+        var d = to - from;
+        float length = d.Length();
+        if (length < 1e-6f) return false;
+        Engine.Physics.RaycastAll(from, d / length, s_hits, length, 1 << Layers.Default);
+        foreach (var hit in s_hits)
+        {
+            if (IsHero(hit.Collider)) continue;
+            wall = hit;
+            return true;
+        }
+        return false;
+    }
+
+    protected static bool IsHero(Collider c) => c.GetComponentInParent<PlayerController>() != null;
+}
+
+/// <summary>
+/// Hit sounds until the level's sound controller lands: the projectile is switched off as it hits,
+/// which would cut a sound played on its own source, so they play on one source kept on the level pool.
+/// </summary>
+internal static class HitSoundStandIn
+{
+    public static void PlayAt(AudioClip clip, Vector3 position)
+    {
+        var pool = GameController.instance?.poolManager;
+        if (pool == null) return;
+        var source = pool.GetComponent<AudioSource>() ?? pool.SceneObject.AddComponent<AudioSource>();
+        source.PlayOneShot(clip);
+    }
+}
