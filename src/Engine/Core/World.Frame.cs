@@ -23,6 +23,8 @@ public sealed partial class World
     /// Components joining or leaving the lists during a walk take effect at the next Join or Commit;
     /// a component switched off during a walk is skipped at once.
     /// </summary>
+    // Systems are walked by index: a system's call may make the first use of another (an animation
+    // event firing a pooled effect), which adds it mid-walk; it joins the walk at the end of the list.
     public void Step(float realDeltaSeconds)
     {
         MakeCurrent();
@@ -33,9 +35,9 @@ public sealed partial class World
         RunFixedSteps();
         Routines.StepAll();
         RunUpdates();
-        foreach (var s in _systems) s.Update(Time.DeltaTime);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].Update(Time.DeltaTime);
         RunLateUpdates();
-        foreach (var s in _systems) s.LateUpdate(Time.DeltaTime);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].LateUpdate(Time.DeltaTime);
         CommitDestructions();
         Scenes.CommitPendingLoad();
         Input.EndFrame();
@@ -121,7 +123,7 @@ public sealed partial class World
                     try { f.FixedUpdate(); }
                     catch (Exception e) { Log.Error($"FixedUpdate of {c} threw: {e.Message}"); Log.Exception(e); }
                 }
-                foreach (var s in _systems) s.FixedStep(Time.FixedDeltaTime);
+                for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(Time.FixedDeltaTime);
             }
             finally { Time.InFixedStep = false; }
         }
@@ -189,7 +191,7 @@ public sealed partial class World
         foreach (var root in _roots.ToArray())
             if (!root.SurvivesSceneLoad) DestroyImmediate(root);
         _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
-        foreach (var s in _systems) s.SceneUnloaded();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].SceneUnloaded();
         if (_listsDirty) CompactLists();
     }
 }

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Content.Levels;
+using Content.Player;
+using Engine;
+using Game.Tests.Progression;
+
+namespace Game.Tests.Levels;
+
+/// <summary>
+/// A booted game for level tests: storage on a temp folder, the shipped documents and managers, the
+/// hero, weapons and level content registered, the scenes manager with its fade, and a stand-in main
+/// menu. <see cref="Enter"/> plays a location of the given layouts through the real scene loads.
+/// </summary>
+public abstract class LevelFixture : ProgressionFixture
+{
+    public const string MainMenu = ScenesManager.MainMenuScene;
+
+    protected LevelFixture()
+    {
+        ScenesManager.playerSavedHP = -1f;
+        Rng.InitState(11);
+        UseShippedContent();
+        Start();
+        PlayerContent.Register(Host.World);
+        WeaponsContent.Register(Host.World);
+        LevelContent.Register(Host.World);
+        Host.World.Scenes.Register(MainMenu, _ => { });
+        Host.LoadScene(MainMenu);
+        Host.World.Spawn(ScenesManagerContent.Build());
+        Loader.ResetForNewRun();
+        GlobalGameController.ResetForNewRun();
+        var global = new SceneObject("GlobalGameController");
+        global.AddComponent<GlobalGameController>();
+        Host.World.Spawn(global);
+        // The start-up already ran above; a loader that ends at once tells the application it is done.
+        var loader = Host.World.Spawn(new SceneObject("Loader"));
+        loader.AddComponent<Loader>();
+        SceneObject.Destroy(loader);
+        Host.Step();
+        Assert.True(Loader.IsDone);
+    }
+
+    protected static ScenesManager Scenes => ScenesManager.instance!;
+    protected static GameController Game => GameController.instance!;
+    protected static PlayerController Hero => GameController.instance!.MyPlayer!;
+    protected string ActiveScene => Host.World.Scenes.ActiveScene;
+
+    /// <summary>Makes a location of the given layouts current and enters it; returns when the hero stands and the fade is gone.</summary>
+    protected void Enter(params string[] layouts)
+    {
+        var location = new LocationConfiguration { ID = "test", name = "Test" };
+        for (int i = 0; i < layouts.Length; i++)
+        {
+            string name = $"Test.{i}";
+            LevelContent.RegisterLevel(Host.World, name, layouts[i]);
+            location.levelNames.Add(name);
+        }
+        Map.currentLocation = location;
+        Scenes.EnterCurrentLocation();
+        WaitForLevel("Test.0");
+    }
+
+    protected void WaitForLevel(string name)
+    {
+        Assert.True(Host.StepUntil(() => ActiveScene == name && Scenes.SceneLoaded && GameController.instance is { RoundStarted: true }, 600),
+            $"level {name} did not start; active scene '{ActiveScene}'");
+    }
+
+    protected List<PracticeTarget> Targets() =>
+        Host.World.Roots.SelectMany(r => r.GetComponentsInChildren<PracticeTarget>()).ToList();
+
+    /// <summary>Holds the joystick dragged from the lower middle of the screen by <paramref name="offset"/> pixels.</summary>
+    protected void HoldDrag(Vector2 offset)
+    {
+        var from = new Vector2(270, 250);
+        Host.Drag(from, from + offset, 5);
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.Levels;
+
+public sealed class LevelFlowTests : LevelFixture
+{
+    // The hero starts five cells below a single dummy, well inside its weapon's reach.
+    private const string OneTarget = """
+        ---
+        ##E##
+        #...#
+        #.T.#
+        #...#
+        #...#
+        #...#
+        #.S.#
+        #####
+        """;
+
+    private const string Empty = """
+        ---
+        ##E##
+        #...#
+        #...#
+        #.S.#
+        #####
+        """;
+
+    private void WalkIntoExit()
+    {
+        Assert.True(Game.GetComponent<GameController>() != null);
+        var door = WorldController.instance!;
+        Assert.True(Host.StepUntil(() => door.nextLevelTriggerObj!.ActiveSelf, 60));
+        HoldDrag(new Vector2(0, 150));
+        Assert.True(Host.StepUntil(() => Game.levelCompleted, 600), $"hero stuck at {Hero.Transform.Position}");
+        Host.PointerUp();
+    }
+
+    [Fact]
+    public void Level_OpensTheExit_OnlyWhenTheHeroHasShotEveryTarget()
+    {
+        Enter(OneTarget);
+        var world = WorldController.instance!;
+        var target = Assert.Single(Targets());
+        Assert.Same(target, Assert.Single(Game.targets));
+        Assert.False(world.worldCleared);
+        Assert.True(world.doorColliderObject!.ActiveSelf);
+        Assert.False(world.nextLevelTriggerObj!.ActiveSelf);
+
+        // Standing still, the hero fires at the dummy by itself.
+        Assert.True(Host.StepUntil(() => target.IsKilled, 900), "the hero never killed the dummy");
+        Host.Step(2);
+
+        Assert.Empty(Game.targets);
+        Assert.True(world.worldCleared);
+        Assert.False(world.doorColliderObject.ActiveSelf);
+        Assert.True(world.doorsAnim!.GetBool(WorldController.OpenParameter));
+        Assert.True(world.nextLevelTriggerObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void NextLevel_StartsWithTheHealthTheHeroHadAtTheExit_AndANewLocationAtFullHealth()
+    {
+        Enter(Empty, Empty);
+        float full = Hero.CurrentHealth;
+        Hero.ApplyDamage(full * 0.3f, false, null);
+        float carried = Hero.CurrentHealth;
+        Assert.True(carried < full);
+
+        WalkIntoExit();
+        WaitForLevel("Test.1");
+
+        Assert.Equal(1, Scenes.CurrentLvlIdx);
+        Assert.True(Scenes.isFinalLevel);
+        Assert.Equal(carried, Hero.CurrentHealth);
+
+        Enter(Empty);
+        Assert.Equal(0, Scenes.CurrentLvlIdx);
+        Assert.Equal(full, Hero.CurrentHealth);
+    }
+
+    [Fact]
+    public void OneLevelLocation_EndsInTheEndOfLocationCall_AndLoadsNoOtherLevel()
+    {
+        Enter(Empty);
+        int loadsBefore = Host.World.Scenes.LoadCount;
+
+        WalkIntoExit();
+        Assert.False(JoystickController.instance!.joystickGO!.ActiveSelf);
+        Assert.False(Scenes.SceneLoaded);
+        Assert.True(Host.StepUntil(() => ActiveScene == MainMenu, 120));
+
+        Assert.Equal(loadsBefore + 1, Host.World.Scenes.LoadCount);
+        Assert.Contains(LogLines, l => l.Text.Contains("location complete", StringComparison.Ordinal));
+        Assert.Equal(0, Scenes.CurrentLvlIdx);
+    }
+
+    [Fact]
+    public void ExitTrigger_EndsTheLevelOnce_WhenTouchedAgain()
+    {
+        Enter(Empty, Empty, Empty);
+        WalkIntoExit();
+        var trigger = WorldController.instance!.nextLevelTriggerObj!.GetComponent<NextLevelTrigger>()!;
+        trigger.canTrigger = true;
+        trigger.OnTriggerEnter(Hero.characterController!);
+
+        WaitForLevel("Test.1");
+        Assert.Equal(1, Scenes.CurrentLvlIdx);
+    }
+
+    [Fact]
+    public void Hero_DiesOnALethalHit_AndTheDeathWindowComesTwoSecondsLater()
+    {
+        Enter(Empty);
+        Hero.ApplyDamage(Hero.CurrentHealth + 1f, false, null);
+        Assert.True(Hero.IsKilled);
+
+        Host.StepSeconds(1.9f);
+        Assert.True(Scenes.SceneLoaded);
+        Assert.Equal("Test.0", ActiveScene);
+
+        Host.StepSeconds(0.2f);
+        Assert.False(Scenes.SceneLoaded);
+        Assert.True(Host.StepUntil(() => ActiveScene == MainMenu, 120));
+    }
+
+    [Fact]
+    public void Pause_OpensOnFocusLoss_StopsTime_AndTheMainMenuButtonUnpausesBeforeLoading()
+    {
+        Enter(Empty);
+        var gui = InGameGUI.instance!;
+
+        Host.SetFocus(false);
+        Assert.True(gui.IsPauseShown);
+        Assert.True(Game.Paused);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(JoystickController.instance!.SceneObject.ActiveSelf);
+
+        Host.SetFocus(true);
+        Host.SetFocus(false); // a second focus loss with the window open changes nothing
+        Assert.True(gui.IsPauseShown);
+
+        gui.GoToMainMenu();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(Host.StepUntil(() => ActiveScene == MainMenu, 120));
+        Assert.True(Host.StepUntil(() => Scenes.SceneLoaded, 300));
+    }
+
+    [Fact]
+    public void LoadScene_DropsASecondRequest_WhileALoadRuns()
+    {
+        Enter(Empty, Empty);
+        Scenes.LoadScene(MainMenu, 2f);
+        Scenes.LoadScene("Test.1", 2f);
+
+        Assert.True(Host.StepUntil(() => Scenes.SceneLoaded, 400));
+        Assert.Equal(MainMenu, ActiveScene);
+    }
+}
