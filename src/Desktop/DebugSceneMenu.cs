@@ -22,8 +22,8 @@ public sealed class DebugSceneMenu(IReadOnlyList<(string Name, string Shows)> sc
     public int Page { get; private set; }
     private int PageCount => Math.Max(1, (Scenes.Count + PageSize - 1) / PageSize);
 
-    // Runs before the game's own systems, so an opened scene loads at the end of this very frame.
-    public int Order => -1000;
+    // Last of the systems, so the list draws over every other overlay.
+    public int Order => 1000;
 
     public void Attach(World world) => _world = world;
 

@@ -9,6 +9,14 @@ internal static class KeyMap
 
     public static KeyboardKey ToRaylib(Key key) => s_table[(int)key];
 
+    /// <summary>The engine key of a raylib key, or null for keys the engine does not know.</summary>
+    public static Key? FromRaylib(KeyboardKey key)
+    {
+        if (key == KeyboardKey.Null) return null;
+        int i = Array.IndexOf(s_table, key);
+        return i > 0 ? (Key)i : null;
+    }
+
     private static KeyboardKey[] Build()
     {
         var t = new KeyboardKey[(int)Key.Count];

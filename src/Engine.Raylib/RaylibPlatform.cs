@@ -81,13 +81,19 @@ public sealed partial class RaylibPlatform : IPlatform
         input.PointerDown = _pointerHeld;
 
         for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, Raylib.IsKeyDown(KeyMap.ToRaylib(k)));
+        // A key pressed and released between two polls is up again by now; raylib's press queue still
+        // has it, and it counts as down for this one frame so the tap is not lost.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyMap.FromRaylib((KeyboardKey)code) is { } tapped) input.SetKey(tapped, true);
         ReadGamepad(input);
 
         input.ScreenWidth = _graphics.Width;
         input.ScreenHeight = _graphics.Height;
         input.SafeArea = new Rect(0, 0, _graphics.Width, _graphics.Height);
         input.Dpi = box.RenderDpi(MonitorDpi());
-        input.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused != input.Focused) Log.Info(focused ? "Window focused: game resumes" : "Window unfocused or minimised: game pauses");
+        input.Focused = focused;
 
         RememberWindowed();
     }

@@ -14,6 +14,7 @@ public sealed record WindowGeometry(int X, int Y, int Width, int Height, bool Bo
     /// <summary>Portrait 540 x 960 at no particular place (<see cref="X"/> and <see cref="Y"/> below 0 mean "let the system choose").</summary>
     public static WindowGeometry Default { get; } = new(-1, -1, 540, 960, false);
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public bool HasPosition => X >= 0 && Y >= 0;
 
     private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };

@@ -34,7 +34,7 @@ internal static class DebugDrawScenes
     {
         world.Spawn(MainMenuScene.MakeCamera(new Vector3(0, 0, 0), 6f));
         var root = new SceneObject("Primitives");
-        MainMenuScene.Shape(root, "Floor", PrimitiveMesh.Plane, Palette.Floor, Vector3.Zero, new Vector3(10, 1, 14), outline: false);
+        MainMenuScene.Shape(root, "Floor", PrimitiveMesh.Plane, Palette.Floor, Vector3.Zero, new Vector3(12, 1, 24), outline: false);
         var kinds = Enum.GetValues<PrimitiveMesh>();
         for (int i = 0; i < kinds.Length; i++)
         {
