@@ -24,6 +24,7 @@ public sealed class FileLog : IDisposable
         Path = System.IO.Path.Combine(folder, FileName);
         try
         {
+            Directory.CreateDirectory(folder);
             if (File.Exists(Path)) File.Move(Path, System.IO.Path.Combine(folder, "holdfire.previous.log"), overwrite: true);
             // Flushed per line: the lines before a crash are the ones worth having.
             _writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };

@@ -39,7 +39,7 @@ public sealed partial class RaylibPlatform : IPlatform
 
         _windowed = saved.ClampTo(Monitors());
         Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
-        if (_windowed.HasPosition) Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+        if (_windowed.HasPosition) Raylib.SetWindowPosition(_windowed.X!.Value, _windowed.Y!.Value);
         if (saved.Borderless) Raylib.ToggleBorderlessWindowed();
         Log.Info($"Window {_windowed}");
 

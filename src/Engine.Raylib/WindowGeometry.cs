@@ -4,18 +4,18 @@ using System.Text.Json;
 namespace Engine.RaylibBackend;
 
 /// <summary>The window's last windowed size and place, and whether it was borderless full screen.</summary>
-public sealed record WindowGeometry(int X, int Y, int Width, int Height, bool Borderless)
+public sealed record WindowGeometry(int? X, int? Y, int Width, int Height, bool Borderless)
 {
     public const string FileName = "window.json";
 
     /// <summary>Smallest window we open; below this the interface stops being readable.</summary>
     public const int MinWidth = 270, MinHeight = 480;
 
-    /// <summary>Portrait 540 x 960 at no particular place (<see cref="X"/> and <see cref="Y"/> below 0 mean "let the system choose").</summary>
-    public static WindowGeometry Default { get; } = new(-1, -1, 540, 960, false);
+    /// <summary>Portrait 540 x 960 where the system puts it (no saved place).</summary>
+    public static WindowGeometry Default { get; } = new(null, null, 540, 960, false);
 
     [System.Text.Json.Serialization.JsonIgnore]
-    public bool HasPosition => X >= 0 && Y >= 0;
+    public bool HasPosition => X.HasValue && Y.HasValue;
 
     private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
@@ -57,20 +57,23 @@ public sealed record WindowGeometry(int X, int Y, int Width, int Height, bool Bo
     public WindowGeometry ClampTo(IReadOnlyList<Rect> monitors)
     {
         if (monitors.Count == 0) return this;
-        var centre = new System.Numerics.Vector2(X + Width / 2f, Y + Height / 2f);
         var screen = monitors[0];
         if (HasPosition)
+        {
+            // Monitors left of or above the primary one have negative coordinates; those are real places.
+            var centre = new System.Numerics.Vector2(X!.Value + Width / 2f, Y!.Value + Height / 2f);
             foreach (var m in monitors)
                 if (m.Contains(centre)) { screen = m; break; }
+        }
 
         int w = Math.Clamp(Width, Math.Min(MinWidth, (int)screen.Width), Math.Max((int)screen.Width, 1));
         int h = Math.Clamp(Height, Math.Min(MinHeight, (int)screen.Height), Math.Max((int)screen.Height, 1));
         if (!HasPosition) return this with { Width = w, Height = h };
-        int x = Math.Clamp(X, (int)screen.X, (int)(screen.XMax - w));
-        int y = Math.Clamp(Y, (int)screen.Y, (int)(screen.YMax - h));
+        int x = Math.Clamp(X!.Value, (int)screen.X, (int)(screen.XMax - w));
+        int y = Math.Clamp(Y!.Value, (int)screen.Y, (int)(screen.YMax - h));
         return this with { X = x, Y = y, Width = w, Height = h };
     }
 
     public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height} at {X},{Y}{(Borderless ? " borderless" : "")}");
+        string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height} at {(HasPosition ? $"{X},{Y}" : "the system's choice")}{(Borderless ? " borderless" : "")}");
 }
