@@ -35,7 +35,7 @@ public sealed partial class RaylibPlatform : IPlatform
         Raylib.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(_targetFps);
 
         _windowed = saved.ClampTo(Monitors());
         Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
@@ -53,6 +53,15 @@ public sealed partial class RaylibPlatform : IPlatform
 
     /// <summary>The letterbox of the current window size.</summary>
     public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _graphics.Width, _graphics.Height);
+
+    /// <summary>Frames a second the loop waits for; 0 runs unthrottled (benchmarks).</summary>
+    public int TargetFps
+    {
+        get => _targetFps;
+        set { _targetFps = Math.Max(0, value); Raylib.SetTargetFPS(_targetFps); }
+    }
+
+    private int _targetFps = 60;
 
     /// <summary>Colour of the bars beside the picture.</summary>
     public Engine.Color BarColor { get; set; } = Engine.Color.Black;
