@@ -29,10 +29,11 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
 
     public static bool IsFlat(PrimitiveMesh kind) => kind is PrimitiveMesh.Plane or PrimitiveMesh.Disc or PrimitiveMesh.Ring;
 
-    public Mesh Get(PrimitiveMesh kind, Material material)
+    /// <summary>The mesh of a shape; only a ring reads its material ("_Inner").</summary>
+    public Mesh Get(PrimitiveMesh kind, Material? material)
     {
         if (kind != PrimitiveMesh.Ring) return _fixed[(int)kind];
-        float inner = Math.Clamp(material.GetFloat("_Inner", 0.8f), 0f, 0.99f);
+        float inner = Math.Clamp(material?.GetFloat("_Inner", 0.8f) ?? 0.8f, 0f, 0.99f);
         int key = (int)MathF.Round(inner * 100f);
         if (!_rings.TryGetValue(key, out var mesh)) _rings[key] = mesh = BuildRing(key / 100f, 48);
         return mesh;

@@ -52,42 +52,69 @@ public sealed partial class RaylibGraphics
     {
         if (!_inCamera) return;
         _inCamera = false;
+        DrawSolids();
         Raylib.EndMode3D();
     }
 
+    // Solid shapes wait until the end of the camera pass, so every flat shape (floors, shadows, markers)
+    // is down first. Flat shapes test depth but do not write it: the outline hull of a shape standing on
+    // the floor reaches below it, and a floor in the depth buffer would eat the lower half of the outline.
+    private readonly List<SolidDraw> _solids = new();
+
+    private readonly record struct SolidDraw(PrimitiveMesh Mesh, Matrix4x4 LocalToWorld, Engine.Color Color, bool Unlit,
+        float OutlineWidth, Engine.Color OutlineColor);
+
     public void DrawMesh(PrimitiveMesh mesh, in Matrix4x4 localToWorld, Engine.Material material)
     {
+        float width = material.Outline ? material.GetFloat("_OutlineWidth", DefaultOutlineWidth) : 0f;
+        var outlineColor = width <= 0f ? default
+            : material.HasProperty("_OutlineColor") ? material.GetColor("_OutlineColor")
+            : new Engine.Color(material.Color.R * 0.18f, material.Color.G * 0.18f, material.Color.B * 0.22f, material.Color.A);
+        if (!PrimitiveMeshes.IsFlat(mesh))
+        {
+            _solids.Add(new SolidDraw(mesh, localToWorld, material.Color, material.Unlit, width, outlineColor));
+            return;
+        }
+
         var gpu = _meshes.Get(mesh, material);
-        var local = PrimitiveMeshes.LocalOffset(mesh);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        if (width > 0f)
+        {
+            // A flat shape has no back to show: its grown copy goes just below it, drawn first.
+            _shader.SetUnlit(true);
+            _shader.SetColor(ToRaylib(outlineColor));
+            Raylib.DrawMesh(gpu, _shader.Material, ToRaylibMatrix(GrowBy(localToWorld, width) * Matrix4x4.CreateTranslation(0f, -0.01f, 0f)));
+            DrawCallsThisFrame++;
+        }
         _shader.SetUnlit(material.Unlit);
         _shader.SetColor(ToRaylib(material.Color));
-        Raylib.DrawMesh(gpu, _shader.Material, ToRaylibMatrix(local * localToWorld));
+        Raylib.DrawMesh(gpu, _shader.Material, ToRaylibMatrix(localToWorld));
         DrawCallsThisFrame++;
+        Rlgl.EnableDepthMask();
+    }
 
-        if (!material.Outline) return;
-        float width = material.GetFloat("_OutlineWidth", DefaultOutlineWidth);
-        if (width <= 0f) return;
-        var outlineColor = material.HasProperty("_OutlineColor")
-            ? material.GetColor("_OutlineColor")
-            : new Engine.Color(material.Color.R * 0.18f, material.Color.G * 0.18f, material.Color.B * 0.22f, material.Color.A);
-        _shader.SetUnlit(true);
-        _shader.SetColor(ToRaylib(outlineColor));
-        var hull = local * GrowBy(localToWorld, width);
-        if (PrimitiveMeshes.IsFlat(mesh))
+    private void DrawSolids()
+    {
+        foreach (var d in _solids)
         {
-            // A flat shape has no back to show: draw its grown copy just below it instead.
-            hull *= Matrix4x4.CreateTranslation(0f, -0.01f, 0f);
-            Raylib.DrawMesh(gpu, _shader.Material, ToRaylibMatrix(hull));
-        }
-        else
-        {
+            var gpu = _meshes.Get(d.Mesh, null);
+            var local = PrimitiveMeshes.LocalOffset(d.Mesh);
+            _shader.SetUnlit(d.Unlit);
+            _shader.SetColor(ToRaylib(d.Color));
+            Raylib.DrawMesh(gpu, _shader.Material, ToRaylibMatrix(local * d.LocalToWorld));
+            DrawCallsThisFrame++;
+            if (d.OutlineWidth <= 0f) continue;
             // The inverted hull: a slightly grown copy drawn with its front faces culled shows only
             // as a rim around the silhouette.
+            _shader.SetUnlit(true);
+            _shader.SetColor(ToRaylib(d.OutlineColor));
             Rlgl.SetCullFace(0);
-            Raylib.DrawMesh(gpu, _shader.Material, ToRaylibMatrix(hull));
+            Raylib.DrawMesh(gpu, _shader.Material, ToRaylibMatrix(local * GrowBy(d.LocalToWorld, d.OutlineWidth)));
             Rlgl.SetCullFace(1);
+            DrawCallsThisFrame++;
         }
-        DrawCallsThisFrame++;
+        _solids.Clear();
     }
 
     public void DrawLine3D(Vector3 from, Vector3 to, Engine.Color color)
