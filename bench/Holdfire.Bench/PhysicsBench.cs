@@ -38,6 +38,8 @@ public sealed class PhysicsBench : IBenchmark
             bullets.Add(o.Transform);
         }
         var physics = world.GetSystem<PhysicsWorld>();
+        // Every box touches the floor or the box below, and a bullet may graze a few boxes.
+        physics.Reserve(contactPairs: 400, triggerPairs: 400);
         int step = 0;
         void Body()
         {

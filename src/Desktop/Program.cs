@@ -1,1 +1,59 @@
-namespace Desktop; static class Program { static void Main() { } }
+using System.Runtime.InteropServices;
+using Content;
+using Engine;
+using Engine.RaylibBackend;
+
+namespace Desktop;
+
+internal static class Program
+{
+    /// <summary>Debug builds only: the scene to start in, e.g. "Debug/Axes" (for screenshots).</summary>
+    public const string SceneVariable = "HOLDFIRE_SCENE";
+
+    private static int Main()
+    {
+        var stateFolder = DesktopFolders.StateFolder();
+        using var log = new FileLog(stateFolder);
+        FileLog.CaptureRaylibLog();
+        Log.Info($"Holdfire starting; log at {log.Path}");
+        try
+        {
+            using var platform = new RaylibPlatform(stateFolder);
+            // A machine without a sound card (CI, a headless box) plays on the silent device, which keeps time.
+            using var sound = RaylibAudioDevice.TryCreate();
+            AudioDevice.Current = sound != null ? sound : new SilentAudioDevice();
+            var world = new World { Graphics = platform.Graphics };
+            ContentRegistry.RegisterAll(world);
+#if DEBUG
+            world.AddSystem(new DebugSceneMenu(Content.Debug.DebugScenes.All.Select(s => (s.Name, s.Shows)).ToList()));
+#endif
+            world.Scenes.LoadNow(FirstScene(world));
+            var host = new GameHost(world, platform);
+            // A terminal's Ctrl+C or a kill by process id ends the loop normally, so the window geometry is saved.
+            using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.QuitRequested = true; });
+            using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.QuitRequested = true; });
+            host.Run();
+            Log.Info("Holdfire closed");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Holdfire stopped on an error: {e.Message}. The log at {log.Path} has the details.");
+            Log.Exception(e);
+            return 1;
+        }
+    }
+
+    private static string FirstScene(World world)
+    {
+#if DEBUG
+        var wanted = Environment.GetEnvironmentVariable(SceneVariable);
+        if (!string.IsNullOrEmpty(wanted))
+        {
+            if (world.Scenes.Exists(wanted)) return wanted;
+            Log.Error($"{SceneVariable}='{wanted}' is not a registered scene; starting normally. Known: {string.Join(", ", world.Scenes.Names)}");
+        }
+#endif
+        return ContentRegistry.StartupScene;
+    }
+}

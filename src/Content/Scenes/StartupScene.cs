@@ -2,7 +2,10 @@ using Engine;
 
 namespace Content.Scenes;
 
-/// <summary>The first scene: the loader and the application-wide controller.</summary>
+/// <summary>
+/// The first scene: the title on a dark screen while the loader runs the start-up sequence, and the
+/// application-wide objects that live from then on.
+/// </summary>
 public static class StartupScene
 {
     public const string Name = "StartupScene";
@@ -11,6 +14,14 @@ public static class StartupScene
 
     public static void Build(World world)
     {
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>(c => c.Background = Palette.Night);
+        world.Spawn(camera);
+
+        var title = new SceneObject("Title");
+        title.AddComponent<ScreenText>(t => { t.Text = Palette.Title; t.Size = 64f; t.FromTop = 0.45f; t.Color = Palette.TitleColor; });
+        world.Spawn(title);
+
         var loader = new SceneObject("Loader");
         loader.AddComponent<Loader>();
         world.Spawn(loader);

@@ -4,11 +4,11 @@ namespace Engine;
 
 /// <summary>
 /// A navigation mesh as a fine grid over the scene's walkable floor: a cell is walkable when floor lies
-/// under its centre and no obstacle stands within the agent radius of it. Paths are found with A* over
-/// the eight neighbours (no cutting past blocked corners) and then pulled straight where the line
-/// between two points stays on walkable cells.
+/// under its centre and no obstacle stands within the agent radius of it. Paths are found by a jump-point
+/// search over the eight neighbours (no cutting past blocked corners) and then pulled straight where the
+/// line between two points stays on walkable cells.
 /// </summary>
-public sealed class NavMesh
+public sealed partial class NavMesh
 {
     private readonly bool[] _walkable;
     private readonly float[] _height;
@@ -121,12 +121,8 @@ public sealed class NavMesh
         bool targetOnMesh = SampleNearestFlat(to, snap, out var end);
         var (sx, sz) = CellOf(start.Position);
         var (ex, ez) = targetOnMesh ? CellOf(end.Position) : ClampCell(CellOf(to));
-        int found = Search(sx + sz * Width, ex + ez * Width, out bool complete);
+        int found = FindCells(sx + sz * Width, ex + ez * Width, out bool complete);
         complete &= targetOnMesh;
-
-        _cells.Clear();
-        for (int c = found; c >= 0; c = _parent[c]) _cells.Add(c);
-        _cells.Reverse();
         var last = complete ? end.Position : CellCenterOf(found);
         BuildCorners(start.Position, last, path.Corners);
         path.Status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
@@ -136,101 +132,6 @@ public sealed class NavMesh
     private (int, int) ClampCell((int X, int Z) c) => (Math.Clamp(c.X, 0, Width - 1), Math.Clamp(c.Z, 0, Depth - 1));
 
     private Vector3 CellCenterOf(int i) => CellCenter(i % Width, i / Width);
-
-    private static readonly (int dx, int dz, float cost)[] s_steps =
-    {
-        (1, 0, 1f), (-1, 0, 1f), (0, 1, 1f), (0, -1, 1f),
-        (1, 1, 1.41421356f), (1, -1, 1.41421356f), (-1, 1, 1.41421356f), (-1, -1, 1.41421356f),
-    };
-
-    /// <summary>A* from cell to cell; returns the goal, or the explored cell nearest it when out of reach.</summary>
-    private int Search(int start, int goal, out bool complete)
-    {
-        _search++;
-        if (_search == int.MaxValue) { Array.Clear(_seen); Array.Clear(_closed); _search = 1; }
-        int gx = goal % Width, gz = goal / Width;
-        int heapCount = 0;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _seen[start] = _search;
-        Push(ref heapCount, start, Heuristic(start, gx, gz));
-        int nearest = start;
-        float nearestH = Heuristic(start, gx, gz);
-        while (heapCount > 0)
-        {
-            int cur = Pop(ref heapCount);
-            if (_closed[cur] == _search) continue;
-            _closed[cur] = _search;
-            if (cur == goal) { complete = true; return cur; }
-            float h = Heuristic(cur, gx, gz);
-            if (h < nearestH) { nearestH = h; nearest = cur; }
-            int x = cur % Width, z = cur / Width;
-            foreach (var (dx, dz, cost) in s_steps)
-            {
-                int nx = x + dx, nz = z + dz;
-                if (!IsWalkableCell(nx, nz)) continue;
-                // Diagonals only where both side cells are free, so a path never squeezes past a corner.
-                if (dx != 0 && dz != 0 && (!IsWalkableCell(x + dx, z) || !IsWalkableCell(x, z + dz))) continue;
-                int n = nx + nz * Width;
-                if (_closed[n] == _search) continue;
-                float g = _g[cur] + cost;
-                if (_seen[n] == _search && g >= _g[n]) continue;
-                _seen[n] = _search;
-                _g[n] = g;
-                _parent[n] = cur;
-                Push(ref heapCount, n, g + Heuristic(n, gx, gz));
-            }
-        }
-        complete = false;
-        return nearest;
-    }
-
-    private float Heuristic(int cell, int gx, int gz)
-    {
-        int dx = Math.Abs(cell % Width - gx), dz = Math.Abs(cell / Width - gz);
-        // Octile distance, exact on an empty grid.
-        return Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz);
-    }
-
-    private void Push(ref int count, int cell, float key)
-    {
-        if (count == _heap.Length) return; // cannot happen: every cell is pushed at most once per neighbour
-        int i = count++;
-        while (i > 0)
-        {
-            int p = (i - 1) >> 1;
-            if (_heapKey[p] <= key) break;
-            _heap[i] = _heap[p];
-            _heapKey[i] = _heapKey[p];
-            i = p;
-        }
-        _heap[i] = cell;
-        _heapKey[i] = key;
-    }
-
-    private int Pop(ref int count)
-    {
-        int top = _heap[0];
-        count--;
-        if (count == 0) return top;
-        int cell = _heap[count];
-        float key = _heapKey[count];
-        int i = 0;
-        while (true)
-        {
-            int l = 2 * i + 1;
-            if (l >= count) break;
-            int r = l + 1;
-            int c = r < count && _heapKey[r] < _heapKey[l] ? r : l;
-            if (_heapKey[c] >= key) break;
-            _heap[i] = _heap[c];
-            _heapKey[i] = _heapKey[c];
-            i = c;
-        }
-        _heap[i] = cell;
-        _heapKey[i] = key;
-        return top;
-    }
 
     /// <summary>Pulls the cell chain straight: from each corner, go to the farthest cell still in clear sight.</summary>
     private void BuildCorners(Vector3 start, Vector3 end, List<Vector3> corners)
@@ -249,17 +150,35 @@ public sealed class NavMesh
         if (Vector3.DistanceSquared(corners[^1], end) > 1e-8f) corners.Add(end);
     }
 
-    /// <summary>True when every cell the segment crosses (checked at quarter-cell steps) is walkable.</summary>
+    /// <summary>True when every cell the segment touches is walkable. The walk goes cell by cell along the
+    /// line; where it passes exactly through a cell corner both side cells must be free, so a line never
+    /// slips between two blocked cells that meet at a corner.</summary>
     public bool IsClear(Vector3 a, Vector3 b)
     {
-        var d = new Vector2(b.X - a.X, b.Z - a.Z);
-        float len = d.Length();
-        int steps = Math.Max(1, (int)MathF.Ceiling(len / (CellSize * 0.25f)));
-        for (int s = 0; s <= steps; s++)
+        float ax = (a.X - Origin.X) / CellSize, az = (a.Z - Origin.Z) / CellSize;
+        float bx = (b.X - Origin.X) / CellSize, bz = (b.Z - Origin.Z) / CellSize;
+        int x = (int)MathF.Floor(ax), z = (int)MathF.Floor(az);
+        int ex = (int)MathF.Floor(bx), ez = (int)MathF.Floor(bz);
+        if (!IsWalkableCell(x, z)) return false;
+        float dx = bx - ax, dz = bz - az;
+        int sx = Math.Sign(dx), sz = Math.Sign(dz);
+        // Distance along the segment (0 to 1) to the next vertical and horizontal cell border.
+        float tdx = sx == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dx);
+        float tdz = sz == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dz);
+        float tx = sx == 0 ? float.PositiveInfinity : (sx > 0 ? x + 1 - ax : ax - x) * tdx;
+        float tz = sz == 0 ? float.PositiveInfinity : (sz > 0 ? z + 1 - az : az - z) * tdz;
+        int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
+        while ((x != ex || z != ez) && guard-- > 0)
         {
-            float t = s / (float)steps;
-            float x = a.X + d.X * t, z = a.Z + d.Y * t;
-            if (!IsWalkableCell((int)MathF.Floor((x - Origin.X) / CellSize), (int)MathF.Floor((z - Origin.Z) / CellSize))) return false;
+            if (MathF.Abs(tx - tz) < 1e-5f)
+            {
+                // Through a corner: both neighbours and the diagonal cell.
+                if (!IsWalkableCell(x + sx, z) || !IsWalkableCell(x, z + sz)) return false;
+                x += sx; z += sz; tx += tdx; tz += tdz;
+            }
+            else if (tx < tz) { x += sx; tx += tdx; }
+            else { z += sz; tz += tdz; }
+            if (!IsWalkableCell(x, z)) return false;
         }
         return true;
     }

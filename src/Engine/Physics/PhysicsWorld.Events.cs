@@ -53,19 +53,37 @@ public sealed partial class PhysicsWorld
         public float Penetration;
     }
 
-    private HashSet<PairKey> _triggerNow = new();
-    private HashSet<PairKey> _triggerPrev = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly Dictionary<PairKey, ContactPair> _contacts = new();
-    private readonly Stack<ContactPair> _pairPool = new();
-    private readonly List<PairKey> _endedKeys = new();
-    private readonly List<PhysicsEvent> _events = new();
+    private HashSet<PairKey> _triggerNow = new(64);
+    private HashSet<PairKey> _triggerPrev = new(64);
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private readonly Dictionary<PairKey, ContactPair> _contacts = new(64);
+    private readonly Stack<ContactPair> _pairPool = new(64);
+    private readonly List<PairKey> _endedKeys = new(64);
+    private readonly List<PhysicsEvent> _events = new(128);
     private ContactRecord[] _recordBuffer = new ContactRecord[64];
     private int _recordCount;
     private int _stamp;
 
     /// <summary>Only pairs with a simulated, awake body reach the narrow phase; a gap larger than this is not a touch.</summary>
     private const float TouchSlack = 0.02f;
+
+    /// <summary>
+    /// Sizes the pair sets, the event list and the pool of contact reports for a scene's worst moment, so
+    /// that a level that starts with many bodies landing at once allocates nothing while it settles.
+    /// </summary>
+    public void Reserve(int contactPairs, int triggerPairs)
+    {
+        contactPairs = Math.Max(0, contactPairs);
+        triggerPairs = Math.Max(0, triggerPairs);
+        _contacts.EnsureCapacity(contactPairs);
+        _endedKeys.Capacity = Math.Max(_endedKeys.Capacity, contactPairs);
+        _triggerNow.EnsureCapacity(triggerPairs);
+        _triggerPrev.EnsureCapacity(triggerPairs);
+        _events.Capacity = Math.Max(_events.Capacity, contactPairs + 2 * triggerPairs);
+        // Each pair may report several contact points.
+        if (_recordBuffer.Length < contactPairs * 4) Array.Resize(ref _recordBuffer, contactPairs * 4);
+        for (int n = _pairPool.Count + _contacts.Count; n < contactPairs; n++) _pairPool.Push(new ContactPair());
+    }
 
     private static bool IsMovable(Collider c) => c.BoundRigidbody != null || c.IsMover;
 
@@ -110,7 +128,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Called by Jitter for each contact it finds (single-threaded stepping).</summary>
     private bool RecordContact(RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB, in JVector normal, float penetration)
     {
-        if (!_byShape.TryGetValue(shapeA, out var a) || !_byShape.TryGetValue(shapeB, out var b)) return true;
+        var a = ColliderOf(shapeA);
+        var b = ColliderOf(shapeB);
+        if (a == null || b == null) return true;
         if (a.IsTrigger || b.IsTrigger || Ignores(a, b)) return false;
         if (penetration < -TouchSlack) return true;
         if (_recordCount == _recordBuffer.Length) Array.Resize(ref _recordBuffer, _recordCount * 2);

@@ -24,6 +24,9 @@ public sealed class Rigidbody : Component
     internal RigidBody? Body;
     internal PhysicsWorld? Owner;
     internal int Depth;
+    /// <summary>The collider when the body carries exactly one shape (a fast way back from a shape).</summary>
+    internal Collider? SoleCollider;
+    internal int ShapeCount;
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation;
     /// <summary>Velocity change owed by AddForce in Force or Acceleration mode, applied before the next step.</summary>

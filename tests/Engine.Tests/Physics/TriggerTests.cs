@@ -78,4 +78,34 @@ public class TriggerTests
 
         Assert.Equal(new[] { "TriggerEnter:Hero" }, mobLog.Events);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the other part switched off first: the body goes from two shapes to one
+    public void Trigger_NamesThePartThatEntered_OnABodyOfSeveralColliders(bool leftOff)
+    {
+        var host = new HeadlessHost();
+        var zone = Box(host, "Zone", new Vector3(2, 0, 0), new Vector3(1, 1, 1), trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var cart = new SceneObject("Cart");
+        cart.Transform.Position = new Vector3(0, 3, 0);
+        cart.AddComponent<Rigidbody>(r => { r.IsKinematic = true; });
+        var left = new SceneObject("Left");
+        left.Transform.SetParent(cart.Transform, false);
+        left.Transform.LocalPosition = new Vector3(-2, 0, 0);
+        left.AddComponent<BoxCollider>();
+        var right = new SceneObject("Right");
+        right.Transform.SetParent(cart.Transform, false);
+        right.Transform.LocalPosition = new Vector3(2, 0, 0);
+        right.AddComponent<BoxCollider>();
+        host.World.Spawn(cart);
+        host.Step(1, 0.02f);
+        if (leftOff) left.SetActive(false);
+
+        cart.Transform.Position = new Vector3(0, 0.5f, 0);
+        host.Step(2, 0.02f);
+
+        Assert.Equal("TriggerEnter:Right", zoneLog.Events[0]);
+        Assert.DoesNotContain(zoneLog.Events, e => e.Contains("Left"));
+    }
 }

@@ -1,0 +1,96 @@
+#if DEBUG
+using System.Numerics;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>
+/// Debug builds: F1 opens a list of the debug scenes over whatever is running. A number key or a click
+/// opens one ("Debug/" + its name); Left and Right turn pages of ten. Escape closes the list, and
+/// Escape in a debug scene goes back to the main menu.
+/// </summary>
+public sealed class DebugSceneMenu(IReadOnlyList<(string Name, string Shows)> scenes) : IWorldSystem
+{
+    public const string BackScene = "MainMenuScene";
+    public const int PageSize = 10;
+
+    private const float PanelX = 24f, PanelTop = 90f, RowHeight = 62f, HeaderHeight = 56f;
+    private World _world = null!;
+
+    public IReadOnlyList<(string Name, string Shows)> Scenes { get; } = scenes;
+    public bool IsOpen { get; private set; }
+    public int Page { get; private set; }
+    private int PageCount => Math.Max(1, (Scenes.Count + PageSize - 1) / PageSize);
+
+    // Last of the systems, so the list draws over every other overlay.
+    public int Order => 1000;
+
+    public void Attach(World world) => _world = world;
+
+    public void Update(float dt)
+    {
+        var input = _world.Input;
+        if (input.GetKeyDown(Key.F1)) { IsOpen = !IsOpen; return; }
+        if (!IsOpen)
+        {
+            if (input.BackReleased && _world.Scenes.ActiveScene.StartsWith("Debug/", StringComparison.Ordinal))
+                _world.Scenes.Load(BackScene);
+            return;
+        }
+        if (input.BackReleased) { IsOpen = false; return; }
+        if (input.GetKeyDown(Key.Right)) Page = Math.Min(Page + 1, PageCount - 1);
+        if (input.GetKeyDown(Key.Left)) Page = Math.Max(Page - 1, 0);
+        for (int d = 0; d < PageSize; d++)
+            if (input.GetKeyDown(Key.Digit0 + (d + 1) % 10)) { Open(Page * PageSize + d); return; }
+        if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began)
+        {
+            var p = input.GetTouch(0).Position;
+            int row = RowAt(new Vector2(p.X, input.ScreenHeight - p.Y), input.ScreenWidth);
+            if (row >= 0) Open(Page * PageSize + row);
+            // The click belongs to the menu, not to the scene under it.
+            input.ResetInput();
+        }
+    }
+
+    /// <summary>The row under a point in top-left pixels, or -1.</summary>
+    private int RowAt(Vector2 topLeft, float width)
+    {
+        if (topLeft.X < PanelX || topLeft.X > width - PanelX) return -1;
+        float y = topLeft.Y - (PanelTop + HeaderHeight);
+        if (y < 0) return -1;
+        int row = (int)(y / RowHeight);
+        return row < PageSize && Page * PageSize + row < Scenes.Count ? row : -1;
+    }
+
+    private void Open(int index)
+    {
+        if (index < 0 || index >= Scenes.Count) return;
+        IsOpen = false;
+        _world.Scenes.Load("Debug/" + Scenes[index].Name);
+    }
+
+    public void DrawOverlay(IGraphics g)
+    {
+        if (!IsOpen) return;
+        int first = Page * PageSize, count = Math.Min(PageSize, Scenes.Count - first);
+        var panel = new Rect(PanelX, PanelTop, g.Width - 2 * PanelX, HeaderHeight + Math.Max(count, 1) * RowHeight + 16f);
+        g.DrawRect(new Rect(0, 0, g.Width, g.Height), new Engine.Color(0, 0, 0, 0.55f));
+        g.DrawRect(panel, Engine.Color.FromBytes(28, 32, 44, 245), 0.06f);
+        g.DrawRectOutline(panel, Engine.Color.FromBytes(110, 170, 240), 2f, 0.06f);
+        string header = PageCount > 1 ? $"Debug scenes  {Page + 1}/{PageCount}" : "Debug scenes";
+        g.DrawText(header, new Vector2(PanelX + 16f, PanelTop + 14f), 28f, Engine.Color.White);
+        if (Scenes.Count == 0)
+            g.DrawText("none registered", new Vector2(PanelX + 16f, PanelTop + HeaderHeight + 8f), 20f, Engine.Color.Gray);
+        g.PushClip(panel);
+        for (int i = 0; i < count; i++)
+        {
+            var (name, shows) = Scenes[first + i];
+            float y = PanelTop + HeaderHeight + i * RowHeight;
+            if (i % 2 == 0) g.DrawRect(new Rect(PanelX + 6f, y, panel.Width - 12f, RowHeight - 4f), Engine.Color.FromBytes(40, 46, 62));
+            g.DrawText($"{(i + 1) % 10}  {name}", new Vector2(PanelX + 16f, y + 6f), 24f, Engine.Color.FromBytes(250, 220, 140));
+            g.DrawText(shows, new Vector2(PanelX + 44f, y + 36f), 15f, Engine.Color.FromBytes(190, 198, 212));
+        }
+        g.PopClip();
+    }
+}
+#endif

@@ -1,0 +1,67 @@
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+public sealed partial class RaylibPlatform
+{
+    /// <summary>Past this much tilt the stick walks; small drift of a resting stick does not.</summary>
+    public const float StickDeadZone = 0.35f;
+
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (!Raylib.IsKeyPressed(KeyboardKey.F11) && !(alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) return;
+        // Borderless, never the exclusive ToggleFullscreen: on X11 that asks the monitor for a portrait mode.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    // Gamepads are known only after the first frame; asking every frame picks one up when plugged in.
+    private static void ReadGamepad(InputState input)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        float y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY); // down is positive
+        if (x < -StickDeadZone) input.SetKey(Key.Left, true);
+        if (x > StickDeadZone) input.SetKey(Key.Right, true);
+        if (y < -StickDeadZone) input.SetKey(Key.Up, true);
+        if (y > StickDeadZone) input.SetKey(Key.Down, true);
+    }
+
+    // Remembers the windowed size and place, so closing while borderless or minimised saves the real window.
+    private void RememberWindowed()
+    {
+        bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (Raylib.IsWindowMinimized()) return;
+        if (borderless)
+        {
+            _windowed = _windowed with { Borderless = true };
+            return;
+        }
+        var pos = Raylib.GetWindowPosition();
+        _windowed = new WindowGeometry((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    private static List<Rect> Monitors()
+    {
+        var list = new List<Rect>();
+        int count = Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            list.Add(new Rect(p.X, p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    // From the monitor's physical size when it reports a believable one, else the system's scale.
+    private float MonitorDpi()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        if (monitor == _dpiMonitor) return _monitorDpi;
+        _dpiMonitor = monitor;
+        int px = Raylib.GetMonitorWidth(monitor), mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        float dpi = mm > 0 ? px * 25.4f / mm : 0f;
+        _monitorDpi = dpi is > 40f and < 700f ? dpi : 96f * MathF.Max(Raylib.GetWindowScaleDPI().X, 0.5f);
+        return _monitorDpi;
+    }
+}

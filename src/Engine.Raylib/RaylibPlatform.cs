@@ -1,0 +1,129 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// The desktop window: a resizable portrait window that shows the fixed render texture letterboxed,
+/// turns the mouse into finger 0 through the same transform, reads keys and the first gamepad's left
+/// stick, toggles borderless full screen on F11 or Alt+Enter, and remembers its size and place.
+/// </summary>
+public sealed partial class RaylibPlatform : IPlatform
+{
+    public const string Title = "Holdfire";
+
+    private readonly string _geometryPath;
+    private readonly RaylibGraphics _graphics;
+    private WindowGeometry _windowed;
+    private bool _firstFrame = true;
+    private bool _pointerHeld;
+    private int _dpiMonitor = -1;
+    private float _monitorDpi = 96f;
+
+    /// <summary>Opens the window. <paramref name="stateFolder"/> holds the saved window geometry.</summary>
+    public RaylibPlatform(string stateFolder, int renderWidth = 540, int renderHeight = 960)
+    {
+        _geometryPath = Path.Combine(stateFolder, WindowGeometry.FileName);
+        var saved = WindowGeometry.Load(_geometryPath);
+
+        // No FLAG_WINDOW_HIGHDPI: on raylib 5.5 it breaks sizes and the mouse after a resize.
+        // ALWAYS_RUN keeps the loop going while minimised; the host pauses the game instead.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(saved.Width, saved.Height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window did not open. Check that a display is available (DISPLAY or WAYLAND_DISPLAY) and OpenGL 3.3 works.");
+        Raylib.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_targetFps);
+
+        _windowed = saved.ClampTo(Monitors());
+        Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+        if (_windowed.HasPosition) Raylib.SetWindowPosition(_windowed.X!.Value, _windowed.Y!.Value);
+        if (saved.Borderless) Raylib.ToggleBorderlessWindowed();
+        Log.Info($"Window {_windowed}");
+
+        _graphics = new RaylibGraphics(renderWidth, renderHeight);
+    }
+
+    public IGraphics Graphics => _graphics;
+    public RaylibGraphics RaylibGraphics => _graphics;
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>The letterbox of the current window size.</summary>
+    public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _graphics.Width, _graphics.Height);
+
+    /// <summary>Frames a second the loop waits for; 0 runs unthrottled (benchmarks).</summary>
+    public int TargetFps
+    {
+        get => _targetFps;
+        set { _targetFps = Math.Max(0, value); Raylib.SetTargetFPS(_targetFps); }
+    }
+
+    private int _targetFps = 60;
+
+    /// <summary>Colour of the bars beside the picture.</summary>
+    public Engine.Color BarColor { get; set; } = Engine.Color.Black;
+
+    public float NextFrameSeconds()
+    {
+        if (_firstFrame)
+        {
+            _firstFrame = false;
+            return 1f / 60f;
+        }
+        // The first frame after a minimise or a drag can last seconds; the game never sees more than this.
+        return Math.Clamp(Raylib.GetFrameTime(), 0f, World.MaxFrameSeconds);
+    }
+
+    public void PollInput(InputState input)
+    {
+        HandleWindowKeys();
+        var box = Letterbox;
+        var mouse = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A press on a bar is no touch; a touch that began on the picture follows the mouse onto the bars.
+        if (!down) _pointerHeld = false;
+        else if (!_pointerHeld && box.Contains(mouse)) _pointerHeld = true;
+        input.PointerPosition = box.ToRenderPoint(mouse);
+        input.PointerDown = _pointerHeld;
+
+        for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, Raylib.IsKeyDown(KeyMap.ToRaylib(k)));
+        // A key pressed and released between two polls is up again by now; raylib's press queue still
+        // has it, and it counts as down for this one frame so the tap is not lost.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyMap.FromRaylib((KeyboardKey)code) is { } tapped) input.SetKey(tapped, true);
+        ReadGamepad(input);
+
+        input.ScreenWidth = _graphics.Width;
+        input.ScreenHeight = _graphics.Height;
+        input.SafeArea = new Rect(0, 0, _graphics.Width, _graphics.Height);
+        input.Dpi = box.RenderDpi(MonitorDpi());
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused != input.Focused) Log.Info(focused ? "Window focused: game resumes" : "Window unfocused or minimised: game pauses");
+        input.Focused = focused;
+
+        RememberWindowed();
+    }
+
+    public void Present()
+    {
+        var box = Letterbox;
+        var target = _graphics.Target.Texture;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibGraphics.ToRaylib(BarColor));
+        // Render textures are stored bottom up: a negative source height flips them upright.
+        var source = new Rectangle(0, 0, target.Width, -target.Height);
+        var dest = box.Destination;
+        Raylib.DrawTexturePro(target, source, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        _windowed.Save(_geometryPath);
+        _graphics.Dispose();
+        Raylib.CloseWindow();
+    }
+}

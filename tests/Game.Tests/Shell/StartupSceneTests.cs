@@ -1,0 +1,67 @@
+using Content;
+using Content.Scenes;
+using Engine;
+using Game.Tests.Storage;
+
+namespace Game.Tests.Shell;
+
+/// <summary>The real start-up road, on a temporary data folder.</summary>
+public sealed class StartupSceneTests : StorageFixture
+{
+    private static HeadlessHost Boot()
+    {
+        Loader.ResetForNewRun();
+        GlobalGameController.ResetForNewRun();
+        var host = new HeadlessHost { DrawFrames = true };
+        ContentRegistry.RegisterAll(host.World);
+        host.LoadScene(ContentRegistry.StartupScene);
+        return host;
+    }
+
+    [Fact]
+    public void Startup_ShowsTheTitle_ThenOpensTheMainMenu()
+    {
+        var host = Boot();
+        host.StepSeconds(0.3f);
+        Assert.Equal(StartupScene.Name, host.World.Scenes.ActiveScene);
+        Assert.Contains(host.World.GetSystem<ScreenTextOverlay>().Texts, t => t.Text == "Holdfire");
+        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveScene == MainMenuScene.Name, maxFrames: 200));
+        Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void MainMenu_ShowsTheTitleOverALitScene_ThroughTheMainCamera()
+    {
+        var host = Boot();
+        host.StepUntil(() => host.World.Scenes.ActiveScene == MainMenuScene.Name, maxFrames: 200);
+        host.Step();
+        Assert.NotNull(Camera.Main);
+        Assert.True(host.Graphics.MeshDraws > 5);
+        var texts = host.World.GetSystem<ScreenTextOverlay>().Texts;
+        Assert.Contains(texts, t => t.Text == "Holdfire");
+        Assert.True(host.Graphics.TextDraws >= texts.Count);
+    }
+
+    [Fact]
+    public void MainMenu_LeavesNoTextBehind_WhenReloaded()
+    {
+        var host = Boot();
+        host.LoadScene(MainMenuScene.Name);
+        int count = host.World.GetSystem<ScreenTextOverlay>().Texts.Count;
+        host.LoadScene(MainMenuScene.Name);
+        host.LoadScene(MainMenuScene.Name);
+        Assert.Equal(count, host.World.GetSystem<ScreenTextOverlay>().Texts.Count);
+    }
+
+    [Fact]
+    public void Registry_ListsTheDebugScenes_InDebugBuildsOnly()
+    {
+        var host = new HeadlessHost();
+        ContentRegistry.RegisterAll(host.World);
+#if DEBUG
+        Assert.True(host.World.Scenes.Exists("Debug/Axes"));
+#else
+        Assert.DoesNotContain(host.World.Scenes.Names, n => n.StartsWith("Debug/", StringComparison.Ordinal));
+#endif
+    }
+}
