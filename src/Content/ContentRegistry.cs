@@ -24,6 +24,9 @@ public static class ContentRegistry
         Debug.DebugScenes.RegisterAll(world);
 #endif
 
-        // Resources
+        // Resources and the level scenes
+        Player.PlayerContent.Register(world);
+        Player.WeaponsContent.Register(world);
+        Levels.LevelContent.Register(world);
     }
 }

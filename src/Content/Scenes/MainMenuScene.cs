@@ -47,6 +47,7 @@ public static class MainMenuScene
         title.AddComponent<ScreenText>(t => { t.Text = "F1: debug scenes"; t.Size = 20f; t.FromTop = 0.96f; t.Color = Engine.Color.FromBytes(150, 160, 175); });
 #endif
         world.Spawn(title);
+        world.Spawn(Levels.PlayButtonContent.Build());
     }
 
     /// <summary>The game's camera: orthographic, tilted down towards +Z, centred on <paramref name="lookAt"/>.</summary>

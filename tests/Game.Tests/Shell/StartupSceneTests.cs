@@ -22,7 +22,8 @@ public sealed class StartupSceneTests : StorageFixture
     public void Startup_ShowsTheTitle_ThenOpensTheMainMenu()
     {
         var host = Boot();
-        host.StepSeconds(0.3f);
+        // The menu is built as soon as the fade is opaque (about 0.1 s), then waits 2 s behind it.
+        host.StepSeconds(0.05f);
         Assert.Equal(StartupScene.Name, host.World.Scenes.ActiveScene);
         Assert.Contains(host.World.GetSystem<ScreenTextOverlay>().Texts, t => t.Text == "Holdfire");
         Assert.True(host.StepUntil(() => host.World.Scenes.ActiveScene == MainMenuScene.Name, maxFrames: 200));
