@@ -1,0 +1,75 @@
+using Content.Levels;
+using Content.Names;
+using Engine;
+
+namespace Game.Tests.Levels;
+
+public sealed class LevelLayoutTests
+{
+    [Theory]
+    [InlineData("---\n#S#\n#Q#", "line 3: unknown cell 'Q' in column 2")]
+    [InlineData("---\n#.#\n#.#", "no spawn 'S'")]
+    [InlineData("---\n#S#\n#S#", "line 3: a second spawn")]
+    [InlineData("---\n#E#E#\n#.S.#", "line 2: exit cell in column 4 is apart")]
+    [InlineData("cell: wide\n---\n#S#", "line 1: 'wide' is not a number")]
+    [InlineData("cell: 0\n---\n#S#", "line 1: cell size 0 must be above 0")]
+    [InlineData("view: 1 2 3\n---\n#S#", "line 1: view needs four numbers")]
+    [InlineData("colour: red\n---\n#S#", "line 1: unknown header key 'colour'")]
+    [InlineData("#S#", "line 1: '#S#' is not a header line")]
+    [InlineData("title: x", "no '---' line")]
+    [InlineData("---\n\n", "the grid is empty")]
+    public void Parse_NamesTheLevelAndLine_ForBadLayouts(string text, string expected)
+    {
+        var e = Assert.Throws<LevelLayoutException>(() => LevelLayout.Parse("City9.9", text));
+        Assert.StartsWith("Level 'City9.9', ", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Parse_ReadsCellsFromTheFarEndDown_AndPadsShortRows()
+    {
+        var layout = LevelLayout.Parse("L", "cell: 1.5\n---\n #EE#\n#.T.H\n#..S\n#####");
+        Assert.Equal(5, layout.Width);
+        Assert.Equal(4, layout.Height);
+        Assert.Equal((0, 2, 3), layout.ExitRun);
+        Assert.Equal(new Cell(3, 2), layout.SpawnCell);
+        Assert.Equal(new[] { (new Cell(2, 1), false), (new Cell(4, 1), true) }, layout.Targets);
+        Assert.Equal(' ', layout[4, 2]);
+        // The bottom row is z = 0 and the grid is centred on x.
+        Assert.Equal(new System.Numerics.Vector3(1.5f, 0f, 1.5f), layout.CellCentre(3, 2));
+    }
+
+    [Fact]
+    public void Rectangles_MergeEqualRunsOfLaterRows_IntoOneBlock()
+    {
+        var layout = LevelLayout.Parse("L", "---\n#####\n#...#\n#.S.#\n#.#.#\n#####");
+        var walls = LevelBuilder.Rectangles(layout, c => c == LevelLayout.Wall);
+        // Top and bottom rows, the two side columns (rows 1-3) and the middle stub.
+        Assert.Equal(5, walls.Count);
+        Assert.Contains((0, 0, 1, 3), walls);
+        Assert.Equal(5 + 2 + 2 + 3 + 5, walls.Sum(r => (r.Last - r.First + 1) * (r.Bottom - r.Top + 1)));
+    }
+
+    [Fact]
+    public void EveryLevelName_OpensABuiltLevel_WithSpawnWorldAndTargets()
+    {
+        var lines = new List<(LogLevel Level, string Text)>();
+        Log.Captured = lines;
+        try
+        {
+            var host = new HeadlessHost();
+            LevelContent.Register(host.World);
+            foreach (var name in LevelNames.All)
+            {
+                Assert.True(host.World.Scenes.Exists(name), name);
+                host.LoadScene(name);
+                var world = host.World.Roots.Select(r => r.GetComponent<WorldController>()).Single(w => w != null)!;
+                Assert.NotNull(world.playerSpawnPoint);
+                Assert.NotEmpty(world.GetComponentsInChildren<PracticeTarget>());
+                Assert.Equal(name != LevelNames.Arena, world.nextLevelTriggerObj != null);
+            }
+            Assert.DoesNotContain(lines, l => l.Level >= LogLevel.Error && !l.Text.Contains("is not registered", StringComparison.Ordinal));
+        }
+        finally { Log.Captured = null; }
+    }
+}
