@@ -1,0 +1,35 @@
+using System.Collections;
+using Engine;
+
+namespace Content.Levels;
+
+/// <summary>The real start-up, then straight into the first location's last practice level (screenshots, quick play).</summary>
+internal static class PracticeRunScene
+{
+    [Debug.DebugScene("Practice run", "the start-up, then the first location's yard of practice dummies")]
+    public static void Build(World world)
+    {
+        Scenes.StartupScene.Build(world);
+        foreach (var root in world.Roots)
+            if (root.GetComponent<ScenesManager>() != null) root.AddComponent<EnterAfterStartUp>();
+    }
+
+    /// <summary>Rides on the scenes manager (which outlives the start-up) and enters the level once the menu is up.</summary>
+    private sealed class EnterAfterStartUp : Component
+    {
+        protected override void Start() => StartRoutine(Enter());
+
+        private IEnumerator Enter()
+        {
+            var scenes = GetComponent<ScenesManager>()!;
+            yield return Wait.Until(() => Loader.IsDone && scenes.SceneLoaded);
+            scenes.EnterCurrentLocation();
+            yield return Wait.Until(() => scenes.SceneLoaded);
+            int last = (WorldMapManager.instance?.currentLocation?.levelNames.Count ?? 1) - 1;
+            if (last <= 0) yield break;
+            scenes.currentLvlIdx = last - 1;
+            scenes.LoadNextLevel();
+            Destroy(this);
+        }
+    }
+}
