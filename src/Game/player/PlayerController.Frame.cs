@@ -18,6 +18,7 @@ public sealed partial class PlayerController
 
     public void Update()
     {
+        ReturnSettledDust();
         var game = GameController.instance;
         if (game == null || !game.RoundStarted || !IsSceneLoaded())
         {
@@ -108,7 +109,25 @@ public sealed partial class PlayerController
         if (pool == null || go == null) return;
         go.Transform.Position = Transform.Position + offset;
         go.SetActive(true);
-        StartRoutine(ReturnAfter(pool, StepDustPoolName, go, StepDustSeconds));
+        pendingDust.Add((go, Time.GameTime + StepDustSeconds));
+    }
+
+    // Dust is given back from the frame instead of a routine per puff: a walking hero raises
+    // several a second, and a routine each would allocate every time.
+    private readonly List<(SceneObject Go, float At)> pendingDust = new(8);
+
+    private void ReturnSettledDust()
+    {
+        if (pendingDust.Count == 0) return;
+        var pool = GameController.instance?.poolManager;
+        float now = Time.GameTime;
+        for (int i = pendingDust.Count - 1; i >= 0; i--)
+        {
+            var (go, at) = pendingDust[i];
+            if (now < at) continue;
+            pendingDust.RemoveAt(i);
+            if (pool != null && SceneObject.Exists(go)) pool.ReturnToPool(StepDustPoolName, go);
+        }
     }
 
     private void UpdateStepSounds()
