@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine;
+
+// Target choice and firing: the nearest mob in sight, else the nearest; shots at the animation's pace.
+public sealed partial class PlayerController
+{
+    public const float MinSecondsBetweenShots = 0.1f;
+    private const float EyeHeightWithoutWeapon = 1.2f;
+    private static readonly int SightMask = (1 << Layers.Enemy) | (1 << Layers.Default);
+
+    public IDamageable? currentTarget;
+    /// <summary>Euler angles in degrees the hero turns toward.</summary>
+    public Vector3 targetRotation;
+    public bool isShooting;
+    public float shootStartTime = float.NegativeInfinity;
+
+    private DistanceComparer? distanceComparer;
+
+    public IDamageable? FindTarget()
+    {
+        var targets = GameController.instance?.targets;
+        if (targets == null || targets.Count == 0) return null;
+        distanceComparer ??= new DistanceComparer(this);
+        targets.Sort(distanceComparer);
+
+        var p = Transform.Position;
+        var eye = new Vector3(p.X, ShootPoint?.Position.Y ?? p.Y + EyeHeightWithoutWeapon, p.Z);
+        foreach (var target in targets)
+        {
+            if (!IsValidTarget(target) || target.transform is not { } t) continue;
+            // Walls and floor are on "Default": a line that meets one first has no sight of the mob.
+            if (Physics.Linecast(eye, t.Position, out var hit, SightMask) && hit.Collider.SceneObject.Layer != Layers.Default)
+                return target;
+        }
+        return targets[0];
+    }
+
+    public bool IsValidTarget(IDamageable? target) =>
+        target != null && !target.IsKilled && target.IsOnScreen && !ReferenceEquals(target, this);
+
+    public int SortByDistanceToPlayer(IDamageable a, IDamageable b) =>
+        SquaredDistance(a).CompareTo(SquaredDistance(b));
+
+    private float SquaredDistance(IDamageable d) =>
+        d.transform is { } t ? Vector3.DistanceSquared(t.Position, Transform.Position) : float.PositiveInfinity;
+
+    private void UpdateTargeting()
+    {
+        isShooting = false;
+        var joystick = JoystickController.instance;
+        bool walking = joystick != null && joystick.isActive;
+        // A target whose object is gone without dying (unloaded, despawned) is let go too,
+        // or a standing hero would aim at nothing for ever.
+        if (walking || currentTarget == null || currentTarget.IsKilled || !currentTarget.IsOnScreen || currentTarget.transform == null)
+        {
+            // Showing and hiding the mobs' target marks joins with the mobs.
+            currentTarget = FindTarget();
+        }
+
+        if (joystick == null || !joystick.HaveTouchOnJoystick)
+        {
+            if (currentTarget != null && !currentTarget.IsKilled && currentTarget.transform is { } t)
+            {
+                var look = t.Position - Transform.Position;
+                look.Y = 0f;
+                if (look.LengthSquared() > 1e-8f) targetRotation = MathUtil.ToEuler(MathUtil.LookRotation(look, Vector3.UnitY));
+                isShooting = true;
+            }
+            else currentWeapon?.StopShooting();
+        }
+        else
+        {
+            if (MoveDirection != Vector3.Zero) targetRotation = MathUtil.ToEuler(MathUtil.LookRotation(MoveDirection, Vector3.UnitY));
+            currentWeapon?.StopShooting();
+        }
+    }
+
+    /// <summary>Fires one shot when aiming and the last one is at least 0.1 s old; the shoot clip's event calls it.</summary>
+    public void Shoot()
+    {
+        if (!isShooting || IsKilled) return;
+        float now = Time.GameTime;
+        if (now - shootStartTime < MinSecondsBetweenShots) return;
+        currentWeapon?.Shoot(currentTarget);
+        shootStartTime = now;
+    }
+
+    private sealed class DistanceComparer(PlayerController player) : IComparer<IDamageable>
+    {
+        public int Compare(IDamageable? a, IDamageable? b) =>
+            a == null || b == null ? (a == null ? 1 : 0) - (b == null ? 1 : 0) : player.SortByDistanceToPlayer(a, b);
+    }
+}

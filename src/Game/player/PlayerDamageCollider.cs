@@ -1,0 +1,40 @@
+using Engine;
+
+/// <summary>
+/// Contact damage on a mob's or hazard's trigger: the hero's damage collider inside it takes a hit at
+/// once, then one every <see cref="timeBetweenDamage"/> seconds while it stays.
+/// </summary>
+public sealed class PlayerDamageCollider : Component, ITriggerHandler
+{
+    public float timeBetweenDamage = 1f;
+    public float damage = 15f;
+    public float lastDamageTime;
+    public bool damagePlayer;
+    public IDamageable? owner;
+
+    protected override void Awake()
+    {
+        // A mob's contact damage grows with the location's chunk; that joins with the mobs.
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        // Long ago rather than 0: at a game time under one second, 0 would swallow the first hit.
+        if (IsHeroDamageCollider(other)) lastDamageTime = float.NegativeInfinity;
+    }
+
+    public void OnTriggerStay(Collider other)
+    {
+        if (!IsHeroDamageCollider(other)) return;
+        float now = Time.GameTime;
+        if (now - lastDamageTime <= timeBetweenDamage) return;
+        GameController.instance!.MyPlayer!.ApplyDamage(damage, false, owner);
+        lastDamageTime = now;
+    }
+
+    private static bool IsHeroDamageCollider(Collider other)
+    {
+        var hero = GameController.instance?.MyPlayer;
+        return hero != null && ReferenceEquals(hero.damageColldier, other);
+    }
+}
