@@ -20,7 +20,10 @@ public static class StartupScene
         Content.Progression.ProgressionContent.AddConfigsSystem(configs, world);
         world.Spawn(configs);
 
-        // Joins as they land: the scenes manager and the sound controller.
+        // The loader's last step hands the main menu to it, so it must be there from the first frame.
+        world.Spawn(Content.Levels.ScenesManagerContent.Build());
+
+        // Joins when it lands: the sound controller.
         var global = new SceneObject("GlobalGameController");
         global.AddComponent<GlobalGameController>();
         world.Spawn(global);

@@ -1,25 +1,112 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 
-// Owned by the level flow.
-
-/// <summary>The level's main camera: landing zoom, follow inside bounds, shakes.</summary>
-public sealed class CameraController : Component
+/// <summary>
+/// The level's main camera: sized to show <see cref="worldWidth"/> either side whatever the screen,
+/// zooms out when the level starts, follows the hero inside the level's bounds and shakes.
+/// </summary>
+public sealed class CameraController : Component, ILateUpdate
 {
     public static CameraController? instance { get; private set; }
 
+    /// <summary>Half of the world width the camera shows.</summary>
+    public float worldWidth = 10f;
+    public bool boundedCamera = true;
     public Camera? camera;
+    public Vector3 PlayerCameraOffset;
+    public float cameraSize;
+    /// <summary>Growth of the orthographic size per second during the landing zoom.</summary>
+    public float cameraSizeSpeedMultiplier = 25f;
+    public float cameraStartSize;
+    /// <summary>The clearing shake; sits on an object between this one and the camera.</summary>
+    public UITweener? shakeTweener;
+    /// <summary>The recoil kick, on the camera's own object; its end offset is set per shot.</summary>
+    public TweenPosition? shotgungTweener;
+    /// <summary>The largest recoil offset.</summary>
+    public float clampMagnitude = 0.1f;
 
-    protected override void Awake() => instance = this;
+    private Routine? landing;
+
+    protected override void Awake()
+    {
+        instance = this;
+        camera ??= GetComponentInChildren<Camera>();
+        SetCameraSize();
+        if (camera != null) camera.OrthographicSize = cameraStartSize;
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    public void LandingPlayerCameraAnimation() { }
-    public void Shake() { }
-    /// <summary>Recoil along the normalised vector from the target to the weapon.</summary>
-    public void ShakeCameraFromShoot(Vector3 direction) { }
-    public void SetCameraSize() { }
+    /// <summary>Sizes the camera for the screen: <see cref="worldWidth"/> either side of the centre.</summary>
+    public void SetCameraSize()
+    {
+        float w = MathF.Max(1f, Screen.Width), h = MathF.Max(1f, Screen.Height);
+        cameraSize = worldWidth / w * h;
+        cameraStartSize = cameraSize / 1.5f;
+    }
+
+    /// <summary>The zoom out at level start: from 2/3 of the size to the full size, in game time.</summary>
+    public void LandingPlayerCameraAnimation()
+    {
+        if (camera == null) return;
+        StopRoutine(landing);
+        landing = StartRoutine(Land());
+    }
+
+    private IEnumerator Land()
+    {
+        var cam = camera!;
+        cam.OrthographicSize = cameraSize / 1.5f;
+        while (cam.OrthographicSize < cameraSize)
+        {
+            yield return null;
+            cam.OrthographicSize = MathF.Min(cameraSize, cam.OrthographicSize + Time.DeltaTime * cameraSizeSpeedMultiplier);
+        }
+        cam.OrthographicSize = cameraSize;
+    }
+
+    public void Shake()
+    {
+        if (shakeTweener == null || shakeTweener.IsPlaying) return;
+        shakeTweener.Restart();
+    }
+
+    /// <summary>Recoil along the normalised vector from the target to the weapon; a running kick is not restarted.</summary>
+    public void ShakeCameraFromShoot(Vector3 direction)
+    {
+        if (shotgungTweener == null || shotgungTweener.IsPlaying) return;
+        var offset = MathUtil.ClampMagnitude(direction, clampMagnitude);
+        // The tween moves the camera in its parent's axes; the shot's direction is in the world's.
+        var parent = shotgungTweener.Transform.Parent;
+        shotgungTweener.From = Vector3.Zero;
+        shotgungTweener.To = parent != null ? parent.InverseTransformDirection(offset) : offset;
+        shotgungTweener.Restart();
+    }
+
+    public void LateUpdate()
+    {
+        var hero = GameController.instance?.MyPlayer;
+        if (hero == null || !hero.SceneObject.IsAlive) return;
+        var p = hero.Transform.Position + PlayerCameraOffset;
+        float x = 0f, z = p.Z;
+        if (boundedCamera && WorldController.instance is { } world)
+        {
+            world.CheckWorldRotation();
+            var b = world.horizontalBounds;
+            if (b.Length >= 4)
+            {
+                x = Clamp(p.X, b[0], b[1]);
+                z = Clamp(p.Z, b[2], b[3]);
+            }
+        }
+        Transform.Position = new Vector3(x, p.Y, z);
+    }
+
+    // Bounds authored the wrong way round hold the camera at their middle instead of throwing.
+    private static float Clamp(float v, float min, float max) =>
+        min <= max ? Math.Clamp(v, min, max) : (min + max) * 0.5f;
 }

@@ -1,10 +1,19 @@
+using System.Collections;
+using System.Numerics;
 using Engine;
 
-// Owned by the level flow. Members other parts reach are listed here first so both sides build.
-
-/// <summary>One per level scene: the hero, the living mobs, the collider-to-mob map and the level's pool.</summary>
+/// <summary>
+/// One per level scene: makes the interface, the hero and the camera, holds the living mobs and the
+/// collider-to-mob map, and ends the level into the next one or the end of the location.
+/// </summary>
 public sealed class GameController : Component
 {
+    public const string InGameGUIResource = "InGameGUI";
+    public const string PlayerResource = "Player";
+    public const string PlayerCameraResource = "PlayerCamera";
+
+    private static readonly Vector3 InterfacePlace = new(0f, -1000f, 0f);
+
     public static GameController? instance { get; private set; }
 
     public List<string> listNames = new();
@@ -13,6 +22,7 @@ public sealed class GameController : Component
     public float mobFlashOutTime = 0.05f;
     public List<IDamageable> targets = new();
     public Dictionary<Collider, IDamageable> botColliders = new();
+    // Joins with the spawn zones: mobsSpawnZones, which must finish before the level counts as cleared.
 
     public PlayerController? MyPlayer { get; set; }
     public bool levelCompleted { get; private set; }
@@ -21,6 +31,7 @@ public sealed class GameController : Component
 
     private bool paused;
 
+    /// <summary>Setting it also stops (0) or runs (1) game time.</summary>
     public bool Paused
     {
         get => paused;
@@ -31,11 +42,17 @@ public sealed class GameController : Component
         }
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        StartRoutine(SetUpLevel());
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        // A level left while paused must not leave the next scene frozen.
+        if (paused) Time.TimeScale = 1f;
     }
 
     public void RegisterBot(Collider collider, IDamageable damageable) => botColliders.TryAdd(collider, damageable);
@@ -43,8 +60,81 @@ public sealed class GameController : Component
     public IDamageable? GetBot(Collider? collider) =>
         collider != null && botColliders.TryGetValue(collider, out var d) ? d : null;
 
-    public void CompleteCurrentLevel() => levelCompleted = true;
-    public void ShowCompleteLocationWindow() { }
-    public void ShowDeadWindow() { }
-    public void OnMobDeleted(System.Numerics.Vector3 killPosition) { }
+    private IEnumerator SetUpLevel()
+    {
+        if (Resources.Load(InGameGUIResource) is { } gui)
+            SceneObject.Instantiate(gui).Transform.Position = InterfacePlace;
+
+        if (Resources.Load(PlayerResource) is { } playerPrefab)
+        {
+            var hero = SceneObject.Instantiate(playerPrefab);
+            MyPlayer = hero.GetComponent<PlayerController>();
+            if (MyPlayer == null) Log.Error($"GameController: the resource '{PlayerResource}' has no PlayerController; add one to the hero prefab.");
+            // The hero stays off until it stands on the spawn point.
+            hero.SetActive(false);
+        }
+        if (MyPlayer != null && ScenesManager.playerSavedHP > 0f) MyPlayer.CurrentHealth = ScenesManager.playerSavedHP;
+
+        if (Resources.Load(PlayerCameraResource) is { } cameraPrefab) SceneObject.Instantiate(cameraPrefab);
+
+        yield return null;
+
+        if (MyPlayer != null)
+        {
+            if (WorldController.instance?.playerSpawnPoint is { } spawn)
+                MyPlayer.Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
+            else
+                Log.Error("GameController: the level has no WorldController with a playerSpawnPoint; the hero starts at the origin.");
+            MyPlayer.targetRotation = MyPlayer.Transform.EulerAngles;
+        }
+        PlayerFloorCursor.instance?.ResetPosition();
+        MyPlayer?.SceneObject.SetActive(true);
+
+        CameraController.instance?.LandingPlayerCameraAnimation();
+        JoystickController.instance?.ShowJoystickWithAnim();
+        RoundStarted = true;
+    }
+
+    /// <summary>The exit was reached: on to the next level, or the end of the location after the last.</summary>
+    public void CompleteCurrentLevel()
+    {
+        if (levelCompleted) return;
+        levelCompleted = true;
+        var scenes = ScenesManager.instance;
+        if (scenes == null)
+        {
+            Log.Error("GameController: no ScenesManager is running, so the level cannot end; start the game from the start-up scene.");
+            return;
+        }
+        if (scenes.isFinalLevel)
+        {
+            ShowCompleteLocationWindow();
+            return;
+        }
+        // Joins when ads land: AdsManager.TryShowInterstitialForLevelCompletion("CompleteCurrentLevel").
+        scenes.LoadNextLevel();
+    }
+
+    public void ShowCompleteLocationWindow()
+    {
+        if (JoystickController.instance is { } joystick)
+        {
+            joystick.joystickGO?.SetActive(false);
+            joystick.Enabled = false;
+        }
+        // Joins when the main menu lands: MainMenuController.forceShowArmory.
+        // Joins when the end of match lands: EndMatchStats.ShowEndLocationhWindow rates the run and pays.
+        Log.Info("GameController: location complete; the end-of-location window is not built yet, back to the main menu.");
+        ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
+    }
+
+    public void ShowDeadWindow()
+    {
+        // Joins when the end of match lands: EndMatchStats.ShowDeadWindow with its revive offers.
+        Log.Info("GameController: the hero died; the death window is not built yet, back to the main menu.");
+        ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
+    }
+
+    /// <summary>Every mob calls it when destroyed; nothing listens yet.</summary>
+    public void OnMobDeleted(Vector3 killPosition) { }
 }

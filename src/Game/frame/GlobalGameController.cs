@@ -83,8 +83,9 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
         if (paused)
         {
             if (!DevAnalytics) Record("applicationPause");
-            // Joins with the level flow: open the pause window when a level is running, not completed,
-            // its interface exists and no dialog window is open.
+            // Joins with the back navigation: no pause window while a dialog window is open.
+            if (GameController.instance is { levelCompleted: false } && InGameGUI.instance is { IsPauseShown: false } gui)
+                gui.OnPauseClick();
         }
         else
         {

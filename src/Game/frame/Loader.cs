@@ -67,11 +67,16 @@ public sealed class Loader : Component
         // builds the ad manager's simulated waiting time of 0.
         // Joins when settings land: Settings.Init.
 
-        // ScenesManager.LoadScene(name, delay) joins with the level flow; until then the delay is
-        // waited here and the engine loads the scene. Real seconds, so a paused clock cannot hold it.
         Done("LoadMainMenu");
-        yield return Wait.RealSeconds(MainMenuDelaySeconds);
-        SceneManager.LoadScene(MainMenuScene);
+        if (ScenesManager.instance is { } scenes)
+        {
+            scenes.LoadScene(MainMenuScene, MainMenuDelaySeconds);
+        }
+        else
+        {
+            Log.Error("Loader: the start-up scene has no ScenesManager; opening the main menu without the fade. Add it to the start-up scene.");
+            SceneManager.LoadScene(MainMenuScene);
+        }
     }
 
     private void Done(string step) => _steps.Add(step);

@@ -1,22 +1,123 @@
+using System.Collections;
 using Engine;
 
-// Owned by the level flow.
-
-/// <summary>Loads scenes behind a fade and walks the levels of the current location.</summary>
+/// <summary>
+/// Loads scenes behind a fade and walks the levels of the current location. Made once in the start-up
+/// scene and alive for the whole run, so the level index and the carried health survive scene loads.
+/// </summary>
 public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
 {
+    public const string MainMenuScene = "MainMenuScene";
+    public const float LoadDelaySeconds = 2f;
+
     /// <summary>The hero's health to carry into the next level; not above 0 means full health.</summary>
     public static float playerSavedHP = -1f;
 
+    /// <summary>The full-screen panel switched on during a load.</summary>
+    public SceneObject? FadePanel;
+    /// <summary>The full-screen picture whose alpha is faded; its own colour stays as authored.</summary>
+    public UIWidget? fadeTexture;
+    /// <summary>Alpha change per second of game time.</summary>
+    public float fadeSpeed = 10f;
+
     public int currentLvlIdx;
-    private Routine? loading = null;
+    private Routine? loading;
 
     /// <summary>True when no load is running.</summary>
     public bool SceneLoaded => loading == null || loading.IsDone;
     public int CurrentLvlIdx => currentLvlIdx;
-    public bool isFinalLevel => false;
 
-    public void LoadScene(string sceneName, float delay) => SceneManager.LoadScene(sceneName);
-    public void EnterCurrentLocation() { }
-    public void LoadNextLevel() { }
+    /// <summary>True on the last level of the location, and when there is no location to go on in.</summary>
+    public bool isFinalLevel => currentLvlIdx + 1 >= LevelCount;
+
+    private static int LevelCount => WorldMapManager.instance?.currentLocation?.levelNames.Count ?? 0;
+
+    /// <summary>Starts a load unless one is running; a second request while loading is dropped.</summary>
+    public void LoadScene(string sceneName, float delay)
+    {
+        if (!SceneLoaded || IsDuplicate) return;
+        loading = StartRoutine(Load(sceneName, delay));
+    }
+
+    /// <summary>Starts the world map's current location at its first level, at full health.</summary>
+    public void EnterCurrentLocation()
+    {
+        playerSavedHP = -1f;
+        currentLvlIdx = 0;
+        // Joins when analytics lands: "enterLocation" and "enterLevel", then upload, unless DevAnalytics.
+        var first = LevelName(0);
+        if (first == null) return;
+        LoadScene(first, LoadDelaySeconds);
+    }
+
+    /// <summary>Goes on to the next level of the current location with the hero's health carried over.</summary>
+    public void LoadNextLevel()
+    {
+        if (GameController.instance?.MyPlayer is { } hero) playerSavedHP = hero.CurrentHealth;
+        currentLvlIdx++;
+        // Joins when analytics lands: "enterLevel", then upload, unless DevAnalytics.
+        var next = LevelName(currentLvlIdx);
+        if (next == null)
+        {
+            // Past the list: going back to the menu beats leaving the player in a finished level.
+            LoadScene(MainMenuScene, LoadDelaySeconds);
+            return;
+        }
+        LoadScene(next, LoadDelaySeconds);
+    }
+
+    private static string? LevelName(int idx)
+    {
+        var location = WorldMapManager.instance?.currentLocation;
+        if (location == null)
+        {
+            Log.Error("ScenesManager: there is no current location; initialise WorldMapManager in the start-up before entering a level.");
+            return null;
+        }
+        if (idx < 0 || idx >= location.levelNames.Count)
+        {
+            Log.Error($"ScenesManager: location '{location}' has no level {idx + 1} (it lists {location.levelNames.Count}); check its levelNames in the world map document.");
+            return null;
+        }
+        return location.levelNames[idx];
+    }
+
+    private IEnumerator Load(string sceneName, float delay)
+    {
+        if (FadePanel != null && !FadePanel.ActiveSelf)
+        {
+            FadePanel.SetActive(true);
+            fadeTexture?.SceneObject.SetActive(true);
+            yield return Fade(toOpaque: true);
+        }
+
+        // Joins when settings and sound land: tell the sound controller, then music and sounds off.
+        var load = SceneManager.LoadScene(sceneName);
+        yield return Wait.Until(() => load.IsDone);
+        yield return Wait.Until(() => GameController.instance == null || GameController.instance.LevelLoaded);
+
+        GC.Collect();
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        // Joins when settings and sound land: music and sounds back on as the settings say.
+
+        yield return Fade(toOpaque: false);
+        fadeTexture?.SceneObject.SetActive(false);
+        FadePanel?.SetActive(false);
+        loading = null;
+    }
+
+    private IEnumerator Fade(bool toOpaque)
+    {
+        if (fadeTexture == null) yield break;
+        float target = toOpaque ? 1f : 0f;
+        float alpha = toOpaque ? 0f : 1f;
+        fadeTexture.Alpha = alpha;
+        while (MathF.Abs(alpha - target) > 0.01f)
+        {
+            alpha = MathUtil.MoveTowards(alpha, target, fadeSpeed * Time.DeltaTime);
+            fadeTexture.Alpha = alpha;
+            yield return null;
+        }
+        fadeTexture.Alpha = target;
+    }
 }

@@ -1,22 +1,46 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 
-// Owned by the level flow.
-
-/// <summary>One per level scene: spawn point, exit, camera bounds and the world's depth stretch.</summary>
-public sealed class WorldController : Component
+/// <summary>
+/// One per level scene, on the object that holds the level's floor and walls: the spawn point, the
+/// exit, the camera bounds and the world's depth stretch that makes up for the camera's tilt.
+/// </summary>
+public sealed class WorldController : Component, IUpdate
 {
+    public const string OpenParameter = "Open";
+
     public static WorldController? instance { get; private set; }
 
     public Transform? playerSpawnPoint;
+    public Animator? doorsAnim;
+    public SceneObject? doorColliderObject;
+    public SceneObject? nextLevelTriggerObj;
+    public SceneObject? world2DRotationObject;
+    public AudioSource? doorOpenAudio;
     /// <summary>Camera clamp: minimum and maximum x, then minimum and maximum z.</summary>
     public float[] horizontalBounds = { -100f, 100f, -100f, 100f };
     public bool worldCleared;
 
+    private bool scaled;
+
     /// <summary>The z scale of the level's world object, or 1 when there is no world controller.</summary>
     public static float scale => instance != null ? instance.Transform.LocalScale.Z : 1f;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        // Joins when sound lands: route doorOpenAudio to the sound-effects mixer group.
+        instance = this;
+        ScaleWorld();
+    }
+
+    protected override void Start()
+    {
+        // The level's camera may be made after this object; stretch as soon as it is there.
+        if (!scaled) ScaleWorld();
+        // Joins when the location progress lands: SetLocationProgress and the level label (the
+        // in-level interface shows "Level i / n" meanwhile).
+    }
 
     protected override void OnDestroy()
     {
@@ -34,5 +58,58 @@ public sealed class WorldController : Component
         return new Vector3(sourceVelocity.X * k, 0f, sourceVelocity.Z * k);
     }
 
-    public void CheckWorldRotation() { }
+    /// <summary>The camera calls it every frame so that a flat decoration never turns with the world.</summary>
+    public void CheckWorldRotation()
+    {
+        if (world2DRotationObject != null) world2DRotationObject.Transform.Rotation = Quaternion.Identity;
+    }
+
+    public void Update()
+    {
+        // Joins with the spawn zones: a zone not yet activated or still spawning holds the exit shut.
+        var game = GameController.instance;
+        var scenes = ScenesManager.instance;
+        bool loadRunning = scenes != null && !scenes.SceneLoaded;
+        if (!loadRunning && game != null && game.targets.Count == 0 && !worldCleared) OpenExit();
+        if (doorsAnim != null && worldCleared && nextLevelTriggerObj != null && !nextLevelTriggerObj.ActiveSelf)
+            nextLevelTriggerObj.SetActive(true);
+    }
+
+    private void OpenExit()
+    {
+        int idx = ScenesManager.instance?.CurrentLvlIdx ?? 0;
+        if (idx != 0) StartRoutine(CelebrateClearing());
+        doorColliderObject?.SetActive(false);
+        worldCleared = true;
+        if (doorsAnim != null)
+        {
+            doorsAnim.SetBool(OpenParameter, true);
+            doorOpenAudio?.Play();
+        }
+    }
+
+    private IEnumerator CelebrateClearing()
+    {
+        yield return Wait.Seconds(0.5f);
+        CameraController.instance?.Shake();
+        // Joins when the location progress lands: SetLocationProgress(index + 1, animated, not first).
+    }
+
+    private void ScaleWorld()
+    {
+        var cam = CameraController.instance?.camera ?? Camera.Main;
+        if (cam == null) return;
+        scaled = true;
+        if (!cam.Orthographic) return;
+        float tilt = cam.Transform.EulerAngles.X;
+        float cos = MathF.Cos((90f - tilt) * MathUtil.Deg2Rad);
+        if (cos <= 0.01f)
+        {
+            Log.Error($"WorldController: camera tilt {tilt} degrees leaves no depth to stretch; tilt the level camera between 10 and 90 degrees.");
+            return;
+        }
+        Transform.LocalScale = new Vector3(1f, 1f, 1f / cos);
+        // Colliders already registered were shaped under the old scale.
+        foreach (var c in GetComponentsInChildren<Collider>(includeInactive: true)) c.Refresh();
+    }
 }

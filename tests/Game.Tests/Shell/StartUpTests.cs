@@ -29,7 +29,7 @@ public sealed class StartUpTests : StorageFixture
         host.World.Roots.Select(r => r.GetComponent<Loader>()).Single(l => l != null)!;
 
     [Fact]
-    public void Loader_RunsTheStartUpStepsInOrder_ThenOpensTheMainMenuAfterTwoSeconds()
+    public void Loader_RunsTheStartUpStepsInOrder_ThenOpensTheMainMenuBehindATwoSecondFade()
     {
         var host = Boot();
         var loader = FindLoader(host);
@@ -46,15 +46,19 @@ public sealed class StartUpTests : StorageFixture
         Assert.Equal(ShadowQuality.All, QualitySettings.Shadows);
         Assert.NotSame(EncryptedPrefs.Sentinel, EncryptedPrefs.Shared);
 
-        host.StepSeconds(1.9f);
+        // The menu opens behind the fade (0.1 s to opaque), which lifts 2 s after the switch.
         Assert.Equal(StartupScene.Name, host.World.Scenes.ActiveScene);
-        Assert.False(Loader.IsDone);
-
+        Assert.False(ScenesManager.instance!.SceneLoaded);
         host.StepSeconds(0.2f);
         Assert.Equal(Loader.MainMenuScene, host.World.Scenes.ActiveScene);
         Assert.True(Loader.IsDone);
         Assert.True(_storageReadyAtMainMenu);
         Assert.NotNull(GlobalGameController.instance);
+
+        host.StepSeconds(1.9f);
+        Assert.False(ScenesManager.instance.SceneLoaded);
+        host.StepSeconds(0.3f);
+        Assert.True(ScenesManager.instance.SceneLoaded);
     }
 
     [Fact]

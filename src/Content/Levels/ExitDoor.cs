@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine;
+
+namespace Content.Levels;
+
+/// <summary>
+/// The exit: a door panel whose animator's "Open" slides it down into the floor, a collider that
+/// blocks the doorway until the level is cleared, and the <see cref="NextLevelTrigger"/> behind it.
+/// </summary>
+internal static class ExitDoor
+{
+    public const string ClosedState = "Closed";
+    public const string OpenState = "Opening";
+    public const float OpenSeconds = 0.6f;
+
+    private static readonly AnimatorController s_controller = MakeController();
+
+    public static void Add(SceneObject root, LevelLayout layout, (int Row, int FirstCol, int LastCol) exit, WorldController wc)
+    {
+        var a = layout.CellCentre(exit.FirstCol, exit.Row);
+        var b = layout.CellCentre(exit.LastCol, exit.Row);
+        var centre = (a + b) * 0.5f;
+        float width = (exit.LastCol - exit.FirstCol + 1) * layout.CellSize;
+        float h = LevelBuilder.WallHeight;
+
+        var door = new SceneObject("ExitDoor");
+        door.Transform.SetParent(root.Transform, worldPositionStays: false);
+        door.Transform.LocalPosition = centre;
+
+        var panel = new SceneObject("Panel");
+        panel.Transform.SetParent(door.Transform, worldPositionStays: false);
+        panel.Transform.LocalPosition = new Vector3(0f, h * 0.5f, 0f);
+        panel.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = PrimitiveMesh.Box;
+            m.MeshScale = new Vector3(width, h, layout.CellSize * 0.35f);
+            m.Material = new Material(LevelPalette.Door, "ExitDoor");
+        });
+        var animator = door.AddComponent<Animator>(an => an.Controller = s_controller);
+        door.AddComponent<DoorSlide>(s => { s.panel = panel.Transform; s.closedY = h * 0.5f; s.openY = -h * 0.5f - 0.05f; });
+
+        var blocker = new SceneObject("DoorCollider") { Layer = Layers.Default };
+        blocker.Transform.SetParent(door.Transform, worldPositionStays: false);
+        blocker.Transform.LocalPosition = new Vector3(0f, h * 0.5f, 0f);
+        blocker.AddComponent<BoxCollider>(c => c.Size = new Vector3(width, h, layout.CellSize));
+
+        var trigger = new SceneObject("NextLevelTrigger");
+        trigger.Transform.SetParent(door.Transform, worldPositionStays: false);
+        trigger.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        trigger.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width, 2f, layout.CellSize); c.IsTrigger = true; });
+        trigger.AddComponent<NextLevelTrigger>();
+        // On only once the level is cleared; the world controller switches it on with the open door.
+        trigger.SetActive(false);
+
+        wc.doorsAnim = animator;
+        wc.doorColliderObject = blocker;
+        wc.nextLevelTriggerObj = trigger;
+    }
+
+    private static AnimatorController MakeController()
+    {
+        var c = new AnimatorController("ExitDoor");
+        c.AddParameter(WorldController.OpenParameter, AnimatorParameterType.Bool);
+        var closed = c.AddState(ClosedState, new AnimationClip(ClosedState, 1f, loop: true));
+        var opening = c.AddState(OpenState, new AnimationClip(OpenState, OpenSeconds, loop: false));
+        closed.AddTransition(opening, new AnimatorCondition(WorldController.OpenParameter, ConditionMode.If)).WithDuration(0f);
+        return c;
+    }
+
+    /// <summary>Moves the door panel by the animator's state: down into the floor while opening.</summary>
+    internal sealed class DoorSlide : Component, ILateUpdate
+    {
+        public Transform? panel;
+        public float closedY, openY;
+        private Animator? _animator;
+
+        protected override void Awake() => _animator = GetComponent<Animator>();
+
+        public void LateUpdate()
+        {
+            if (panel == null || _animator == null) return;
+            var state = _animator.GetCurrentStateInfo();
+            float t = state.IsName(OpenState) ? Math.Clamp(state.NormalizedTime, 0f, 1f) : 0f;
+            var p = panel.LocalPosition;
+            panel.LocalPosition = p with { Y = MathUtil.Lerp(closedY, openY, t * t * (3f - 2f * t)) };
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Engine;
+
+namespace Content.Levels;
+
+/// <summary>
+/// The "InGameGUI" resource: the in-level interface with the pause button in the top corner, the
+/// level label, the pause window (resume, main menu) and the floating joystick.
+/// </summary>
+public static class InGameGuiContent
+{
+    public const string Resource = GameController.InGameGUIResource;
+    public const int ActiveHeight = 1280;
+
+    public static Prefab Prefab { get; } = new(Resource, Build);
+
+    private static SceneObject Build()
+    {
+        var root = new SceneObject(Resource);
+        root.AddComponent<UIRoot>(r => r.ActiveHeight = ActiveHeight);
+        var uiCamera = Child(root, "UI Camera").AddComponent<UICamera>();
+        var gui = root.AddComponent<InGameGUI>(g => g.uiCamera = uiCamera);
+
+        var pauseButton = Sprite(root, "PauseButton", 96, 96, new Vector3(0, 0, 0), LevelPalette.Panel);
+        pauseButton.Shape = UISpriteShape.Circle;
+        pauseButton.Depth = 10;
+        pauseButton.SceneObject.AddComponent<TopCorner>(t => t.inset = new Vector2(70, 70));
+        Sprite(pauseButton.SceneObject, "BarLeft", 12, 40, new Vector3(-11, 0, 0), LevelPalette.Ink).Depth = 11;
+        Sprite(pauseButton.SceneObject, "BarRight", 12, 40, new Vector3(11, 0, 0), LevelPalette.Ink).Depth = 11;
+        pauseButton.SceneObject.AddComponent<UIButton>().onClick.Add(() => gui.OnPauseClick());
+
+        var label = Child(root, "LevelLabel").AddComponent<UILabel>(l =>
+        {
+            l.Text = "";
+            l.FontSize = 38;
+            l.Color = LevelPalette.Ink;
+            l.Effect = UILabelEffect.Outline;
+            l.EffectColor = Color.FromHex("#0b0e16");
+            l.Depth = 10;
+        });
+        label.SceneObject.AddComponent<TopCorner>(t => { t.inset = new Vector2(0, 70); t.centred = true; });
+        gui.levelLabel = label;
+
+        gui.pauseWindow = BuildPauseWindow(root, gui);
+
+        // The joystick sits under the root and is shown by the level set-up.
+        Content.Player.JoystickContent.AddJoystick(root);
+        return root;
+    }
+
+    private static SceneObject BuildPauseWindow(SceneObject root, InGameGUI gui)
+    {
+        var window = Child(root, "PauseWindow");
+        window.AddComponent<UIPanel>(p => p.Depth = 50);
+        var backdrop = Sprite(window, "Backdrop", 4000, 4000, Vector3.Zero, new Color(0.02f, 0.03f, 0.06f, 0.7f));
+        backdrop.Shape = UISpriteShape.Rectangle;
+        backdrop.RaycastTarget = true;
+        var box = Sprite(window, "Box", 520, 460, Vector3.Zero, LevelPalette.Panel);
+        box.Roundness = 0.12f;
+        box.Depth = 1;
+        Label(window, "Title", "Paused", 56, new Vector3(0, 150, 0)).Depth = 2;
+        Button(window, "ResumeButton", "Resume", new Vector3(0, 20, 0), LevelPalette.Accent).onClick.Add(() => gui.HidePause());
+        Button(window, "MainMenuButton", "Main menu", new Vector3(0, -120, 0), LevelPalette.Warm).onClick.Add(() => gui.GoToMainMenu());
+        window.SetActive(false);
+        return window;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3? at = null)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        if (at is { } p) o.Transform.LocalPosition = p;
+        return o;
+    }
+
+    private static UISprite Sprite(SceneObject parent, string name, float w, float h, Vector3 at, Color color) =>
+        Child(parent, name, at).AddComponent<UISprite>(s => { s.Width = w; s.Height = h; s.Color = color; });
+
+    private static UILabel Label(SceneObject parent, string name, string text, float size, Vector3 at) =>
+        Child(parent, name, at).AddComponent<UILabel>(l => { l.Text = text; l.FontSize = size; l.Color = LevelPalette.Ink; });
+
+    private static UIButton Button(SceneObject parent, string name, string caption, Vector3 at, Color color)
+    {
+        var sprite = Sprite(parent, name, 340, 96, at, color);
+        sprite.Roundness = 0.5f;
+        sprite.Depth = 2;
+        Label(sprite.SceneObject, "Caption", caption, 36, Vector3.Zero).Depth = 3;
+        return sprite.SceneObject.AddComponent<UIButton>();
+    }
+
+    /// <summary>Keeps a widget at the top of the screen (the right corner unless centred) whatever its width.</summary>
+    internal sealed class TopCorner : Component, ILateUpdate
+    {
+        public Vector2 inset;
+        public bool centred;
+        private UIRoot? _root;
+
+        protected override void Awake() => _root = GetComponentInParent<UIRoot>();
+
+        public void LateUpdate()
+        {
+            if (_root == null) return;
+            var size = _root.Size;
+            float x = centred ? 0f : size.X * 0.5f - inset.X;
+            Transform.LocalPosition = new Vector3(x, size.Y * 0.5f - inset.Y, 0f);
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Engine;
+
+namespace Content.Levels;
+
+/// <summary>
+/// Turns a <see cref="LevelLayout"/> into a level scene: the game controller with the level pool, and
+/// a world object holding the floor (walkable, on "Default"), walls and pillars, the spawn point,
+/// the exit door with its trigger and the practice targets. The world object carries the
+/// <see cref="WorldController"/>, so the depth stretch applies to everything in the level.
+/// </summary>
+public static class LevelBuilder
+{
+    public const float WallHeight = 1.6f;
+    /// <summary>Floor kept between the camera's look point and the level's edge when no view is authored.</summary>
+    private const float ViewMargin = 4f;
+
+    public static void Build(World world, LevelLayout layout)
+    {
+        var game = new SceneObject("GameController");
+        var pool = game.AddComponent<PoolManager>(p => p.records.AddRange(Content.Player.LevelPoolContent.Entries()));
+        game.AddComponent<GameController>(g => g.poolManager = pool);
+        // First, so that the level's camera exists when the world object measures its stretch.
+        world.Spawn(game);
+
+        var root = new SceneObject($"World {layout.Name}");
+        var wc = root.AddComponent<WorldController>();
+        AddFloor(root, layout);
+        AddWalls(root, layout);
+        AddPillars(root, layout);
+
+        var spawn = new SceneObject("PlayerSpawnPoint");
+        spawn.Transform.SetParent(root.Transform, worldPositionStays: false);
+        spawn.Transform.LocalPosition = layout.CellCentre(layout.SpawnCell.Col, layout.SpawnCell.Row);
+        wc.playerSpawnPoint = spawn.Transform;
+
+        if (layout.ExitRun is { } exit) ExitDoor.Add(root, layout, exit, wc);
+        foreach (var (at, heavy) in layout.Targets)
+            PracticeTargetContent.Add(root, layout.CellCentre(at.Col, at.Row), heavy);
+
+        wc.horizontalBounds = CameraBounds(layout);
+        world.Spawn(root);
+    }
+
+    /// <summary>The camera's clamp for the layout, in stretched world units and with the camera's offset.</summary>
+    public static float[] CameraBounds(LevelLayout layout)
+    {
+        float[] view;
+        if (layout.View is { } authored) view = authored;
+        else
+        {
+            float halfWidth = layout.Width * layout.CellSize * 0.5f;
+            float sideRoom = MathF.Max(0f, halfWidth - PlayerCameraContent.WorldWidth);
+            float far = (layout.Height - 1) * layout.CellSize;
+            float near = MathF.Min(ViewMargin, far * 0.5f);
+            view = new[] { -sideRoom, sideRoom, near, MathF.Max(near, far - ViewMargin) };
+        }
+        float s = PlayerCameraContent.DepthScale;
+        var offset = PlayerCameraContent.Offset;
+        return new[] { view[0] + offset.X, view[1] + offset.X, view[2] * s + offset.Z, view[3] * s + offset.Z };
+    }
+
+    private static void AddFloor(SceneObject root, LevelLayout layout)
+    {
+        var look = new Material(LevelPalette.Floor, "Floor") { Outline = false };
+        var floors = new SceneObject("Floor");
+        floors.Transform.SetParent(root.Transform, worldPositionStays: false);
+        foreach (var (first, last, top, bottom) in Rectangles(layout, LevelLayout.HasFloor))
+        {
+            var piece = Block(floors, "FloorPiece", layout, first, last, top, bottom, -0.5f, 1f, look);
+            piece.AddComponent<NavMeshSurface>();
+        }
+    }
+
+    private static void AddWalls(SceneObject root, LevelLayout layout)
+    {
+        var look = new Material(LevelPalette.Wall, "Wall");
+        var walls = new SceneObject("Walls");
+        walls.Transform.SetParent(root.Transform, worldPositionStays: false);
+        foreach (var (first, last, top, bottom) in Rectangles(layout, c => c == LevelLayout.Wall))
+            Block(walls, "Wall", layout, first, last, top, bottom, WallHeight * 0.5f, WallHeight, look);
+    }
+
+    private static void AddPillars(SceneObject root, LevelLayout layout)
+    {
+        var look = new Material(LevelPalette.Pillar, "Pillar");
+        for (int r = 0; r < layout.Height; r++)
+            for (int c = 0; c < layout.Width; c++)
+            {
+                if (layout[c, r] != LevelLayout.Pillar) continue;
+                float d = layout.CellSize * 0.7f;
+                var pillar = new SceneObject("Pillar") { Layer = Layers.Default };
+                pillar.Transform.SetParent(root.Transform, worldPositionStays: false);
+                pillar.Transform.LocalPosition = layout.CellCentre(c, r) + new Vector3(0f, WallHeight * 0.5f, 0f);
+                pillar.AddComponent<BoxCollider>(b => b.Size = new Vector3(d, WallHeight, d));
+                pillar.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Cylinder; m.MeshScale = new Vector3(d, WallHeight, d); m.Material = look; });
+            }
+    }
+
+    private static SceneObject Block(SceneObject parent, string name, LevelLayout layout, int first, int last, int top, int bottom,
+        float centreY, float height, Material look)
+    {
+        var a = layout.CellCentre(first, top);
+        var b = layout.CellCentre(last, bottom);
+        var size = new Vector3((last - first + 1) * layout.CellSize, height, (bottom - top + 1) * layout.CellSize);
+        var o = new SceneObject(name) { Layer = Layers.Default };
+        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        o.Transform.LocalPosition = new Vector3((a.X + b.X) * 0.5f, centreY, (a.Z + b.Z) * 0.5f);
+        o.AddComponent<BoxCollider>(c => c.Size = size);
+        o.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Box; m.MeshScale = size; m.Material = look; });
+        return o;
+    }
+
+    /// <summary>
+    /// Cells that pass <paramref name="take"/>, merged into few rectangles (row runs, grown downward
+    /// while the rows below have the same run), so a level stays at a few dozen primitives.
+    /// </summary>
+    internal static List<(int First, int Last, int Top, int Bottom)> Rectangles(LevelLayout layout, Func<char, bool> take)
+    {
+        var done = new List<(int First, int Last, int Top, int Bottom)>();
+        var open = new List<(int First, int Last, int Top, int Bottom)>();
+        for (int r = 0; r < layout.Height; r++)
+        {
+            var runs = new List<(int, int)>();
+            for (int c = 0; c < layout.Width; c++)
+            {
+                if (!take(layout[c, r])) continue;
+                int start = c;
+                while (c + 1 < layout.Width && take(layout[c + 1, r])) c++;
+                runs.Add((start, c));
+            }
+            var next = new List<(int First, int Last, int Top, int Bottom)>();
+            foreach (var (first, last) in runs)
+            {
+                int k = open.FindIndex(o => o.First == first && o.Last == last);
+                if (k >= 0) { next.Add(open[k] with { Bottom = r }); open.RemoveAt(k); }
+                else next.Add((first, last, r, r));
+            }
+            done.AddRange(open);
+            open = next;
+        }
+        done.AddRange(open);
+        return done;
+    }
+}

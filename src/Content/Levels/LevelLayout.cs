@@ -1,0 +1,140 @@
+using System.Globalization;
+
+namespace Content.Levels;
+
+/// <summary>A layout text that cannot be built; the message names the level, the line and the fix.</summary>
+public sealed class LevelLayoutException(string message) : FormatException(message);
+
+/// <summary>A grid cell position: column from the left, row from the top of the layout.</summary>
+public readonly record struct Cell(int Col, int Row);
+
+/// <summary>
+/// A level in the compact text format: header lines "key: value", a line "---", then the grid, the
+/// far end (up the screen) first. Cells: '.' floor, '#' wall, 'o' pillar, 'S' the hero's spawn,
+/// 'E' exit door (one run of cells in one row), 'T' practice target, 'H' heavy target, ' ' nothing.
+/// Header keys: "title" (shown in debug lists), "cell" (world units per cell, default 2),
+/// "view" (the camera's look point clamp: min x, max x, min z, max z in world units before the depth
+/// stretch; without it the builder keeps the camera inside the walls).
+/// </summary>
+public sealed class LevelLayout
+{
+    public const char Floor = '.', Wall = '#', Pillar = 'o', Spawn = 'S', Exit = 'E', Target = 'T', HeavyTarget = 'H', Void = ' ';
+    private const string Cells = ".#oSETH ";
+
+    public string Name { get; private init; } = "";
+    public string Title { get; private init; } = "";
+    public float CellSize { get; private init; } = 2f;
+    public float[]? View { get; private init; }
+    public IReadOnlyList<string> Rows { get; private init; } = Array.Empty<string>();
+    public int Width { get; private init; }
+    public int Height => Rows.Count;
+    public Cell SpawnCell { get; private init; }
+    /// <summary>The exit's row and its first and last column; null for a level without an exit (the arena).</summary>
+    public (int Row, int FirstCol, int LastCol)? ExitRun { get; private init; }
+    public IReadOnlyList<(Cell At, bool Heavy)> Targets { get; private init; } = Array.Empty<(Cell, bool)>();
+
+    public char this[int col, int row] => row >= 0 && row < Rows.Count && col >= 0 && col < Width ? Rows[row][col] : Void;
+
+    /// <summary>True for cells that stand on floor: everything but walls and nothing.</summary>
+    public static bool HasFloor(char c) => c is not (Wall or Void);
+
+    public static LevelLayout Parse(string levelName, string text)
+    {
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        string title = levelName;
+        float cell = 2f;
+        float[]? view = null;
+        int i = 0;
+        for (; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0) continue;
+            if (line == "---") break;
+            int colon = line.IndexOf(':');
+            if (colon <= 0) throw Fail(levelName, i, $"'{line}' is not a header line; write 'key: value', or '---' before the grid");
+            var key = line[..colon].Trim();
+            var value = line[(colon + 1)..].Trim();
+            switch (key)
+            {
+                case "title": title = value; break;
+                case "cell":
+                    cell = Number(levelName, i, value);
+                    if (cell <= 0f) throw Fail(levelName, i, $"cell size {value} must be above 0");
+                    break;
+                case "view":
+                    var parts = value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length != 4) throw Fail(levelName, i, "view needs four numbers: min x, max x, min z, max z");
+                    view = parts.Select(p => Number(levelName, i, p)).ToArray();
+                    if (view[0] > view[1] || view[2] > view[3]) throw Fail(levelName, i, "view minimums must not exceed their maximums");
+                    break;
+                default: throw Fail(levelName, i, $"unknown header key '{key}'; use title, cell or view");
+            }
+        }
+        if (i >= lines.Length) throw Fail(levelName, lines.Length - 1, "no '---' line before the grid");
+        int gridStart = i + 1;
+
+        var rows = new List<string>();
+        var rowLines = new List<int>();
+        for (int l = gridStart; l < lines.Length; l++)
+        {
+            var row = lines[l].TrimEnd();
+            if (row.Length == 0 && rows.Count == 0) continue;
+            rows.Add(row);
+            rowLines.Add(l);
+        }
+        while (rows.Count > 0 && rows[^1].Length == 0) { rows.RemoveAt(rows.Count - 1); rowLines.RemoveAt(rowLines.Count - 1); }
+        if (rows.Count == 0) throw Fail(levelName, gridStart, "the grid is empty; draw the level after '---'");
+
+        int width = rows.Max(r => r.Length);
+        Cell? spawn = null;
+        (int, int, int)? exit = null;
+        var targets = new List<(Cell, bool)>();
+        for (int r = 0; r < rows.Count; r++)
+        {
+            rows[r] = rows[r].PadRight(width);
+            for (int c = 0; c < width; c++)
+            {
+                char ch = rows[r][c];
+                if (!Cells.Contains(ch))
+                    throw Fail(levelName, rowLines[r], $"unknown cell '{ch}' in column {c + 1}; use . # o S E T H or a space");
+                switch (ch)
+                {
+                    case Spawn:
+                        if (spawn != null) throw Fail(levelName, rowLines[r], $"a second spawn 'S' in column {c + 1}; a level has one");
+                        spawn = new Cell(c, r);
+                        break;
+                    case Exit:
+                        if (exit is { } e)
+                        {
+                            if (e.Item1 != r || e.Item3 != c - 1)
+                                throw Fail(levelName, rowLines[r], $"exit cell in column {c + 1} is apart from the exit begun on line {rowLines[e.Item1] + 1}; draw the exit as one run in one row");
+                            exit = (r, e.Item2, c);
+                        }
+                        else exit = (r, c, c);
+                        break;
+                    case Target: targets.Add((new Cell(c, r), false)); break;
+                    case HeavyTarget: targets.Add((new Cell(c, r), true)); break;
+                }
+            }
+        }
+        if (spawn == null) throw Fail(levelName, gridStart, "no spawn 'S' in the grid; mark where the hero starts");
+
+        return new LevelLayout
+        {
+            Name = levelName, Title = title, CellSize = cell, View = view, Rows = rows, Width = width,
+            SpawnCell = spawn.Value, ExitRun = exit, Targets = targets,
+        };
+    }
+
+    /// <summary>The centre of a cell on the floor, in the level's own (unstretched) units; the bottom row is z = 0.</summary>
+    public System.Numerics.Vector3 CellCentre(int col, int row) =>
+        new((col - (Width - 1) * 0.5f) * CellSize, 0f, (Height - 1 - row) * CellSize);
+
+    private static float Number(string level, int line, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v
+            : throw Fail(level, line, $"'{text}' is not a number; write it like 2 or 1.5");
+
+    private static LevelLayoutException Fail(string level, int lineIndex, string problem) =>
+        new($"Level '{level}', line {lineIndex + 1}: {problem}.");
+}

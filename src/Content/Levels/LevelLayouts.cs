@@ -1,0 +1,144 @@
+using Content.Names;
+
+namespace Content.Levels;
+
+/// <summary>
+/// The authored practice layouts (targets only until the mobs arrive) and which one each level name
+/// opens. The first location is a short run that teaches walking and aiming; later locations cycle
+/// through the bigger layouts, whose dummies the balance's growth per chunk makes sturdier.
+/// </summary>
+public static class LevelLayouts
+{
+    public const string FirstSteps = """
+        title: First steps
+        ---
+        ####E####
+        #.......#
+        #.......#
+        #...T...#
+        #.......#
+        #.......#
+        #.......#
+        #.......#
+        #...S...#
+        #########
+        """;
+
+    public const string TwoDummies = """
+        title: Two dummies
+        ---
+        ####E####
+        #.......#
+        #.T...T.#
+        #.......#
+        #..o.o..#
+        #.......#
+        #.......#
+        #...S...#
+        #########
+        """;
+
+    public const string BehindTheWall = """
+        title: Behind the wall
+        ---
+        ####E####
+        #.......#
+        #...T...#
+        #..###..#
+        #.......#
+        #.T...T.#
+        #.......#
+        #.......#
+        #...S...#
+        #########
+        """;
+
+    public const string Corridor = """
+        title: Corridor
+        ---
+            #E#
+          ###.###
+          #.T.T.#
+          #.....#
+        ###.....###
+        #..o...o..#
+        #.........#
+        #..T...T..#
+        #.........#
+        #....S....#
+        ###########
+        """;
+
+    public const string Yard = """
+        title: Yard
+        ---
+        #####E#####
+        #.........#
+        #..T...T..#
+        #....H....#
+        #.o.....o.#
+        #.........#
+        #..##.##..#
+        #.........#
+        #.T.....T.#
+        #.........#
+        #....S....#
+        ###########
+        """;
+
+    public const string Gauntlet = """
+        title: Gauntlet
+        ---
+        ####E####
+        #...H...#
+        #.o...o.#
+        #.T...T.#
+        #.......#
+        ###...###
+        #.......#
+        #.T.o.T.#
+        #.......#
+        #.......#
+        ###...###
+        #.......#
+        #.T...T.#
+        #.......#
+        #...S...#
+        #########
+        """;
+
+    public const string Ring = """
+        title: Practice ring
+        ---
+           #######
+          ##.....##
+         ##...T...##
+        ##.........##
+        #..T.....T..#
+        #.....S.....#
+        #..T.....T..#
+        ##.........##
+         ##...T...##
+          ##.....##
+           #######
+        """;
+
+    /// <summary>The tutorial-like run of the first location, in order.</summary>
+    public static readonly string[] FirstLocation = { FirstSteps, TwoDummies, BehindTheWall, Corridor, Yard };
+
+    /// <summary>What later locations cycle through.</summary>
+    public static readonly string[] Campaign = { TwoDummies, BehindTheWall, Corridor, Yard, Gauntlet };
+
+    /// <summary>The layout text a level name opens.</summary>
+    public static string For(string levelName)
+    {
+        if (levelName == LevelNames.Arena) return Ring;
+        for (int location = 1; location <= LevelNames.CampaignLocations; location++)
+            for (int level = 0; level < LevelNames.LevelsPerLocation; level++)
+            {
+                if (LevelNames.City(location, level) != levelName) continue;
+                return location == 1 ? FirstLocation[level % FirstLocation.Length] : Campaign[(location + level) % Campaign.Length];
+            }
+        return FirstSteps;
+    }
+}

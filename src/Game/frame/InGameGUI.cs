@@ -1,0 +1,61 @@
+using Engine;
+
+/// <summary>The in-level interface: the pause button and window, the level label and the joystick.</summary>
+public sealed class InGameGUI : Component
+{
+    public const string LevelTerm = "lb_level";
+
+    public static InGameGUI? instance { get; private set; }
+
+    public UICamera? uiCamera;
+    /// <summary>The interface's own pool (HP bars and damage numbers join with them).</summary>
+    public PoolManager? poolManager;
+    // Joins with the world map screen and the main menu: locationProgressUI and coinsView.
+    public SceneObject? pauseWindow;
+    /// <summary>Stands in for the location progress until it lands: "Level i / n".</summary>
+    public UILabel? levelLabel;
+
+    public bool IsPauseShown => pauseWindow != null && pauseWindow.ActiveSelf;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => ShowLevelNumber();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void OnPauseClick()
+    {
+        // Joins when sound lands: the click sound.
+        pauseWindow?.SetActive(true);
+        if (GameController.instance is { } game) game.Paused = true;
+        JoystickController.instance?.SceneObject.SetActive(false);
+    }
+
+    public void HidePause()
+    {
+        pauseWindow?.SetActive(false);
+        if (GameController.instance is { } game) game.Paused = false;
+        JoystickController.instance?.SceneObject.SetActive(true);
+    }
+
+    public void GoToMainMenu()
+    {
+        // Joins when analytics lands: "leaveLocationByPause", then upload, unless DevAnalytics.
+        // The fade runs in game time, so the pause must end before the load.
+        if (GameController.instance is { } game) game.Paused = false;
+        // Joins when ads land: AdsManager.TryShowInterstitialForLeave("GoToMainMenu").
+        ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
+    }
+
+    private void ShowLevelNumber()
+    {
+        if (levelLabel == null) return;
+        int idx = ScenesManager.instance?.CurrentLvlIdx ?? 0;
+        int count = WorldMapManager.instance?.currentLocation?.levelNames.Count ?? 0;
+        string word = LocalizationManager.TryGetTranslation(LevelTerm, out var t) ? t : "Level";
+        levelLabel.Text = count > 0 ? $"{word} {idx + 1} / {count}" : $"{word} {idx + 1}";
+    }
+}

@@ -1,0 +1,14 @@
+using Engine;
+
+/// <summary>Marks a level's portal; other parts reach it through <see cref="instance"/>.</summary>
+public sealed class PortalController : Component
+{
+    public static PortalController? instance { get; private set; }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

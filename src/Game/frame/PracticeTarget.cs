@@ -1,0 +1,144 @@
+using System.Collections;
+using Engine;
+
+/// <summary>
+/// A static dummy that takes hits and counts as a mob for the exit until the mobs arrive: it joins the
+/// level's targets and collider map on start, flashes when hit and falls over when its health is gone.
+/// </summary>
+public sealed class PracticeTarget : Component, IDamageable
+{
+    /// <summary>Health when the balance tables are not loaded (a scene booted without the start-up).</summary>
+    public const float FallbackHealth = 60f;
+
+    public float maxHealth;
+    public float currentHealth;
+    /// <summary>Multiplies the mob base health; later levels author sturdier dummies.</summary>
+    public float hpMultiplier = 1f;
+    /// <summary>The colliders projectiles hit; all registered with the level.</summary>
+    public List<Collider> hitColliders = new();
+    /// <summary>Body parts whose colour flashes on a hit.</summary>
+    public List<MeshRenderer> flashRenderers = new();
+    public Color flashColor = Color.White;
+    /// <summary>What falls over when killed (the body above the base).</summary>
+    public Transform? body;
+
+    private readonly List<Color> baseColors = new();
+    private Routine? flashing;
+    private bool registered;
+
+    public bool IsKilled { get; private set; }
+
+    public bool IsOnScreen
+    {
+        get
+        {
+            var cam = Camera.Main;
+            if (cam == null) return false;
+            foreach (var r in flashRenderers)
+                if (r.IsActiveAndEnabled && cam.IsVisible(r.Bounds)) return true;
+            return false;
+        }
+    }
+
+    Transform? IDamageable.transform => SceneObject.IsAlive ? Transform : null;
+
+    protected override void Awake()
+    {
+        maxHealth = MobHealth() * hpMultiplier;
+        currentHealth = maxHealth;
+        foreach (var r in flashRenderers) baseColors.Add(r.Material.Color);
+    }
+
+    protected override void Start()
+    {
+        var game = GameController.instance;
+        if (game == null)
+        {
+            Log.Warning($"PracticeTarget '{Name}': no GameController in the scene, so nothing can hit or count it.");
+            return;
+        }
+        game.targets.Add(this);
+        foreach (var c in hitColliders) game.RegisterBot(c, this);
+        registered = true;
+    }
+
+    protected override void OnDestroy() => Unregister();
+
+    public void ApplyDamage(float damage, bool isCrit, IDamageable? potentialKiller)
+    {
+        if (IsKilled || damage <= 0f || float.IsNaN(damage)) return;
+        currentHealth -= damage;
+        // Joins when the HP bars land: a damage number and the bar's move.
+        if (currentHealth <= 0f) Kill();
+        else Flash();
+    }
+
+    private void Kill()
+    {
+        IsKilled = true;
+        Unregister();
+        GameController.instance?.OnMobDeleted(Transform.Position);
+        StopRoutine(flashing);
+        RestoreColors();
+        StartRoutine(FallOver());
+    }
+
+    private void Unregister()
+    {
+        if (!registered) return;
+        registered = false;
+        var game = GameController.instance;
+        if (game == null) return;
+        game.targets.Remove(this);
+        foreach (var c in hitColliders) game.UnregisterBot(c);
+    }
+
+    private void Flash()
+    {
+        if (flashing is { IsDone: false }) return;
+        flashing = StartRoutine(FlashOnce());
+    }
+
+    private IEnumerator FlashOnce()
+    {
+        var game = GameController.instance;
+        float outSeconds = game?.mobFlashOutTime ?? 0.05f;
+        float holdSeconds = game?.mobFlashDelayTime ?? 0.24f;
+        foreach (var r in flashRenderers) r.Material.Color = flashColor;
+        yield return Wait.Seconds(outSeconds);
+        RestoreColors();
+        // The hold keeps a fast weapon from strobing the dummy more than a few times a second.
+        yield return Wait.Seconds(holdSeconds);
+    }
+
+    private void RestoreColors()
+    {
+        for (int i = 0; i < flashRenderers.Count && i < baseColors.Count; i++) flashRenderers[i].Material.Color = baseColors[i];
+    }
+
+    private IEnumerator FallOver()
+    {
+        foreach (var c in hitColliders) c.Enabled = false;
+        var part = body ?? Transform;
+        var start = part.LocalRotation;
+        var end = start * MathUtil.FromEuler(-85f, 0f, 0f);
+        const float seconds = 0.35f;
+        for (float t = 0f; t < seconds; t += Time.DeltaTime)
+        {
+            part.LocalRotation = System.Numerics.Quaternion.Slerp(start, end, t / seconds);
+            yield return null;
+        }
+        part.LocalRotation = end;
+        yield return Wait.Seconds(0.6f);
+        SceneObject.Destroy(SceneObject);
+    }
+
+    private static float MobHealth()
+    {
+        var config = ConfigsSystem.instance?.balance?.config;
+        if (config?.mobsBase == null) return FallbackHealth;
+        int chunk = WorldMapManager.instance?.currentLocation?.chunkIdx ?? 0;
+        float hp = config.mobsBase.baseHp * MathF.Pow(config.mobsBase.hpGrowthPerChunk, chunk);
+        return hp > 0f && float.IsFinite(hp) ? hp : FallbackHealth;
+    }
+}
