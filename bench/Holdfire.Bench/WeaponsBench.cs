@@ -17,6 +17,12 @@ public sealed class WeaponsBench : IBenchmark
 
     private const int Frames = 3000;
 
+    private static void Probe(BenchReport report, string what, Action body)
+    {
+        var (_, bytes) = Measure.Loop(50, 200, body);
+        report.Figure("probe: " + what, bytes, "bytes/call");
+    }
+
     public void Run(BenchReport report)
     {
         var host = new HeadlessHost();
@@ -97,6 +103,18 @@ public sealed class WeaponsBench : IBenchmark
         var (aheadMs, aheadBytes) = Measure.Loop(0, 600, () => { if (Time.GameTime >= nextShot) { nextShot += interval; rifle.Shoot(null); } host.Step(); });
         report.Figure("  rifle firing past the targets (no hits)", aheadMs, "ms/frame");
         report.Figure("    managed allocation", aheadBytes, "bytes/frame");
+        // Where a shot's bytes go, one call at a time (WEAPONS_PROBE=1).
+        if (Environment.GetEnvironmentVariable("WEAPONS_PROBE") == "1")
+        {
+            Probe(report, "take+launch+free bullet", () => { var x = pool.TakeFromPool<ShotGunBullet>(LevelPoolContent.RifleBullet, null)!; x.distanceToTarget = 15; x.Launch(LevelPoolContent.RifleBullet, new Vector3(0,1,0), new Vector3(0,1,5), 0, 1, null); x.Free(); });
+            var hitsList = new List<RaycastHit>();
+            Probe(report, "wall line test (all hits into a kept list)", () => Engine.Physics.RaycastAll(new Vector3(0,1,0), Vector3.UnitZ, hitsList, 2f, 1));
+            Probe(report, "shoot sound", () => rifle.audioSource!.PlayOneShot(rifle.shootSounds[0]));
+            var still = pool.TakeFromPool(LevelPoolContent.RifleBullet, null)!;
+            Probe(report, "a pooled bullet switched on and off", () => { still.SetActive(true); still.SetActive(false); });
+            Probe(report, "target damage", () => targets[0].ApplyDamage(1f, false, null));
+            Probe(report, "explosion take", () => { var e = pool.TakeFromPool(LevelPoolContent.BulletHit, null)!; e.SetActive(true); pool.ReturnToPool(LevelPoolContent.BulletHit, e); });
+        }
         report.Figure($"rifle into 50 targets, {Frames} frames", ms, "ms/frame");
         report.Figure("  managed allocation", bytes, "bytes/frame");
         report.Figure("  pooled objects grown while measured", after - before, "objects");
