@@ -44,10 +44,15 @@ public abstract class WeaponsFixture : IDisposable
             p.records.AddRange(LevelPoolContent.Entries());
             p.records.Add(new PoolEntry { poolName = StillBullet, template = StillBulletPrefab, count = 4 });
         });
-        Controller = level.AddComponent<GameController>(g => g.poolManager = Pool);
+        // Switched off: it only serves as the level's registry here, without making the hero, camera and interface.
+        Controller = level.AddComponent<GameController>(g => { g.poolManager = Pool; g.Enabled = false; });
         Host.World.Spawn(level);
 
-        Host.World.Spawn(new SceneObject("World")).AddComponent<WorldController>();
+        var world = Host.World.Spawn(new SceneObject("World"));
+        world.AddComponent<WorldController>();
+        // No depth stretch: distances here are plain floor units (a camera left over from another test
+        // could otherwise set one).
+        world.Transform.LocalScale = System.Numerics.Vector3.One;
         Hero = Host.World.Spawn(new SceneObject("Hero"));
     }
 
