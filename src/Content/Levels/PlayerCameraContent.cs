@@ -14,7 +14,7 @@ public static class PlayerCameraContent
     /// <summary>Tilt from the horizontal in degrees.</summary>
     public const float Tilt = 55f;
     public const float Distance = 30f;
-    public const float WorldWidth = 10f;
+    public const float WorldWidth = 7f;
 
     private static readonly Quaternion s_rotation = MathUtil.FromEuler(Tilt, 0f, 0f);
 

@@ -59,7 +59,7 @@ public sealed class LevelCameraAndAimTests : LevelFixture
         Boot(Wide);
         var cc = CameraController.instance!;
         float seconds = cc.cameraSize / 3f / cc.cameraSizeSpeedMultiplier;
-        Assert.Equal(10f / 540f * 960f, cc.cameraSize, 3);
+        Assert.Equal(Content.Levels.PlayerCameraContent.WorldWidth / 540f * 960f, cc.cameraSize, 3);
 
         Host.StepSeconds(seconds - 0.05f);
         Assert.True(cc.camera!.OrthographicSize < cc.cameraSize);
