@@ -27,7 +27,13 @@ public static class PlayerContent
 
     public static readonly Prefab Prefab = new(ResourcePath, Build);
 
-    public static void Register(World world) => world.Resources.Register(ResourcePath, Prefab);
+    public static void Register(World world)
+    {
+        world.Resources.Register(ResourcePath, Prefab);
+        // Weapons build their override sets over this very controller, so each "Shoot" replaces the
+        // hero's own clip instead of a stand-in's of the same name.
+        world.Resources.Register(WeaponsContent.HeroControllerResource, Controller);
+    }
 
     public static SceneObject Build()
     {

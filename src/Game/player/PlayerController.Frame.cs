@@ -67,7 +67,8 @@ public sealed partial class PlayerController
 
     /// <summary>
     /// Only the camera's heading turns the walk: the world's depth stretch already makes up for the
-    /// tilt, and the tilt on top would slow every walk up the screen to cos(tilt) of the sideways speed.
+    /// tilt (a walk up the screen covers 1 / sin(tilt) more floor and so shows the sideways pace), and
+    /// the tilt on top would aim the walk into the floor and slow it up the screen to cos(tilt) of that.
     /// </summary>
     public static Quaternion CameraYaw()
     {

@@ -24,7 +24,7 @@ public sealed partial class PlayerController
         targets.Sort(distanceComparer);
 
         var p = Transform.Position;
-        var eye = new Vector3(p.X, ShootPoint?.Position.Y ?? p.Y + EyeHeightWithoutWeapon, p.Z);
+        var eye = new Vector3(p.X, EyeHeight(), p.Z);
         foreach (var target in targets)
         {
             if (!IsValidTarget(target) || target.transform is not { } t) continue;
@@ -33,6 +33,16 @@ public sealed partial class PlayerController
                 return target;
         }
         return targets[0];
+    }
+
+    // The muzzle is wherever the rig last left it: on the first frame the arm still hangs and the root
+    // has not been lifted to its standing height, so the muzzle sits under the floor and every sight
+    // line meets the floor. The eye never drops below the pivot's standing height (its own y scale,
+    // where the frame keeps it), which is always clear of the floor.
+    private float EyeHeight()
+    {
+        float standing = Transform.LocalScale.Y;
+        return ShootPoint is { } muzzle ? MathF.Max(muzzle.Position.Y, standing) : standing + EyeHeightWithoutWeapon;
     }
 
     public bool IsValidTarget(IDamageable? target) =>

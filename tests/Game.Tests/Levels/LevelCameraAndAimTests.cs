@@ -36,10 +36,9 @@ public sealed class LevelCameraAndAimTests : LevelFixture
         Assert.True(Host.StepUntil(() => GameController.instance is { RoundStarted: true }, 10));
     }
 
-    // Fails today: on the hero's first frame its muzzle is still below the floor (the rig is not posed
-    // yet), so the sight line from there meets the floor, the nearest dummy is taken without sight, and
-    // a standing hero keeps it. Un-skip when the hero's eye height no longer comes from an unposed muzzle.
-    [Fact(Skip = "hero picks its first target from an unposed muzzle below the floor")]
+    // The first choice is made on the hero's first frame, before its rig is posed and its root lifted,
+    // and a standing hero keeps it: an eye taken from the hanging muzzle sees only floor.
+    [Fact]
     public void Hero_ShootsTheTargetItCanSee_NotTheNearerOneBehindAWall()
     {
         Boot(WallBetween);

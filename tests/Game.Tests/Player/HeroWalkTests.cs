@@ -47,7 +47,8 @@ public class HeroWalkTests : HeroFixture
         Host.StepSeconds(1f);
         var moved = HeroPosition - before;
 
-        Assert.Equal(Hero.Speed, moved.Length(), 1);
+        Assert.True(WorldController.scale > 1.1f, "the tilted camera should have stretched the level's depth");
+        Assert.Equal(Hero.Speed * DepthStretch(x, y), moved.Length(), 1);
         Assert.True(Vector3.Dot(Vector3.Normalize(moved), new Vector3(x, 0f, y)) > 0.99f, $"walked along {moved}");
         Assert.Equal(0f, Pellix.Utils.NormilizeAngle(HeroYaw - yaw), 1);
         Assert.Equal(1f, HeroPosition.Y, 3); // the pivot keeps to the root's height
@@ -103,7 +104,7 @@ public class HeroWalkTests : HeroFixture
         var before = HeroPosition;
         Host.StepSeconds(1f);
         var moved = HeroPosition - before;
-        Assert.Equal(Hero.Speed, moved.Length(), 1);
+        Assert.Equal(Hero.Speed * DepthStretch(x, z), moved.Length(), 1);
         Assert.True(Vector3.Dot(Vector3.Normalize(moved), Vector3.Normalize(new Vector3(x, 0f, z))) > 0.99f, $"walked along {moved}");
 
         foreach (var k in keys) Host.KeyUp(k);
@@ -137,6 +138,11 @@ public class HeroWalkTests : HeroFixture
         Host.StepSeconds(1f);
         Assert.Equal(Hero.Speed * 1.25f, (HeroPosition - before).Z, 1);
     }
+
+    // The level's depth stretch lengthens a floor walk by how much of it runs along depth,
+    // so on the tilted screen every heading shows about the same pace.
+    private static float DepthStretch(float x, float z) =>
+        1f + MathF.Abs((WorldController.scale - 1f) * Vector2.Normalize(new Vector2(x, z)).Y);
 }
 
 internal static class HeroTestExtensions
