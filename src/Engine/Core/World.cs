@@ -137,23 +137,36 @@ public sealed partial class World
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
     internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
 
+    // Pooled objects switch on and off every shot; the lists of their trees are reused. A call-in that
+    // switches another object takes a list of its own, so nested changes never share one.
+    private readonly Stack<List<SceneObject>> _spareTrees = new();
+
     internal void OnActiveChanged(SceneObject obj, bool nowActive)
     {
-        var tree = new List<SceneObject>();
-        CollectActiveChange(obj, tree);
-        if (nowActive)
+        var tree = _spareTrees.Count > 0 ? _spareTrees.Pop() : new List<SceneObject>();
+        try
         {
-            foreach (var o in tree) WakeAll(o);
-            foreach (var o in tree) EnableAll(o);
-        }
-        else
-        {
-            foreach (var o in tree)
+            CollectActiveChange(obj, tree);
+            if (nowActive)
             {
-                Routines.StopOwnedByObject(o);
-                var list = o.Components;
-                for (int i = 0; i < list.Count; i++) Disable(list[i]);
+                for (int k = 0; k < tree.Count; k++) WakeAll(tree[k]);
+                for (int k = 0; k < tree.Count; k++) EnableAll(tree[k]);
             }
+            else
+            {
+                for (int k = 0; k < tree.Count; k++)
+                {
+                    var o = tree[k];
+                    Routines.StopOwnedByObject(o);
+                    var list = o.Components;
+                    for (int i = 0; i < list.Count; i++) Disable(list[i]);
+                }
+            }
+        }
+        finally
+        {
+            tree.Clear();
+            _spareTrees.Push(tree);
         }
     }
 
@@ -161,8 +174,9 @@ public sealed partial class World
     private static void CollectActiveChange(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
-        foreach (var child in obj.Transform.Children)
-            if (child.SceneObject.ActiveSelf) CollectActiveChange(child.SceneObject, into);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.ActiveSelf) CollectActiveChange(children[i].SceneObject, into);
     }
 
     internal void WakeAndEnable(Component c)

@@ -23,6 +23,15 @@ public abstract class Collider : Component
     internal bool Registered;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    /// <summary>The static body of a collider without a rigid body, kept shapeless while it is off.</summary>
+    internal Jitter2.Dynamics.RigidBody? ParkedBody;
+
+    // The shape last built and what it was built from, so that switching back on builds nothing.
+    private RigidBodyShape? _keptShape;
+    private Vector3 _keptSize, _keptScale, _keptOffset;
+    private Quaternion _keptRotation;
+    private int _keptAxis;
+    private Rigidbody? _keptFor;
 
     /// <summary>Overlaps report trigger call-ins instead of pushing.</summary>
     public bool IsTrigger
@@ -63,6 +72,9 @@ public abstract class Collider : Component
     /// <summary>The size of the shape's box in its own axes, before scale (for bounds before registration).</summary>
     protected abstract Vector3 LocalSize { get; }
 
+    /// <summary>Which way the shape lies, where the size alone does not tell (a round capsule).</summary>
+    private protected virtual int ShapeAxis => 0;
+
     /// <summary>The Jitter shape centred on the collider's own origin, sized by the absolute world scale.
     /// <paramref name="localRotation"/> turns the shape inside the collider's axes (a capsule along X or Z).</summary>
     internal abstract RigidBodyShape BuildShape(Vector3 absScale, out Quaternion localRotation);
@@ -74,8 +86,36 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable() => Owner?.Unregister(this);
 
+    protected internal override void OnDestroy() => Owner?.Release(this);
+
     /// <summary>Size changes after the collider joined the world take effect through this call.</summary>
-    public void Refresh() => Owner?.MarkDirty(this);
+    public void Refresh()
+    {
+        ForgetShape();
+        Owner?.MarkDirty(this);
+    }
+
+    internal RigidBodyShape? KeptShape(Vector3 absScale, Vector3 offset, Quaternion rotation, Rigidbody? rb) =>
+        _keptShape != null && ReferenceEquals(_keptFor, rb) && _keptSize == LocalSize && _keptAxis == ShapeAxis && _keptScale == absScale
+            && Vector3.DistanceSquared(_keptOffset, offset) < 1e-10f && MathF.Abs(Quaternion.Dot(_keptRotation, rotation)) > 0.9999999f
+            ? _keptShape : null;
+
+    internal void KeepShape(RigidBodyShape shape, Vector3 absScale, Vector3 offset, Quaternion rotation, Rigidbody? rb)
+    {
+        _keptShape = shape;
+        _keptSize = LocalSize;
+        _keptAxis = ShapeAxis;
+        _keptScale = absScale;
+        _keptOffset = offset;
+        _keptRotation = rotation;
+        _keptFor = rb;
+    }
+
+    internal void ForgetShape()
+    {
+        _keptShape = null;
+        _keptFor = null;
+    }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
     internal static float Positive(float v) => MathF.Max(v, 1e-3f);
@@ -117,6 +157,7 @@ public class CapsuleCollider : Collider
     public float Radius { get; set; } = 0.5f;
     public float Height { get; set; } = 2f;
     public int Direction { get; set; } = 1;
+    private protected override int ShapeAxis => Direction;
 
     protected override Vector3 LocalSize => Direction switch
     {

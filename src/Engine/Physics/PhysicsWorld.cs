@@ -119,7 +119,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         if (rb.Owner == this && rb.Body != null) return;
         rb.Owner = this;
-        var body = _j.CreateRigidBody();
+        // A pooled object switched back on takes up the body it had; only a new one costs an allocation.
+        var body = rb.ParkedBody is { IsValid: true } parked ? parked : _j.CreateRigidBody();
+        rb.ParkedBody = null;
         body.Tag = rb;
         body.Position = rb.Transform.Position;
         body.Orientation = rb.Transform.Rotation;
@@ -129,6 +131,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         rb.Depth = DepthOf(rb.Transform);
         rb.ApplySettings();
         ApplyMass(rb);
+        body.SetActivationState(true);
         _bodies.Add(rb);
         _bodiesUnsorted = true;
         // Colliders that joined before the body was here sit on static bodies of their own: move them over.
@@ -138,8 +141,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
             if (c.Owner == this && c.GetComponentInParent<Rigidbody>() == rb) MarkDirty(c);
     }
 
-    internal void Unregister(Rigidbody rb)
+    /// <summary>Takes a body out of the simulation. With <paramref name="keepBody"/> (its object only switched
+    /// off) the Jitter body stays, shapeless and static, for the next time it comes on.</summary>
+    internal void Unregister(Rigidbody rb, bool keepBody = false)
     {
+        if (!keepBody) ReleaseParked(rb);
         if (rb.Body == null) return;
         rb.CacheState();
         _scratchColliders.Clear();
@@ -150,11 +156,40 @@ public sealed partial class PhysicsWorld : IWorldSystem
             // A collider that stays on (the rigid body component alone was destroyed) becomes static.
             if (c.IsActiveAndEnabled && !rb.SceneObject.IsDestroyed) _dirty.Add(c);
         }
-        _j.Remove(rb.Body);
+        // Joints hold on to their bodies' poses; a ragdoll rebuilds them on fresh bodies instead.
+        if (keepBody && rb.Body.Shapes.Count == 0 && rb.Body.Constraints.Count == 0) Park(rb.Body, rb);
+        else _j.Remove(rb.Body);
         rb.Body = null;
         rb.SoleCollider = null;
         rb.ShapeCount = 0;
         _bodies.Remove(rb);
+    }
+
+    private void ReleaseParked(Rigidbody rb)
+    {
+        if (rb.ParkedBody is { IsValid: true } parked) _j.Remove(parked);
+        rb.ParkedBody = null;
+    }
+
+    /// <summary>Lets go of the body a destroyed collider kept for switching back on.</summary>
+    internal void Release(Collider c)
+    {
+        Unregister(c);
+        if (c.ParkedBody is { IsValid: true } parked) _j.Remove(parked);
+        c.ParkedBody = null;
+        c.ForgetShape();
+    }
+
+    private static void Park(RigidBody body, object owner)
+    {
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        if (owner is Rigidbody rb) rb.ParkedBody = body;
+        else if (owner is Collider c) c.ParkedBody = body;
     }
 
     internal void ApplyMass(Rigidbody rb)
@@ -194,25 +229,34 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
         var t = c.Transform;
         var lossy = t.LossyScale;
-        var shape = c.BuildShape(Vector3.Abs(lossy), out var shapeRotation);
+        var absScale = Vector3.Abs(lossy);
         var centre = c.Center * lossy;
 
         Vector3 offset;
         Quaternion rotation;
         RigidBody body;
-        if (rb != null)
+        if (rb != null && ReferenceEquals(rb.Transform, t))
+        {
+            // On the body's own object: exactly no turn, where inverse-times-rotation would leave a few
+            // ulps that differ with every aim.
+            offset = centre;
+            rotation = Quaternion.Identity;
+            body = rb.Body!;
+        }
+        else if (rb != null)
         {
             var inv = Quaternion.Inverse(rb.Transform.Rotation);
             var relRot = inv * t.Rotation;
             offset = Vector3.Transform(t.Position - rb.Transform.Position, inv) + Vector3.Transform(centre, relRot);
-            rotation = relRot * shapeRotation;
+            rotation = relRot;
             body = rb.Body!;
         }
         else
         {
             offset = centre;
-            rotation = shapeRotation;
-            body = _j.CreateRigidBody();
+            rotation = Quaternion.Identity;
+            body = c.ParkedBody is { IsValid: true } parked ? parked : _j.CreateRigidBody();
+            c.ParkedBody = null;
             body.Tag = c;
             body.Position = t.Position;
             body.Orientation = t.Rotation;
@@ -222,9 +266,17 @@ public sealed partial class PhysicsWorld : IWorldSystem
             _lone.Add(c);
         }
 
-        RigidBodyShape final = shape;
-        if (offset.LengthSquared() > 1e-12f || MathF.Abs(rotation.W) < 0.999999f)
-            final = new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(rotation));
+        // The shape of the last time round is used again while nothing it was built from has changed.
+        var final = c.KeptShape(absScale, offset, rotation, rb);
+        if (final == null)
+        {
+            var shape = c.BuildShape(absScale, out var shapeRotation);
+            var turned = rotation * shapeRotation;
+            final = shape;
+            if (offset.LengthSquared() > 1e-12f || MathF.Abs(turned.W) < 0.999999f)
+                final = new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(turned));
+            c.KeepShape(final, absScale, offset, rotation, rb);
+        }
         body.AddShape(final, MassInertiaUpdateMode.Preserve);
         if (rb != null) ApplyMass(rb);
 
@@ -246,7 +298,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
         var body = c.Body!;
         if (c.BoundRigidbody == null)
         {
-            _j.Remove(body);
+            // The collider's own static body stays for the next time it comes on (a pooled object).
+            if (body.IsValid)
+            {
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                Park(body, c);
+            }
             _lone.Remove(c);
         }
         else

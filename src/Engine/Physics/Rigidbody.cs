@@ -22,6 +22,8 @@ public sealed class Rigidbody : Component
     private Vector3 _angularVelocity;
 
     internal RigidBody? Body;
+    /// <summary>The Jitter body kept, shapeless and static, while the object is off (pooled objects).</summary>
+    internal RigidBody? ParkedBody;
     internal PhysicsWorld? Owner;
     internal int Depth;
     /// <summary>The collider when the body carries exactly one shape (a fast way back from a shape).</summary>
@@ -162,7 +164,8 @@ public sealed class Rigidbody : Component
     protected internal override void OnDisable()
     {
         // Only the object switching off takes the body out; see the class summary.
-        if (!SceneObject.ActiveInHierarchy || IsDestroyed || SceneObject.IsDestroyed) Owner?.Unregister(this);
+        bool destroyed = IsDestroyed || SceneObject.IsDestroyed;
+        if (!SceneObject.ActiveInHierarchy || destroyed) Owner?.Unregister(this, keepBody: !destroyed);
     }
 
     protected internal override void OnDestroy() => Owner?.Unregister(this);
