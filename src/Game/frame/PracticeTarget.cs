@@ -5,7 +5,7 @@ using Engine;
 /// A static dummy that takes hits and counts as a mob for the exit until the mobs arrive: it joins the
 /// level's targets and collider map on start, flashes when hit and falls over when its health is gone.
 /// </summary>
-public sealed class PracticeTarget : Component, IDamageable
+public sealed class PracticeTarget : Component, IDamageable, IUpdate
 {
     /// <summary>Health when the balance tables are not loaded (a scene booted without the start-up).</summary>
     public const float FallbackHealth = 60f;
@@ -23,7 +23,10 @@ public sealed class PracticeTarget : Component, IDamageable
     public Transform? body;
 
     private readonly List<Color> baseColors = new();
-    private Routine? flashing;
+    // A timer rather than a routine: a fast weapon hits many times a second, and a routine per hit allocates.
+    private bool flashLit;
+    private float flashOutAt = float.NegativeInfinity;
+    private float flashReadyAt = float.NegativeInfinity;
     private bool registered;
 
     public bool IsKilled { get; private set; }
@@ -78,7 +81,7 @@ public sealed class PracticeTarget : Component, IDamageable
         IsKilled = true;
         Unregister();
         GameController.instance?.OnMobDeleted(Transform.Position);
-        StopRoutine(flashing);
+        flashLit = false;
         RestoreColors();
         StartRoutine(FallOver());
     }
@@ -95,20 +98,23 @@ public sealed class PracticeTarget : Component, IDamageable
 
     private void Flash()
     {
-        if (flashing is { IsDone: false }) return;
-        flashing = StartRoutine(FlashOnce());
-    }
-
-    private IEnumerator FlashOnce()
-    {
+        float now = Time.GameTime;
+        if (now < flashReadyAt) return;
         var game = GameController.instance;
         float outSeconds = game?.mobFlashOutTime ?? 0.05f;
+        // The hold keeps a fast weapon from strobing the dummy more than a few times a second.
         float holdSeconds = game?.mobFlashDelayTime ?? 0.24f;
         foreach (var r in flashRenderers) r.Material.Color = flashColor;
-        yield return Wait.Seconds(outSeconds);
+        flashLit = true;
+        flashOutAt = now + outSeconds;
+        flashReadyAt = flashOutAt + holdSeconds;
+    }
+
+    public void Update()
+    {
+        if (!flashLit || Time.GameTime < flashOutAt) return;
+        flashLit = false;
         RestoreColors();
-        // The hold keeps a fast weapon from strobing the dummy more than a few times a second.
-        yield return Wait.Seconds(holdSeconds);
     }
 
     private void RestoreColors()
