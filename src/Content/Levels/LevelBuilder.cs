@@ -68,6 +68,12 @@ public static class LevelBuilder
         foreach (var (first, last, top, bottom) in Rectangles(layout, LevelLayout.HasFloor))
         {
             var piece = Block(floors, "FloorPiece", layout, first, last, top, bottom, -0.5f, 1f, look);
+            // Seen as its flat top: flat shapes (shadows, markers, blast flashes) lie on it, while a solid
+            // floor would be drawn after them and cover them.
+            var floorTop = piece.GetComponent<MeshRenderer>()!;
+            floorTop.Mesh = PrimitiveMesh.Plane;
+            floorTop.MeshScale = floorTop.MeshScale with { Y = 1f };
+            floorTop.MeshOffset = new Vector3(0f, 0.5f, 0f);
             piece.AddComponent<NavMeshSurface>();
         }
     }
