@@ -16,14 +16,14 @@ public static class WeaponsContent
 
     private enum Kind { Single, Shotgun, Rifle }
 
-    private sealed record Spec(
+    private sealed record WeaponDesign(
         string Id, Kind Kind, string Bullet, string Flash, float ScatterDegrees, float BodyLength, float BarrelLength,
         float BarrelWidth, Color Accent, uint SoundSeed, bool SemiAuto = false, int BurstCount = 5, int Barrels = 1);
 
     private static readonly Color Metal = Color.FromBytes(58, 62, 70);
     private static readonly Color Barrel = Color.FromBytes(40, 42, 48);
 
-    private static readonly Spec[] s_weapons =
+    private static readonly WeaponDesign[] s_weapons =
     {
         new(WeaponNames.Pistol, Kind.Single, LevelPoolContent.PistolBullet, LevelPoolContent.MuzzleFlash, 3f, 0.3f, 0.22f, 0.07f, Color.FromBytes(70, 150, 170), 11),
         new(WeaponNames.GoldenRevolver, Kind.Single, LevelPoolContent.GoldenBullet, LevelPoolContent.MuzzleFlash, 2f, 0.32f, 0.3f, 0.08f, Color.FromBytes(230, 180, 50), 12),
@@ -52,10 +52,10 @@ public static class WeaponsContent
 
     public static void Register(World world)
     {
-        foreach (var spec in s_weapons)
+        foreach (var design in s_weapons)
         {
-            string template = WeaponNames.Templates[spec.Id];
-            var captured = spec;
+            string template = WeaponNames.Templates[design.Id];
+            var captured = design;
             world.Resources.Register(ResourceFolder + template, new Prefab(template, () => Build(captured, world)));
         }
     }
@@ -67,55 +67,55 @@ public static class WeaponsContent
         return RigClips.Shoot("Shoot", length, "ShootEvent", length * 0.3f);
     }
 
-    private static SceneObject Build(Spec spec, World world)
+    private static SceneObject Build(WeaponDesign design, World world)
     {
-        var root = new SceneObject(WeaponNames.Templates[spec.Id]);
+        var root = new SceneObject(WeaponNames.Templates[design.Id]);
         var bodyLook = new Material(Metal, "WeaponBody");
-        var accentLook = new Material(spec.Accent, "WeaponAccent");
+        var accentLook = new Material(design.Accent, "WeaponAccent");
         var barrelLook = new Material(Barrel, "WeaponBarrel");
 
-        Part(root, "Body", PrimitiveMesh.Box, bodyLook, new Vector3(0f, 0.02f, spec.BodyLength * 0.5f), new Vector3(0.1f, 0.12f, spec.BodyLength));
+        Part(root, "Body", PrimitiveMesh.Box, bodyLook, new Vector3(0f, 0.02f, design.BodyLength * 0.5f), new Vector3(0.1f, 0.12f, design.BodyLength));
         Part(root, "Grip", PrimitiveMesh.Box, accentLook, new Vector3(0f, -0.08f, 0.06f), new Vector3(0.08f, 0.16f, 0.08f));
-        if (spec.Kind == Kind.Rifle || spec.Kind == Kind.Shotgun)
+        if (design.Kind == Kind.Rifle || design.Kind == Kind.Shotgun)
             Part(root, "Stock", PrimitiveMesh.Box, accentLook, new Vector3(0f, 0f, -0.1f), new Vector3(0.09f, 0.11f, 0.2f));
 
-        float barrelZ = spec.BodyLength + spec.BarrelLength * 0.5f;
-        for (int i = 0; i < spec.Barrels; i++)
+        float barrelZ = design.BodyLength + design.BarrelLength * 0.5f;
+        for (int i = 0; i < design.Barrels; i++)
         {
-            float x = (i - (spec.Barrels - 1) * 0.5f) * spec.BarrelWidth * 1.1f;
+            float x = (i - (design.Barrels - 1) * 0.5f) * design.BarrelWidth * 1.1f;
             var barrel = Part(root, "Barrel", PrimitiveMesh.Cylinder, barrelLook, new Vector3(x, 0.04f, barrelZ),
-                new Vector3(spec.BarrelWidth, spec.BarrelLength, spec.BarrelWidth));
+                new Vector3(design.BarrelWidth, design.BarrelLength, design.BarrelWidth));
             barrel.Transform.LocalRotation = MathUtil.FromEuler(90f, 0f, 0f);
         }
 
         var muzzle = new SceneObject("ShootPoint");
         muzzle.Transform.SetParent(root.Transform, false);
-        muzzle.Transform.LocalPosition = new Vector3(0f, 0.04f, spec.BodyLength + spec.BarrelLength + 0.05f);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0.04f, design.BodyLength + design.BarrelLength + 0.05f);
 
         var audio = root.AddComponent<AudioSource>();
-        var sounds = new[] { Sounds.Shot(spec.SoundSeed), Sounds.Shot(spec.SoundSeed + 100), Sounds.Shot(spec.SoundSeed + 200) };
-        var overrides = new AnimatorOverrideController(HeroController(world), "Weapon " + spec.Id) { ["Shoot"] = ShootClip(spec.Id) };
+        var sounds = new[] { Sounds.Shot(design.SoundSeed), Sounds.Shot(design.SoundSeed + 100), Sounds.Shot(design.SoundSeed + 200) };
+        var overrides = new AnimatorOverrideController(HeroController(world), "Weapon " + design.Id) { ["Shoot"] = ShootClip(design.Id) };
 
         void Configure(BaseWeapon w)
         {
             w.animatorOverride = overrides;
             w.shootPoint = muzzle.Transform;
-            w.bulletName = spec.Bullet;
-            w.shootParticleName = spec.Flash;
+            w.bulletName = design.Bullet;
+            w.shootParticleName = design.Flash;
             w.shootSounds = sounds;
             w.audioSource = audio;
-            w.maxScatterAngle = spec.ScatterDegrees;
+            w.maxScatterAngle = design.ScatterDegrees;
         }
 
-        switch (spec.Kind)
+        switch (design.Kind)
         {
             case Kind.Shotgun: root.AddComponent<ShotgunWeapon>(Configure); break;
             case Kind.Rifle:
                 root.AddComponent<AutomaticRifleWeapon>(w =>
                 {
                     Configure(w);
-                    w.semiAuto = spec.SemiAuto;
-                    w.bulletCount = spec.BurstCount;
+                    w.semiAuto = design.SemiAuto;
+                    w.bulletCount = design.BurstCount;
                 });
                 break;
             default: root.AddComponent<SingleShootWeapon>(Configure); break;
