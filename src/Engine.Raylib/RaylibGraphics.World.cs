@@ -16,6 +16,7 @@ public sealed partial class RaylibGraphics
 
     private readonly PrimitiveMeshes _meshes;
     private readonly LitShader _shader;
+    private readonly SolidBatch _batch;
     private bool _inCamera;
 
     public void BeginCamera(in CameraView view)
@@ -60,9 +61,7 @@ public sealed partial class RaylibGraphics
     // is down first. Flat shapes test depth but do not write it: the outline hull of a shape standing on
     // the floor reaches below it, and a floor in the depth buffer would eat the lower half of the outline.
     private readonly List<SolidDraw> _solids = new();
-
-    private readonly record struct SolidDraw(PrimitiveMesh Mesh, Matrix4x4 LocalToWorld, Engine.Color Color, bool Unlit,
-        float OutlineWidth, Engine.Color OutlineColor);
+    private readonly SolidPlan _plan = new();
 
     public void DrawMesh(PrimitiveMesh mesh, in Matrix4x4 localToWorld, Engine.Material material)
     {
@@ -96,6 +95,20 @@ public sealed partial class RaylibGraphics
 
     private void DrawSolids()
     {
+        if (_solids.Count == 0) return;
+        if (_batch.IsReady)
+        {
+            _plan.Build(_solids);
+            _batch.Draw(_plan, _meshes);
+            DrawCallsThisFrame += _plan.Runs.Count;
+        }
+        else DrawSolidsOneByOne();
+        _solids.Clear();
+    }
+
+    // Without the batched shader: raylib's own DrawMesh per shape and per outline.
+    private void DrawSolidsOneByOne()
+    {
         foreach (var d in _solids)
         {
             var gpu = _meshes.Get(d.Mesh, null);
@@ -105,8 +118,6 @@ public sealed partial class RaylibGraphics
             Raylib.DrawMesh(gpu, _shader.Material, ToRaylibMatrix(local * d.LocalToWorld));
             DrawCallsThisFrame++;
             if (d.OutlineWidth <= 0f) continue;
-            // The inverted hull: a slightly grown copy drawn with its front faces culled shows only
-            // as a rim around the silhouette.
             _shader.SetUnlit(true);
             _shader.SetColor(ToRaylib(d.OutlineColor));
             Rlgl.SetCullFace(0);
@@ -114,7 +125,6 @@ public sealed partial class RaylibGraphics
             Rlgl.SetCullFace(1);
             DrawCallsThisFrame++;
         }
-        _solids.Clear();
     }
 
     public void DrawLine3D(Vector3 from, Vector3 to, Engine.Color color)
@@ -137,5 +147,8 @@ public sealed partial class RaylibGraphics
     }
 
     /// <summary>An engine (row-vector, left-handed) matrix as raylib's (column-vector, right-handed) one.</summary>
-    internal static Matrix4x4 ToRaylibMatrix(in Matrix4x4 engine) => Matrix4x4.Transpose(s_mirrorZ * engine * s_mirrorZ);
+    internal static Matrix4x4 ToRaylibMatrix(in Matrix4x4 engine) => Matrix4x4.Transpose(MirrorZ(engine));
+
+    /// <summary>An engine matrix in raylib's right-handed axes, still in the engine's row-vector form.</summary>
+    internal static Matrix4x4 MirrorZ(in Matrix4x4 engine) => s_mirrorZ * engine * s_mirrorZ;
 }

@@ -24,6 +24,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         _fonts = new FontSet();
         _meshes = new PrimitiveMeshes();
         _shader = new LitShader();
+        _batch = new SolidBatch();
     }
 
     public int Width { get; }
@@ -159,6 +160,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         _shader.Dispose();
         _meshes.Dispose();
         _fonts.Dispose();
