@@ -14,16 +14,45 @@ public sealed partial class NavMesh
     internal int FindCells(int start, int goal, out bool complete)
     {
         _cells.Clear();
-        if (JumpSearch(start, goal))
+        // A blocked goal (a target inside a pillar) is never reached, and a search for it sweeps the whole
+        // region to find the cell nearest it. The walkable cell nearest it is usually in reach: aim there.
+        int aim = _walkable[goal] ? goal : NearestWalkable(goal);
+        if (aim >= 0 && JumpSearch(start, aim))
         {
-            complete = true;
-            ExpandJumps(goal);
-            return goal;
+            complete = aim == goal;
+            ExpandJumps(aim);
+            return aim;
         }
         int found = Search(start, goal, out complete);
         for (int c = found; c >= 0; c = _parent[c]) _cells.Add(c);
         _cells.Reverse();
         return found;
+    }
+
+    /// <summary>The walkable cell nearest a cell by the search's own distance, or -1 on an empty mesh.
+    /// Rings grow outward until no farther ring can hold a nearer cell.</summary>
+    private int NearestWalkable(int cell)
+    {
+        int cx = cell % Width, cz = cell / Width;
+        int best = -1;
+        float bestH = float.MaxValue;
+        int maxR = Math.Max(Width, Depth);
+        for (int r = 1; r <= maxR && r < bestH; r++)
+        {
+            for (int dz = -r; dz <= r; dz++)
+            {
+                // Only the ring's border: its top and bottom rows whole, the other rows at both ends.
+                int step = dz == -r || dz == r ? 1 : 2 * r;
+                for (int dx = -r; dx <= r; dx += step)
+                {
+                    if (!Walk(cx + dx, cz + dz)) continue;
+                    int n = cx + dx + (cz + dz) * Width;
+                    float h = Heuristic(n, cx, cz);
+                    if (h < bestH) { bestH = h; best = n; }
+                }
+            }
+        }
+        return best;
     }
 
     /// <summary>The chain of cells found by the last <see cref="FindCells"/>, start first.</summary>

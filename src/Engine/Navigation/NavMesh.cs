@@ -20,6 +20,7 @@ public sealed partial class NavMesh
     private readonly int[] _heap;
     private readonly float[] _heapKey;
     private readonly List<int> _cells = new();
+    private readonly List<int> _turns = new();
     private int _search;
 
     public NavMesh(Vector3 origin, int width, int depth, float cellSize)
@@ -133,21 +134,35 @@ public sealed partial class NavMesh
 
     private Vector3 CellCenterOf(int i) => CellCenter(i % Width, i / Width);
 
-    /// <summary>Pulls the cell chain straight: from each corner, go to the farthest cell still in clear sight.</summary>
+    /// <summary>Pulls the cell chain straight: from each corner, go to the farthest turn of the chain still
+    /// in clear sight. Only turns are tried, because between two of them the chain runs straight and is clear
+    /// by construction; testing every cell made a long path cost twice as much.</summary>
     private void BuildCorners(Vector3 start, Vector3 end, List<Vector3> corners)
     {
+        FindTurns();
         corners.Add(start);
         var anchor = start;
         int at = 0;
-        while (at + 1 < _cells.Count && !IsClear(anchor, end))
+        while (at + 1 < _turns.Count && !IsClear(anchor, end))
         {
             int j = at + 1;
-            while (j + 1 < _cells.Count && IsClear(anchor, CellCenterOf(_cells[j + 1]))) j++;
-            anchor = CellCenterOf(_cells[j]);
+            while (j + 1 < _turns.Count && IsClear(anchor, CellCenterOf(_turns[j + 1]))) j++;
+            anchor = CellCenterOf(_turns[j]);
             corners.Add(anchor);
             at = j;
         }
         if (Vector3.DistanceSquared(corners[^1], end) > 1e-8f) corners.Add(end);
+    }
+
+    /// <summary>The first and last cells of the chain and every cell where its direction changes.</summary>
+    private void FindTurns()
+    {
+        _turns.Clear();
+        if (_cells.Count == 0) return;
+        _turns.Add(_cells[0]);
+        for (int k = 1; k + 1 < _cells.Count; k++)
+            if (_cells[k] - _cells[k - 1] != _cells[k + 1] - _cells[k]) _turns.Add(_cells[k]);
+        if (_cells.Count > 1) _turns.Add(_cells[^1]);
     }
 
     /// <summary>True when every cell the segment touches is walkable. The walk goes cell by cell along the

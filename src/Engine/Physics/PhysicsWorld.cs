@@ -40,7 +40,15 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         // Two substeps of (4, 2) iterations give 8 solver passes per 0.02 s, still more per second than
         // Jitter's default (6, 4) at 1/60 s; more was measured to cost 0.5 ms a step for no steadier stacks.
-        _j = new JWorld { SubstepCount = 2, SolverIterations = (4, 2), Gravity = new JVector(0f, -9.81f, 0f) };
+        // Auxiliary contact points cost narrow-phase time on every box-on-box touch; the two substeps and the
+        // persistent manifold keep stacks still without them.
+        _j = new JWorld
+        {
+            SubstepCount = 2,
+            SolverIterations = (4, 2),
+            Gravity = new JVector(0f, -9.81f, 0f),
+            EnableAuxiliaryContactPoints = false,
+        };
         var filters = new Filters(this);
         _j.NarrowPhaseFilter = filters;
         _j.BroadPhaseFilter = filters;

@@ -81,6 +81,76 @@ public class GridSearchTests
     }
 
     [Theory]
+    [InlineData(7, 0.25)]
+    [InlineData(8, 0.45)] // islands: the cell nearest a blocked goal is often out of reach
+    public void FindCells_EndsAtTheReachableCellNearestABlockedGoal(int seed, double blocked)
+    {
+        const int size = 28;
+        var mesh = RandomGrid(seed, size, blocked);
+        var rng = new Random(seed * 13);
+        static float Octile(int a, int b)
+        {
+            int dx = Math.Abs(a % size - b % size), dz = Math.Abs(a / size - b / size);
+            return Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz);
+        }
+        int checkedPaths = 0;
+        for (int trial = 0; trial < 150; trial++)
+        {
+            int start = rng.Next(size * size), goal = rng.Next(size * size);
+            if (!mesh.IsWalkableCell(start % size, start / size) || mesh.IsWalkableCell(goal % size, goal / size)) continue;
+            var dist = Dijkstra(mesh, start);
+            float nearest = Enumerable.Range(0, size * size).Where(c => !float.IsPositiveInfinity(dist[c])).Min(c => Octile(c, goal));
+
+            int last = mesh.FindCells(start, goal, out bool complete);
+
+            Assert.False(complete);
+            Assert.Equal(nearest, Octile(last, goal), 3);
+            Assert.Equal(last, mesh.LastCells[^1]);
+            Assert.Equal(dist[last], mesh.LastCells.Count - 1 + (MathF.Sqrt(2f) - 1f) * Enumerable.Range(1, mesh.LastCells.Count - 1)
+                .Count(k => mesh.LastCells[k] % size != mesh.LastCells[k - 1] % size && mesh.LastCells[k] / size != mesh.LastCells[k - 1] / size), 2);
+            checkedPaths++;
+        }
+        Assert.True(checkedPaths > 20);
+    }
+
+    [Theory]
+    [InlineData(4, 0.15)]
+    [InlineData(5, 0.30)]
+    [InlineData(6, 0.40)]
+    public void CalculatePath_KeepsEveryLegClear_AndNoLongerThanTheCellChain(int seed, double blocked)
+    {
+        const int size = 28;
+        var mesh = RandomGrid(seed, size, blocked);
+        var rng = new Random(seed * 17);
+        var path = new NavMeshPath();
+        int checkedPaths = 0;
+        for (int trial = 0; trial < 150; trial++)
+        {
+            int sx = rng.Next(size), sz = rng.Next(size), gx = rng.Next(size), gz = rng.Next(size);
+            if (!mesh.IsWalkableCell(sx, sz) || !mesh.IsWalkableCell(gx, gz)) continue;
+            Vector3 from = mesh.CellCenter(sx, sz), to = mesh.CellCenter(gx, gz);
+
+            Assert.True(mesh.CalculatePath(from, to, path));
+
+            var corners = path.Corners;
+            Assert.Equal(from, corners[0]);
+            float length = 0f;
+            for (int k = 1; k < corners.Count; k++)
+            {
+                Assert.True(mesh.IsClear(corners[k - 1], corners[k]), $"leg {corners[k - 1]} to {corners[k]} crosses a blocked cell or cuts a corner");
+                length += Vector3.Distance(corners[k - 1], corners[k]);
+            }
+            var cells = mesh.LastCells;
+            float chain = 0f;
+            for (int k = 1; k < cells.Count; k++)
+                chain += cells[k] % size != cells[k - 1] % size && cells[k] / size != cells[k - 1] / size ? MathF.Sqrt(2f) : 1f;
+            Assert.True(length <= chain * mesh.CellSize + 1e-3f, $"straightened path {length} is longer than its cell chain {chain * mesh.CellSize}");
+            if (path.Status == NavMeshPathStatus.PathComplete) { Assert.Equal(to, corners[^1]); checkedPaths++; }
+        }
+        Assert.True(checkedPaths > 20);
+    }
+
+    [Theory]
     // A segment through the point where two blocked cells touch diagonally must count as blocked.
     [InlineData(0.6f, 1.4f, 1.3f, 0.7f, false)]
     [InlineData(0.5f, 0.5f, 1.5f, 1.5f, false)]      // straight through both blocked cells

@@ -88,6 +88,36 @@ public class BodyTests
         Assert.NotEqual(Quaternion.Identity, o.Transform.Rotation);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.15f)]   // each box hangs a little past the one below
+    public void StackOfThree_RestsStill_ForFiveSecondsKeptAwake(float overhang)
+    {
+        var host = new HeadlessHost();
+        Box(host, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var boxes = new Rigidbody[3];
+        for (int i = 0; i < 3; i++)
+            boxes[i] = Box(host, "Crate" + i, new Vector3(i * overhang, 0.5f + i * 1.02f, 0), Vector3.One, kinematic: false).GetComponent<Rigidbody>()!;
+        host.Step(50, 0.02f);
+        var settled = boxes.Select(b => b.Transform.Position).ToArray();
+
+        // Kept awake, any jitter the solver leaves in the stack shows up as drift or tilt.
+        for (int step = 0; step < 250; step++)
+        {
+            foreach (var b in boxes) b.WakeUp();
+            host.Step(1, 0.02f);
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            var t = boxes[i].Transform;
+            Assert.True(Vector3.Distance(t.Position, settled[i]) < 0.01f, $"box {i} drifted from {settled[i]} to {t.Position}");
+            Assert.InRange(t.Position.Y, 0.45f + i, 0.55f + i);
+            Assert.True(Vector3.Transform(Vector3.UnitY, t.Rotation).Y > 0.999f, $"box {i} tilted: {t.Rotation}");
+            Assert.True(boxes[i].Velocity.Length() < 0.05f, $"box {i} still moves at {boxes[i].Velocity}");
+        }
+    }
+
     [Fact]
     public void SettingPlacement_TeleportsSimulatedBody()
     {
