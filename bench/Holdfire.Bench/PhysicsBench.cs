@@ -9,48 +9,74 @@ public sealed class PhysicsBench : IBenchmark
 {
     public string Name => "physics";
 
-    public void Run(BenchReport report)
+    private sealed class Scene
     {
-        var host = new HeadlessHost();
-        var world = host.World;
+        public readonly List<Rigidbody> Boxes = new();
+        public readonly List<Transform> Bullets = new();
+        public HeadlessHost Host = null!;
+        public PhysicsWorld Physics = null!;
+        private int _step;
+
+        public void Step()
+        {
+            _step++;
+            for (int i = 0; i < Bullets.Count; i++)
+            {
+                float a = i * 0.031f + _step * 0.01f;
+                Bullets[i].Position = new Vector3(MathF.Cos(a) * (4f + i % 20), 0.5f, MathF.Sin(a) * (4f + i % 20));
+            }
+            Physics.FixedStep(0.02f);
+        }
+    }
+
+    private static Scene Build()
+    {
+        var scene = new Scene { Host = new HeadlessHost() };
+        var world = scene.Host.World;
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(60, 1, 60));
         world.Spawn(floor);
 
-        var boxes = new List<Rigidbody>();
         for (int i = 0; i < 300; i++)
         {
             var o = new SceneObject("Box");
             // Columns of three, so the boxes land on each other and keep contacts busy.
             o.Transform.Position = new Vector3((i / 3 % 10) * 2.5f - 12f, 0.5f + (i % 3) * 1.05f, (i / 30) * 2.5f - 12f);
             o.AddComponent<BoxCollider>();
-            boxes.Add(o.AddComponent<Rigidbody>());
+            scene.Boxes.Add(o.AddComponent<Rigidbody>());
             world.Spawn(o);
         }
-        var bullets = new List<Transform>();
         for (int i = 0; i < 200; i++)
         {
             var o = new SceneObject("Bullet");
             o.AddComponent<SphereCollider>(c => { c.Radius = 0.2f; c.IsTrigger = true; });
             o.AddComponent<Rigidbody>(r => r.IsKinematic = true);
             world.Spawn(o);
-            bullets.Add(o.Transform);
+            scene.Bullets.Add(o.Transform);
         }
-        var physics = world.GetSystem<PhysicsWorld>();
+        scene.Physics = world.GetSystem<PhysicsWorld>();
         // Every box touches the floor or the box below, and a bullet may graze a few boxes.
-        physics.Reserve(contactPairs: 400, triggerPairs: 400);
-        int step = 0;
-        void Body()
+        scene.Physics.Reserve(contactPairs: 400, triggerPairs: 400);
+        return scene;
+    }
+
+    public void Run(BenchReport report)
+    {
+        // The falling phase lasts only a few steps, too short for the JIT to finish optimising, so a
+        // throwaway copy of the scene runs first, through every phase, for about a second.
+        var warm = Build();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 1000)
         {
-            step++;
-            for (int i = 0; i < bullets.Count; i++)
-            {
-                float a = i * 0.031f + step * 0.01f;
-                bullets[i].Position = new Vector3(MathF.Cos(a) * (4f + i % 20), 0.5f, MathF.Sin(a) * (4f + i % 20));
-            }
-            physics.FixedStep(0.02f);
+            foreach (var b in warm.Boxes) b.WakeUp();
+            warm.Step();
         }
+
+        var scene = Build();
+        var host = scene.Host;
+        var boxes = scene.Boxes;
+        void Body() => scene.Step();
 
         var (fallingMs, fallingBytes) = Measure.Loop(5, 100, Body);
         int awake = boxes.Count(b => !b.IsSleeping);
