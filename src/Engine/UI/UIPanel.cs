@@ -64,14 +64,7 @@ public sealed class UIPanel : UIRect
                 return [bl, new Vector3(bl.X, tr.Y, bl.Z), tr, new Vector3(tr.X, bl.Y, bl.Z)];
             }
         }
-        var m = Transform.LocalToWorld;
-        return
-        [
-            Vector3.Transform(new Vector3(r.X, r.Y, 0), m),
-            Vector3.Transform(new Vector3(r.X, r.YMax, 0), m),
-            Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m),
-            Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m),
-        ];
+        return UIWidget.CornersOf(r, Transform.LocalToWorld);
     }
 
     /// <summary>The region a scroll view keeps its content in: the clip region less its soft edges.</summary>

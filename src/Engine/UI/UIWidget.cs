@@ -65,18 +65,16 @@ public class UIWidget : UIRect
     }
 
     /// <summary>Corners in world space: bottom left, top left, top right, bottom right.</summary>
-    public Vector3[] GetWorldCorners()
-    {
-        var r = LocalRect;
-        var m = Transform.LocalToWorld;
-        return
-        [
-            Vector3.Transform(new Vector3(r.X, r.Y, 0), m),
-            Vector3.Transform(new Vector3(r.X, r.YMax, 0), m),
-            Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m),
-            Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m),
-        ];
-    }
+    public Vector3[] GetWorldCorners() => CornersOf(LocalRect, Transform.LocalToWorld);
+
+    /// <summary>A local rectangle's corners moved by <paramref name="m"/>: bottom left, top left, top right, bottom right.</summary>
+    internal static Vector3[] CornersOf(Rect r, Matrix4x4 m) =>
+    [
+        Vector3.Transform(new Vector3(r.X, r.Y, 0), m),
+        Vector3.Transform(new Vector3(r.X, r.YMax, 0), m),
+        Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m),
+        Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m),
+    ];
 
     /// <summary>Takes touches: asked for it or has a handler on its object.</summary>
     public bool CatchesTouches
