@@ -60,15 +60,22 @@ public sealed partial class NavMesh
 
     private bool Walk(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth && _walkable[x + z * Width];
 
-    private bool JumpSearch(int start, int goal)
+    /// <summary>A fresh search with only <paramref name="start"/> open; returns the heap's size.</summary>
+    private int BeginSearch(int start, int gx, int gz)
     {
         NextSearch();
-        int gx = goal % Width, gz = goal / Width;
         int heapCount = 0;
         _g[start] = 0f;
         _parent[start] = -1;
         _seen[start] = _search;
         Push(ref heapCount, start, Heuristic(start, gx, gz));
+        return heapCount;
+    }
+
+    private bool JumpSearch(int start, int goal)
+    {
+        int gx = goal % Width, gz = goal / Width;
+        int heapCount = BeginSearch(start, gx, gz);
         while (heapCount > 0)
         {
             int cur = Pop(ref heapCount);
@@ -205,13 +212,8 @@ public sealed partial class NavMesh
     /// <summary>A* from cell to cell; returns the goal, or the explored cell nearest it when out of reach.</summary>
     private int Search(int start, int goal, out bool complete)
     {
-        NextSearch();
         int gx = goal % Width, gz = goal / Width;
-        int heapCount = 0;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _seen[start] = _search;
-        Push(ref heapCount, start, Heuristic(start, gx, gz));
+        int heapCount = BeginSearch(start, gx, gz);
         int nearest = start;
         float nearestH = Heuristic(start, gx, gz);
         while (heapCount > 0)
