@@ -15,14 +15,9 @@ public sealed class ProgressionBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "holdfire-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        using var store = new BenchStore(Enumerable.Range(1, 32).Select(i => (byte)i).ToArray());
         try
         {
-            AppPaths.Override(folder);
-            Prefs.Open(folder);
-            EncryptedPrefs.ResetShared();
-            EncryptedPrefs.TrySetShared(Enumerable.Range(1, 32).Select(i => (byte)i).ToArray());
             Log.Enabled = false;
 
             var host = new HeadlessHost();
@@ -58,9 +53,6 @@ public sealed class ProgressionBench : IBenchmark
         finally
         {
             Log.Enabled = true;
-            EncryptedPrefs.ResetShared();
-            AppPaths.Override(null);
-            Directory.Delete(folder, recursive: true);
         }
     }
 }

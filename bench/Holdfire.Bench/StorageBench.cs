@@ -12,14 +12,8 @@ public sealed class StorageBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "holdfire-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
+        using (new BenchStore(StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback()))
         {
-            AppPaths.Override(folder);
-            Prefs.Open(folder);
-            EncryptedPrefs.ResetShared();
-            EncryptedPrefs.TrySetShared(StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback());
             var storage = Storage.Shared;
             // A handful of other entries, as a real save has.
             for (int i = 0; i < 16; i++) storage.SetInt32("Entry" + i, i);
@@ -36,12 +30,6 @@ public sealed class StorageBench : IBenchmark
             report.Figure("GetStringOrDefault 1 KB", read.MsPerIteration * 1000.0, "us/op");
             report.Figure("GetStringOrDefault 1 KB allocations", read.BytesPerIteration, "B/op");
             if (length == 0) throw new InvalidOperationException("The benchmark read nothing back.");
-        }
-        finally
-        {
-            EncryptedPrefs.ResetShared();
-            AppPaths.Override(null);
-            Directory.Delete(folder, recursive: true);
         }
     }
 }
