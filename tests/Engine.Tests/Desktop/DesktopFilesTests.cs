@@ -14,15 +14,6 @@ public sealed class DesktopFilesTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    [Theory]
-    [InlineData("/x/state", "/home/u", "/x/state/Holdfire")]
-    [InlineData("rel/state", "/home/u", "/home/u/.local/state/Holdfire")] // relative values are invalid by the XDG rules
-    [InlineData(".", "/home/u", "/home/u/.local/state/Holdfire")]
-    [InlineData("", "/home/u", "/home/u/.local/state/Holdfire")]
-    [InlineData(null, "/home/u", "/home/u/.local/state/Holdfire")]
-    public void ResolveStateFolder_UsesOnlyAnAbsoluteXdgValue(string? xdg, string home, string expected) =>
-        Assert.Equal(expected, DesktopFolders.ResolveStateFolder(xdg, home));
-
     [Fact]
     public void Geometry_SurvivesSaveAndLoad_IntoAMissingFolder()
     {

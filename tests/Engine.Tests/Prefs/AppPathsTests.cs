@@ -18,12 +18,17 @@ public class AppPathsTests
     }
 
     [Theory]
-    [InlineData("/xdg/state", "/xdg/state")]
-    [InlineData("./state", "/home/p/.local/state")]
-    public void StateRoot_FollowsXdgRules_ForEachEnvironment(string xdg, string expected)
+    [InlineData("/xdg/state", "/home/p", "/xdg/state")]
+    [InlineData("./state", "/home/p", "/home/p/.local/state")]
+    [InlineData("/x/state", "/home/u", "/x/state")]
+    [InlineData("rel/state", "/home/u", "/home/u/.local/state")] // relative values are invalid by the XDG rules
+    [InlineData(".", "/home/u", "/home/u/.local/state")]
+    [InlineData("", "/home/u", "/home/u/.local/state")]
+    [InlineData(null, "/home/u", "/home/u/.local/state")]
+    public void StateRoot_FollowsXdgRules_ForEachEnvironment(string? xdg, string home, string expected)
     {
         if (OperatingSystem.IsWindows()) return;
-        var env = new Dictionary<string, string?> { ["XDG_STATE_HOME"] = xdg, ["HOME"] = "/home/p" };
+        var env = new Dictionary<string, string?> { ["XDG_STATE_HOME"] = xdg, ["HOME"] = home };
 
         Assert.Equal(expected, AppPaths.StateRoot(name => env.GetValueOrDefault(name)));
     }
