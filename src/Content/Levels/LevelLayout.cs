@@ -11,7 +11,8 @@ public readonly record struct Cell(int Col, int Row);
 /// <summary>
 /// A level in the compact text format: header lines "key: value", a line "---", then the grid, the
 /// far end (up the screen) first. Cells: '.' floor, '#' wall, 'o' pillar, 'S' the hero's spawn,
-/// 'E' exit door (one run of cells in one row), 'T' practice target, 'H' heavy target, ' ' nothing.
+/// 'E' exit door (one run of cells in one row), 'T' practice target, 'H' heavy target, ' ' nothing,
+/// and a lower-case letter for a mob standing there from the start (see <see cref="MobLetters"/>).
 /// Header keys: "title" (shown in debug lists), "cell" (world units per cell, default 2),
 /// "view" (the camera's look point clamp: min x, max x, min z, max z in world units before the depth
 /// stretch; without it the builder keeps the camera inside the walls).
@@ -20,6 +21,16 @@ public sealed class LevelLayout
 {
     public const char Floor = '.', Wall = '#', Pillar = 'o', Spawn = 'S', Exit = 'E', Target = 'T', HeavyTarget = 'H', Void = ' ';
     private const string Cells = ".#oSETH ";
+
+    /// <summary>The grid's mob letters and the templates they place.</summary>
+    public static readonly IReadOnlyDictionary<char, string> MobLetters = new Dictionary<char, string>
+    {
+        ['z'] = Names.MobNames.Zombie, ['b'] = Names.MobNames.ZombieBrute,
+        ['u'] = Names.MobNames.Bouncer, ['x'] = Names.MobNames.SpikeBall,
+        ['c'] = Names.MobNames.Charger, ['r'] = Names.MobNames.Ram,
+        ['h'] = Names.MobNames.Hopper, ['l'] = Names.MobNames.Leaper,
+        ['g'] = Names.MobNames.Gunner, ['e'] = Names.MobNames.GunnerElite, ['m'] = Names.MobNames.Mortar,
+    };
 
     public string Name { get; private init; } = "";
     public string Title { get; private init; } = "";
@@ -32,6 +43,8 @@ public sealed class LevelLayout
     /// <summary>The exit's row and its first and last column; null for a level without an exit (the arena).</summary>
     public (int Row, int FirstCol, int LastCol)? ExitRun { get; private init; }
     public IReadOnlyList<(Cell At, bool Heavy)> Targets { get; private init; } = Array.Empty<(Cell, bool)>();
+    /// <summary>Mobs placed in the grid, by cell and template name.</summary>
+    public IReadOnlyList<(Cell At, string Mob)> Mobs { get; private init; } = Array.Empty<(Cell, string)>();
 
     public char this[int col, int row] => row >= 0 && row < Rows.Count && col >= 0 && col < Width ? Rows[row][col] : Void;
 
@@ -89,14 +102,20 @@ public sealed class LevelLayout
         Cell? spawn = null;
         (int, int, int)? exit = null;
         var targets = new List<(Cell, bool)>();
+        var mobs = new List<(Cell, string)>();
         for (int r = 0; r < rows.Count; r++)
         {
             rows[r] = rows[r].PadRight(width);
             for (int c = 0; c < width; c++)
             {
                 char ch = rows[r][c];
+                if (MobLetters.TryGetValue(ch, out var mob))
+                {
+                    mobs.Add((new Cell(c, r), mob));
+                    continue;
+                }
                 if (!Cells.Contains(ch))
-                    throw Fail(levelName, rowLines[r], $"unknown cell '{ch}' in column {c + 1}; use . # o S E T H or a space");
+                    throw Fail(levelName, rowLines[r], $"unknown cell '{ch}' in column {c + 1}; use . # o S E T H, a mob letter ({string.Concat(MobLetters.Keys)}) or a space");
                 switch (ch)
                 {
                     case Spawn:
@@ -122,7 +141,7 @@ public sealed class LevelLayout
         return new LevelLayout
         {
             Name = levelName, Title = title, CellSize = cell, View = view, Rows = rows, Width = width,
-            SpawnCell = spawn.Value, ExitRun = exit, Targets = targets,
+            SpawnCell = spawn.Value, ExitRun = exit, Targets = targets, Mobs = mobs,
         };
     }
 
