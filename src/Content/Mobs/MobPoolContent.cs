@@ -27,6 +27,8 @@ public static class MobPoolContent
     {
         foreach (var (name, template, count) in s_entries)
             yield return new PoolEntry { poolName = name, template = template(), count = count };
+        foreach (var (name, template, count) in MobBulletContent.Entries())
+            yield return new PoolEntry { poolName = name, template = template(), count = count };
     }
 
     /// <summary>A short spray under the mob's body that returns itself to its pool.</summary>

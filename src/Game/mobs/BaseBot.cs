@@ -352,6 +352,22 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
 
     protected bool AgentReady => agent != null && agent.IsActiveAndEnabled;
 
+    /// <summary>One bullet of the level pool's <paramref name="shellName"/> from a spawn point; nothing without a living hero.</summary>
+    protected void FireBullet(string shellName, Transform spawnPoint, Vector3 targetPosition)
+    {
+        if (FindTarget() == null) return;
+        var pool = GameController.instance?.poolManager;
+        var bullet = pool?.TakeFromPool<BotBullet>(shellName, null);
+        if (bullet == null) return;
+        bullet.bulletOwner = this;
+        bullet.Transform.SetPositionAndRotation(spawnPoint.Position, spawnPoint.Rotation);
+        var trail = bullet.GetComponentInChildren<TrailRenderer>(includeInactive: true);
+        trail?.Clear();
+        bullet.poolName = shellName;
+        bullet.SceneObject.SetActive(true);
+        bullet.ShootBullet(Damage, targetPosition);
+    }
+
     /// <summary>A frame-by-frame wait of game seconds that allocates nothing (routines yield it in a loop).</summary>
     protected static bool Waiting(float until) => Time.GameTime < until;
 }

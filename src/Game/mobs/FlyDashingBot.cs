@@ -1,0 +1,157 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// Walks up to the hero and, when the hero is the first thing straight ahead, winds up and dashes
+/// at it; at most one dash every <see cref="afterDashDelay"/> seconds. A wall in between means no dash.
+/// </summary>
+public sealed class FlyDashingBot : BaseBot, ICollisionHandler
+{
+    public const float SightRange = 40f;
+
+    public float dashPower = 60f;
+    public Vector3 forceDirection;
+    public float delayBeforeStart;
+    public Transform? rayStartPoint;
+    public float maxDashDistance = 6f;
+    public float dashDelay = 1f;
+    public float afterDashDelay = 3f;
+    public float tmpAfterDashDelay;
+    public int layerMask;
+    public float collisionTime;
+    public bool isWaitingTime;
+
+    private Routine? chaseRoutine;
+    private Routine? dashRoutine;
+
+    protected override void Start()
+    {
+        layerMask = (1 << Layers.Player) | (1 << Layers.Default);
+        tmpAfterDashDelay = afterDashDelay;
+        base.Start();
+        chaseRoutine ??= StartRoutine(Chase());
+    }
+
+    /// <summary>True when a ray straight ahead meets the hero before any wall.</summary>
+    public bool CanDashAtPlayer()
+    {
+        var p = Transform.Position;
+        var origin = new Vector3(p.X, rayStartPoint != null ? rayStartPoint.Position.Y : p.Y + 1f, p.Z);
+        return Physics.Raycast(origin, Transform.Forward, out var hit, SightRange, layerMask) && hit.Collider.SceneObject.Layer != Layers.Default;
+    }
+
+    private IEnumerator Chase()
+    {
+        float until = Time.GameTime + delayBeforeStart;
+        while (Waiting(until)) yield return null;
+        while (true)
+        {
+            isMoving = false;
+            tmpAfterDashDelay -= Time.DeltaTime;
+            var target = FindTarget();
+            if (tmpAfterDashDelay <= 0f && !isKilled && target != null && CanDashAtPlayer())
+            {
+                tmpAfterDashDelay = afterDashDelay;
+                dashRoutine = StartRoutine(Dash(dashDelay));
+                yield return dashRoutine;
+            }
+            if (target != null && !isKilled && !IsInShootAnimation && AgentReady)
+            {
+                if ((target.Position - Transform.Position).LengthSquared() > ChasePlayerBot.SqrStrikeStartDistance) WalkTo(target.Position);
+                else ClearPath();
+            }
+            else if (!isKilled)
+            {
+                ClearPath();
+                if (isKnockingBack) isMoving = true;
+            }
+            yield return null;
+        }
+    }
+
+    private IEnumerator Dash(float delay)
+    {
+        canKnockBack = false;
+        if (agent != null) agent.Enabled = false;
+        collisionTime = 0f;
+        var body = myRigidbody;
+        if (body != null) body.Velocity = Vector3.Zero;
+        isWaitingTime = true;
+        animator?.SetTrigger("TriggerShoot");
+        animator?.SetBool("InDash", true);
+        forceDirection = MathUtil.NormalizedOrZero(Transform.Forward);
+        float until = Time.GameTime + delay;
+        while (Waiting(until)) yield return null;
+        isWaitingTime = false;
+        if (body != null)
+        {
+            body.IsKinematic = false;
+            var force = WorldController.ScaleWorldVelocity(forceDirection) * dashPower;
+            body.AddForce(force);
+            // A dash without force ends at once: the mob goes back to walking.
+            until = Time.GameTime + DashingBot.DashSeconds(force.Length(), body.Mass, maxDashDistance);
+            while (Waiting(until)) yield return null;
+        }
+        dashRoutine = null;
+        StopDash();
+    }
+
+    /// <summary>Ends a dash: the body stops and is handed back to the agent.</summary>
+    public void StopDash()
+    {
+        isWaitingTime = false;
+        var body = myRigidbody;
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            // An agent moves the mob by its placement; a simulated body would fight it.
+            if (agent != null && !isKilled) body.IsKinematic = true;
+        }
+        if (dashRoutine != null)
+        {
+            var running = dashRoutine;
+            dashRoutine = null;
+            StopRoutine(running);
+        }
+        canKnockBack = true;
+        if (agent != null && !isKilled) agent.Enabled = true;
+        animator?.SetBool("InDash", false);
+    }
+
+    private static bool IsFloor(Collision collision) =>
+        collision.ContactCount == 0 || MathF.Abs(collision.GetContact(0).Normal.Y) > 0.7f;
+
+    // A dash cut short by a wall, a mob or the hero ends there, and the mob walks on at once
+    // instead of standing idle until a later dash.
+    public void OnCollisionEnter(Collision collision)
+    {
+        if (isKilled || isWaitingTime || dashRoutine == null || IsFloor(collision)) return;
+        StopDash();
+    }
+
+    public void OnCollisionStay(Collision collision)
+    {
+        if (isKilled || dashRoutine == null || IsFloor(collision)) return;
+        collisionTime += Time.DeltaTime;
+        if (collisionTime <= DashingBot.UnstickSeconds) return;
+        StopRoutine(dashRoutine);
+        dashRoutine = StartRoutine(Dash(0.1f));
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        if (!isKilled) return;
+        collisionTime = 0f;
+        if (myRigidbody != null) myRigidbody.Velocity = Vector3.Zero;
+        if (dashRoutine != null) StopRoutine(dashRoutine);
+    }
+
+    protected override void OnDestroy()
+    {
+        StopRoutine(chaseRoutine);
+        StopRoutine(dashRoutine);
+        base.OnDestroy();
+    }
+}
