@@ -15,7 +15,9 @@ public readonly record struct Cell(int Col, int Row);
 /// and a lower-case letter for a mob standing there from the start (see <see cref="MobLetters"/>).
 /// Header keys: "title" (shown in debug lists), "cell" (world units per cell, default 2),
 /// "view" (the camera's look point clamp: min x, max x, min z, max z in world units before the depth
-/// stretch; without it the builder keeps the camera inside the walls).
+/// stretch; without it the builder keeps the camera inside the walls), "grid" (the mobs' cell grid: a
+/// cell size in world units, default the layout's own cell, and optionally "timeout" and the seconds a
+/// cell stays blocked after a mob failed to get into it, default 3).
 /// </summary>
 public sealed class LevelLayout
 {
@@ -36,6 +38,9 @@ public sealed class LevelLayout
     public string Title { get; private init; } = "";
     public float CellSize { get; private init; } = 2f;
     public float[]? View { get; private init; }
+    /// <summary>Edge of one cell of the mobs' grid in world units; 0 means the layout's own cell.</summary>
+    public float GridCell { get; private init; }
+    public float GridTimeout { get; private init; } = 3f;
     public IReadOnlyList<string> Rows { get; private init; } = Array.Empty<string>();
     public int Width { get; private init; }
     public int Height => Rows.Count;
@@ -57,6 +62,7 @@ public sealed class LevelLayout
         string title = levelName;
         float cell = 2f;
         float[]? view = null;
+        float gridCell = 0f, gridTimeout = 3f;
         int i = 0;
         for (; i < lines.Length; i++)
         {
@@ -80,7 +86,19 @@ public sealed class LevelLayout
                     view = parts.Select(p => Number(levelName, i, p)).ToArray();
                     if (view[0] > view[1] || view[2] > view[3]) throw Fail(levelName, i, "view minimums must not exceed their maximums");
                     break;
-                default: throw Fail(levelName, i, $"unknown header key '{key}'; use title, cell or view");
+                case "grid":
+                    var words = value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (words.Length is not (1 or 3) || (words.Length == 3 && words[1] != "timeout"))
+                        throw Fail(levelName, i, "grid needs a cell size, then optionally 'timeout' and seconds, like 'grid: 4 timeout 2'");
+                    gridCell = Number(levelName, i, words[0]);
+                    if (gridCell <= 0f) throw Fail(levelName, i, $"grid cell size {words[0]} must be above 0");
+                    if (words.Length == 3)
+                    {
+                        gridTimeout = Number(levelName, i, words[2]);
+                        if (gridTimeout < 0f) throw Fail(levelName, i, $"grid timeout {words[2]} must not be below 0");
+                    }
+                    break;
+                default: throw Fail(levelName, i, $"unknown header key '{key}'; use title, cell, view or grid");
             }
         }
         if (i >= lines.Length) throw Fail(levelName, lines.Length - 1, "no '---' line before the grid");
@@ -140,7 +158,7 @@ public sealed class LevelLayout
 
         return new LevelLayout
         {
-            Name = levelName, Title = title, CellSize = cell, View = view, Rows = rows, Width = width,
+            Name = levelName, Title = title, CellSize = cell, View = view, GridCell = gridCell, GridTimeout = gridTimeout, Rows = rows, Width = width,
             SpawnCell = spawn.Value, ExitRun = exit, Targets = targets, Mobs = mobs,
         };
     }

@@ -15,7 +15,6 @@ public abstract partial class BaseBot
     public int damageNumbersShown;
 
     private Routine? delayedNumberRoutine;
-    private Routine? knockbackRoutine;
     private readonly List<Color> baseColors = new();
 
     // The flash runs on a timer rather than a routine: a fast weapon hits many times a second, and a
@@ -165,26 +164,33 @@ public abstract partial class BaseBot
     /// <summary>Pushes the mob by physics; its mover takes over again once it has slowed down.</summary>
     public void Knockback(Vector3 forceDirection, float knockBackPower)
     {
-        if (!(knockBackPower > 0f) || !CanKnockBack || isKnockingBack || myRigidbody == null) return;
-        if (knockbackRoutine != null && !knockbackRoutine.IsDone) return;
-        knockbackRoutine = StartRoutine(KnockbackRoutine(forceDirection, knockBackPower));
+        if (!(knockBackPower > 0f) || !CanKnockBack || isKnockingBack || knockbackFrame >= 0 || myRigidbody == null) return;
+        // The push comes a frame later, once the body has stopped; a timer, as rifle fire pushes many times a second.
+        myRigidbody.Velocity = Vector3.Zero;
+        myRigidbody.Drag = 0f;
+        knockbackDirection = forceDirection;
+        knockbackPower = knockBackPower;
+        knockbackFrame = Time.FrameCount + 1;
     }
 
-    private IEnumerator KnockbackRoutine(Vector3 direction, float power)
+    private Vector3 knockbackDirection;
+    private float knockbackPower;
+    private int knockbackFrame = -1;
+
+    private void UpdateKnockback()
     {
-        var body = myRigidbody!;
-        body.Velocity = Vector3.Zero;
-        body.Drag = 0f;
-        yield return null;
-        if (isKilled) yield break;
+        if (knockbackFrame < 0 || Time.FrameCount < knockbackFrame) return;
+        knockbackFrame = -1;
+        var body = myRigidbody;
+        if (isKilled || body == null) return;
+        var direction = knockbackDirection;
         direction.Y = 0f;
         body.IsKinematic = false;
         if (agent != null) agent.Enabled = false;
         if (cellNavigation != null) cellNavigation.Enabled = false;
         isKnockingBack = true;
-        body.AddForce(WorldController.ScaleWorldVelocity(direction) * power * knockBackReduction);
+        body.AddForce(WorldController.ScaleWorldVelocity(direction) * knockbackPower * knockBackReduction);
         waitRigidVelocity = true;
-        knockbackRoutine = null;
     }
 
     private void StepKnockback()

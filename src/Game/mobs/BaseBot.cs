@@ -133,13 +133,27 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
         return health ? FallbackHealth : FallbackDamage;
     }
 
+    /// <summary>What touching the mob does: the base contact damage grown by chunk like the attack.</summary>
+    private float CollisionDamage()
+    {
+        var mobsBase = ConfigsSystem.instance?.balance?.config?.mobsBase;
+        if (mobsBase == null) return damageCollider!.damage;
+        int chunk = Math.Max(0, WorldMapManager.instance?.currentLocation?.chunkIdx ?? 0);
+        float value = mobsBase.baseCollisionDamage * MathF.Pow(mobsBase.damageGrowthPerChunk, chunk);
+        return float.IsFinite(value) && value >= 0f ? value : damageCollider!.damage;
+    }
+
     public const float FallbackHealth = 60f;
     public const float FallbackDamage = 8f;
 
     protected override void Awake()
     {
         if (animator != null) animator.LogWarnings = false;
-        if (damageCollider != null) damageCollider.owner = this;
+        if (damageCollider != null)
+        {
+            damageCollider.owner = this;
+            damageCollider.damage = CollisionDamage();
+        }
         SetRagdoll(false);
     }
 
@@ -228,6 +242,7 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     public virtual void Update()
     {
         UpdateFlash();
+        UpdateKnockback();
         UpdateMeshHealthBar();
     }
 

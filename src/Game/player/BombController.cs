@@ -118,8 +118,9 @@ public sealed class BombController : PlayerBullet, IUpdate, ITriggerHandler, ICo
                 var p = placement.Position;
                 float dx = p.X - at.X, dz = p.Z - at.Z;
                 if (dx * dx + dz * dz >= damageRadius * damageRadius) continue;
-                // Knockback and damage over time on a mob join with the mobs.
                 target.ApplyDamage(damage, false, null);
+                // Damage over time on a mob joins when it lands.
+                if (target is BaseBot mob) mob.Knockback(MathUtil.NormalizedOrZero(p - at), knockBackPower);
                 hurt++;
             }
         }

@@ -63,8 +63,10 @@ public sealed partial class PlayerController
         // or a standing hero would aim at nothing for ever.
         if (walking || currentTarget == null || currentTarget.IsKilled || !currentTarget.IsOnScreen || currentTarget.transform == null)
         {
-            // Showing and hiding the mobs' target marks joins with the mobs.
+            var old = currentTarget;
             currentTarget = FindTarget();
+            if (old is BaseBot oldMob && (oldMob.IsKilled || !ReferenceEquals(old, currentTarget))) oldMob.EnableTargetMark(false);
+            if (currentTarget is BaseBot newMob && !newMob.IsKilled && !ReferenceEquals(old, currentTarget)) newMob.EnableTargetMark(true);
         }
 
         if (joystick == null || !joystick.HaveTouchOnJoystick)

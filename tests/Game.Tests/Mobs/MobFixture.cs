@@ -23,6 +23,22 @@ public abstract class MobFixture : LevelFixture
         Hero.currentWeapon = null;
     }
 
+    /// <summary>A mob of the named template, made at a floor point as a spawn point makes it.</summary>
+    protected T SpawnMob<T>(string template, Vector3 at, float yaw = 180f) where T : BaseBot
+    {
+        var prefab = MobContent.Template(template) ?? throw new InvalidOperationException("no mob " + template);
+        var mob = SceneObject.Instantiate(prefab, at + new Vector3(0f, 1f, 0f), MathUtil.FromEuler(0f, yaw, 0f));
+        return mob.GetComponent<T>()!;
+    }
+
+    /// <summary>The world point of a layout cell of the current level (column and row from the top, 0-based).</summary>
+    protected static Vector3 CellPoint(string layout, int col, int row)
+    {
+        var l = Content.Levels.LevelLayout.Parse("t", layout);
+        var local = l.CellCentre(col, row);
+        return new Vector3(local.X, 0f, local.Z * WorldController.scale);
+    }
+
     /// <summary>Moves the hero to a point of the floor at once.</summary>
     protected void PlaceHero(Vector3 at)
     {
