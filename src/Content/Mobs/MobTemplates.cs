@@ -50,7 +50,7 @@ internal static class MobTemplates
         var limbs = Color.FromHex("#8c3b2a");
         var root = MobParts.Root(f, physicsDriven: false);
         var model = MobParts.Model(root);
-        Humanoid(model, f.Main, Color.FromHex("#e9b48a"), limbs, 1f, 1f, hunch: 22f);
+        Humanoid(model, f.Main, Color.FromHex("#e9b48a"), limbs, 1f, 1f, hunch: 22f, armsOut: true);
         return Done<ChasePlayerBot>(root, model, f, Striker, b =>
         {
             b.delayBeforeStart = 0.2f;
@@ -354,7 +354,7 @@ internal static class MobTemplates
     }
 
     /// <summary>A humanoid of the rig's parts; <paramref name="hunch"/> leans the body forward (degrees).</summary>
-    private static SceneObject Humanoid(SceneObject model, Color body, Color head, Color limbs, float scale, float girth, float hunch = 0f)
+    private static SceneObject Humanoid(SceneObject model, Color body, Color head, Color limbs, float scale, float girth, float hunch = 0f, bool armsOut = false)
     {
         var b = MobParts.Part(model, "Body", PrimitiveMesh.Capsule, new Vector3(0f, 0.75f * scale, 0f),
             new Vector3(0.55f * girth, 0.36f, 0.4f * girth) * scale, body, new Vector3(0f, 0.35f * scale, 0f), new Vector3(hunch, 0f, 0f));
@@ -362,9 +362,9 @@ internal static class MobTemplates
         foreach (var (side, x) in new[] { ("L", -1f), ("R", 1f) })
         {
             float sx = x * (0.32f * girth + 0.04f) * scale;
-            // Arms reach forward: the zombie's outline.
+            // Arms held out ahead are the zombie's outline; a shooter's hang and its aim raises them.
             var arm = MobParts.Part(b, "Arm" + side, PrimitiveMesh.Box, new Vector3(sx, 0.6f * scale, 0f), new Vector3(0.14f, 0.6f, 0.14f) * scale, limbs,
-                new Vector3(0f, -0.3f * scale, 0f), new Vector3(-70f, 0f, 0f));
+                new Vector3(0f, -0.3f * scale, 0f), armsOut ? new Vector3(-70f, 0f, 0f) : default);
             MobParts.Part(model, "Leg" + side, PrimitiveMesh.Box, new Vector3(x * 0.14f * girth * scale, 0.75f * scale, 0f), new Vector3(0.18f, 0.75f, 0.18f) * scale, limbs,
                 new Vector3(0f, -0.37f * scale, 0f));
             _ = arm;

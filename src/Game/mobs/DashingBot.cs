@@ -20,6 +20,8 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
     public float startDelay = 1f;
     public float collisionTime;
     public bool isWaitingTime;
+    /// <summary>Dashes started so far.</summary>
+    public int dashes;
 
     private Routine? dashRoutine;
 
@@ -47,6 +49,7 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
         if (direction == Vector3.Zero) direction = Turn(Vector3.UnitZ, Rng.Range(-180f, 180f));
 
         forceDirection = direction;
+        dashes++;
         rotationDirection = MathUtil.ToEuler(MathUtil.LookRotation(direction, Vector3.UnitY));
         var body = myRigidbody;
         if (body == null) { dashRoutine = null; yield break; }

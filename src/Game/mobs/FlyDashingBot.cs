@@ -53,8 +53,7 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
             if (tmpAfterDashDelay <= 0f && !isKilled && target != null && CanDashAtPlayer())
             {
                 tmpAfterDashDelay = afterDashDelay;
-                dashRoutine = StartRoutine(Dash(dashDelay));
-                yield return dashRoutine;
+                yield return StartDash(dashDelay);
             }
             if (target != null && !isKilled && !IsInShootAnimation && AgentReady)
             {
@@ -68,6 +67,14 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
             }
             yield return null;
         }
+    }
+
+    /// <summary>Winds up for <paramref name="delay"/> seconds and dashes ahead; the routine ends with the dash.</summary>
+    public Routine StartDash(float delay)
+    {
+        if (dashRoutine != null) StopRoutine(dashRoutine);
+        dashRoutine = StartRoutine(Dash(delay));
+        return dashRoutine;
     }
 
     private IEnumerator Dash(float delay)
@@ -135,8 +142,7 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
         if (isKilled || dashRoutine == null || IsFloor(collision)) return;
         collisionTime += Time.DeltaTime;
         if (collisionTime <= DashingBot.UnstickSeconds) return;
-        StopRoutine(dashRoutine);
-        dashRoutine = StartRoutine(Dash(0.1f));
+        StartDash(0.1f);
     }
 
     public override void Update()
