@@ -17,9 +17,11 @@ public readonly record struct Cell(int Col, int Row);
 /// "view" (the camera's look point clamp: min x, max x, min z, max z in world units before the depth
 /// stretch; without it the builder keeps the camera inside the walls), "grid" (the mobs' cell grid: a
 /// cell size in world units, default the layout's own cell, and optionally "timeout" and the seconds a
-/// cell stays blocked after a mob failed to get into it, default 3).
+/// cell stays blocked after a mob failed to get into it, default 3), "group" (one choice among mob
+/// groups) and "zone" (a spawner); see <see cref="ParseGroup"/> and <see cref="ParseZone"/>. A digit
+/// in the grid is a spawn point of the zone of that number (the zones' lines count from 1).
 /// </summary>
-public sealed class LevelLayout
+public sealed partial class LevelLayout
 {
     public const char Floor = '.', Wall = '#', Pillar = 'o', Spawn = 'S', Exit = 'E', Target = 'T', HeavyTarget = 'H', Void = ' ';
     private const string Cells = ".#oSETH ";
@@ -63,6 +65,8 @@ public sealed class LevelLayout
         float cell = 2f;
         float[]? view = null;
         float gridCell = 0f, gridTimeout = 3f;
+        var groups = new List<MobGroup>();
+        var zones = new List<SpawnZone>();
         int i = 0;
         for (; i < lines.Length; i++)
         {
@@ -98,7 +102,9 @@ public sealed class LevelLayout
                         if (gridTimeout < 0f) throw Fail(levelName, i, $"grid timeout {words[2]} must not be below 0");
                     }
                     break;
-                default: throw Fail(levelName, i, $"unknown header key '{key}'; use title, cell, view or grid");
+                case "group": groups.Add(ParseGroup(levelName, i, value)); break;
+                case "zone": zones.Add(ParseZone(levelName, i, value, zones.Count + 1)); break;
+                default: throw Fail(levelName, i, $"unknown header key '{key}'; use title, cell, view, grid, group or zone");
             }
         }
         if (i >= lines.Length) throw Fail(levelName, lines.Length - 1, "no '---' line before the grid");
@@ -132,6 +138,14 @@ public sealed class LevelLayout
                     mobs.Add((new Cell(c, r), mob));
                     continue;
                 }
+                if (ch is >= '1' and <= '9')
+                {
+                    int zone = ch - '0';
+                    if (zone > zones.Count)
+                        throw Fail(levelName, rowLines[r], $"spawn point '{ch}' in column {c + 1} belongs to no zone; add a {Ordinal(zone)} 'zone:' line");
+                    zones[zone - 1].Points.Add(new Cell(c, r));
+                    continue;
+                }
                 if (!Cells.Contains(ch))
                     throw Fail(levelName, rowLines[r], $"unknown cell '{ch}' in column {c + 1}; use . # o S E T H, a mob letter ({string.Concat(MobLetters.Keys)}) or a space");
                 switch (ch)
@@ -155,11 +169,12 @@ public sealed class LevelLayout
             }
         }
         if (spawn == null) throw Fail(levelName, gridStart, "no spawn 'S' in the grid; mark where the hero starts");
+        CheckMobsFit(levelName, rows, width, groups, zones);
 
         return new LevelLayout
         {
             Name = levelName, Title = title, CellSize = cell, View = view, GridCell = gridCell, GridTimeout = gridTimeout, Rows = rows, Width = width,
-            SpawnCell = spawn.Value, ExitRun = exit, Targets = targets, Mobs = mobs,
+            SpawnCell = spawn.Value, ExitRun = exit, Targets = targets, Mobs = mobs, Groups = groups, Zones = zones,
         };
     }
 
@@ -167,11 +182,11 @@ public sealed class LevelLayout
     public System.Numerics.Vector3 CellCentre(int col, int row) =>
         new((col - (Width - 1) * 0.5f) * CellSize, 0f, (Height - 1 - row) * CellSize);
 
-    private static float Number(string level, int line, string text) =>
+    internal static float Number(string level, int line, string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? v
             : throw Fail(level, line, $"'{text}' is not a number; write it like 2 or 1.5");
 
-    private static LevelLayoutException Fail(string level, int lineIndex, string problem) =>
+    internal static LevelLayoutException Fail(string level, int lineIndex, string problem) =>
         new($"Level '{level}', line {lineIndex + 1}: {problem}.");
 }

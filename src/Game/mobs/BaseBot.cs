@@ -155,6 +155,10 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
             damageCollider.damage = CollisionDamage();
         }
         SetRagdoll(false);
+        // Counted from the moment it exists: the exit must not open in the frame between a mob's
+        // making and its first frame.
+        var game = GameController.instance;
+        if (game != null && !game.targets.Contains(this)) game.targets.Add(this);
     }
 
     protected override void Start()
@@ -174,7 +178,6 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
             Log.Warning($"Mob '{Name}': no GameController in the scene, so nothing can hit or count it.");
             return;
         }
-        if (!game.targets.Contains(this)) game.targets.Add(this);
         // Each mob flashes and outlines its own parts only.
         for (int i = 0; i < meshRenderers.Count; i++)
         {
