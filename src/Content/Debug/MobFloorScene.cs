@@ -32,17 +32,29 @@ public static class MobFloorScene
         """;
 
     [DebugScene("Mobs", "every mob kind on one floor; Space spawns one more of the next kind, Q kills them all")]
-    public static void Build(World world)
+    public static void Build(World world) => StartIn(world, new[] { (LevelName, Layout) });
+
+    [DebugScene("Mob levels", "the start-up, then every mob level of the campaign as one location, in order")]
+    public static void BuildCampaign(World world)
+    {
+        var levels = new List<(string, string)>();
+        for (int i = 0; i < LevelLayouts.Campaign.Length; i++) levels.Add(($"Debug.Campaign.{i}", LevelLayouts.Campaign[i]));
+        StartIn(world, levels);
+    }
+
+    private static void StartIn(World world, IReadOnlyList<(string Name, string Layout)> levels)
     {
         Scenes.StartupScene.Build(world);
-        LevelContent.RegisterLevel(world, LevelName, Layout);
+        foreach (var (name, layout) in levels) LevelContent.RegisterLevel(world, name, layout);
         foreach (var root in world.Roots)
-            if (root.GetComponent<ScenesManager>() != null) root.AddComponent<EnterMobFloor>();
+            if (root.GetComponent<ScenesManager>() != null)
+                root.AddComponent<EnterMobFloor>(e => { foreach (var (name, _) in levels) e.levelNames.Add(name); });
     }
 
     /// <summary>Rides on the scenes manager, enters the floor once the menu is up, then listens for the keys.</summary>
     private sealed class EnterMobFloor : Component, IUpdate
     {
+        public readonly List<string> levelNames = new();
         private int next;
 
         protected override void Start() => StartRoutine(Enter());
@@ -54,7 +66,7 @@ public static class MobFloorScene
             var map = WorldMapManager.instance;
             if (map == null) yield break;
             var location = new LocationConfiguration { ID = "debug.mobs", name = "Mob floor" };
-            location.levelNames.Add(LevelName);
+            location.levelNames.AddRange(levelNames);
             map.currentLocation = location;
             scenes.EnterCurrentLocation();
         }

@@ -3,9 +3,9 @@ using Content.Names;
 namespace Content.Levels;
 
 /// <summary>
-/// The authored practice layouts (targets only until the mobs arrive) and which one each level name
-/// opens. The first location is a short run that teaches walking and aiming; later locations cycle
-/// through the bigger layouts, whose dummies the balance's growth per chunk makes sturdier.
+/// The authored layouts and which one each level name opens. The first location is a short run of
+/// practice dummies that teaches walking and aiming; later locations cycle through the mob levels,
+/// whose mobs the balance's growth per chunk makes sturdier.
 /// </summary>
 public static class LevelLayouts
 {
@@ -86,22 +86,122 @@ public static class LevelLayouts
         ###########
         """;
 
-    public const string Gauntlet = """
-        title: Gauntlet
+    // ---- the campaign after the first location: mobs (letters in LevelLayout.MobLetters)
+
+    public const string Graveyard = """
+        title: Graveyard
         ---
         ####E####
-        #...H...#
+        #.......#
+        #..z.z..#
+        #.......#
         #.o...o.#
-        #.T...T.#
         #.......#
-        ###...###
-        #.......#
-        #.T.o.T.#
+        #...b...#
         #.......#
         #.......#
-        ###...###
+        #...S...#
+        #########
+        """;
+
+    public const string Crossfire = """
+        title: Crossfire
+        ---
+        #####E#####
+        #.........#
+        #.g.....g.#
+        #.........#
+        #..o...o..#
+        #....z....#
+        #.........#
+        #.z.....z.#
+        #.........#
+        #....S....#
+        ###########
+        """;
+
+    public const string BounceHouse = """
+        title: Bounce house
+        ---
+        #####E#####
+        #.........#
+        #..u...x..#
+        #.........#
+        #....#....#
+        #....#....#
+        #.u.....z.#
+        #.........#
+        #.........#
+        #....S....#
+        ###########
+        """;
+
+    public const string Stampede = """
+        title: Stampede
+        ---
+        ####E####
         #.......#
-        #.T...T.#
+        #...r...#
+        #.......#
+        #.c...c.#
+        #.......#
+        ##..o..##
+        #.......#
+        #...g...#
+        #.......#
+        #.......#
+        #...S...#
+        #########
+        """;
+
+    public const string FrogPond = """
+        title: Frog pond
+        ---
+        #####E#####
+        #.........#
+        #..h...l..#
+        #.........#
+        #.o.....o.#
+        #....h....#
+        #.........#
+        #.z.....z.#
+        #.........#
+        #....S....#
+        ###########
+        """;
+
+    public const string Siege = """
+        title: Siege
+        zone: trigger 2 8 10 8; count 4; delay 0.5; every 0.8 1.4; mobs z 50 u 25 c 25
+        ---
+        #####E#####
+        #.........#
+        #.m.....m.#
+        #....e....#
+        #.1.....1.#
+        #..##.##..#
+        #.........#
+        #.1.....1.#
+        #.........#
+        #.........#
+        #....S....#
+        ###########
+        """;
+
+    public const string Ambush = """
+        title: Ambush
+        group: g 3 3, g 7 3 | e 5 3 | m 5 2, z 3 4, z 7 4
+        zone: start; count 6; delay 2; every 1.5 2.5; near 14; mobs z 40 x 20 h 20 g 20
+        ---
+        ####E####
+        #1.....1#
+        #.......#
+        #.......#
+        #.......#
+        #1.o.o.1#
+        #.......#
+        #.......#
+        #1.....1#
         #.......#
         #...S...#
         #########
@@ -126,8 +226,8 @@ public static class LevelLayouts
     /// <summary>The tutorial-like run of the first location, in order.</summary>
     public static readonly string[] FirstLocation = { FirstSteps, TwoDummies, BehindTheWall, Corridor, Yard };
 
-    /// <summary>What later locations cycle through.</summary>
-    public static readonly string[] Campaign = { TwoDummies, BehindTheWall, Corridor, Yard, Gauntlet };
+    /// <summary>What later locations cycle through, easiest first; each location starts one level further on.</summary>
+    public static readonly string[] Campaign = { Graveyard, Crossfire, BounceHouse, Stampede, FrogPond, Siege, Ambush };
 
     /// <summary>The layout text a level name opens.</summary>
     public static string For(string levelName)
@@ -137,7 +237,7 @@ public static class LevelLayouts
             for (int level = 0; level < LevelNames.LevelsPerLocation; level++)
             {
                 if (LevelNames.City(location, level) != levelName) continue;
-                return location == 1 ? FirstLocation[level % FirstLocation.Length] : Campaign[(location + level) % Campaign.Length];
+                return location == 1 ? FirstLocation[level % FirstLocation.Length] : Campaign[(location - 2 + level) % Campaign.Length];
             }
         return FirstSteps;
     }

@@ -51,7 +51,7 @@ public sealed class LevelLayoutTests
     }
 
     [Fact]
-    public void EveryLevelName_OpensABuiltLevel_WithSpawnWorldAndTargets()
+    public void EveryLevelName_OpensABuiltLevel_WithSpawnWorldAndSomethingToFight()
     {
         var lines = new List<(LogLevel Level, string Text)>();
         Log.Captured = lines;
@@ -65,7 +65,10 @@ public sealed class LevelLayoutTests
                 host.LoadScene(name);
                 var world = host.World.Roots.Select(r => r.GetComponent<WorldController>()).Single(w => w != null)!;
                 Assert.NotNull(world.playerSpawnPoint);
-                Assert.NotEmpty(world.GetComponentsInChildren<PracticeTarget>());
+                bool fight = world.GetComponentsInChildren<PracticeTarget>().Count > 0
+                             || world.GetComponentsInChildren<BotSpawnPoint>(includeInactive: true).Count > 0
+                             || world.GetComponentsInChildren<MobsSpawnZone>().Count > 0;
+                Assert.True(fight, name + " has nothing to fight");
                 Assert.Equal(name != LevelNames.Arena, world.nextLevelTriggerObj != null);
             }
             Assert.DoesNotContain(lines, l => l.Level >= LogLevel.Error && !l.Text.Contains("is not registered", StringComparison.Ordinal));
