@@ -195,7 +195,7 @@ internal static class MobTemplates
         var body = MobParts.Part(model, "Body", PrimitiveMesh.Sphere, new Vector3(0f, 0.4f, 0f), new Vector3(1.2f, 0.65f, 1.1f), f.Main);
         MobParts.Part(body, "Head", PrimitiveMesh.Box, new Vector3(0f, 0.05f, 0.5f), new Vector3(0.7f, 0.1f, 0.1f), MobParts.Ink);
         foreach (float x in new[] { -0.28f, 0.28f })
-            MobParts.Part(body, "Eye", PrimitiveMesh.Sphere, new Vector3(x, 0.35f, 0.25f), new Vector3(0.3f), Eye);
+            MobParts.Part(body, "Eye", PrimitiveMesh.Box, new Vector3(x, 0.35f, 0.25f), new Vector3(0.28f), Eye);
         foreach (float x in new[] { -1f, 1f })
             MobParts.Part(model, "Leg" + (x < 0 ? "L" : "R"), PrimitiveMesh.Box, new Vector3(x * 0.55f, 0.3f, -0.2f), new Vector3(0.2f, 0.3f, 0.5f), Color.FromHex("#c9184a"), new Vector3(0f, -0.15f, 0f));
         var spawns = Muzzles(root, 0.6f, 0.5f, 0f, 90f, 180f, 270f);
@@ -356,8 +356,9 @@ internal static class MobTemplates
     /// <summary>A humanoid of the rig's parts; <paramref name="hunch"/> leans the body forward (degrees).</summary>
     private static SceneObject Humanoid(SceneObject model, Color body, Color head, Color limbs, float scale, float girth, float hunch = 0f, bool armsOut = false)
     {
-        var b = MobParts.Part(model, "Body", PrimitiveMesh.Capsule, new Vector3(0f, 0.75f * scale, 0f),
-            new Vector3(0.55f * girth, 0.36f, 0.4f * girth) * scale, body, new Vector3(0f, 0.35f * scale, 0f), new Vector3(hunch, 0f, 0f));
+        // A box torso: round parts cost many times more to draw, and a crowd is mostly torsos.
+        var b = MobParts.Part(model, "Body", PrimitiveMesh.Box, new Vector3(0f, 0.75f * scale, 0f),
+            new Vector3(0.55f * girth, 0.7f, 0.38f * girth) * scale, body, new Vector3(0f, 0.35f * scale, 0f), new Vector3(hunch, 0f, 0f));
         MobParts.Part(b, "Head", PrimitiveMesh.Box, new Vector3(0f, 0.82f * scale, 0.05f), new Vector3(0.38f) * scale, head, new Vector3(0f, 0.16f * scale, 0f));
         foreach (var (side, x) in new[] { ("L", -1f), ("R", 1f) })
         {
