@@ -69,6 +69,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     internal JWorld Jitter => _j;
 
+    /// <summary>Bodies inside Jitter, including the static ones colliders without a body share.</summary>
+    internal int JitterBodyCount => _j.RigidBodies.Count;
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
