@@ -86,6 +86,7 @@ public sealed class PrefsStoreTests : IDisposable
     [MemberData(nameof(DamagedContents))]
     public void PrefsStore_StartsEmptyAndKeepsTheDamagedFileAside_WhenFileIsDamaged(string content)
     {
+        TestLog.Expect("The preferences file is damaged");
         File.WriteAllText(PrefsPath, content);
 
         var store = PrefsStore.Open(_folder.Path);
@@ -104,6 +105,7 @@ public sealed class PrefsStoreTests : IDisposable
     [Fact]
     public void PrefsStore_KeepsEarlierDamagedCopies_WhenFileIsDamagedTwice()
     {
+        TestLog.Expect("The preferences file is damaged");
         File.WriteAllText(PrefsPath, "first damage");
         PrefsStore.Open(_folder.Path);
         File.WriteAllText(PrefsPath, "second damage");
@@ -141,6 +143,7 @@ public sealed class PrefsStoreTests : IDisposable
     [Fact]
     public void PrefsStore_LogsAndKeepsValuesInMemory_WhenTheFileCannotBeReplaced()
     {
+        TestLog.Expect("Saving the preferences failed");
         // A folder where the file belongs makes every write fail without needing special permissions.
         Directory.CreateDirectory(PrefsPath);
         var store = PrefsStore.Open(_folder.Path);

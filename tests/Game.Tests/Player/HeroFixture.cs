@@ -84,6 +84,9 @@ public abstract class HeroFixture : ProgressionFixture, IDisposable
         if (playerLevel != 1) PlayerStats.CurrentLevel = playerLevel;
         var world = Host.World;
         PlayerContent.Register(world);
+        // The fixture builds its own camera and interface below; the level's loader gets empty ones.
+        world.Resources.Register(GameController.InGameGUIResource, Effect("Unused interface"));
+        world.Resources.Register(GameController.PlayerCameraResource, Effect("Unused camera"));
         world.Resources.Register(PlayerController.WeaponsResourceFolder + TestGunTemplate, new Prefab(TestGunTemplate, () =>
         {
             var gun = new SceneObject("Gun");

@@ -40,6 +40,7 @@ public sealed class MasterKeyTests : StorageFixture
     [InlineData("99999999999999999999999")]
     public void FirstRunMarker_ReportsAndKeepsADamagedMarker_InsteadOfStartingANewInstallation(string content)
     {
+        TestLog.Expect("The first-run marker is damaged");
         File.WriteAllText(Marker, content);
 
         bool ok = FirstRunMarker.TryReadOrCreate(Folder, () => 42L, out long milliseconds, out var error);
