@@ -16,6 +16,11 @@ internal static class Program
         using var log = new FileLog(stateFolder);
         FileLog.CaptureRaylibLog();
         Log.Info($"Holdfire starting; log at {log.Path}");
+        if (RaylibPlatform.DisplayProblem() is { } noDisplay)
+        {
+            Log.Error(noDisplay);
+            return 2;
+        }
         try
         {
             using var platform = new RaylibPlatform(stateFolder);

@@ -50,6 +50,9 @@ public sealed partial class RaylibPlatform : IPlatform
 
     private readonly X11PressWatch? _pressWatch;
 
+    /// <summary>Why no window can open on this machine now, or null; ask before making a platform.</summary>
+    public static string? DisplayProblem() => X11PressWatch.DisplayProblem();
+
     public IGraphics Graphics => _graphics;
     public RaylibGraphics RaylibGraphics => _graphics;
 

@@ -56,6 +56,32 @@ internal sealed unsafe class X11PressWatch : IDisposable
         }
     }
 
+    /// <summary>
+    /// Why no window can open here, or null when one can: without a display the window library crashes
+    /// the process inside window creation instead of reporting the failure.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x))
+            return string.IsNullOrEmpty(wayland)
+                ? "There is no display to open the window on: neither DISPLAY nor WAYLAND_DISPLAY is set. Start Holdfire from a desktop session, or under Xvfb (DISPLAY=:N)."
+                : null;
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+                return $"The display DISPLAY={x} cannot be opened (no X server answers there, or access is refused). Check the DISPLAY value and that the X server is running.";
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null; // no Xlib to ask: let the window library try
+        }
+    }
+
     /// <summary>Left-button presses anywhere on the display since the last call.</summary>
     public int TakePresses()
     {
