@@ -114,6 +114,29 @@ public sealed partial class World : IDisposable
         _joiningSystems.Clear();
     }
 
+    // ---------------------------------------------------------------- state kept per world
+
+    private object?[] _locals = new object?[8];
+
+    /// <summary>
+    /// This world's own instance of T, made on first use. Class-wide game state (caches, flags, the
+    /// installed storage) lives here, so a new world (a new run, a new test host) starts clean without
+    /// anyone resetting it, and it goes with the world.
+    /// </summary>
+    public T Local<T>() where T : class, new()
+    {
+        int slot = LocalSlot<T>.Index;
+        if (slot >= _locals.Length) Array.Resize(ref _locals, Math.Max(slot + 1, _locals.Length * 2));
+        return (T)(_locals[slot] ??= new T());
+    }
+
+    private static int s_localSlots;
+
+    private static class LocalSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_localSlots) - 1;
+    }
+
     // ---------------------------------------------------------------- birth and activation
 
     /// <summary>Brings an unborn object (and its tree) into this world as a root or under its current parent.</summary>
@@ -369,13 +392,10 @@ public sealed partial class World : IDisposable
             try { d.Dispose(); }
             catch (Exception e) { Log.Error($"Disposing {_systems[i].GetType().Name} threw: {e.Message}"); Log.Exception(e); }
         }
+        Array.Clear(_locals);
         IsDisposed = true;
         s_current = previous == this ? null : previous;
-        Disposed?.Invoke(this);
     }
-
-    /// <summary>Raised at the end of <see cref="Dispose"/>; state kept per world lets go of it here.</summary>
-    public static event Action<World>? Disposed;
 
     // ---------------------------------------------------------------- quit
 

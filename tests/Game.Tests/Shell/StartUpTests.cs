@@ -13,9 +13,6 @@ public sealed class StartUpTests : StorageFixture
     private HeadlessHost Boot()
     {
         Engine.Prefs.Open(Folder);
-        EncryptedPrefs.ResetShared();
-        Loader.ResetForNewRun();
-        GlobalGameController.ResetForNewRun();
         var host = new HeadlessHost();
         Content.Progression.ProgressionContent.Register(host.World);
         StartupScene.Register(host.World);
