@@ -10,3 +10,9 @@ internal static class RunLocal<T> where T : class, new()
 
     public static T State => World.Current is { } world ? world.Local<T>() : s_withoutWorld;
 }
+
+/// <summary>A class-wide reference to the one live object of a kind (a level's controller, its camera), kept per world.</summary>
+internal sealed class InstanceSlot<T> where T : class
+{
+    public T? Value;
+}

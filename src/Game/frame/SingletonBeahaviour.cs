@@ -7,7 +7,11 @@ using Engine;
 /// </summary>
 public abstract class SingletonBeahaviour<T> : Component where T : SingletonBeahaviour<T>
 {
-    private static T? s_instance;
+    private static T? s_instance
+    {
+        get => RunLocal<InstanceSlot<T>>.State.Value;
+        set => RunLocal<InstanceSlot<T>>.State.Value = value;
+    }
 
     /// <summary>The live copy in the running world, or null.</summary>
     public static T? instance => IsLive(s_instance) ? s_instance : null;
