@@ -92,9 +92,9 @@ internal sealed unsafe class X11PressWatch : IDisposable
         {
             XNextEvent(_display, &ev);
             var cookie = (XGenericEventCookie*)&ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
+            if (cookie->Head.Type != GenericEvent || cookie->Head.Extension != _opcode) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
-            if (cookie->EvType == XIRawButtonPress && ((XIRawEventHead*)cookie->Data)->Detail == LeftButton) presses++;
+            if (cookie->Head.EvType == XIRawButtonPress && ((XIRawEventHead*)cookie->Data)->Detail == LeftButton) presses++;
             XFreeEventData(_display, cookie);
         }
         return presses;
@@ -112,8 +112,9 @@ internal sealed unsafe class X11PressWatch : IDisposable
     [StructLayout(LayoutKind.Sequential, Size = 192)]
     private struct XEvent { public int Type; }
 
+    // The fields every generic (extension) event starts with.
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericHead
     {
         public int Type;
         public nuint Serial;
@@ -121,6 +122,12 @@ internal sealed unsafe class X11PressWatch : IDisposable
         public IntPtr Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericHead Head;
         public uint Cookie;
         public void* Data;
     }
@@ -128,12 +135,7 @@ internal sealed unsafe class X11PressWatch : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEventHead
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public int Extension;
-        public int EvType;
+        public XGenericHead Head;
         public nuint Time;
         public int DeviceId;
         public int SourceId;
