@@ -41,11 +41,18 @@ internal static class PracticeRunScene
             var items = ItemsManager.instance;
             var equipment = EquipmentManager.instance;
             if (items == null || equipment == null) return;
+            // Checked before anything is added: an id outside the catalogue must never reach the save.
+            if (ItemsInfoStorage.GetInfo<WeaponInfo>(id) == null)
+            {
+                Log.Error($"{WeaponVariable}='{id}' names no weapon of the catalogue; the run keeps the equipped weapon. " +
+                          "Use an id of Data/weapons.json.");
+                return;
+            }
             if (items.GetItem(id) is not EquipmentItem weapon || weapon.itemType != ItemType.Weapon)
             {
                 items.AddItem(ItemsManager.CreateItem(id, ItemType.Weapon, 1), save: true);
-                weapon = (items.GetItem(id) as EquipmentItem)!;
-                if (weapon == null) { Log.Error($"{WeaponVariable}='{id}' names no weapon of the catalogue."); return; }
+                if (items.GetItem(id) is not EquipmentItem added) return;
+                weapon = added;
             }
             if (equipment.equipment.TryGetValue(SlotType.Weapon, out var slot)) slot.Clear();
             equipment.EquipItem(weapon);

@@ -56,6 +56,9 @@ internal static class PrefsSalvage
                     dropped++;
                     break;
             }
+            // A section ends at its closing brace, so a damaged name of the next one cannot pass its
+            // entries off as this one's.
+            if (kind != JsonValueKind.Object && bytes[end] == (byte)'}') section = Section.Unknown;
         }
         return dropped;
     }
