@@ -28,7 +28,9 @@ internal static class PrefsSalvage
             if (start < 0) break;
             if (!TryEntry(bytes, start, out var name, out var kind, out int number, out var text, out int end))
             {
+                // Past damage the walk no longer knows which section it is in; the values' own types decide.
                 dropped++;
+                section = Section.Unknown;
                 pos = start;
                 continue;
             }

@@ -14,18 +14,18 @@ namespace Game.Tests.Storage;
 /// </summary>
 public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
 {
-    private static string FixtureFolder => Path.Combine(AppContext.BaseDirectory, "Storage", "Fixtures", "SaveOf2026");
     private string Marker => Path.Combine(Folder, StorageSettings.FirstRunMarkerFileName);
 
-    private void CopyFixture()
+    private void CopyFixture(string name)
     {
-        foreach (var file in Directory.GetFiles(FixtureFolder)) File.Copy(file, Path.Combine(Folder, Path.GetFileName(file)), overwrite: true);
+        var fixture = Path.Combine(AppContext.BaseDirectory, "Storage", "Fixtures", name);
+        foreach (var file in Directory.GetFiles(fixture)) File.Copy(file, Path.Combine(Folder, Path.GetFileName(file)), overwrite: true);
     }
 
     [Fact]
     public void SaveOfToday_OpensWithEveryValue_ThroughTheRealStartUp()
     {
-        CopyFixture();
+        CopyFixture("SaveOf2026");
 
         var host = HeadlessStart.Boot(Folder, () => { });
         Assert.True(host.StepUntil(() => Loader.IsDone && GlobalGameController.Recorded.Contains("LogSession_startEvent"), 300));
@@ -62,18 +62,15 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
     ];
 
     /// <summary>
-    /// Today's save plus entries of every shape, with the spans of its raw entries and every logical
-    /// entry's value as it reads before any damage.
+    /// A save of today's game with entries of every shape (the one above after a run, plus <see cref="Extra"/>
+    /// and a plain "PlayerName", written through Storage and kept byte for byte so every run damages the same
+    /// bytes), with the spans of its raw entries and every logical entry as it reads before any damage.
     /// </summary>
     private (byte[] Bytes, List<Span> Spans, List<(Entry Entry, string StoredName)> Entries, byte[] Key) BuildSave()
     {
-        CopyFixture();
+        CopyFixture("FullerSave");
         var key = StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback();
         Restart(key);
-        foreach (var e in Extra)
-            if (e.IsInt) Storage.SetInt32(e.Name, e.Number);
-            else Storage.SetString(e.Name, e.Text);
-        Engine.Prefs.SetString("PlayerName", "Plain \"name\", kept as it is");
 
         var encoder = new KeyEncoder(DeterministicEncryption.Create(key));
         var entries = new List<(Entry, string)>();
@@ -84,6 +81,8 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
             entries.Add((new Entry(name, false, 0, value), encoder.Encode(name, EncryptedPrefs.StringTypeCode)));
         entries.Add((new Entry("PrivacyPolicyShowed", true, 1, "", Plain: true), "PrivacyPolicyShowed"));
         entries.Add((new Entry("PlayerName", false, 0, "Plain \"name\", kept as it is", Plain: true), "PlayerName"));
+        foreach (var (entry, _) in entries) Assert.True(Reads(entry), entry.Name);
+        Assert.Contains("\\\"count\\\":300", Storage.GetStringOrEmpty("Items_Currency"));
 
         var bytes = File.ReadAllBytes(PrefsFile);
         return (bytes, SpansOf(bytes), entries, key);
@@ -112,7 +111,8 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
         int count = random.Next(1, 4);
         for (int i = 0; i < count; i++) done.Add(((Damage)random.Next(4), random.Next(intact.Length)));
         // Applied from the end backwards, so every position stays the one in the intact file.
-        foreach (var (kind, at) in done.OrderByDescending(d => d.At).ThenBy(d => d.Kind == Damage.Insertion))
+        // At one position: changed bytes first, then the cut, then what is inserted before it.
+        foreach (var (kind, at) in done.OrderByDescending(d => d.At).ThenBy(d => d.Kind switch { Damage.Insertion => 2, Damage.Truncation => 1, _ => 0 }))
         {
             switch (kind)
             {
@@ -143,6 +143,7 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
         var (intact, spans, entries, key) = BuildSave();
         var random = new Random(20261224);
         int untouchedTotal = 0, touchedTotal = 0, touchedKept = 0, filesKeepingAll = 0, keptTotal = 0;
+        var single = new Dictionary<Damage, (int Files, int Kept)>();
 
         for (int file = 0; file < Files; file++)
         {
@@ -167,13 +168,19 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
             }
             keptTotal += kept;
             if (kept == entries.Count) filesKeepingAll++;
+            if (done.Count == 1)
+            {
+                var (files, keptOfKind) = single.GetValueOrDefault(done[0].Kind);
+                single[done[0].Kind] = (files + 1, keptOfKind + kept);
+            }
             Assert.DoesNotContain(LogLines, l => l.Level == LogLevel.Exception);
         }
 
         output.WriteLine($"{Files} damaged saves of {entries.Count} entries each ({intact.Length} bytes): " +
                          $"{keptTotal} of {Files * entries.Count} entries kept ({100.0 * keptTotal / (Files * entries.Count):F1}%); " +
                          $"{untouchedTotal} of {untouchedTotal} untouched entries kept; {touchedKept} of {touchedTotal} touched entries still read; " +
-                         $"{filesKeepingAll} files kept every entry.");
+                         $"{filesKeepingAll} files kept every entry. With one damage: " +
+                         string.Join("; ", single.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value.Files} files kept {p.Value.Kept} of {p.Value.Files * entries.Count}")));
     }
 
     private static bool Reads(Entry entry) => (entry.Plain, entry.IsInt) switch
