@@ -35,7 +35,8 @@ public sealed class FolderLock : IDisposable
         {
             Directory.CreateDirectory(folder);
             // FileShare.None is what makes .NET take the exclusive system lock on the open file.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered, so a pid that a full disk refuses fails here and not again when the lock is let go.
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             WriteHolder(stream);
             state = FolderLockState.Held;
             return new FolderLock(stream);
@@ -65,7 +66,6 @@ public sealed class FolderLock : IDisposable
             var text = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
             stream.SetLength(0);
             stream.Write(text);
-            stream.Flush();
         }
         catch (IOException)
         {
@@ -73,5 +73,9 @@ public sealed class FolderLock : IDisposable
         }
     }
 
-    public void Dispose() => _stream.Dispose();
+    public void Dispose()
+    {
+        try { _stream.Dispose(); }
+        catch (IOException) { }
+    }
 }
