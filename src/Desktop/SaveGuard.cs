@@ -5,9 +5,10 @@ namespace Desktop;
 /// <summary>
 /// One copy of the game per save. Two copies on one save would each rewrite the whole file from
 /// their own memory, so the second loses the first one's progress; the second copy therefore says
-/// so and ends before it reads or writes anything (the save, the log, the window size). Ending beats
-/// running without saving: a player who starts the game twice has the first window already open,
-/// and a copy that silently drops progress is the worse surprise.
+/// so (on standard error and in a small notice window) and ends before it reads or writes anything
+/// (the save, the log, the window size). Ending beats running without saving: a player who starts
+/// the game twice has the first window already open, and a copy that silently drops progress is the
+/// worse surprise.
 /// </summary>
 internal static class SaveGuard
 {
@@ -24,9 +25,16 @@ internal static class SaveGuard
             ? $"Cannot lock the save's folder '{AppPaths.DataFolder}' ({error}); a second copy of the game would not be stopped. " +
               "Check the folder's permissions."
             : null;
-        if (anotherCopy)
-            Log.WriteToStandardError($"Holdfire is already running on the save in '{AppPaths.DataFolder}'; this copy closes without " +
-                                     "touching it. Switch to the open window, or close it and start again.");
+        if (anotherCopy) SayAlreadyRunning();
         return held;
+    }
+
+    // On standard error for a terminal, and in a small window for a player who started the game from a menu.
+    private static void SayAlreadyRunning()
+    {
+        Log.WriteToStandardError($"Holdfire is already running on the save in '{AppPaths.DataFolder}'; this copy closes without " +
+                                 "touching it. Switch to the open window, or close it and start again.");
+        Engine.RaylibBackend.NoticeWindow.Show("Holdfire is already running",
+            ["Holdfire is already running.", "", "Switch to its window, or close it", "and start the game again."], seconds: 8f);
     }
 }
