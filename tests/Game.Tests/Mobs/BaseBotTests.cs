@@ -51,6 +51,24 @@ public sealed class BaseBotTests : MobFixture
         Assert.Contains(Errors, e => e.Contains("MobBalanceParams") && e.Contains(MobNames.Zombie));
     }
 
+    public static TheoryData<string> EveryMob()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in MobNames.All) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryMob))]
+    public void EveryMobKind_IsHitByTheHerosLevelShots_HoweverLowItIsDrawn(string template)
+    {
+        Enter(OpenRoom);
+        var mob = SpawnMob<BaseBot>(template, Hero.Transform.Position + new Vector3(0f, 0f, 6f));
+        Host.Step(90);
+        float settled = mob.currentHealth;
+        Assert.True(Host.StepUntil(() => mob.currentHealth < settled || mob.IsKilled, 300), $"{template} was never hit after it landed");
+    }
+
     [Fact]
     public void ACrit_TakesDoubleAndShowsItsDoubledNumberWithTheMark()
     {
