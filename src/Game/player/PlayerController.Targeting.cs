@@ -5,6 +5,9 @@ using Engine;
 public sealed partial class PlayerController
 {
     public const float MinSecondsBetweenShots = 0.1f;
+    // A clip of exactly 0.1 s raises its event every 0.1 s, but the float times of two events can come
+    // out a hair under it (0.0999999); without the slack such a weapon loses every other shot.
+    private const float ShotGapSlackSeconds = 0.001f;
     private const float EyeHeightWithoutWeapon = 1.2f;
     private static readonly int SightMask = (1 << Layers.Enemy) | (1 << Layers.Default);
 
@@ -90,7 +93,7 @@ public sealed partial class PlayerController
     {
         if (!isShooting || IsKilled) return;
         float now = Time.GameTime;
-        if (now - shootStartTime < MinSecondsBetweenShots) return;
+        if (now - shootStartTime < MinSecondsBetweenShots - ShotGapSlackSeconds) return;
         currentWeapon?.Shoot(currentTarget);
         shootStartTime = now;
     }

@@ -66,6 +66,14 @@ public abstract class LevelFixture : ProgressionFixture
             $"level {name} did not start; active scene '{ActiveScene}'");
     }
 
+    /// <summary>Puts the catalogue weapon <paramref name="id"/> (any, donate ones too) in the hero's hands for the next level.</summary>
+    protected void Equip(string id)
+    {
+        if (Items.GetItem(id) == null) Items.AddItem(ItemsManager.CreateItem(id, ItemType.Weapon, 1), save: true);
+        if (Equipment.equipment.TryGetValue(SlotType.Weapon, out var slot)) slot.Clear();
+        Equipment.EquipItem(Items.GetItem(id)!);
+    }
+
     protected List<PracticeTarget> Targets() =>
         Host.World.Roots.SelectMany(r => r.GetComponentsInChildren<PracticeTarget>()).ToList();
 
