@@ -110,6 +110,26 @@ public sealed class LevelFlowTests : LevelFixture
     }
 
     [Fact]
+    public void ExitTrigger_IgnoresTheDeadHerosRagdollParts_AndTakesOnlyTheHerosOwnCollider()
+    {
+        Enter(Empty, Empty);
+        var door = WorldController.instance!;
+        Assert.True(Host.StepUntil(() => door.nextLevelTriggerObj!.ActiveSelf, 60));
+        var trigger = door.nextLevelTriggerObj!.GetComponent<NextLevelTrigger>()!;
+        Hero.ApplyDamage(Hero.CurrentHealth + 1f, false, null);
+        Assert.True(Hero.IsKilled);
+
+        // A falling ragdoll can land in the open doorway; its parts sit under the hero's object.
+        foreach (var part in Hero.allRagdollColliders) trigger.OnTriggerEnter(part);
+        trigger.OnTriggerEnter(Hero.damageColldier!);
+        Assert.False(Game.levelCompleted);
+        Assert.True(trigger.canTrigger);
+
+        trigger.OnTriggerEnter(Hero.characterController!);
+        Assert.True(Game.levelCompleted);
+    }
+
+    [Fact]
     public void Hero_DiesOnALethalHit_AndTheDeathWindowComesTwoSecondsLater()
     {
         Enter(Empty);
