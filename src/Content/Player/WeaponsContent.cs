@@ -113,7 +113,9 @@ public static class WeaponsContent
 
         switch (design.Kind)
         {
-            case Kind.Shotgun: root.AddComponent<ShotgunWeapon>(Configure); break;
+            case Kind.Shotgun:
+                root.AddComponent<ShotgunWeapon>(w => { Configure(w); w.maxShootDistance = LevelPoolContent.PelletReach; });
+                break;
             case Kind.Rifle:
                 root.AddComponent<AutomaticRifleWeapon>(w =>
                 {
@@ -121,6 +123,7 @@ public static class WeaponsContent
                     w.semiAuto = design.SemiAuto;
                     w.bulletCount = design.BurstCount;
                     w.burstDelay = design.BurstPause;
+                    w.gunnerBulletMaxDistance = LevelPoolContent.ViewReach;
                 });
                 break;
             default: root.AddComponent<SingleShootWeapon>(Configure); break;
