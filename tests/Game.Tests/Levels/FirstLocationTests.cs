@@ -6,30 +6,43 @@ namespace Game.Tests.Levels;
 /// <summary>The first location, as shipped: it must teach aiming by letting go, not hiding dummies.</summary>
 public sealed class FirstLocationTests : LevelFixture
 {
-    public static TheoryData<int> FirstLocationLevels()
+    public static TheoryData<int, int, int> FirstLocationLevels()
     {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < LevelNames.LevelsPerLocation; i++) data.Add(i);
+        var data = new TheoryData<int, int, int>();
+        for (int i = 0; i < LevelNames.LevelsPerLocation; i++)
+        {
+            data.Add(i, 0, 0);        // standing where it spawned
+            data.Add(i, 0, 150);      // a step up the level first
+            data.Add(i, -150, 60);    // a step to the left
+            data.Add(i, 150, 60);     // a step to the right
+        }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(FirstLocationLevels))]
-    public void StandingHero_ClearsEveryFirstLocationLevel_FromItsSpawnPoint(int levelIdx)
+    public void Hero_ClearsEveryFirstLocationLevel_StandingOrAfterAShortWalk(int levelIdx, int dragX, int dragY)
     {
+        // The layout the map's level opens, played through the real scene load.
         string name = LevelNames.City(1, levelIdx);
-        Map.currentLocation = new LocationConfiguration { ID = "first", levelNames = { name } };
-        Host.LoadScene(name);
-        Assert.True(Host.StepUntil(() => GameController.instance is { RoundStarted: true }, 10));
-        var spawn = Hero.Transform.Position;
+        Enter(LevelLayouts.For(name));
         int dummies = Targets().Count;
         Assert.True(dummies > 0);
+        var spawn = Hero.Transform.Position;
+        if (dragX != 0 || dragY != 0)
+        {
+            HoldDrag(new System.Numerics.Vector2(dragX, dragY));
+            Host.StepSeconds(0.8f);
+            Host.PointerUp();
+            Assert.True(System.Numerics.Vector3.Distance(spawn, Hero.Transform.Position) > 2f, "the hero did not walk");
+        }
+        var standsAt = Hero.Transform.Position;
 
-        // No input at all: the hero turns to what it sees and fires.
+        // Then no input at all: the hero turns to what it sees and fires.
         bool cleared = Host.StepUntil(() => WorldController.instance!.worldCleared, 60 * 60);
 
-        Assert.True(cleared, $"{name}: {Game.targets.Count} of {dummies} dummies still stand after a minute");
-        Assert.Equal(spawn.X, Hero.Transform.Position.X, 2);
-        Assert.Equal(spawn.Z, Hero.Transform.Position.Z, 2);
+        Assert.True(cleared, $"{name}: {Game.targets.Count} of {dummies} dummies still stand after a minute, hero at {standsAt}");
+        Assert.Equal(standsAt.X, Hero.Transform.Position.X, 2);
+        Assert.Equal(standsAt.Z, Hero.Transform.Position.Z, 2);
     }
 }
