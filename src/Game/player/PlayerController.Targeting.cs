@@ -17,14 +17,15 @@ public sealed partial class PlayerController
     public bool isShooting;
     public float shootStartTime = float.NegativeInfinity;
 
-    private DistanceComparer? distanceComparer;
+    // Made once: sorting with a comparer object makes a new delegate on every sort, every frame.
+    private Comparison<IDamageable>? byDistance;
 
     public IDamageable? FindTarget()
     {
         var targets = GameController.instance?.targets;
         if (targets == null || targets.Count == 0) return null;
-        distanceComparer ??= new DistanceComparer(this);
-        targets.Sort(distanceComparer);
+        byDistance ??= CompareByDistance;
+        targets.Sort(byDistance);
 
         var p = Transform.Position;
         var eye = new Vector3(p.X, EyeHeight(), p.Z);
@@ -98,9 +99,6 @@ public sealed partial class PlayerController
         shootStartTime = now;
     }
 
-    private sealed class DistanceComparer(PlayerController player) : IComparer<IDamageable>
-    {
-        public int Compare(IDamageable? a, IDamageable? b) =>
-            a == null || b == null ? (a == null ? 1 : 0) - (b == null ? 1 : 0) : player.SortByDistanceToPlayer(a, b);
-    }
+    private int CompareByDistance(IDamageable? a, IDamageable? b) =>
+        a == null || b == null ? (a == null ? 1 : 0) - (b == null ? 1 : 0) : SortByDistanceToPlayer(a, b);
 }
