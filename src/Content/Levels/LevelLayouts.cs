@@ -3,7 +3,7 @@ using Content.Names;
 namespace Content.Levels;
 
 /// <summary>
-/// The authored practice layouts (targets only until the mobs arrive) and which one each level name
+/// The authored practice layouts (dummies to shoot, no mobs) and which one each level name
 /// opens. The first location has layouts of its own: every dummy stands in the open, in a clear line
 /// from the spawn point, so a player who lets go of the stick sees the hero clear the level, and one
 /// who walks a little still finds every dummy in sight. Pillars there are scenery at the sides; hiding

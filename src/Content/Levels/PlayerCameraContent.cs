@@ -86,7 +86,8 @@ public static class PlayerCameraContent
             c.shotgungTweener = recoil;
         });
 
-        // The HP bars' camera: it renders nothing of its own until the HP bars land.
+        // The HP camera follows the hero's height and depth; it is switched off and draws nothing (no
+        // HP bars are drawn above the floor cursor).
         var hp = Child(rig, "HpCamera");
         var hpCam = hp.AddComponent<Camera>(c => { c.Orthographic = true; c.Depth = 1; c.ClearBackground = false; c.CullingMask = 0; c.Enabled = false; });
         hp.AddComponent<HpCameraController>(h => h.aboveCursorCamera = hpCam);

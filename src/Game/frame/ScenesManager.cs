@@ -44,7 +44,7 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
     {
         playerSavedHP = -1f;
         currentLvlIdx = 0;
-        // Joins when analytics lands: "enterLocation" and "enterLevel", then upload, unless DevAnalytics.
+        // No "enterLocation" or "enterLevel" events: nothing records analytics here.
         var first = LevelName(0);
         if (first == null) return;
         LoadScene(first, LoadDelaySeconds);
@@ -55,7 +55,7 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
     {
         if (GameController.instance?.MyPlayer is { } hero) playerSavedHP = hero.CurrentHealth;
         currentLvlIdx++;
-        // Joins when analytics lands: "enterLevel", then upload, unless DevAnalytics.
+        // No "enterLevel" event: nothing records analytics here.
         var next = LevelName(currentLvlIdx);
         if (next == null)
         {
@@ -91,14 +91,13 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
             yield return Fade(toOpaque: true);
         }
 
-        // Joins when settings and sound land: tell the sound controller, then music and sounds off.
+        // Sound needs no handling around the load: the old scene's sources end with it.
         var load = SceneManager.LoadScene(sceneName);
         yield return Wait.Until(() => load.IsDone);
         yield return Wait.Until(() => GameController.instance == null || GameController.instance.LevelLoaded);
 
         GC.Collect();
         if (delay > 0f) yield return Wait.Seconds(delay);
-        // Joins when settings and sound land: music and sounds back on as the settings say.
 
         yield return Fade(toOpaque: false);
         fadeTexture?.SceneObject.SetActive(false);

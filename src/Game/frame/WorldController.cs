@@ -29,7 +29,7 @@ public sealed class WorldController : Component, IUpdate
 
     protected override void Awake()
     {
-        // Joins when sound lands: route doorOpenAudio to the sound-effects mixer group.
+        // doorOpenAudio keeps its own output: there are no sound settings to route it through.
         instance = this;
         ScaleWorld();
     }
@@ -38,8 +38,7 @@ public sealed class WorldController : Component, IUpdate
     {
         // The level's camera may be made after this object; stretch as soon as it is there.
         if (!scaled) ScaleWorld();
-        // Joins when the location progress lands: SetLocationProgress and the level label (the
-        // in-level interface shows "Level i / n" meanwhile).
+        // The level number is shown by the in-level interface's label ("Level i / n").
     }
 
     protected override void OnDestroy()
@@ -66,7 +65,7 @@ public sealed class WorldController : Component, IUpdate
 
     public void Update()
     {
-        // Joins with the spawn zones: a zone not yet activated or still spawning holds the exit shut.
+        // No spawn zones: the exit opens as soon as the last target is gone.
         var game = GameController.instance;
         var scenes = ScenesManager.instance;
         bool loadRunning = scenes != null && !scenes.SceneLoaded;
@@ -92,7 +91,6 @@ public sealed class WorldController : Component, IUpdate
     {
         yield return Wait.Seconds(0.5f);
         CameraController.instance?.Shake();
-        // Joins when the location progress lands: SetLocationProgress(index + 1, animated, not first).
     }
 
     private void ScaleWorld()

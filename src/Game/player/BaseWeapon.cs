@@ -90,7 +90,7 @@ public abstract class BaseWeapon : Component, IUpdate
 
     protected override void Awake()
     {
-        // Routing to the sound-effects mixer group joins when the sound settings land.
+        // The shot sounds keep the source's own output: there are no sound settings to route them through.
     }
 
     protected override void OnDestroy() => StopShooting();

@@ -118,13 +118,13 @@ public sealed class BombController : PlayerBullet, IUpdate, ITriggerHandler, ICo
                 var p = placement.Position;
                 float dx = p.X - at.X, dz = p.Z - at.Z;
                 if (dx * dx + dz * dz >= damageRadius * damageRadius) continue;
-                // Knockback and damage over time on a mob join with the mobs.
+                // Damage only: the practice dummies neither move nor carry damage over time.
                 target.ApplyDamage(damage, false, null);
                 hurt++;
             }
         }
         LastHurtCount = hurt;
-        // A medium haptic hit when something was hurt joins when haptics land.
+        // No haptic hit: the desktop has no haptics.
         ShowExplosion(explosionName, at, explosionShiftToCamera);
         Free();
     }

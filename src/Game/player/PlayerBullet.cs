@@ -120,7 +120,7 @@ public abstract class PlayerBullet : Component
 }
 
 /// <summary>
-/// Hit sounds until the level's sound controller lands: the projectile is switched off as it hits,
+/// Hit sounds without a sound controller: the projectile is switched off as it hits,
 /// which would cut a sound played on its own source, so they play on one source kept on the level pool.
 /// </summary>
 internal static class HitSoundStandIn

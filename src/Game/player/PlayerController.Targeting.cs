@@ -67,7 +67,7 @@ public sealed partial class PlayerController
         // or a standing hero would aim at nothing for ever.
         if (walking || currentTarget == null || currentTarget.IsKilled || !currentTarget.IsOnScreen || currentTarget.transform == null)
         {
-            // Showing and hiding the mobs' target marks joins with the mobs.
+            // The dummies carry no target mark, so there is none to move to the new choice.
             currentTarget = FindTarget();
         }
 

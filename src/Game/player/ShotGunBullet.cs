@@ -84,7 +84,7 @@ public sealed class ShotGunBullet : PlayerBullet, IUpdate, ITriggerHandler, ICol
         listHittedTargets.Add(bot);
         bool critical = critChance >= Rng.Range(0, 101);
         bot.ApplyDamage(damage, critical, null);
-        // The haptic hit joins when haptics land; knockback and damage over time join with the mobs.
+        // Damage only: no haptics on the desktop, and the dummies take neither knockback nor damage over time.
         targetsHitBeforeDestroy--;
         if (targetsHitBeforeDestroy <= 0)
         {
