@@ -10,7 +10,7 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
     public const string MainMenuScene = "MainMenuScene";
     public const float LoadDelaySeconds = 2f;
 
-    /// <summary>The hero's health to carry into the next level; not above 0 means full health.</summary>
+    /// <summary>Health handed from one level to the next; 0 or less (a fresh location) starts the hero full.</summary>
     public static float playerSavedHP = -1f;
 
     /// <summary>The full-screen panel switched on during a load.</summary>
@@ -32,7 +32,7 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
 
     private static int LevelCount => WorldMapManager.instance?.currentLocation?.levelNames.Count ?? 0;
 
-    /// <summary>Starts a load unless one is running; a second request while loading is dropped.</summary>
+    /// <summary>Fades out, loads <paramref name="sceneName"/>, waits <paramref name="delay"/> and fades in; ignored while another load runs.</summary>
     public void LoadScene(string sceneName, float delay)
     {
         if (!SceneLoaded || IsDuplicate) return;
@@ -50,7 +50,7 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
         LoadScene(first, LoadDelaySeconds);
     }
 
-    /// <summary>Goes on to the next level of the current location with the hero's health carried over.</summary>
+    /// <summary>Loads the location's following level; the hero arrives with the health it left with.</summary>
     public void LoadNextLevel()
     {
         if (GameController.instance?.MyPlayer is { } hero) playerSavedHP = hero.CurrentHealth;
