@@ -82,7 +82,7 @@ internal static class ExitDoor
             var stroke = new SceneObject("ExitArrow") { Layer = Layers.IgnoreRaycast };
             stroke.Transform.SetParent(trigger.Transform, worldPositionStays: false);
             stroke.Transform.LocalPosition = new Vector3(side * arm * 0.35f, -0.96f, 0f);
-            stroke.Transform.LocalRotation = MathUtil.FromEuler(0f, side * 45f, 0f);
+            stroke.Transform.LocalRotation = MathUtil.FromEuler(0f, -side * 45f, 0f);
             stroke.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Plane; m.MeshScale = new Vector3(arm * 0.22f, 1f, arm); m.Material = ink; });
         }
     }

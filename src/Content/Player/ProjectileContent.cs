@@ -80,6 +80,9 @@ public static class ProjectileContent
             root.AddComponent<BombController>(b =>
             {
                 b.bulletSpeed = 12f;
+                // A short lob lands on a near target: with a longer least flight it would sail over a
+                // dummy a few steps away and burst out of reach behind it, shot after shot.
+                b.minTargetDistance = 2f;
                 b.damageRadius = 2.2f;
                 b.explosionName = explosionName;
                 b.explosionShiftToCamera = 0.5f;

@@ -6,23 +6,32 @@ namespace Game.Tests.Levels;
 /// <summary>The first location, as shipped: it must teach aiming by letting go, not hiding dummies.</summary>
 public sealed class FirstLocationTests : LevelFixture
 {
-    public static TheoryData<int, int, int> FirstLocationLevels()
+    // Every weapon that reaches across the picture, standing; the first weapon also after a short walk.
+    // The shotguns are left out on purpose: their reach is short and asks the player to close in.
+    private static readonly string[] s_farReaching =
     {
-        var data = new TheoryData<int, int, int>();
+        WeaponNames.Pistol, WeaponNames.GoldenRevolver, WeaponNames.AssaultRifle, WeaponNames.MarksmanRifle,
+        WeaponNames.Minigun, WeaponNames.GrenadeLauncher,
+    };
+
+    public static TheoryData<int, string, int, int> FirstLocationLevels()
+    {
+        var data = new TheoryData<int, string, int, int>();
         for (int i = 0; i < LevelNames.LevelsPerLocation; i++)
         {
-            data.Add(i, 0, 0);        // standing where it spawned
-            data.Add(i, 0, 150);      // a step up the level first
-            data.Add(i, -150, 60);    // a step to the left
-            data.Add(i, 150, 60);     // a step to the right
+            foreach (var weapon in s_farReaching) data.Add(i, weapon, 0, 0); // standing where it spawned
+            data.Add(i, WeaponNames.Pistol, 0, 150);      // a step up the level first
+            data.Add(i, WeaponNames.Pistol, -150, 60);    // a step to the left
+            data.Add(i, WeaponNames.Pistol, 150, 60);     // a step to the right
         }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(FirstLocationLevels))]
-    public void Hero_ClearsEveryFirstLocationLevel_StandingOrAfterAShortWalk(int levelIdx, int dragX, int dragY)
+    public void Hero_ClearsEveryFirstLocationLevel_StandingOrAfterAShortWalk(int levelIdx, string weapon, int dragX, int dragY)
     {
+        Equip(weapon);
         // The layout the map's level opens, played through the real scene load.
         string name = LevelNames.City(1, levelIdx);
         Enter(LevelLayouts.For(name));
