@@ -7,19 +7,12 @@ namespace Game.Tests.Levels;
 public sealed class FirstLocationTests : LevelFixture
 {
     // Every weapon that reaches across the picture, standing; the first weapon also after a short walk.
-    // The shotguns are left out on purpose: their reach is short and asks the player to close in.
-    private static readonly string[] s_farReaching =
-    {
-        WeaponNames.Pistol, WeaponNames.GoldenRevolver, WeaponNames.AssaultRifle, WeaponNames.MarksmanRifle,
-        WeaponNames.Minigun, WeaponNames.GrenadeLauncher,
-    };
-
     public static TheoryData<int, string, int, int> FirstLocationLevels()
     {
         var data = new TheoryData<int, string, int, int>();
         for (int i = 0; i < LevelNames.LevelsPerLocation; i++)
         {
-            foreach (var weapon in s_farReaching) data.Add(i, weapon, 0, 0); // standing where it spawned
+            foreach (var weapon in FarReachingWeapons) data.Add(i, weapon, 0, 0); // standing where it spawned
             data.Add(i, WeaponNames.Pistol, 0, 150);      // a step up the level first
             data.Add(i, WeaponNames.Pistol, -150, 60);    // a step to the left
             data.Add(i, WeaponNames.Pistol, 150, 60);     // a step to the right

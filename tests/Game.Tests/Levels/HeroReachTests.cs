@@ -8,43 +8,24 @@ public sealed class HeroReachTests : LevelFixture
 {
     // Far bigger than the view, the hero at the bottom: the camera stops at the near wall, so the far
     // corners of the picture are as far from the hero as any level lets them be.
-    private const string Field = """
-        ---
-        #################
-        #...............#
-        #...............#
-        #...............#
-        #...............#
-        #...............#
-        #...............#
-        #...............#
-        #...............#
-        #...............#
-        #...............#
-        #.......T.......#
-        #...............#
-        #...............#
-        #...............#
-        #...............#
-        #...............#
-        #...............#
-        #...............#
-        #...............#
-        #.......S.......#
-        #################
-        """;
+    private static readonly string Field = BuildField();
 
-    public static TheoryData<string> FarReaching => new()
+    private static string BuildField()
     {
-        WeaponNames.Pistol, WeaponNames.GoldenRevolver, WeaponNames.AssaultRifle, WeaponNames.MarksmanRifle,
-        WeaponNames.Minigun, WeaponNames.GrenadeLauncher,
-    };
+        const string wall = "#################", floor = "#...............#";
+        var rows = new List<string> { "---", wall };
+        for (int r = 0; r < 19; r++) rows.Add(r == 10 ? "#.......T.......#" : r == 18 ? "#.......S.......#" : floor);
+        rows.Add(wall);
+        return string.Join("\n", rows);
+    }
+
+    public static TheoryData<string> FarReaching => new(FarReachingWeapons);
 
     /// <summary>The floor point under the screen corner farthest from the hero.</summary>
-    private static Vector3 FarCornerOfTheView()
+    private Vector3 FarCornerOfTheView()
     {
         var cam = Camera.Main!;
-        var screen = (W: Host0.Input.ScreenWidth, H: Host0.Input.ScreenHeight);
+        var screen = (W: Host.Input.ScreenWidth, H: Host.Input.ScreenHeight);
         var hero = Hero.Transform.Position;
         Vector3 best = hero;
         foreach (var corner in new[] { new Vector2(0, 0), new Vector2(screen.W, 0), new Vector2(0, screen.H), new Vector2(screen.W, screen.H) })
@@ -57,7 +38,6 @@ public sealed class HeroReachTests : LevelFixture
         return best;
     }
 
-    private static World Host0 => World.Current!;
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     [Theory]

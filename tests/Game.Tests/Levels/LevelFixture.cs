@@ -40,6 +40,13 @@ public abstract class LevelFixture : ProgressionFixture
         Assert.True(Loader.IsDone);
     }
 
+    /// <summary>Every catalogue weapon but the shotguns, whose short reach asks the player to close in.</summary>
+    protected static readonly string[] FarReachingWeapons =
+    {
+        Content.Names.WeaponNames.Pistol, Content.Names.WeaponNames.GoldenRevolver, Content.Names.WeaponNames.AssaultRifle,
+        Content.Names.WeaponNames.MarksmanRifle, Content.Names.WeaponNames.Minigun, Content.Names.WeaponNames.GrenadeLauncher,
+    };
+
     protected static ScenesManager Scenes => ScenesManager.instance!;
     protected static GameController Game => GameController.instance!;
     protected static PlayerController Hero => GameController.instance!.MyPlayer!;
