@@ -12,10 +12,15 @@ internal static class Program
 
     private static int Main()
     {
-        var stateFolder = DesktopFolders.StateFolder();
+        using var saveLock = SaveGuard.Take(out bool anotherCopy, out var lockProblem);
+        if (anotherCopy) return SaveGuard.AlreadyRunningExitCode;
+        var stateFolder = DesktopFolders.StateFolder(out var folderProblem);
         using var log = new FileLog(stateFolder);
         FileLog.CaptureRaylibLog();
         Log.Info($"Holdfire starting; log at {log.Path}");
+        // Found before the log was open; written now so the log says why it is where it is.
+        if (folderProblem != null) Log.Error(folderProblem);
+        if (lockProblem != null) Log.Warning(lockProblem);
         try
         {
             using var platform = new RaylibPlatform(stateFolder);
@@ -38,7 +43,7 @@ internal static class Program
         }
         catch (Exception e)
         {
-            Log.Error($"Holdfire stopped on an error: {e.Message}. The log at {log.Path} has the details.");
+            Log.Error($"Holdfire stopped on an error: {e.Message.TrimEnd('.')}. The log at {log.Path} has the details.");
             Log.Exception(e);
             return 1;
         }

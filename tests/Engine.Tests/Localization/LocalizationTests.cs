@@ -75,11 +75,16 @@ public sealed class LocalizationTests : IDisposable
         Write("English.json", """{ "terms": { "lb_level": "Level" } }""");
         Write("German.json", """{ "terms": { "lb_level": "Stu""");
         Write("Russian.json", """{ "terms": { "lb_level": 3 } }""");
+        // Half a surrogate pair, escaped, in a term and in the language's name.
+        Write("French.json", """{ "terms": { "lb_level": "Niv\ud800eau" } }""");
+        Write("Italian.json", """{ "language": "\udc00", "terms": { "lb_level": "Livello" } }""");
+        // Bytes that are not UTF-8 read as replacement characters: the table still loads.
+        File.WriteAllBytes(Path.Combine(_dir, "Polish.json"), [.. "{ \"terms\": { \"lb_level\": \"Poziom"u8, 0xFF, 0xC3, .. "\" } }"u8]);
         LocalizationManager.LoadFrom(_dir);
 
-        Assert.Equal(["English"], LocalizationManager.Languages);
+        Assert.Equal(["English", "Polish"], LocalizationManager.Languages.Order());
         Assert.Equal("Level", LocalizationManager.GetTranslation("lb_level"));
-        Assert.Equal(2, _log.Count(l => l.Level == LogLevel.Error && l.Text.Contains("Skipped")));
+        Assert.Equal(4, _log.Count(l => l.Level == LogLevel.Error && l.Text.Contains("Skipped")));
     }
 
     [Fact]

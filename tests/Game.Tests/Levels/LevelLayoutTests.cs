@@ -72,4 +72,25 @@ public sealed class LevelLayoutTests
         }
         finally { Log.Captured = null; }
     }
+
+    [Theory]
+    [InlineData("---\n#S#\n#Q#", LevelLayouts.FirstSteps, 1)]
+    [InlineData("---\n#S#\n#Q#", "---\n#.#", 2)]
+    public void RegisterLevel_OpensTheFallback_OrABareRoomWhenTheFallbackIsBrokenToo(string layout, string fallback, int errors)
+    {
+        var lines = new List<(LogLevel Level, string Text)>();
+        Log.Captured = lines;
+        try
+        {
+            var host = new HeadlessHost();
+            LevelContent.RegisterLevel(host.World, "City9.9", layout, fallback);
+            host.LoadScene("City9.9");
+
+            var world = host.World.Roots.Select(r => r.GetComponent<WorldController>()).Single(w => w != null)!;
+            Assert.NotNull(world.playerSpawnPoint);
+            Assert.NotNull(world.nextLevelTriggerObj);
+            Assert.Equal(errors, lines.Count(l => l.Level >= LogLevel.Error && l.Text.StartsWith("Level 'City9.9'", StringComparison.Ordinal)));
+        }
+        finally { Log.Captured = null; }
+    }
 }

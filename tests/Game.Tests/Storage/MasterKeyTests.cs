@@ -53,6 +53,51 @@ public sealed class MasterKeyTests : StorageFixture
     }
 
     [Fact]
+    public void FirstRunMarker_SetsAnOrphanedSaveAside_WhenTheMarkerIsMissingButTheSaveHasEntries()
+    {
+        Restart();
+        Storage.SetInt32("PlayerLevel", 7);
+        Engine.Prefs.SetInt("PrivacyPolicyShowed", 1);
+        byte[] oldSave = File.ReadAllBytes(PrefsFile);
+        File.Delete(Marker);
+
+        Restart();
+
+        var aside = Assert.Single(Directory.GetFiles(Folder, "*.corrupt"));
+        Assert.Equal(oldSave, File.ReadAllBytes(aside));
+        Assert.Equal(0, Engine.Prefs.Current.Count);
+        Assert.True(File.Exists(Marker));
+        Assert.Contains(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("first-run marker is missing") &&
+                                       l.Text.Contains("2 entries") && l.Text.Contains(aside));
+        Storage.SetInt32("PlayerLevel", 2);
+        Restart();
+        Assert.Equal(2, Storage.GetInt32OrDefault("PlayerLevel", 1));
+    }
+
+    [Fact]
+    public void FirstRunMarker_StartsQuietly_OnAFreshInstallation()
+    {
+        Restart();
+
+        Assert.True(File.Exists(Marker));
+        Assert.Empty(Directory.GetFiles(Folder, "*.corrupt"));
+        Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void FirstRunMarker_SweepsTheTemporariesOfAKilledWrite()
+    {
+        string leftover = Marker + ".k1ll3d00.tmp";
+        File.WriteAllText(leftover, "17");
+
+        Assert.True(FirstRunMarker.TryReadOrCreate(Folder, () => 5L, out long milliseconds, out _));
+        Assert.True(FirstRunMarker.TryReadOrCreate(Folder, () => 6L, out long again, out _));
+
+        Assert.Equal((5L, 5L), (milliseconds, again));
+        Assert.False(File.Exists(leftover));
+    }
+
+    [Fact]
     public void MasterKey_DependsOnTheInstallTimeBytes_LeastSignificantFirst()
     {
         var fromTime = StoringHelpers.DeriveMasterKey(0x0102030405060708L);

@@ -222,7 +222,7 @@ public sealed class StorageTests : StorageFixture
     }
 
     [Fact]
-    public void Storage_StartsEmptyAndKeepsTheFileAside_WhenThePreferencesFileIsDamaged()
+    public void Storage_KeepsWhatStillReadsAndTheFileAside_WhenThePreferencesFileIsCutShort()
     {
         Restart();
         Storage.SetInt32("PlayerLevel", 6);
@@ -233,8 +233,9 @@ public sealed class StorageTests : StorageFixture
 
         Restart();
 
+        // The cut falls inside the sealed level, after the plain entry.
         Assert.Equal(1, Storage.GetInt32OrDefault("PlayerLevel", 1));
-        Assert.False(Engine.Prefs.HasKey("PrivacyPolicyShowed"));
+        Assert.Equal(1, Engine.Prefs.GetInt("PrivacyPolicyShowed"));
         Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Folder, "*.corrupt"))));
         Storage.SetInt32("PlayerLevel", 2);
         Restart();
