@@ -46,5 +46,6 @@ public sealed class FirstLocationTests : LevelFixture
         Assert.True(cleared, $"{name}: {Game.targets.Count} of {dummies} dummies still stand after a minute, hero at {standsAt}");
         Assert.Equal(standsAt.X, Hero.Transform.Position.X, 2);
         Assert.Equal(standsAt.Z, Hero.Transform.Position.Z, 2);
+        Assert.Empty(Errors);
     }
 }

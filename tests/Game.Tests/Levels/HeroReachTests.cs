@@ -62,6 +62,7 @@ public sealed class HeroReachTests : LevelFixture
 
         Assert.True(Host.StepUntil(() => dummy.currentHealth < dummy.maxHealth, 8 * 60),
             $"{id}: nothing reached a dummy {reach:0.0} units away");
+        Assert.Empty(Errors);
     }
 
     [Theory]

@@ -70,5 +70,6 @@ public sealed class HeroWeaponPaceTests : LevelFixture
         double rate = (times.Count - 1) * perEvent / (times[^1] - times[0]);
         float fireRate = ConfigsSystem.weaponsBalance.GetFireRate(id);
         Assert.InRange(rate, fireRate * 0.97, fireRate * 1.03);
+        Assert.Empty(Errors);
     }
 }
