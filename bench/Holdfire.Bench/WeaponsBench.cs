@@ -102,7 +102,7 @@ public sealed class WeaponsBench : IBenchmark
         int after = pool.pool.Values.Sum(l => l.Count);
         float hits = targets.Sum(t => t.maxHealth - t.currentHealth > 0 ? 1 : 0);
 
-        var (idleMs, idleBytes) = Measure.Loop(0, 600, () => host.Step());
+        var (idleMs, idleBytes) = Measure.Loop(180, 600, () => host.Step());
         report.Figure("  same level, rifle silent (baseline)", idleMs, "ms/frame");
         report.Figure("    managed allocation", idleBytes, "bytes/frame");
         var (aheadMs, aheadBytes) = Measure.Loop(600, 600, () => { if (Time.GameTime >= nextShot) { nextShot += interval; rifle.Shoot(null); } host.Step(); });
