@@ -30,10 +30,8 @@ public static class Measure
         for (int i = 0; i < warmup; i++) body();
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        // The stopwatch is an object: made before the count starts, so it is not counted as the body's.
-        var watch = new Stopwatch();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        watch.Start();
+        var watch = Stopwatch.StartNew();
         for (int i = 0; i < iterations; i++) body();
         watch.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
