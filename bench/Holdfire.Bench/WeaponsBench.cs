@@ -155,7 +155,7 @@ public sealed class WeaponsBench : IBenchmark
         {
             foreach (var id in WeaponNames.Templates.Keys)
             {
-                var (_, drive, stand, shots) = BootLevel(id);
+                var (_, drive, stand, shots) = BootLevel(store, id);
                 // Warm-up: pools grow, every path (walking, turning, firing, hits, bursts) runs; it ends
                 // on a whole cycle, with the finger up.
                 for (int i = 0; i < 30 * Cycle; i++) drive();
@@ -177,18 +177,14 @@ public sealed class WeaponsBench : IBenchmark
         finally { Log.Enabled = true; }
     }
 
-    /// <summary>The shipped start-up's managers and content, the bench level loaded with <paramref name="weaponId"/> in hand.</summary>
     /// <summary>Frames of one walk-and-shoot cycle of the level case.</summary>
     private const int Cycle = 120;
 
-    private static (HeadlessHost Host, Action Drive, Action Stand, Func<int> Shots) BootLevel(string weaponId)
+    /// <summary>The shipped start-up's managers and content in a new run, the bench level loaded with <paramref name="weaponId"/> in hand.</summary>
+    private static (HeadlessHost Host, Action Drive, Action Stand, Func<int> Shots) BootLevel(BenchStore store, string weaponId)
     {
         Prefs.DeleteAll();
-        PlayerStats.ResetForNewRun();
-        ItemsInfoStorage.ResetForNewRun();
-        WorldMapConfigurationStorage.ResetForNewRun();
-        ConfigsSystem.ResetForNewRun();
-        var host = new HeadlessHost();
+        var host = store.NewRun();
         var world = host.World;
         Content.Progression.ProgressionContent.Register(world);
         var obj = new SceneObject("ConfigsSystem");

@@ -14,9 +14,8 @@ public static class NoticeWindow
 
     public static void Show(string title, IReadOnlyList<string> lines, float seconds)
     {
-        // raylib 5.5 crashes opening a window with no display server named, rather than failing.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        // raylib 5.5 crashes opening a window where no display answers, rather than failing.
+        if (OperatingSystem.IsLinux() && RaylibPlatform.DisplayProblem() != null) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(Width, Height, title);

@@ -48,7 +48,14 @@ public sealed partial class RaylibPlatform : IPlatform
         Log.Info($"Window {_windowed}");
 
         _graphics = new RaylibGraphics(renderWidth, renderHeight);
+        _pressWatch = X11PressWatch.TryOpen();
+        if (_pressWatch == null) Log.Info("No X input extension: a press released within one frame is not seen");
     }
+
+    private readonly X11PressWatch? _pressWatch;
+
+    /// <summary>Why no window can open on this machine now, or null; ask before making a platform.</summary>
+    public static string? DisplayProblem() => X11PressWatch.DisplayProblem();
 
     public IGraphics Graphics => _graphics;
     public RaylibGraphics RaylibGraphics => _graphics;
@@ -87,11 +94,14 @@ public sealed partial class RaylibPlatform : IPlatform
         var box = Letterbox;
         var mouse = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        int presses = _pressWatch?.TakePresses() ?? 0;
         // A press on a bar is no touch; a touch that began on the picture follows the mouse onto the bars.
         if (!down) _pointerHeld = false;
         else if (!_pointerHeld && box.Contains(mouse)) _pointerHeld = true;
         input.PointerPosition = box.ToRenderPoint(mouse);
         input.PointerDown = _pointerHeld;
+        // The press counter sees the whole display; only a press on our picture while we have focus is ours.
+        input.PointerPressedSincePoll = presses > 0 && !down && box.Contains(mouse) && Raylib.IsWindowFocused();
 
         for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, Raylib.IsKeyDown(KeyMap.ToRaylib(k)));
         // A key pressed and released between two polls is up again by now; raylib's press queue still
@@ -126,6 +136,7 @@ public sealed partial class RaylibPlatform : IPlatform
 
     public void Dispose()
     {
+        _pressWatch?.Dispose();
         if (_geometryPath != null) _windowed.Save(_geometryPath);
         _graphics.Dispose();
         Raylib.CloseWindow();

@@ -4,7 +4,11 @@ using Engine;
 /// <summary>A camera that rides along with the hero up and down the level, kept at the offset it started with.</summary>
 public sealed class HpCameraController : Component, ILateUpdate
 {
-    public static HpCameraController? instance { get; private set; }
+    public static HpCameraController? instance
+    {
+        get => RunLocal<InstanceSlot<HpCameraController>>.State.Value;
+        private set => RunLocal<InstanceSlot<HpCameraController>>.State.Value = value;
+    }
 
     public Vector3 playerCamDif;
     public Quaternion initialRotation = Quaternion.Identity;

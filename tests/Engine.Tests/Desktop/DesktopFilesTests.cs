@@ -39,6 +39,7 @@ public sealed class DesktopFilesTests : IDisposable
     [InlineData("{\"x\":1,\"y\":1,\"width\":\"wide\",\"height\":900}")]
     public void Geometry_LoadGivesDefaultAndLogs_WhenTheFileIsDamaged(string content)
     {
+        TestLog.Expect("is unreadable");
         Directory.CreateDirectory(_dir);
         var path = Path.Combine(_dir, WindowGeometry.FileName);
         File.WriteAllText(path, content);
@@ -106,6 +107,7 @@ public sealed class DesktopFilesTests : IDisposable
     [Fact]
     public void FileLog_WritesEveryLevelAndKeepsThePreviousRun()
     {
+        TestLog.Expect("run error");
         Log.Captured = null;
         using (var first = new FileLog(_dir)) Log.Info("first run line");
         using (var second = new FileLog(_dir))
@@ -123,6 +125,7 @@ public sealed class DesktopFilesTests : IDisposable
     [Fact]
     public void FileLog_DropsLinesAndSaysSoOnce_WhenTheDiskIsFull()
     {
+        TestLog.Expect("still on standard error");
         if (!File.Exists("/dev/full")) return;
         Log.Captured = null;
         var standardError = new StringWriter();

@@ -63,6 +63,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void GetTranslation_ShowsTheText_WhenItsPlaceholdersDoNotFit()
     {
+        TestLog.Expect("term: lb_broken");
         Write("English.json", """{ "terms": { "lb_broken": "Wait {1}" } }""");
         LocalizationManager.LoadFrom(_dir);
         Assert.Equal("Wait {1}", LocalizationManager.GetTranslation("lb_broken", 3));
@@ -72,6 +73,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void LoadFrom_SkipsADamagedTable_AndKeepsTheOthers()
     {
+        TestLog.Expect("[LocalizationManager.LoadFrom] file:");
         Write("English.json", """{ "terms": { "lb_level": "Level" } }""");
         Write("German.json", """{ "terms": { "lb_level": "Stu""");
         Write("Russian.json", """{ "terms": { "lb_level": 3 } }""");
@@ -90,6 +92,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void LoadFrom_AMissingFolder_ShowsTermsAndSaysWhatToDo()
     {
+        TestLog.Expect("No localization folder");
         LocalizationManager.LoadFrom(Path.Combine(_dir, "absent"));
         Assert.Equal("lb_level", LocalizationManager.GetTranslation("lb_level"));
         Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Text.Contains("Data/Localization"));
@@ -98,6 +101,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void CurrentLanguage_KeepsItsValue_WhenAskedForAnUnknownOne()
     {
+        TestLog.Expect("language: Klingon");
         WriteTwoLanguages();
         LocalizationManager.CurrentLanguage = "German";
         LocalizationManager.CurrentLanguage = "Klingon";

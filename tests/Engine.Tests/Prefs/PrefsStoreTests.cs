@@ -86,6 +86,7 @@ public sealed class PrefsStoreTests : IDisposable
     [MemberData(nameof(DamagedContents))]
     public void PrefsStore_StartsEmptyAndKeepsTheDamagedFileAside_WhenFileIsDamaged(string content)
     {
+        TestLog.Expect("The preferences file was moved aside");
         File.WriteAllText(PrefsPath, content);
 
         var store = PrefsStore.Open(_folder.Path);
@@ -122,6 +123,7 @@ public sealed class PrefsStoreTests : IDisposable
     [MemberData(nameof(PartlyReadableContents))]
     public void PrefsStore_CarriesOverEveryEntryThatStillReads_WhenFileIsDamaged(string what, string content, string[] expected)
     {
+        TestLog.Expect("The preferences file was moved aside");
         byte[] bytes = Encoding.Latin1.GetBytes(content);
         File.WriteAllBytes(PrefsPath, bytes);
 
@@ -157,6 +159,7 @@ public sealed class PrefsStoreTests : IDisposable
     [Fact]
     public void PrefsStore_SetAside_KeepsTheOldFileAndStartsEmpty()
     {
+        TestLog.Expect("The preferences file was moved aside");
         var store = PrefsStore.Open(_folder.Path);
         store.SetInt("coins", 300);
 
@@ -176,6 +179,7 @@ public sealed class PrefsStoreTests : IDisposable
     [Fact]
     public void PrefsStore_KeepsEarlierDamagedCopies_WhenFileIsDamagedTwice()
     {
+        TestLog.Expect("The preferences file was moved aside");
         File.WriteAllText(PrefsPath, "first damage");
         PrefsStore.Open(_folder.Path);
         File.WriteAllText(PrefsPath, "second damage");
@@ -213,6 +217,7 @@ public sealed class PrefsStoreTests : IDisposable
     [Fact]
     public void PrefsStore_LogsAndKeepsValuesInMemory_WhenTheFileCannotBeReplaced()
     {
+        TestLog.Expect("Saving the preferences failed");
         // A folder where the file belongs makes every write fail without needing special permissions.
         Directory.CreateDirectory(PrefsPath);
         var store = PrefsStore.Open(_folder.Path);

@@ -16,6 +16,7 @@ public sealed class PracticeRunWeaponTests : StorageFixture
     [Fact]
     public void EquipAskedWeapon_LogsAndLeavesTheSaveAlone_ForAnIdOutsideTheCatalogue()
     {
+        TestLog.Expect("names no weapon of the catalogue");
         StartUp();
         byte[] before = File.ReadAllBytes(PrefsFile);
 

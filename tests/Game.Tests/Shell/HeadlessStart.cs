@@ -4,20 +4,13 @@ using Harrowen.Storing;
 
 namespace Game.Tests.Shell;
 
-/// <summary>A fresh application start on a data folder: the start-up scene booted headless with the shipped documents.</summary>
+/// <summary>A fresh application start on a data folder (a new world is a new run): the start-up scene booted headless with the shipped documents.</summary>
 internal static class HeadlessStart
 {
     /// <summary>Boots the start-up scene; <paramref name="onMainMenu"/> runs when the main menu scene is built.</summary>
     public static HeadlessHost Boot(string folder, Action onMainMenu)
     {
         Engine.Prefs.Open(folder);
-        EncryptedPrefs.ResetShared();
-        Loader.ResetForNewRun();
-        GlobalGameController.ResetForNewRun();
-        PlayerStats.ResetForNewRun();
-        ItemsInfoStorage.ResetForNewRun();
-        WorldMapConfigurationStorage.ResetForNewRun();
-        ConfigsSystem.ResetForNewRun();
         var host = new HeadlessHost();
         Content.Progression.ProgressionContent.Register(host.World);
         StartupScene.Register(host.World);

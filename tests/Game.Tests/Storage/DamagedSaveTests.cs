@@ -139,6 +139,8 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
     [Fact]
     public void DamagedSaves_AlwaysOpen_AndKeepEveryEntryTheDamageDidNotReach()
     {
+        TestLog.Expect("The preferences file was moved aside");
+        TestLog.Expect("The stored value is damaged");
         const int Files = 3000;
         var (intact, spans, entries, key) = BuildSave();
         var random = new Random(20261224);
@@ -196,6 +198,9 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
     [Fact]
     public void DamagedSaves_AlwaysReachTheMainMenu_OnAHeadlessStart()
     {
+        TestLog.Expect("The preferences file was moved aside");
+        TestLog.Expect("The stored value is damaged");
+        TestLog.Expect("does not name exactly one owned weapon");
         const int Files = 120;
         var (intact, _, _, _) = BuildSave();
         var random = new Random(1224);

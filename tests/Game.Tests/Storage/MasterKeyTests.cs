@@ -40,6 +40,7 @@ public sealed class MasterKeyTests : StorageFixture
     [InlineData("99999999999999999999999")]
     public void FirstRunMarker_ReportsAndKeepsADamagedMarker_InsteadOfStartingANewInstallation(string content)
     {
+        TestLog.Expect("The first-run marker is damaged");
         File.WriteAllText(Marker, content);
 
         bool ok = FirstRunMarker.TryReadOrCreate(Folder, () => 42L, out long milliseconds, out var error);
@@ -55,6 +56,8 @@ public sealed class MasterKeyTests : StorageFixture
     [Fact]
     public void FirstRunMarker_SetsAnOrphanedSaveAside_WhenTheMarkerIsMissingButTheSaveHasEntries()
     {
+        TestLog.Expect("The first-run marker is missing");
+        TestLog.Expect("The preferences file was moved aside");
         Restart();
         Storage.SetInt32("PlayerLevel", 7);
         Engine.Prefs.SetInt("PrivacyPolicyShowed", 1);

@@ -174,6 +174,7 @@ public sealed class StorageTests : StorageFixture
     [MemberData(nameof(DamagedValues))]
     public void Storage_ReadsADamagedEntryAsAbsentAndLogsItsName_KeepingTheOthers(string what, string damaged)
     {
+        TestLog.Expect("The stored value is damaged");
         EncryptedPrefs.TrySetShared(KeyA);
         Storage.SetString("Equipment", "secret-equipment");
         Storage.SetInt32("PlayerLevel", 9);
@@ -224,6 +225,7 @@ public sealed class StorageTests : StorageFixture
     [Fact]
     public void Storage_KeepsWhatStillReadsAndTheFileAside_WhenThePreferencesFileIsCutShort()
     {
+        TestLog.Expect("The preferences file was moved aside");
         Restart();
         Storage.SetInt32("PlayerLevel", 6);
         Engine.Prefs.SetInt("PrivacyPolicyShowed", 1);
