@@ -72,7 +72,7 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
     {
         if (IsKilled || damage <= 0f || float.IsNaN(damage)) return;
         currentHealth -= damage;
-        // Joins when the HP bars land: a damage number and the bar's move.
+        // A hit shows as a flash only: the dummy has no HP bar or damage number.
         if (currentHealth <= 0f) Kill();
         else Flash();
     }
