@@ -92,12 +92,12 @@ public static class LevelLayouts
         title: Graveyard
         ---
         ####E####
+        #...b...#
         #.......#
-        #..z.z..#
         #.......#
         #.o...o.#
+        #..z.z..#
         #.......#
-        #...b...#
         #.......#
         #.......#
         #...S...#
