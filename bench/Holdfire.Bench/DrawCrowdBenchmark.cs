@@ -1,17 +1,19 @@
-using System.Diagnostics;
-using System.Numerics;
 using Engine;
 using Engine.RaylibBackend;
 
 namespace Holdfire.Bench;
 
 /// <summary>
-/// Whole frames (step, draw, present) of outlined boxes in a real window, unthrottled. Needs a display:
-/// run it under Xvfb, e.g. `Xvfb :7 &amp; DISPLAY=:7 dotnet run -c Release --project bench/Holdfire.Bench draw-crowd`.
+/// Whole frames (input, step, draw, present) of a busy level in a real window, unthrottled, at a quarter,
+/// half and all of the goal's crowd (see <see cref="CrowdScene"/>), so the cost of each item shows. Goal:
+/// the full crowd at p99 within 16.7 ms under the software renderer. Needs a display: run it under Xvfb,
+/// e.g. `Xvfb :7 &amp; DISPLAY=:7 dotnet run -c Release --project bench/Holdfire.Bench draw-crowd`.
 /// </summary>
 public sealed class DrawCrowdBenchmark : IBenchmark
 {
     public string Name => "draw-crowd";
+
+    private const int Frames = 300;
 
     public void Run(BenchReport report)
     {
@@ -23,38 +25,20 @@ public sealed class DrawCrowdBenchmark : IBenchmark
         var state = Path.Combine(Path.GetTempPath(), "holdfire-bench-" + Environment.ProcessId);
         Log.Enabled = false;
         using var platform = new RaylibPlatform(state) { TargetFps = 0 };
-        foreach (int count in new[] { 0, 200, 1000 })
+        var graphics = (RaylibGraphics)platform.Graphics;
+        foreach (float share in new[] { 0f, 0.25f, 0.5f, 1f })
         {
+            var size = CrowdScene.Goal.Times(share);
             var world = new World { Graphics = platform.Graphics };
-            world.Scenes.Register("crowd", w => Build(w, count));
+            world.Scenes.Register("crowd", w => CrowdScene.Build(w, size));
             world.Scenes.LoadNow("crowd");
             var host = new GameHost(world, platform);
-            for (int i = 0; i < 30; i++) host.RunFrame();
-            const int frames = 200;
-            var watch = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) host.RunFrame();
-            report.Figure($"frame with {count} outlined boxes", watch.Elapsed.TotalMilliseconds / frames, "ms");
+            var sample = Measure.Run(Frames, () => host.RunFrame(), warmupSeconds: 2.0);
+            report.Timing(share == 0f ? "empty level" : size.ToString(), sample);
+            report.Figure("  draw calls", graphics.DrawCallsThisFrame, "calls/frame");
+            world.Scenes.LoadNow("crowd");
         }
         Log.Enabled = true;
         try { Directory.Delete(state, recursive: true); } catch (IOException) { }
-    }
-
-    private static void Build(World world, int count)
-    {
-        var cam = new SceneObject("Camera");
-        cam.Transform.Rotation = MathUtil.FromEuler(55f, 0f, 0f);
-        cam.Transform.Position = -cam.Transform.Forward * 30f;
-        cam.AddComponent<Camera>(c => c.OrthographicSize = 12f);
-        world.Spawn(cam);
-        var material = new Material(Color.FromBytes(226, 96, 60));
-        int side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(count)));
-        for (int i = 0; i < count; i++)
-        {
-            var box = new SceneObject("Box");
-            box.Transform.Position = new Vector3((i % side - side / 2f) * 0.6f, 0.2f, (i / side - side / 2f) * 0.6f);
-            box.Transform.LocalScale = new Vector3(0.4f);
-            box.AddComponent<MeshRenderer>(r => r.Material = material);
-            world.Spawn(box);
-        }
     }
 }
