@@ -15,6 +15,15 @@ public sealed class DrawCrowdBenchmark : IBenchmark
 
     private const int Frames = 300;
 
+    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    private static double Median(double[] values)
+    {
+        var sorted = values[..Frames];
+        Array.Sort(sorted);
+        return sorted[Frames / 2];
+    }
+
     public void Run(BenchReport report)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -26,15 +35,48 @@ public sealed class DrawCrowdBenchmark : IBenchmark
         Log.Enabled = false;
         using var platform = new RaylibPlatform(state) { TargetFps = 0 };
         var graphics = (RaylibGraphics)platform.Graphics;
-        foreach (float share in new[] { 0f, 0.25f, 0.5f, 1f })
+        var sizes = new List<CrowdSize>();
+        foreach (float share in new[] { 0f, 0.25f, 0.5f, 1f }) sizes.Add(CrowdScene.Goal.Times(share));
+        if (Environment.GetEnvironmentVariable("CROWD_PARTS") == "1")
         {
-            var size = CrowdScene.Goal.Times(share);
+            sizes.Add(new CrowdSize(100, 0, 0, 0)); sizes.Add(new CrowdSize(0, 60, 0, 0)); sizes.Add(new CrowdSize(0, 0, 100, 0)); sizes.Add(new CrowdSize(0, 0, 0, 20));
+        }
+        foreach (var size in sizes)
+        {
+            float share = size.Figures + size.Bullets + size.Bars + size.Numbers;
             var world = new World { Graphics = platform.Graphics };
             world.Scenes.Register("crowd", w => CrowdScene.Build(w, size));
             world.Scenes.LoadNow("crowd");
             var host = new GameHost(world, platform);
-            var sample = Measure.Run(Frames, () => host.RunFrame(), warmupSeconds: 2.0);
+            // The host's frame, phase by phase, so the figures say whether the game, the submission of
+            // draws or the renderer (which finishes its work when the frame is shown) takes the time.
+            var step = new double[Frames + 1];
+            var draw = new double[Frames + 1];
+            var present = new double[Frames + 1];
+            int frame = 0;
+            void Frame()
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                world.MakeCurrent();
+                platform.PollInput(world.Input);
+                world.Step(platform.NextFrameSeconds());
+                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+                world.Draw();
+                long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+                platform.Present();
+                long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+                int i = Math.Min(frame++, Frames);
+                step[i] = Ms(t1 - t0);
+                draw[i] = Ms(t2 - t1);
+                present[i] = Ms(t3 - t2);
+            }
+            Measure.Run(1, Frame, warmupSeconds: 2.0);
+            frame = 0;
+            var sample = Measure.Time(Frames, Frame);
             report.Timing(share == 0f ? "empty level" : size.ToString(), sample);
+            report.Figure("  of which step (median)", Median(step), "ms");
+            report.Figure("  of which draw calls (median)", Median(draw), "ms");
+            report.Figure("  of which present (median)", Median(present), "ms");
             report.Figure("  draw calls", graphics.DrawCallsThisFrame, "calls/frame");
             world.Scenes.LoadNow("crowd");
         }

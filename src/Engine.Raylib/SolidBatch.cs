@@ -81,7 +81,7 @@ internal sealed unsafe class SolidBatch : IDisposable
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_viewProjectionLoc, viewProjection);
-        bool frontCulled = false;
+        bool frontCulled = false, depthWrites = true;
         foreach (var run in plan.Runs)
         {
             if (run.Outline != frontCulled)
@@ -89,7 +89,12 @@ internal sealed unsafe class SolidBatch : IDisposable
                 frontCulled = run.Outline;
                 Rlgl.SetCullFace(frontCulled ? 0 : 1);
             }
-            var mesh = meshes.Get(run.Mesh, null);
+            if (run.Flat == depthWrites)
+            {
+                depthWrites = !run.Flat;
+                if (depthWrites) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+            }
+            var mesh = meshes[run.Mesh];
             Rlgl.EnableVertexArray(mesh.VaoId);
             Rlgl.EnableVertexBuffer(_buffer);
             int first = run.First * SolidPlan.Stride;
@@ -100,6 +105,7 @@ internal sealed unsafe class SolidBatch : IDisposable
             else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, run.Count);
         }
         if (frontCulled) Rlgl.SetCullFace(1);
+        if (!depthWrites) Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableShader();
