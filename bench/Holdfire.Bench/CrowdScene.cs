@@ -231,7 +231,7 @@ internal sealed class RisingNumber : Component, ILateUpdate
         Next();
     }
 
-    private void Next() => Label.Text = "-" + _random.Next(5, 400) + (_random.Next(4) == 0 ? "!" : "");
+    private void Next() => Label.SetNumber(_random.Next(5, 400), "-", _random.Next(4) == 0 ? "!" : null);
 
     public void LateUpdate()
     {

@@ -13,13 +13,17 @@ namespace Engine.RaylibBackend;
 internal sealed unsafe class PrimitiveMeshes : IDisposable
 {
     // Slices around a round shape at each level of detail; the last is the full look.
-    private static readonly int[] s_roundSlices = { 6, 10, 16, 24 };
-    private static readonly int[] s_discSlices = { 12, 20, 32, 40 };
-    private static readonly int[] s_ringSlices = { 12, 20, 32, 48 };
-    private const int Levels = 4;
+    private static readonly int[] s_roundSlices = { 6, 8, 12, 16, 24 };
+    private static readonly int[] s_discSlices = { 12, 16, 24, 32, 40 };
+    private static readonly int[] s_ringSlices = { 12, 16, 24, 32, 48 };
+    private const int Levels = 5;
 
-    /// <summary>Largest gap, in pixels, between a round outline and its polygon that may show.</summary>
-    private const float ToleratedPixels = 0.5f;
+    /// <summary>
+    /// Largest gap, in pixels, between a round outline and its polygon that may show. The software
+    /// renderer pays for every vertex and triangle on the game's own thread, so detail is bought only
+    /// where it shows: a figure's 20-pixel body gets 8 sides, a shape filling a quarter of the screen 24.
+    /// </summary>
+    private const float ToleratedPixels = 0.8f;
 
     private readonly List<Mesh> _meshes = new();
     private readonly int _box, _plane;

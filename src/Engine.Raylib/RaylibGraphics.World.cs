@@ -108,7 +108,7 @@ public sealed partial class RaylibGraphics
         {
             _plan.Build(_flats, _solids);
             _batch.Draw(_plan, _meshes);
-            DrawCallsThisFrame += _plan.Runs.Count;
+            DrawCallsThisFrame += _batch.DrawCallsLastPass;
         }
         else DrawShapesOneByOne();
         _flats.Clear();
