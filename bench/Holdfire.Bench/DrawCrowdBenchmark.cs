@@ -13,7 +13,7 @@ public sealed class DrawCrowdBenchmark : IBenchmark
 {
     public string Name => "draw-crowd";
 
-    private const int Frames = 300;
+    private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("CROWD_FRAMES"), out int n) ? n : 300;
 
     private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
@@ -47,7 +47,8 @@ public sealed class DrawCrowdBenchmark : IBenchmark
         using var platform = new RaylibPlatform(state) { TargetFps = 0 };
         var graphics = (RaylibGraphics)platform.Graphics;
         var sizes = new List<CrowdSize>();
-        foreach (float share in new[] { 0f, 0.25f, 0.5f, 1f }) sizes.Add(CrowdScene.Goal.Times(share));
+        if (Environment.GetEnvironmentVariable("CROWD_ONLY") == "1") sizes.Add(new CrowdSize(100, 0, 0, 0));
+        else foreach (float share in new[] { 0f, 0.25f, 0.5f, 1f }) sizes.Add(CrowdScene.Goal.Times(share));
         if (Environment.GetEnvironmentVariable("CROWD_PARTS") == "1")
         {
             sizes.Add(new CrowdSize(100, 0, 0, 0)); sizes.Add(new CrowdSize(0, 60, 0, 0)); sizes.Add(new CrowdSize(0, 0, 100, 0)); sizes.Add(new CrowdSize(0, 0, 0, 20));
