@@ -196,6 +196,7 @@ public sealed class Transform
         Parent = parent;
         parent?._children.Add(this);
         MarkDirty();
+        SceneObject.World?.TouchStructure();
 
         if (worldPositionStays)
         {
@@ -217,6 +218,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        SceneObject.World?.TouchStructure();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -248,5 +250,6 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = null;
         MarkDirty();
+        SceneObject.World?.TouchStructure();
     }
 }
