@@ -25,6 +25,21 @@ public sealed class CrowdStepBench : IBenchmark
             var drawn = Measure.Run(600, () => { host.World.Step(1f / 60f); host.World.Draw(); });
             report.Timing("  step and draw (null backend)", drawn);
         }
+        // The agents' own update, with neighbours from the grid and from a scan of every agent.
+        foreach (int agents in new[] { 200, 800 })
+        {
+            var host = new HeadlessHost();
+            host.World.Scenes.Register("crowd", w => CrowdScene.Build(w, new CrowdSize(agents, 0, 0, 0)));
+            host.World.Scenes.LoadNow("crowd");
+            host.Step(30);
+            var nav = host.World.GetSystem<NavigationSystem>();
+            foreach (bool byGrid in new[] { true, false })
+            {
+                nav.SeparateByGrid = byGrid;
+                var update = Measure.Run(300, () => nav.Update(1f / 60f), warmupSeconds: 0.5);
+                report.Timing($"navigation update, {agents} agents, {(byGrid ? "grid" : "every pair")}", update);
+            }
+        }
         Log.Enabled = true;
     }
 }
