@@ -47,11 +47,16 @@ public sealed class DrawCrowdBenchmark : IBenchmark
         using var platform = new RaylibPlatform(state) { TargetFps = 0 };
         var graphics = (RaylibGraphics)platform.Graphics;
         var sizes = new List<CrowdSize>();
-        if (Environment.GetEnvironmentVariable("CROWD_ONLY") == "1") sizes.Add(new CrowdSize(100, 0, 0, 0));
+        // CROWD_ONLY=1: the goal's crowd alone (for profiling or a look); CROWD_PARTS=1 adds each kind of
+        // item on its own; CROWD_FRAMES sets the frames timed at each size.
+        if (Environment.GetEnvironmentVariable("CROWD_ONLY") == "1") sizes.Add(CrowdScene.Goal);
         else foreach (float share in new[] { 0f, 0.25f, 0.5f, 1f }) sizes.Add(CrowdScene.Goal.Times(share));
         if (Environment.GetEnvironmentVariable("CROWD_PARTS") == "1")
         {
-            sizes.Add(new CrowdSize(100, 0, 0, 0)); sizes.Add(new CrowdSize(0, 60, 0, 0)); sizes.Add(new CrowdSize(0, 0, 100, 0)); sizes.Add(new CrowdSize(0, 0, 0, 20));
+            sizes.Add(CrowdScene.Goal with { Bullets = 0, Bars = 0, Numbers = 0 });
+            sizes.Add(CrowdScene.Goal with { Figures = 0, Bars = 0, Numbers = 0 });
+            sizes.Add(CrowdScene.Goal with { Figures = 0, Bullets = 0, Numbers = 0 });
+            sizes.Add(CrowdScene.Goal with { Figures = 0, Bullets = 0, Bars = 0 });
         }
         foreach (var size in sizes)
         {

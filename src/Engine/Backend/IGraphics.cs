@@ -61,7 +61,16 @@ public static class GraphicsExtensions
     {
         var m = g.MeasureText(text, size);
         var at = center - m / 2f;
-        if (outline) g.DrawTextOutlined(text, at, size, color, new Color(0, 0, 0, color.A * 0.8f), MathF.Max(1f, size / 14f));
-        else g.DrawText(text, at, size, color);
+        if (outline)
+        {
+            // Titles and world labels, a few per screen: four offset copies give their blocky rim.
+            var dark = new Color(0, 0, 0, color.A * 0.8f);
+            float o = MathF.Max(1f, size / 14f);
+            g.DrawText(text, at + new Vector2(-o, 0), size, dark);
+            g.DrawText(text, at + new Vector2(o, 0), size, dark);
+            g.DrawText(text, at + new Vector2(0, -o), size, dark);
+            g.DrawText(text, at + new Vector2(0, o), size, dark);
+        }
+        g.DrawText(text, at, size, color);
     }
 }
