@@ -3,16 +3,19 @@ using Content.Names;
 namespace Content.Levels;
 
 /// <summary>
-/// The authored practice layouts (targets only until the mobs arrive) and which one each level name
-/// opens. The first location is a short run that teaches walking and aiming; later locations cycle
-/// through the bigger layouts, whose dummies the balance's growth per chunk makes sturdier.
+/// The authored practice layouts (dummies to shoot, no mobs) and which one each level name
+/// opens. The first location has layouts of its own: every dummy stands in the open, in a clear line
+/// from the spawn point, so a player who lets go of the stick sees the hero clear the level, and one
+/// who walks a little still finds every dummy in sight. Pillars there are scenery at the sides; hiding
+/// behind cover is for later locations, which cycle through the bigger layouts, whose dummies the
+/// balance's growth per chunk makes sturdier.
 /// </summary>
 public static class LevelLayouts
 {
     public const string FirstSteps = """
         title: First steps
         ---
-        ####E####
+        ###EEE###
         #.......#
         #.......#
         #...T...#
@@ -22,6 +25,66 @@ public static class LevelLayouts
         #.......#
         #...S...#
         #########
+        """;
+
+    public const string FirstPair = """
+        title: A pair
+        ---
+        ###EEE###
+        #.......#
+        #.T...T.#
+        #.......#
+        #o.....o#
+        #.......#
+        #.......#
+        #...S...#
+        #########
+        """;
+
+    public const string FirstPillars = """
+        title: Pillars aside
+        ---
+        ###EEE###
+        #.......#
+        #..T.T..#
+        #o.....o#
+        #...T...#
+        #.......#
+        #o.....o#
+        #.......#
+        #...S...#
+        #########
+        """;
+
+    public const string FirstHall = """
+        title: The hall
+        ---
+          ##EEE##
+          #.....#
+          #..T..#
+          #.....#
+        ###.....###
+        #.........#
+        #..T...T..#
+        #.........#
+        #....S....#
+        ###########
+        """;
+
+    public const string FirstYard = """
+        title: Practice yard
+        ---
+        ####EEE####
+        #.........#
+        #..T...T..#
+        #....H....#
+        #o.......o#
+        #.........#
+        #o.......o#
+        #..T...T..#
+        #.........#
+        #....S....#
+        ###########
         """;
 
     public const string TwoDummies = """
@@ -123,8 +186,8 @@ public static class LevelLayouts
            #######
         """;
 
-    /// <summary>The tutorial-like run of the first location, in order.</summary>
-    public static readonly string[] FirstLocation = { FirstSteps, TwoDummies, BehindTheWall, Corridor, Yard };
+    /// <summary>The first location's run, in order: one dummy, then a few more, all in the open.</summary>
+    public static readonly string[] FirstLocation = { FirstSteps, FirstPair, FirstPillars, FirstHall, FirstYard };
 
     /// <summary>What later locations cycle through.</summary>
     public static readonly string[] Campaign = { TwoDummies, BehindTheWall, Corridor, Yard, Gauntlet };

@@ -14,7 +14,11 @@ public sealed class GameController : Component
 
     private static readonly Vector3 InterfacePlace = new(0f, -1000f, 0f);
 
-    public static GameController? instance { get; private set; }
+    public static GameController? instance
+    {
+        get => RunLocal<InstanceSlot<GameController>>.State.Value;
+        private set => RunLocal<InstanceSlot<GameController>>.State.Value = value;
+    }
 
     public List<string> listNames = new();
     public PoolManager? poolManager;
@@ -22,7 +26,7 @@ public sealed class GameController : Component
     public float mobFlashOutTime = 0.05f;
     public List<IDamageable> targets = new();
     public Dictionary<Collider, IDamageable> botColliders = new();
-    // Joins with the spawn zones: mobsSpawnZones, which must finish before the level counts as cleared.
+    // No spawn zones: a level counts as cleared as soon as targets is empty.
 
     public PlayerController? MyPlayer { get; set; }
     public bool levelCompleted { get; private set; }
@@ -111,7 +115,7 @@ public sealed class GameController : Component
             ShowCompleteLocationWindow();
             return;
         }
-        // Joins when ads land: AdsManager.TryShowInterstitialForLevelCompletion("CompleteCurrentLevel").
+        // No interstitial between levels: the game shows no advertisements.
         scenes.LoadNextLevel();
     }
 
@@ -122,19 +126,18 @@ public sealed class GameController : Component
             joystick.joystickGO?.SetActive(false);
             joystick.Enabled = false;
         }
-        // Joins when the main menu lands: MainMenuController.forceShowArmory.
-        // Joins when the end of match lands: EndMatchStats.ShowEndLocationhWindow rates the run and pays.
-        Log.Info("GameController: location complete; the end-of-location window is not built yet, back to the main menu.");
+        // There is no end-of-location window: the run is neither rated nor paid, and the menu opens as usual.
+        Log.Info("GameController: location complete; there is no end-of-location window, back to the main menu.");
         ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
     }
 
     public void ShowDeadWindow()
     {
-        // Joins when the end of match lands: EndMatchStats.ShowDeadWindow with its revive offers.
-        Log.Info("GameController: the hero died; the death window is not built yet, back to the main menu.");
+        // There is no death window (and so no revive): a dead hero goes back to the main menu.
+        Log.Info("GameController: the hero died; there is no death window, back to the main menu.");
         ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
     }
 
-    /// <summary>Every mob calls it when destroyed; nothing listens yet.</summary>
+    /// <summary>Every mob calls it when destroyed; it does nothing.</summary>
     public void OnMobDeleted(Vector3 killPosition) { }
 }

@@ -13,21 +13,18 @@ public sealed class Loader : Component
     public const string MainMenuScene = "MainMenuScene";
     public const float MainMenuDelaySeconds = 2f;
 
-    private static bool isDone;
+    private sealed class Progress { public bool Done; }
 
     private readonly List<string> _steps = new();
 
-    public static bool IsDone => isDone;
+    public static bool IsDone => RunLocal<Progress>.State.Done;
 
     /// <summary>The steps run so far, by name, in order; the start-up test reads it.</summary>
     public IReadOnlyList<string> Steps => _steps;
 
     protected override void Start() => StartRoutine(RunStartUp());
 
-    protected override void OnDestroy() => isDone = true;
-
-    /// <summary>Back to a fresh application start (tests boot the start-up scene more than once).</summary>
-    internal static void ResetForNewRun() => isDone = false;
+    protected override void OnDestroy() => RunLocal<Progress>.State.Done = true;
 
     private IEnumerator RunStartUp()
     {
@@ -37,8 +34,6 @@ public sealed class Loader : Component
 
         yield return null;
         Done("WaitFrame");
-
-        // Joins when analytics lands: AnalyticsController.InitializeFB.
 
         QualitySettings.VSyncCount = 0;
         QualitySettings.TargetFrameRate = 60;
@@ -60,12 +55,8 @@ public sealed class Loader : Component
         WorldMapManager.Initialize();
         Done("Managers");
 
-        // Joins when localization lands: set the current language to the one it already has.
-        // Joins when analytics lands: the debug adapter (development builds), the Flurry and AppsFlyer
-        // adapters, and the event-based service unless DevAnalytics.
-        // Joins when ads land: the shared ad prefetcher, the mobile ads start, and in development
-        // builds the ad manager's simulated waiting time of 0.
-        // Joins when settings land: Settings.Init.
+        // The language stays as the localization read it, and there are no analytics, ads or stored
+        // settings to start: the menu comes next.
 
         Done("LoadMainMenu");
         if (ScenesManager.instance is { } scenes)

@@ -2,15 +2,15 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// Base of the hero's projectiles: taken from the level pool by a weapon, launched, and returned to the
-/// pool exactly once per launch.
+/// What the hero's rounds share: a weapon borrows one from the level pool, fills in its damage and
+/// launches it; whatever ends the flight hands it back, and only the first such call counts.
 /// </summary>
 public abstract class PlayerBullet : Component
 {
     public const string BulletTag = "PlayerBullet";
 
     public bool inUse;
-    /// <summary>The pool name under which it returns.</summary>
+    /// <summary>The pool it came from and goes back to.</summary>
     public string bulletName = "";
     public Vector3 startPosition;
     public Vector3 targetPosition;
@@ -23,17 +23,6 @@ public abstract class PlayerBullet : Component
     public List<Dot>? dotEffects;
     public RandomSound mobHitRandomSound = new();
     public RandomSound sirfaceHitRandomSound = new();
-
-    protected override void Awake()
-    {
-        // Hits arrive inside the physics step, and the first effect or sound of a level would make its
-        // world system there, while the step walks the systems' list. Making them now, on the first
-        // launch (outside the step), keeps that walk safe.
-        var world = SceneObject.World;
-        world?.GetSystem<EffectsSystem>();
-        world?.GetSystem<AudioSystem>();
-        world?.GetSystem<TweenSystem>();
-    }
 
     public virtual void Launch(string bulletName, Vector3 startPosition, Vector3 targetPosition, float knockBackPower,
         int targetsHitBeforeDestroy, List<Dot>? dotEffects)
@@ -120,7 +109,7 @@ public abstract class PlayerBullet : Component
 }
 
 /// <summary>
-/// Hit sounds until the level's sound controller lands: the projectile is switched off as it hits,
+/// Hit sounds without a sound controller: the projectile is switched off as it hits,
 /// which would cut a sound played on its own source, so they play on one source kept on the level pool.
 /// </summary>
 internal static class HitSoundStandIn

@@ -14,7 +14,7 @@ public sealed class PlayerDamageCollider : Component, ITriggerHandler
 
     protected override void Awake()
     {
-        // A mob's contact damage grows with the location's chunk; that joins with the mobs.
+        // The contact damage stays as set: no mob owns one, so nothing scales it by the location's chunk.
     }
 
     public void OnTriggerEnter(Collider other)

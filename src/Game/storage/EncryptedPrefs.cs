@@ -4,9 +4,9 @@ using Infrastructure.Storage;
 namespace Harrowen.Storing;
 
 /// <summary>
-/// The typed, encrypted view of the preferences store: one map for 32-bit integers (type code 9) and
-/// one for texts (type code 18), both over <see cref="PrefsMap.Default"/> with one shared key encoder
-/// and one shared cipher. Start-up installs it once with <see cref="TrySetShared"/>; until then
+/// Reads and writes integers and texts in the plain preferences file with names and values sealed:
+/// two maps (integers under type code 9, texts under 18) writing into <see cref="PrefsMap.Default"/>
+/// and sharing one name encoder and one cipher. Start-up installs it once with <see cref="TrySetShared"/>; until then
 /// <see cref="Shared"/> is a stand-by whose calls log a warning and change nothing.
 /// </summary>
 public sealed class EncryptedPrefs
@@ -14,8 +14,10 @@ public sealed class EncryptedPrefs
     public const int Int32TypeCode = 9;
     public const int StringTypeCode = 18;
 
-    private static EncryptedPrefs? s_shared;
+    // The installed instance belongs to the run (the world); the stand-by holds nothing and is shared.
+    private sealed class Installed { public EncryptedPrefs? Prefs; }
     private static EncryptedPrefs? s_sentinel;
+    private static EncryptedPrefs? s_shared { get => RunLocal<Installed>.State.Prefs; set => RunLocal<Installed>.State.Prefs = value; }
 
     private readonly IMap<string, int> _int32Map;
     private readonly IMap<string, string> _stringMap;
@@ -53,9 +55,6 @@ public sealed class EncryptedPrefs
         return new EncryptedPrefs(int32Map, stringMap);
     }
 
-    /// <summary>Forgets the installed instance so a test can start from a clean run.</summary>
-    internal static void ResetShared() => s_shared = null;
-
     public bool ContainsInt32(string key) => _int32Map.ContainsKey(key);
     public bool ContainsString(string key) => _stringMap.ContainsKey(key);
 
@@ -75,7 +74,7 @@ public sealed class EncryptedPrefs
 
     public void Save() => PrefsMap.Default.Save();
 
-    /// <summary>Deletes every key of the preferences store, the plain entries of other parts included.</summary>
+    /// <summary>Empties the whole preferences file: the sealed entries and the unsealed ones alike.</summary>
     public void Clear() => PrefsMap.Default.Clear();
 
     public void ClearKeyCache()
