@@ -57,11 +57,14 @@ internal sealed unsafe class SolidBatch : IDisposable
         public uint Color;
     }
 
-    /// <summary>A run of indices drawn in one call, all of its vertices within 16-bit reach of its base.</summary>
+    /// <summary>A run of indices drawn in one call, all of its vertices within reach of its base.</summary>
     private readonly record struct Chunk(int BaseVertex, int FirstIndex, int IndexCount, bool Outline, bool Flat);
 
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-    private const int MaxChunkVertices = ushort.MaxValue;
+    // Mesa's software renderer shades a draw's vertices through a small cache when its index range is
+    // wide; past a few thousand vertices a draw costs more per vertex than two draws half its size
+    // (measured: 100 figures drew in 19 ms of processor time in 65,535-vertex draws, 9-12 ms in 4,096).
+    private const int MaxChunkVertices = 4096;
 
     private readonly Shader _shader;
     private readonly int _viewProjectionLoc;
@@ -118,7 +121,7 @@ internal sealed unsafe class SolidBatch : IDisposable
                 depthWrites = !chunk.Flat;
                 if (depthWrites) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
             }
-            // 16-bit indices: each chunk points the attributes at its own first vertex.
+            // 16-bit indices, counted from the chunk's first vertex: the attributes start there.
             int at = chunk.BaseVertex * sizeof(PlacedVertex);
             Attribute(0, 3, GlFloat, false, at);
             Attribute(2, 4, GlFloat, false, at + 12);
