@@ -24,12 +24,9 @@ internal sealed class FontSet : IDisposable
     private Font _small, _large;
     private readonly bool _owned;
 
-    // The atlases with every glyph's coverage grown by 1..MaxRim atlas pixels, built on first use.
-    // raylib leaves 4 pixels of padding around each glyph and draws that padding with it, so a rim of
-    // up to 3 stays inside the glyph's own cell (the last pixel keeps filtering clear of the neighbour).
-    private const int MaxRim = 3;
-    private readonly Texture2D[] _smallRims = new Texture2D[MaxRim + 1];
-    private readonly Texture2D[] _largeRims = new Texture2D[MaxRim + 1];
+    // Grown copies of the atlases for one-pass outlines (see RimAtlas), begun at the first outline
+    // of each size so that start-up does not pay for them.
+    private RimAtlas? _smallRims, _largeRims;
 
     public FontSet()
     {
@@ -63,71 +60,19 @@ internal sealed class FontSet : IDisposable
     /// <summary>
     /// The font of <paramref name="size"/> with glyphs grown by a rim about <paramref name="rimPixels"/>
     /// wide on screen, drawn under the text in one pass; false when the rim is too wide for the atlas
-    /// padding or the font is raylib's own.
+    /// padding, the grown atlases are not ready yet, or the font is raylib's own.
     /// </summary>
     public bool TryRimFont(float size, float rimPixels, out Font rimFont)
     {
         rimFont = For(size);
         if (!_owned) return false;
+        var rims = rimFont.BaseSize == SmallSize
+            ? _smallRims ??= new RimAtlas(_small.Texture)
+            : _largeRims ??= new RimAtlas(_large.Texture);
         int rim = Math.Max(1, (int)MathF.Round(rimPixels * rimFont.BaseSize / size));
-        if (rim > MaxRim) return false;
-        var rims = rimFont.BaseSize == SmallSize ? _smallRims : _largeRims;
-        if (rims[rim].Id == 0) rims[rim] = GrowAtlas(rimFont.Texture, rim);
-        rimFont.Texture = rims[rim];
+        if (rim > RimAtlas.MaxRim || !rims.TryGet(rim, out var texture)) return false;
+        rimFont.Texture = texture;
         return true;
-    }
-
-    // Reads the atlas back, grows its coverage (alpha) by alternating 3 x 3 square and cross steps, which
-    // makes a rounded octagon rather than a square rim, and loads it with the same filtering.
-    private static unsafe Texture2D GrowAtlas(Texture2D atlas, int rim)
-    {
-        var image = Raylib.LoadImageFromTexture(atlas);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
-        int w = image.Width, h = image.Height;
-        var alpha = new byte[w * h];
-        var scratch = new byte[w * h];
-        byte* data = (byte*)image.Data;
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = data[i * 2 + 1];
-        for (int step = 0; step < rim; step++) Grow(alpha, scratch, w, h, square: step % 2 == 0);
-        for (int i = 0; i < alpha.Length; i++) { data[i * 2] = 255; data[i * 2 + 1] = alpha[i]; }
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
-    }
-
-    private static void Grow(byte[] a, byte[] scratch, int w, int h, bool square)
-    {
-        // Along rows, then along columns: each pixel takes the largest of itself and its neighbours.
-        for (int y = 0; y < h; y++)
-        {
-            int row = y * w;
-            for (int x = 0; x < w; x++)
-            {
-                byte m = a[row + x];
-                if (x > 0 && a[row + x - 1] > m) m = a[row + x - 1];
-                if (x < w - 1 && a[row + x + 1] > m) m = a[row + x + 1];
-                scratch[row + x] = m;
-            }
-        }
-        // A square step grows the row maximum down the columns; a cross step grows the original, in
-        // place (each pixel's upper neighbour is kept before it is overwritten).
-        var source = square ? scratch : a;
-        for (int x = 0; x < w; x++)
-        {
-            byte above = 0;
-            for (int y = 0; y < h; y++)
-            {
-                int i = y * w + x;
-                byte here = source[i];
-                byte below = y < h - 1 ? source[i + w] : (byte)0;
-                byte m = Math.Max(Math.Max(above, here), below);
-                if (!square) m = Math.Max(m, scratch[i]);
-                above = here;
-                a[i] = m;
-            }
-        }
     }
 
     private static unsafe Font Load(string path, int size, int[] codepoints)
@@ -179,8 +124,8 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _smallRims) if (t.Id != 0) Raylib.UnloadTexture(t);
-        foreach (var t in _largeRims) if (t.Id != 0) Raylib.UnloadTexture(t);
+        _smallRims?.Dispose();
+        _largeRims?.Dispose();
         if (!_owned) return;
         Raylib.UnloadFont(_small);
         Raylib.UnloadFont(_large);

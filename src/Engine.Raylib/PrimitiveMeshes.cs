@@ -34,14 +34,8 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     {
         _box = Add(Raylib.GenMeshCube(1f, 1f, 1f));
         _plane = Add(Raylib.GenMeshPlane(1f, 1f, 1, 1));
-        for (int level = 0; level < Levels; level++)
-        {
-            int slices = s_roundSlices[level];
-            _sphere[level] = Add(BuildSphere(rings: Math.Max(4, slices * 2 / 3), slices));
-            _cylinder[level] = Add(BuildCylinder(slices));
-            _capsule[level] = Add(BuildCapsule(rings: Math.Max(2, slices / 3), slices));
-            _disc[level] = Add(BuildRing(0f, s_discSlices[level]));
-        }
+        // Round shapes are built at the first draw that needs their level, so start-up builds none.
+        foreach (var levels in new[] { _sphere, _cylinder, _capsule, _disc }) Array.Fill(levels, -1);
     }
 
     public Mesh this[int id] => _meshes[id];
@@ -61,13 +55,15 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             case PrimitiveMesh.Ring: return Ring(material, LevelFor(pixelDiameter, s_ringSlices));
         }
         int level = LevelFor(pixelDiameter, kind == PrimitiveMesh.Disc ? s_discSlices : s_roundSlices);
-        return kind switch
+        var levels = kind switch
         {
-            PrimitiveMesh.Sphere => _sphere[level],
-            PrimitiveMesh.Cylinder => _cylinder[level],
-            PrimitiveMesh.Capsule => _capsule[level],
-            _ => _disc[level],
+            PrimitiveMesh.Sphere => _sphere,
+            PrimitiveMesh.Cylinder => _cylinder,
+            PrimitiveMesh.Capsule => _capsule,
+            _ => _disc,
         };
+        if (levels[level] < 0) levels[level] = Add(Build(kind, level));
+        return levels[level];
     }
 
     /// <summary>The coarsest level whose polygon stays within <see cref="ToleratedPixels"/> of the circle.</summary>
@@ -80,6 +76,18 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         for (int level = 0; level < slices.Length; level++)
             if (slices[level] >= needed) return level;
         return slices.Length - 1;
+    }
+
+    private static Mesh Build(PrimitiveMesh kind, int level)
+    {
+        int slices = s_roundSlices[level];
+        return kind switch
+        {
+            PrimitiveMesh.Sphere => BuildSphere(rings: Math.Max(4, slices * 2 / 3), slices),
+            PrimitiveMesh.Cylinder => BuildCylinder(slices),
+            PrimitiveMesh.Capsule => BuildCapsule(rings: Math.Max(2, slices / 3), slices),
+            _ => BuildRing(0f, s_discSlices[level]),
+        };
     }
 
     private int Ring(Material? material, int level)
