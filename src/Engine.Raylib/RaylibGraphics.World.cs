@@ -75,9 +75,8 @@ public sealed partial class RaylibGraphics
         var outlineColor = width <= 0f ? default
             : material.HasProperty("_OutlineColor") ? material.GetColor("_OutlineColor")
             : new Engine.Color(material.Color.R * 0.18f, material.Color.G * 0.18f, material.Color.B * 0.22f, material.Color.A);
-        // The hull keeps the shape's own level: a coarser polygon would cut into the rim between its corners.
         int id = _meshes.Select(mesh, material, PixelDiameter(mesh, localToWorld));
-        var draw = new SolidDraw(id, id, localToWorld, material.Color, material.Unlit, width, outlineColor);
+        var draw = new SolidDraw(id, localToWorld, material.Color, material.Unlit, width, outlineColor);
         if (PrimitiveMeshes.IsFlat(mesh)) _flats.Add(draw);
         else _solids.Add(draw);
     }
@@ -122,7 +121,7 @@ public sealed partial class RaylibGraphics
         foreach (var d in _flats)
         {
             if (d.OutlineWidth > 0f)
-                DrawOne(d.OutlineMesh, GrowBy(d.LocalToWorld, d.OutlineWidth) * Matrix4x4.CreateTranslation(0f, -SolidPlan.FlatOutlineDrop, 0f), d.OutlineColor, unlit: true);
+                DrawOne(d.Mesh, GrowBy(d.LocalToWorld, d.OutlineWidth) * Matrix4x4.CreateTranslation(0f, -SolidPlan.FlatOutlineDrop, 0f), d.OutlineColor, unlit: true);
             DrawOne(d.Mesh, d.LocalToWorld, d.Color, d.Unlit);
         }
         Rlgl.DrawRenderBatchActive();
@@ -132,7 +131,7 @@ public sealed partial class RaylibGraphics
             DrawOne(d.Mesh, d.LocalToWorld, d.Color, d.Unlit);
             if (d.OutlineWidth <= 0f) continue;
             Rlgl.SetCullFace(0);
-            DrawOne(d.OutlineMesh, GrowBy(d.LocalToWorld, d.OutlineWidth), d.OutlineColor, unlit: true);
+            DrawOne(d.Mesh, GrowBy(d.LocalToWorld, d.OutlineWidth), d.OutlineColor, unlit: true);
             Rlgl.SetCullFace(1);
         }
     }

@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>One shape waiting for the end of its camera pass, with the mesh ids of its detail level.</summary>
-internal readonly record struct SolidDraw(int Mesh, int OutlineMesh, Matrix4x4 LocalToWorld, Engine.Color Color, bool Unlit,
+/// <summary>One shape waiting for the end of its camera pass, with the mesh id of its detail level (its
+/// outline's hull uses the same: a coarser polygon would cut into the rim between its corners).</summary>
+internal readonly record struct SolidDraw(int Mesh, Matrix4x4 LocalToWorld, Engine.Color Color, bool Unlit,
     float OutlineWidth, Engine.Color OutlineColor)
 {
     public bool Opaque => RaylibGraphics.ToRaylib(Color).A == 255;
@@ -49,12 +50,12 @@ internal sealed class SolidPlan
         foreach (var d in flats)
         {
             if (d.OutlineWidth > 0f)
-                Add(d.OutlineMesh, RaylibGraphics.GrowBy(d.LocalToWorld, d.OutlineWidth) * Matrix4x4.CreateTranslation(0f, -FlatOutlineDrop, 0f),
+                Add(d.Mesh, RaylibGraphics.GrowBy(d.LocalToWorld, d.OutlineWidth) * Matrix4x4.CreateTranslation(0f, -FlatOutlineDrop, 0f),
                     d.OutlineColor, unlit: true, outline: false, flat: true);
             Add(d.Mesh, d.LocalToWorld, d.Color, d.Unlit, outline: false, flat: true);
         }
 
-        // Opaque solids by mesh: sort their indices by mesh id, then their outlines by hull id.
+        // Opaque solids by mesh: sort their indices by mesh id, shapes first, then all their outlines.
         int opaque = SortOpaque(solids, outlines: false);
         for (int i = 0; i < opaque; i++) AddShape(solids[_order[i]]);
         int hulls = SortOpaque(solids, outlines: true);
@@ -86,7 +87,7 @@ internal sealed class SolidPlan
         {
             var d = solids[i];
             if (!d.Opaque || (outlines && d.OutlineWidth <= 0f)) continue;
-            _keys[n++] = (long)(outlines ? d.OutlineMesh : d.Mesh) * count + i;
+            _keys[n++] = (long)d.Mesh * count + i;
         }
         _keys.AsSpan(0, n).Sort();
         for (int k = 0; k < n; k++) _order[k] = (int)(_keys[k] % count);
@@ -97,7 +98,7 @@ internal sealed class SolidPlan
 
     // The inverted hull: a slightly grown copy with its front faces culled shows only as a rim.
     private void AddOutline(in SolidDraw d) =>
-        Add(d.OutlineMesh, RaylibGraphics.GrowBy(d.LocalToWorld, d.OutlineWidth), d.OutlineColor, unlit: true, outline: true, flat: false);
+        Add(d.Mesh, RaylibGraphics.GrowBy(d.LocalToWorld, d.OutlineWidth), d.OutlineColor, unlit: true, outline: true, flat: false);
 
     private void Add(int mesh, in Matrix4x4 engine, Engine.Color color, bool unlit, bool outline, bool flat)
     {

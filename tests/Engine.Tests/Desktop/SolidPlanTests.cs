@@ -9,12 +9,12 @@ public class SolidPlanTests
     private static readonly Color Opaque = new(0.8f, 0.3f, 0.2f);
     private static readonly Color SeeThrough = new(1f, 1f, 1f, 0.5f);
 
-    // Mesh ids of the test; a hull is drawn with the coarser mesh named in lower case.
-    private static readonly string[] s_names = ["Box", "Sphere", "sphere", "Disc", "disc"];
-    private const int Box = 0, Sphere = 1, Disc = 3;
+    // Mesh ids of the test.
+    private static readonly string[] s_names = ["Box", "Sphere", "Disc"];
+    private const int Box = 0, Sphere = 1, Disc = 2;
 
     private static SolidDraw Solid(int mesh, Color color, float outline = 0.035f, Matrix4x4? at = null) =>
-        new(mesh, mesh == Box ? Box : mesh + 1, at ?? Matrix4x4.Identity, color, Unlit: false, outline, Color.Black);
+        new(mesh, at ?? Matrix4x4.Identity, color, Unlit: false, outline, Color.Black);
 
     private static string Describe(SolidPlan plan) =>
         string.Join(" ", plan.Runs.Select(r => $"{(r.Flat ? "flat-" : "")}{s_names[r.Mesh]}{(r.Outline ? "-rim" : "")}x{r.Count}@{r.First}"));
@@ -27,7 +27,7 @@ public class SolidPlanTests
             Solid(Sphere, Opaque), Solid(Box, Opaque),
             Solid(Sphere, Opaque, outline: 0f), Solid(Box, Opaque),
         ]);
-        Assert.Equal("Boxx2@0 Spherex2@2 Box-rimx2@4 sphere-rimx1@6", Describe(plan));
+        Assert.Equal("Boxx2@0 Spherex2@2 Box-rimx2@4 Sphere-rimx1@6", Describe(plan));
         Assert.Equal(7 * SolidPlan.FloatsPerInstance, plan.Data.Length);
     }
 
@@ -74,7 +74,7 @@ public class SolidPlanTests
         var plan = new SolidPlan();
         plan.Build([Solid(Disc, SeeThrough, outline: 0f), Solid(Disc, SeeThrough, outline: 0f), Solid(Disc, Opaque), Solid(Box, SeeThrough, outline: 0f)],
             [Solid(Sphere, Opaque, outline: 0f)]);
-        Assert.Equal("flat-Discx2@0 flat-discx1@2 flat-Discx1@3 flat-Boxx1@4 Spherex1@5", Describe(plan));
+        Assert.Equal("flat-Discx4@0 flat-Boxx1@4 Spherex1@5", Describe(plan));
         // The grown copy lies just below its shape.
         Assert.Equal(-SolidPlan.FlatOutlineDrop, plan.Data[2 * SolidPlan.FloatsPerInstance + 13], 4);
     }
