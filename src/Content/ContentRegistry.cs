@@ -27,6 +27,7 @@ public static class ContentRegistry
         // Resources and the level scenes
         Player.PlayerContent.Register(world);
         Player.WeaponsContent.Register(world);
+        Mobs.MobContent.Register(world);
         Levels.LevelContent.Register(world);
     }
 }

@@ -18,7 +18,11 @@ public static class LevelBuilder
     public static void Build(World world, LevelLayout layout)
     {
         var game = new SceneObject("GameController");
-        var pool = game.AddComponent<PoolManager>(p => p.records.AddRange(Content.Player.LevelPoolContent.Entries()));
+        var pool = game.AddComponent<PoolManager>(p =>
+        {
+            p.records.AddRange(Content.Player.LevelPoolContent.Entries());
+            p.records.AddRange(Content.Mobs.MobPoolContent.Entries());
+        });
         game.AddComponent<GameController>(g => g.poolManager = pool);
         // First, so that the level's camera exists when the world object measures its stretch.
         world.Spawn(game);
@@ -37,6 +41,7 @@ public static class LevelBuilder
         if (layout.ExitRun is { } exit) ExitDoor.Add(root, layout, exit, wc);
         foreach (var (at, heavy) in layout.Targets)
             PracticeTargetContent.Add(root, layout.CellCentre(at.Col, at.Row), heavy);
+        LevelMobs.Add(root, layout);
 
         wc.horizontalBounds = CameraBounds(layout);
         world.Spawn(root);

@@ -11,20 +11,38 @@ public readonly record struct Cell(int Col, int Row);
 /// <summary>
 /// A level in the compact text format: header lines "key: value", a line "---", then the grid, the
 /// far end (up the screen) first. Cells: '.' floor, '#' wall, 'o' pillar, 'S' the hero's spawn,
-/// 'E' exit door (one run of cells in one row), 'T' practice target, 'H' heavy target, ' ' nothing.
+/// 'E' exit door (one run of cells in one row), 'T' practice target, 'H' heavy target, ' ' nothing,
+/// and a lower-case letter for a mob standing there from the start (see <see cref="MobLetters"/>).
 /// Header keys: "title" (shown in debug lists), "cell" (world units per cell, default 2),
 /// "view" (the camera's look point clamp: min x, max x, min z, max z in world units before the depth
-/// stretch; without it the builder keeps the camera inside the walls).
+/// stretch; without it the builder keeps the camera inside the walls), "grid" (the mobs' cell grid: a
+/// cell size in world units, default the layout's own cell, and optionally "timeout" and the seconds a
+/// cell stays blocked after a mob failed to get into it, default 3), "group" (one choice among mob
+/// groups) and "zone" (a spawner); see <see cref="ParseGroup"/> and <see cref="ParseZone"/>. A digit
+/// in the grid is a spawn point of the zone of that number (the zones' lines count from 1).
 /// </summary>
-public sealed class LevelLayout
+public sealed partial class LevelLayout
 {
     public const char Floor = '.', Wall = '#', Pillar = 'o', Spawn = 'S', Exit = 'E', Target = 'T', HeavyTarget = 'H', Void = ' ';
     private const string Cells = ".#oSETH ";
+
+    /// <summary>The grid's mob letters and the templates they place.</summary>
+    public static readonly IReadOnlyDictionary<char, string> MobLetters = new Dictionary<char, string>
+    {
+        ['z'] = Names.MobNames.Zombie, ['b'] = Names.MobNames.ZombieBrute,
+        ['u'] = Names.MobNames.Bouncer, ['x'] = Names.MobNames.SpikeBall,
+        ['c'] = Names.MobNames.Charger, ['r'] = Names.MobNames.Ram,
+        ['h'] = Names.MobNames.Hopper, ['l'] = Names.MobNames.Leaper,
+        ['g'] = Names.MobNames.Gunner, ['e'] = Names.MobNames.GunnerElite, ['m'] = Names.MobNames.Mortar,
+    };
 
     public string Name { get; private init; } = "";
     public string Title { get; private init; } = "";
     public float CellSize { get; private init; } = 2f;
     public float[]? View { get; private init; }
+    /// <summary>Edge of one cell of the mobs' grid in world units; 0 means the layout's own cell.</summary>
+    public float GridCell { get; private init; }
+    public float GridTimeout { get; private init; } = 3f;
     public IReadOnlyList<string> Rows { get; private init; } = Array.Empty<string>();
     public int Width { get; private init; }
     public int Height => Rows.Count;
@@ -32,6 +50,8 @@ public sealed class LevelLayout
     /// <summary>The exit's row and its first and last column; null for a level without an exit (the arena).</summary>
     public (int Row, int FirstCol, int LastCol)? ExitRun { get; private init; }
     public IReadOnlyList<(Cell At, bool Heavy)> Targets { get; private init; } = Array.Empty<(Cell, bool)>();
+    /// <summary>Mobs placed in the grid, by cell and template name.</summary>
+    public IReadOnlyList<(Cell At, string Mob)> Mobs { get; private init; } = Array.Empty<(Cell, string)>();
 
     public char this[int col, int row] => row >= 0 && row < Rows.Count && col >= 0 && col < Width ? Rows[row][col] : Void;
 
@@ -44,6 +64,9 @@ public sealed class LevelLayout
         string title = levelName;
         float cell = 2f;
         float[]? view = null;
+        float gridCell = 0f, gridTimeout = 3f;
+        var groups = new List<MobGroup>();
+        var zones = new List<SpawnZone>();
         int i = 0;
         for (; i < lines.Length; i++)
         {
@@ -67,7 +90,21 @@ public sealed class LevelLayout
                     view = parts.Select(p => Number(levelName, i, p)).ToArray();
                     if (view[0] > view[1] || view[2] > view[3]) throw Fail(levelName, i, "view minimums must not exceed their maximums");
                     break;
-                default: throw Fail(levelName, i, $"unknown header key '{key}'; use title, cell or view");
+                case "grid":
+                    var words = value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (words.Length is not (1 or 3) || (words.Length == 3 && words[1] != "timeout"))
+                        throw Fail(levelName, i, "grid needs a cell size, then optionally 'timeout' and seconds, like 'grid: 4 timeout 2'");
+                    gridCell = Number(levelName, i, words[0]);
+                    if (gridCell <= 0f) throw Fail(levelName, i, $"grid cell size {words[0]} must be above 0");
+                    if (words.Length == 3)
+                    {
+                        gridTimeout = Number(levelName, i, words[2]);
+                        if (gridTimeout < 0f) throw Fail(levelName, i, $"grid timeout {words[2]} must not be below 0");
+                    }
+                    break;
+                case "group": groups.Add(ParseGroup(levelName, i, value)); break;
+                case "zone": zones.Add(ParseZone(levelName, i, value, zones.Count + 1)); break;
+                default: throw Fail(levelName, i, $"unknown header key '{key}'; use title, cell, view, grid, group or zone");
             }
         }
         if (i >= lines.Length) throw Fail(levelName, lines.Length - 1, "no '---' line before the grid");
@@ -89,14 +126,28 @@ public sealed class LevelLayout
         Cell? spawn = null;
         (int, int, int)? exit = null;
         var targets = new List<(Cell, bool)>();
+        var mobs = new List<(Cell, string)>();
         for (int r = 0; r < rows.Count; r++)
         {
             rows[r] = rows[r].PadRight(width);
             for (int c = 0; c < width; c++)
             {
                 char ch = rows[r][c];
+                if (MobLetters.TryGetValue(ch, out var mob))
+                {
+                    mobs.Add((new Cell(c, r), mob));
+                    continue;
+                }
+                if (ch is >= '1' and <= '9')
+                {
+                    int zone = ch - '0';
+                    if (zone > zones.Count)
+                        throw Fail(levelName, rowLines[r], $"spawn point '{ch}' in column {c + 1} belongs to no zone; add a {Ordinal(zone)} 'zone:' line");
+                    zones[zone - 1].Points.Add(new Cell(c, r));
+                    continue;
+                }
                 if (!Cells.Contains(ch))
-                    throw Fail(levelName, rowLines[r], $"unknown cell '{ch}' in column {c + 1}; use . # o S E T H or a space");
+                    throw Fail(levelName, rowLines[r], $"unknown cell '{ch}' in column {c + 1}; use . # o S E T H, a mob letter ({string.Concat(MobLetters.Keys)}) or a space");
                 switch (ch)
                 {
                     case Spawn:
@@ -118,11 +169,12 @@ public sealed class LevelLayout
             }
         }
         if (spawn == null) throw Fail(levelName, gridStart, "no spawn 'S' in the grid; mark where the hero starts");
+        CheckMobsFit(levelName, rows, width, groups, zones);
 
         return new LevelLayout
         {
-            Name = levelName, Title = title, CellSize = cell, View = view, Rows = rows, Width = width,
-            SpawnCell = spawn.Value, ExitRun = exit, Targets = targets,
+            Name = levelName, Title = title, CellSize = cell, View = view, GridCell = gridCell, GridTimeout = gridTimeout, Rows = rows, Width = width,
+            SpawnCell = spawn.Value, ExitRun = exit, Targets = targets, Mobs = mobs, Groups = groups, Zones = zones,
         };
     }
 
@@ -130,11 +182,11 @@ public sealed class LevelLayout
     public System.Numerics.Vector3 CellCentre(int col, int row) =>
         new((col - (Width - 1) * 0.5f) * CellSize, 0f, (Height - 1 - row) * CellSize);
 
-    private static float Number(string level, int line, string text) =>
+    internal static float Number(string level, int line, string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? v
             : throw Fail(level, line, $"'{text}' is not a number; write it like 2 or 1.5");
 
-    private static LevelLayoutException Fail(string level, int lineIndex, string problem) =>
+    internal static LevelLayoutException Fail(string level, int lineIndex, string problem) =>
         new($"Level '{level}', line {lineIndex + 1}: {problem}.");
 }

@@ -3,12 +3,11 @@ using Content.Names;
 namespace Content.Levels;
 
 /// <summary>
-/// The authored practice layouts (dummies to shoot, no mobs) and which one each level name
-/// opens. The first location has layouts of its own: every dummy stands in the open, in a clear line
-/// from the spawn point, so a player who lets go of the stick sees the hero clear the level, and one
-/// who walks a little still finds every dummy in sight. Pillars there are scenery at the sides; hiding
-/// behind cover is for later locations, which cycle through the bigger layouts, whose dummies the
-/// balance's growth per chunk makes sturdier.
+/// The authored layouts and which one each level name opens. The first location has practice
+/// layouts of its own (dummies, no mobs): every dummy stands in the open, in a clear line from the
+/// spawn point, so a player who lets go of the stick sees the hero clear the level, and one who walks
+/// a little still finds every dummy in sight. Later locations cycle through the mob levels, with cover
+/// to use, whose mobs the balance's growth per chunk makes sturdier.
 /// </summary>
 public static class LevelLayouts
 {
@@ -87,84 +86,122 @@ public static class LevelLayouts
         ###########
         """;
 
-    public const string TwoDummies = """
-        title: Two dummies
+    // ---- the campaign after the first location: mobs (letters in LevelLayout.MobLetters)
+
+    public const string Graveyard = """
+        title: Graveyard
         ---
         ####E####
+        #...b...#
         #.......#
-        #.T...T.#
         #.......#
-        #..o.o..#
+        #.o...o.#
+        #..z.z..#
+        #.......#
         #.......#
         #.......#
         #...S...#
         #########
         """;
 
-    public const string BehindTheWall = """
-        title: Behind the wall
-        ---
-        ####E####
-        #.......#
-        #...T...#
-        #..###..#
-        #.......#
-        #.T...T.#
-        #.......#
-        #.......#
-        #...S...#
-        #########
-        """;
-
-    public const string Corridor = """
-        title: Corridor
-        ---
-            #E#
-          ###.###
-          #.T.T.#
-          #.....#
-        ###.....###
-        #..o...o..#
-        #.........#
-        #..T...T..#
-        #.........#
-        #....S....#
-        ###########
-        """;
-
-    public const string Yard = """
-        title: Yard
+    public const string Crossfire = """
+        title: Crossfire
         ---
         #####E#####
         #.........#
-        #..T...T..#
-        #....H....#
-        #.o.....o.#
+        #.g.....g.#
         #.........#
-        #..##.##..#
+        #..o...o..#
+        #....z....#
         #.........#
-        #.T.....T.#
+        #.z.....z.#
         #.........#
         #....S....#
         ###########
         """;
 
-    public const string Gauntlet = """
-        title: Gauntlet
+    public const string BounceHouse = """
+        title: Bounce house
+        ---
+        #####E#####
+        #.........#
+        #..u...x..#
+        #.........#
+        #....#....#
+        #....#....#
+        #.u.....z.#
+        #.........#
+        #.........#
+        #....S....#
+        ###########
+        """;
+
+    public const string Stampede = """
+        title: Stampede
         ---
         ####E####
-        #...H...#
-        #.o...o.#
-        #.T...T.#
         #.......#
-        ###...###
+        #...r...#
         #.......#
-        #.T.o.T.#
+        #.c...c.#
+        #.......#
+        ##..o..##
+        #.......#
+        #...g...#
         #.......#
         #.......#
-        ###...###
+        #...S...#
+        #########
+        """;
+
+    public const string FrogPond = """
+        title: Frog pond
+        ---
+        #####E#####
+        #.........#
+        #..h...l..#
+        #.........#
+        #.o.....o.#
+        #....h....#
+        #.........#
+        #.z.....z.#
+        #.........#
+        #....S....#
+        ###########
+        """;
+
+    public const string Siege = """
+        title: Siege
+        zone: trigger 2 8 10 8; count 4; delay 0.5; every 0.8 1.4; mobs z 50 u 25 c 25
+        ---
+        #####E#####
+        #.........#
+        #.m.....m.#
+        #....e....#
+        #.1.....1.#
+        #..##.##..#
+        #.........#
+        #.1.....1.#
+        #.........#
+        #.........#
+        #....S....#
+        ###########
+        """;
+
+    public const string Ambush = """
+        title: Ambush
+        group: g 3 3, g 7 3 | e 5 3 | m 5 2, z 3 4, z 7 4
+        zone: start; count 6; delay 2; every 1.5 2.5; near 14; mobs z 40 x 20 h 20 g 20
+        ---
+        ####E####
+        #1.....1#
         #.......#
-        #.T...T.#
+        #.......#
+        #.......#
+        #1.o.o.1#
+        #.......#
+        #.......#
+        #1.....1#
         #.......#
         #...S...#
         #########
@@ -189,8 +226,8 @@ public static class LevelLayouts
     /// <summary>The first location's run, in order: one dummy, then a few more, all in the open.</summary>
     public static readonly string[] FirstLocation = { FirstSteps, FirstPair, FirstPillars, FirstHall, FirstYard };
 
-    /// <summary>What later locations cycle through.</summary>
-    public static readonly string[] Campaign = { TwoDummies, BehindTheWall, Corridor, Yard, Gauntlet };
+    /// <summary>What later locations cycle through, easiest first; each location starts one level further on.</summary>
+    public static readonly string[] Campaign = { Graveyard, Crossfire, BounceHouse, Stampede, FrogPond, Siege, Ambush };
 
     /// <summary>The layout text a level name opens.</summary>
     public static string For(string levelName)
@@ -200,7 +237,7 @@ public static class LevelLayouts
             for (int level = 0; level < LevelNames.LevelsPerLocation; level++)
             {
                 if (LevelNames.City(location, level) != levelName) continue;
-                return location == 1 ? FirstLocation[level % FirstLocation.Length] : Campaign[(location + level) % Campaign.Length];
+                return location == 1 ? FirstLocation[level % FirstLocation.Length] : Campaign[(location - 2 + level) % Campaign.Length];
             }
         return FirstSteps;
     }

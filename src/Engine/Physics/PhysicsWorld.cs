@@ -243,7 +243,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     internal void ApplyMass(Rigidbody rb)
     {
         if (rb.Body == null) return;
-        rb.Body.SetMassInertia(rb.Mass);
+        // A zero inverse inertia is an endless one: nothing can turn the body.
+        if (rb.FreezeRotation) rb.Body.SetMassInertia(default(Jitter2.LinearMath.JSymmetricMatrix), 1f / rb.Mass, setAsInverse: true);
+        else rb.Body.SetMassInertia(rb.Mass);
     }
 
     private static int DepthOf(Transform t)

@@ -20,6 +20,7 @@ public sealed class Rigidbody : Component
     private float _angularDrag = 0.05f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
+    private bool _freezeRotation;
 
     internal RigidBody? Body;
     /// <summary>The Jitter body kept, shapeless and static, while the object is off (pooled objects).</summary>
@@ -55,6 +56,14 @@ public sealed class Rigidbody : Component
     {
         get => _useGravity;
         set { _useGravity = value; if (Body != null) Body.AffectedByGravity = value; }
+    }
+
+    /// <summary>Keeps a simulated body upright: contacts and pushes move it but never turn it (a mob
+    /// knocked back slides instead of toppling).</summary>
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set { _freezeRotation = value; Owner?.ApplyMass(this); }
     }
 
     /// <summary>Kilograms; values at or below zero are refused with a warning.</summary>

@@ -26,7 +26,8 @@ public sealed class GameController : Component
     public float mobFlashOutTime = 0.05f;
     public List<IDamageable> targets = new();
     public Dictionary<Collider, IDamageable> botColliders = new();
-    // No spawn zones: a level counts as cleared as soon as targets is empty.
+    /// <summary>Spawn zones that must be activated and empty before the level counts as cleared.</summary>
+    public List<MobsSpawnZone> mobsSpawnZones = new();
 
     public PlayerController? MyPlayer { get; set; }
     public bool levelCompleted { get; private set; }

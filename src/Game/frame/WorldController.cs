@@ -69,8 +69,11 @@ public sealed class WorldController : Component, IUpdate
 
     public void Update()
     {
-        // No spawn zones: the exit opens as soon as the last target is gone.
         var game = GameController.instance;
+        // A zone not yet activated or still spawning holds the exit shut.
+        if (game != null)
+            foreach (var zone in game.mobsSpawnZones)
+                if (!zone.IsFinished) return;
         var scenes = ScenesManager.instance;
         bool loadRunning = scenes != null && !scenes.SceneLoaded;
         if (!loadRunning && game != null && game.targets.Count == 0 && !worldCleared) OpenExit();

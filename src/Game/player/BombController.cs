@@ -119,8 +119,9 @@ public sealed class BombController : PlayerBullet, IUpdate, ITriggerHandler, ICo
                 var p = placement.Position;
                 float dx = p.X - at.X, dz = p.Z - at.Z;
                 if (dx * dx + dz * dz >= damageRadius * damageRadius) continue;
-                // Damage only: the practice dummies neither move nor carry damage over time.
                 target.ApplyDamage(damage, false, null);
+                // A mob is pushed away from the blast; damage over time is not carried onto it.
+                if (target is BaseBot mob) mob.Knockback(MathUtil.NormalizedOrZero(p - at), knockBackPower);
                 hurt++;
             }
         }

@@ -67,8 +67,10 @@ public sealed partial class PlayerController
         // or a standing hero would aim at nothing for ever.
         if (walking || currentTarget == null || currentTarget.IsKilled || !currentTarget.IsOnScreen || currentTarget.transform == null)
         {
-            // The dummies carry no target mark, so there is none to move to the new choice.
+            var old = currentTarget;
             currentTarget = FindTarget();
+            if (old is BaseBot oldMob && (oldMob.IsKilled || !ReferenceEquals(old, currentTarget))) oldMob.EnableTargetMark(false);
+            if (currentTarget is BaseBot newMob && !newMob.IsKilled && !ReferenceEquals(old, currentTarget)) newMob.EnableTargetMark(true);
         }
 
         if (joystick == null || !joystick.HaveTouchOnJoystick)

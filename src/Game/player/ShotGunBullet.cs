@@ -85,7 +85,9 @@ public sealed class ShotGunBullet : PlayerBullet, IUpdate, ITriggerHandler, ICol
         listHittedTargets.Add(bot);
         bool critical = critChance >= Rng.Range(0, 101);
         bot.ApplyDamage(damage, critical, null);
-        // Damage only: no haptics on the desktop, and the dummies take neither knockback nor damage over time.
+        // No haptics on the desktop; the weapons carry no damage over time onto mobs.
+        if (bot is BaseBot mob && GameController.instance?.MyPlayer is { } hero)
+            mob.Knockback(MathUtil.NormalizedOrZero(mob.Transform.Position - hero.Transform.Position), knockBackPower);
         targetsHitBeforeDestroy--;
         if (targetsHitBeforeDestroy <= 0)
         {

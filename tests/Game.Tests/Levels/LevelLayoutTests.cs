@@ -51,7 +51,7 @@ public sealed class LevelLayoutTests
     }
 
     [Fact]
-    public void EveryLevelName_OpensABuiltLevel_WithSpawnWorldAndTargets()
+    public void EveryLevelName_OpensABuiltLevel_WithSpawnWorldAndSomethingToFight()
     {
         // Only the level content is registered here: the hero and the interface are missing on purpose.
         TestLog.Expect("is not registered");
@@ -63,7 +63,10 @@ public sealed class LevelLayoutTests
             host.LoadScene(name);
             var world = host.World.Roots.Select(r => r.GetComponent<WorldController>()).Single(w => w != null)!;
             Assert.NotNull(world.playerSpawnPoint);
-            Assert.NotEmpty(world.GetComponentsInChildren<PracticeTarget>());
+            bool fight = world.GetComponentsInChildren<PracticeTarget>().Count > 0
+                         || world.GetComponentsInChildren<BotSpawnPoint>(includeInactive: true).Count > 0
+                         || world.GetComponentsInChildren<MobsSpawnZone>().Count > 0;
+            Assert.True(fight, name + " has nothing to fight");
             Assert.Equal(name != LevelNames.Arena, world.nextLevelTriggerObj != null);
         }
     }

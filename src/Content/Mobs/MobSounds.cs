@@ -1,0 +1,44 @@
+using Engine;
+
+namespace Content.Mobs;
+
+/// <summary>Each template's synthesized grunts and fall, made once per template and shared by its copies.</summary>
+internal static class MobSounds
+{
+    private static readonly Dictionary<(int, float, bool), AudioClip[]> s_made = new();
+
+    /// <summary>Two short grunts: a noise burst over a falling tone at the template's pitch.</summary>
+    public static AudioClip[] Hits(int seed, float pitch) => Make(seed, pitch, death: false);
+
+    /// <summary>A long falling groan and a thud.</summary>
+    public static AudioClip[] Death(int seed, float pitch) => Make(seed, pitch, death: true);
+
+    private static AudioClip[] Make(int seed, float pitch, bool death)
+    {
+        lock (s_made)
+        {
+            if (s_made.TryGetValue((seed, pitch, death), out var clips)) return clips;
+            clips = death
+                ? new[] { Groan(seed, pitch) }
+                : new[] { Grunt(seed, pitch, 1f), Grunt(seed + 17, pitch, 1.12f) };
+            s_made[(seed, pitch, death)] = clips;
+            return clips;
+        }
+    }
+
+    private static AudioClip Grunt(int seed, float pitch, float shift)
+    {
+        var b = Synth.Buffer(0.16f);
+        Synth.Add(b, 0f, 0.14f, 2400f * pitch, 500f * pitch, Waveform.Noise, 0.35f, Envelope.Hit with { Decay = 0.12f }, 0.5f, (uint)seed);
+        Synth.Add(b, 0f, 0.15f, 260f * pitch * shift, 120f * pitch * shift, Waveform.Saw, 0.35f, new Envelope(0.004f, 0.1f, 0.2f, 0.04f), 0.6f);
+        return Synth.ToClip("MobHit", b);
+    }
+
+    private static AudioClip Groan(int seed, float pitch)
+    {
+        var b = Synth.Buffer(0.6f);
+        Synth.Add(b, 0f, 0.45f, 320f * pitch, 70f * pitch, Waveform.Saw, 0.4f, new Envelope(0.01f, 0.3f, 0.3f, 0.12f), 0.7f);
+        Synth.Add(b, 0.3f, 0.3f, 900f, 120f, Waveform.Noise, 0.5f, Envelope.Hit with { Decay = 0.25f }, 0.85f, (uint)(seed + 5));
+        return Synth.ToClip("MobDeath", b);
+    }
+}

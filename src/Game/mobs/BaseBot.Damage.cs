@@ -1,0 +1,306 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+// Hits, the flash, knockback and death.
+public abstract partial class BaseBot
+{
+    public bool isKnockingBack;
+    public bool waitRigidVelocity;
+    public float damageToShow;
+    public bool critToShow;
+    /// <summary>The last damage number the mob showed, its crit mark, and how many it has shown (nothing draws them yet).</summary>
+    public float lastDamageNumber;
+    public bool lastDamageNumberCrit;
+    public int damageNumbersShown;
+
+    private Routine? delayedNumberRoutine;
+    private readonly List<Color> baseColors = new();
+
+    // The flash runs on a timer rather than a routine: a fast weapon hits many times a second, and a
+    // routine per hit would allocate. 0 idle, 1 lit on the next frame, 2 held lit, 3 one fade step.
+    private int flashPhase;
+    private int flashFrame;
+    private float flashHoldUntil;
+
+    public void ApplyDamage(float damage, bool isCrit, IDamageable? potentialKiller)
+    {
+        // Two shots can land in one physics step: the second must not kill a dead mob again.
+        if (isKilled || !(damage >= 0f) || !float.IsFinite(damage)) return;
+        if (isCrit)
+        {
+            damage *= 2f;
+            CameraController.instance?.Shake();
+            critToShow = true;
+        }
+        currentHealth -= damage;
+        if (GameController.instance?.MyPlayer?.currentWeapon is ShotgunWeapon)
+        {
+            // The pellets of one shot land within a frame or two: they make one number.
+            damageToShow += damage;
+            if (delayedNumberRoutine == null || delayedNumberRoutine.IsDone)
+                delayedNumberRoutine = GameController.instance!.StartRoutine(ShowDelayedNumber());
+        }
+        else
+        {
+            ShowDamageNumber(damage, isCrit);
+            PlayHitParticle();
+        }
+        if (currentHealth <= 0f)
+        {
+            Kill();
+            return;
+        }
+        GetDamageRandomSound.Play(audioSource);
+        if (takeDamageTweener != null && !takeDamageTweener.IsPlaying) takeDamageTweener.Restart();
+        if (animator != null && animator.GetInteger(StateId) != 2) animator.SetTrigger(GetDamageId);
+        AfterHit();
+    }
+
+    public void ApplyDotDamage(float damage, DotType type, Color? damageColor = null)
+    {
+        if (isKilled || !(damage >= 0f) || !float.IsFinite(damage)) return;
+        currentHealth -= damage;
+        ShowDamageNumber(damage, false);
+        if (currentHealth <= 0f)
+        {
+            Kill();
+            return;
+        }
+        GetDamageRandomSound.Play(audioSource);
+        // A tick never cuts an attack short.
+        if (animator != null && !(shootAnimTime > Time.GameTime - shootStartTime)) animator.SetTrigger(GetDamageId);
+        AfterHit();
+    }
+
+    public void PlayDotParticle(bool play, DotType type) { }
+
+    private void AfterHit()
+    {
+        Flash();
+        foreach (var t in getDamageTweeners) t.Restart();
+    }
+
+    private IEnumerator ShowDelayedNumber()
+    {
+        yield return null;
+        yield return null;
+        ShowDamageNumber(damageToShow, critToShow);
+        PlayHitParticle();
+        damageToShow = 0f;
+        critToShow = false;
+        delayedNumberRoutine = null;
+    }
+
+    private void ShowDamageNumber(float value, bool isCrit)
+    {
+        lastDamageNumber = value;
+        lastDamageNumberCrit = isCrit;
+        damageNumbersShown++;
+    }
+
+    /// <summary>The mob's hit effect from the level pool, under the bone that the hit moves; the effect returns itself.</summary>
+    private void PlayHitParticle()
+    {
+        var pool = GameController.instance?.poolManager;
+        if (pool == null || string.IsNullOrEmpty(damageParticleName)) return;
+        var parent = boneGetDamage ?? Transform;
+        var go = pool.TakeFromPool(damageParticleName, parent);
+        if (go == null) return;
+        go.Transform.Position = Transform.TransformPoint(damageParticlePos);
+        go.SetActive(true);
+        var particles = go.GetComponent<ParticleSystem>();
+        if (particles != null)
+        {
+            particles.Clear();
+            particles.Play();
+        }
+    }
+
+    // ---- flash
+
+    private void Flash()
+    {
+        flashPhase = 1;
+        flashFrame = Time.FrameCount + 1;
+    }
+
+    private void UpdateFlash()
+    {
+        switch (flashPhase)
+        {
+            case 1:
+                if (Time.FrameCount < flashFrame) return;
+                SetInnerOpacity(1f);
+                flashHoldUntil = Time.GameTime + (GameController.instance?.mobFlashDelayTime ?? 0.24f);
+                flashPhase = 2;
+                return;
+            case 2:
+                if (Time.GameTime < flashHoldUntil) return;
+                float outTime = GameController.instance?.mobFlashOutTime ?? 0.05f;
+                SetInnerOpacity(MathUtil.MoveTowards(1f, 0f, outTime > 0f ? Time.DeltaTime / outTime : 1f));
+                flashPhase = 3;
+                return;
+            case 3:
+                SetInnerOpacity(0f);
+                flashPhase = 0;
+                return;
+        }
+    }
+
+    /// <summary>The flash's strength; the backend draws the main colour, so the parts are blended toward white too.</summary>
+    private void SetInnerOpacity(float value)
+    {
+        for (int i = 0; i < meshRenderers.Count; i++)
+        {
+            var m = meshRenderers[i].Material;
+            m.SetFloat(InnerOpacityProperty, value);
+            if (i < baseColors.Count) m.Color = Color.Lerp(baseColors[i], Color.White, value * 0.6f);
+        }
+    }
+
+    // ---- knockback
+
+    /// <summary>Pushes the mob by physics; its mover takes over again once it has slowed down.</summary>
+    public void Knockback(Vector3 forceDirection, float knockBackPower)
+    {
+        if (!(knockBackPower > 0f) || !CanKnockBack || isKnockingBack || knockbackFrame >= 0 || myRigidbody == null) return;
+        // The push comes a frame later, once the body has stopped; a timer, as rifle fire pushes many times a second.
+        myRigidbody.Velocity = Vector3.Zero;
+        myRigidbody.Drag = 0f;
+        knockbackDirection = forceDirection;
+        knockbackPower = knockBackPower;
+        knockbackFrame = Time.FrameCount + 1;
+    }
+
+    private Vector3 knockbackDirection;
+    private float knockbackPower;
+    private int knockbackFrame = -1;
+
+    private void UpdateKnockback()
+    {
+        if (knockbackFrame < 0 || Time.FrameCount < knockbackFrame) return;
+        knockbackFrame = -1;
+        var body = myRigidbody;
+        if (isKilled || body == null) return;
+        var direction = knockbackDirection;
+        direction.Y = 0f;
+        body.IsKinematic = false;
+        if (agent != null) agent.Enabled = false;
+        if (cellNavigation != null) cellNavigation.Enabled = false;
+        isKnockingBack = true;
+        body.AddForce(WorldController.ScaleWorldVelocity(direction) * knockbackPower * knockBackReduction);
+        waitRigidVelocity = true;
+    }
+
+    private void StepKnockback()
+    {
+        var body = myRigidbody;
+        if (body == null) { isKnockingBack = false; return; }
+        if (waitRigidVelocity) waitRigidVelocity = false;
+        else if (body.Velocity.LengthSquared() <= velocityBorder)
+        {
+            body.Velocity = Vector3.Zero;
+            if (agent != null)
+            {
+                body.IsKinematic = true;
+                agent.Enabled = true;
+            }
+            if (cellNavigation != null) cellNavigation.Enabled = true;
+            isKnockingBack = false;
+        }
+        body.Velocity = Vector3.Lerp(body.Velocity, Vector3.Zero, Math.Clamp(Time.FixedDeltaTime * impactReduction, 0f, 1f));
+    }
+
+    // ---- death
+
+    public virtual void Kill()
+    {
+        if (isKilled) return;
+        var game = GameController.instance;
+        if (myCollider != null) game?.UnregisterBot(myCollider);
+        foreach (var t in getDamageTweeners) t.ResetToBeginning();
+        foreach (var c in allColliders) c.Enabled = false;
+        damageCollider?.SceneObject.SetActive(false);
+        game?.targets.Remove(this);
+        isKilled = true;
+        isKnockingBack = false;
+        flashPhase = 0;
+        SetInnerOpacity(0f);
+        EnableTargetMark(false);
+        if (agent != null && myRigidbody != null) myRigidbody.IsKinematic = true;
+        if (cellNavigation != null) cellNavigation.Enabled = false;
+        if (agent != null) agent.Enabled = false;
+        if (myCollider != null) myCollider.Enabled = false;
+        SetRagdoll(true);
+        PushRagdoll();
+        if (animator != null) animator.Enabled = false;
+        DeadRandomSound.Play(audioSource);
+        if (game != null) game.StartRoutine(Removal(this, game));
+        else SceneObject.Destroy(SceneObject, deadTime + 2f);
+    }
+
+    private void SetRagdoll(bool free)
+    {
+        if (ragdoll != null)
+        {
+            // Before the ragdoll has started, its own start applies the state.
+            if (ragdoll.SceneObject.IsBorn && ragdoll.IsActiveAndEnabled) ragdoll.SetFree(free);
+            return;
+        }
+        for (int i = 0; i < ragdollRigidBodies.Count; i++)
+        {
+            ragdollRigidBodies[i].IsKinematic = !free;
+            if (i < ragdollColliders.Count) ragdollColliders[i].Enabled = free;
+        }
+    }
+
+    private void PushRagdoll()
+    {
+        if (spineRigidbody == null) return;
+        var hero = GameController.instance?.MyPlayer;
+        var away = hero != null ? MathUtil.NormalizedOrZero(Transform.Position - hero.Transform.Position) : Vector3.Zero;
+        float weaponPush = hero?.currentWeapon?.ragdollImpulseMultiplier ?? 1f;
+        var at = spineRigidbody.Transform.Position + RandomInSphere(0.5f);
+        spineRigidbody.AddForceAtPosition(away * ragdollForcePower * weaponPush, at, ForceMode.Impulse);
+        spineRigidbody.AddForce(Vector3.UnitY * ragdollForcePower, ForceMode.Impulse);
+    }
+
+    private static Vector3 RandomInSphere(float radius)
+    {
+        var v = new Vector3(Rng.Range(-1f, 1f), Rng.Range(-1f, 1f), Rng.Range(-1f, 1f));
+        return v.LengthSquared() > 1f ? Vector3.Normalize(v) * radius : v * radius;
+    }
+
+    /// <summary>Runs on the level controller, which outlives the mob's switch-off.</summary>
+    private static IEnumerator Removal(BaseBot bot, GameController game)
+    {
+        var mob = bot.SceneObject;
+        yield return Wait.Seconds(bot.deadTime);
+        var pool = game.poolManager;
+        SceneObject? effect = null;
+        if (SceneObject.Exists(mob))
+        {
+            if (pool != null) effect = pool.TakeFromPool(MobDeadParticle, null);
+            if (effect != null)
+            {
+                var camera = Camera.Main;
+                var towardCamera = camera != null ? camera.Transform.Forward : Vector3.Zero;
+                var p = bot.Transform.Position;
+                effect.Transform.Position = bot.deadParticlePoint != null
+                    ? bot.deadParticlePoint.Position - towardCamera
+                    : new Vector3(p.X, 0.5f, p.Z);
+                effect.SetActive(true);
+                effect.GetComponent<ParticleSystem>()?.Play();
+            }
+            mob.SetActive(false);
+        }
+        yield return Wait.Seconds(2f);
+        if (effect != null && pool != null && SceneObject.Exists(effect))
+        {
+            effect.GetComponent<ParticleSystem>()?.Stop();
+            pool.ReturnToPool(MobDeadParticle, effect);
+        }
+        if (SceneObject.Exists(mob)) SceneObject.Destroy(mob);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+/// <summary>Walks up to the hero and strikes at what stands in front of it, within reach.</summary>
+public sealed class ChasePlayerBot : BaseBot
+{
+    /// <summary>Closer than this (squared, in units) the mob stops walking and strikes.</summary>
+    public const float SqrStrikeStartDistance = 5f;
+
+    public float delayBeforeStart;
+    /// <summary>Radians per second.</summary>
+    public float rotationSpeed = 15f;
+    /// <summary>Half the cone in degrees in which the strike lands.</summary>
+    public float angleToDamage = 30f;
+    public float sqrDistanseToDamage = 10f;
+
+    private Routine? chaseRoutine;
+
+    protected override void Start()
+    {
+        delayBeforeStart += 2f;
+        base.Start();
+        chaseRoutine ??= StartRoutine(Chase());
+    }
+
+    protected override void OnDestroy()
+    {
+        StopRoutine(chaseRoutine);
+        base.OnDestroy();
+    }
+
+    private IEnumerator Chase()
+    {
+        float until = Time.GameTime + delayBeforeStart;
+        while (Waiting(until)) yield return null;
+        while (true)
+        {
+            isMoving = false;
+            var target = FindTarget();
+            if (target == null || isKilled || IsInShootAnimation || !AgentReady)
+            {
+                if (!isKilled)
+                {
+                    ClearPath();
+                    if (isKnockingBack) isMoving = true;
+                }
+                yield return null;
+                continue;
+            }
+            var d = target.Position - Transform.Position;
+            if (d.LengthSquared() > SqrStrikeStartDistance) WalkTo(target.Position);
+            else
+            {
+                ClearPath();
+                var flat = FlatDirectionTo(target.Position, worldCorrected: true);
+                if (AngleTo(flat) > 1f) TurnToward(flat, rotationSpeed * Time.DeltaTime);
+                // The strike starts while the mob still turns: its clip's event decides whether it lands.
+                StartAttack();
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>The strike, at the attack clip's event: it lands only on a hero within reach and inside the cone.</summary>
+    public override void Shoot()
+    {
+        var hero = GameController.instance?.MyPlayer;
+        if (isKilled || hero == null || hero.IsKilled) return;
+        var d = FlatDirectionTo(hero.Transform.Position, worldCorrected: false);
+        if (d.LengthSquared() > sqrDistanseToDamage || AngleTo(d) > angleToDamage) return;
+        hero.ApplyDamage(Damage, false, this);
+    }
+}
