@@ -20,24 +20,26 @@ public sealed class ProgressionBench : IBenchmark
         {
             Log.Enabled = false;
 
-            var host = new HeadlessHost();
-            ProgressionContent.Register(host.World);
-            var obj = new SceneObject("ConfigsSystem");
-            var configs = ProgressionContent.AddConfigsSystem(obj, host.World);
-            host.World.Spawn(obj);
-
-            var startUp = Measure.Loop(5, 50, () =>
+            // Each start is a new run: the managers' caches live in the world, so a new world starts them cold.
+            void NewRun()
             {
-                Prefs.DeleteAll();
-                PlayerStats.ResetForNewRun();
-                ItemsInfoStorage.ResetForNewRun();
-                WorldMapConfigurationStorage.ResetForNewRun();
+                var host = store.NewRun();
+                ProgressionContent.Register(host.World);
+                var obj = new SceneObject("ConfigsSystem");
+                var configs = ProgressionContent.AddConfigsSystem(obj, host.World);
+                host.World.Spawn(obj);
                 configs.Initialize();
                 EquipmentManager.Initialize();
                 ItemsManager.Initialize();
                 WorldMapManager.Initialize();
+            }
+
+            var startUp = Measure.Loop(5, 50, () =>
+            {
+                Prefs.DeleteAll();
+                NewRun();
             });
-            report.Figure("start-up of the four on an empty save", startUp.MsPerIteration, "ms/op");
+            report.Figure("start-up of the four on an empty save (a new world, storage installed)", startUp.MsPerIteration, "ms/op");
 
             var items = ItemsManager.instance!;
             var pay = Measure.Loop(20, 300, () => items.AddCoins(1));

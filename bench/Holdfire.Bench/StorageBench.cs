@@ -12,7 +12,9 @@ public sealed class StorageBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        using (new BenchStore(StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback()))
+        // A key of a fixed install time: deriving it from the marker would read and write the real data
+        // folder, since the throwaway one is set up only inside BenchStore.
+        using (new BenchStore(StoringHelpers.DeriveMasterKey(1_766_570_000_123L)))
         {
             var storage = Storage.Shared;
             // A handful of other entries, as a real save has.

@@ -12,17 +12,28 @@ internal static class Program
 
     private static int Main()
     {
-        var stateFolder = DesktopFolders.StateFolder();
+        using var saveLock = SaveGuard.Take(out bool anotherCopy, out var lockProblem);
+        if (anotherCopy) return SaveGuard.AlreadyRunningExitCode;
+        var stateFolder = DesktopFolders.StateFolder(out var folderProblem);
         using var log = new FileLog(stateFolder);
         FileLog.CaptureRaylibLog();
         Log.Info($"Holdfire starting; log at {log.Path}");
+        // Found before the log was open; written now so the log says why it is where it is.
+        if (folderProblem != null) Log.Error(folderProblem);
+        if (lockProblem != null) Log.Warning(lockProblem);
+        if (RaylibPlatform.DisplayProblem() is { } noDisplay)
+        {
+            Log.Error(noDisplay);
+            return 2;
+        }
         try
         {
             using var platform = new RaylibPlatform(stateFolder);
             // A machine without a sound card (CI, a headless box) plays on the silent device, which keeps time.
             using var sound = RaylibAudioDevice.TryCreate();
             AudioDevice.Current = sound != null ? sound : new SilentAudioDevice();
-            var world = new World { Graphics = platform.Graphics };
+            // Ended before the window: its objects' last call-ins run and the physics world is freed.
+            using var world = new World { Graphics = platform.Graphics };
             ContentRegistry.RegisterAll(world);
 #if DEBUG
             world.AddSystem(new DebugSceneMenu(Content.Debug.DebugScenes.All.Select(s => (s.Name, s.Shows)).ToList()));
@@ -38,7 +49,7 @@ internal static class Program
         }
         catch (Exception e)
         {
-            Log.Error($"Holdfire stopped on an error: {e.Message}. The log at {log.Path} has the details.");
+            Log.Error($"Holdfire stopped on an error: {e.Message.TrimEnd('.')}. The log at {log.Path} has the details.");
             Log.Exception(e);
             return 1;
         }

@@ -12,7 +12,7 @@ public sealed partial class RaylibPlatform : IPlatform
 {
     public const string Title = "Holdfire";
 
-    private readonly string _geometryPath;
+    private readonly string? _geometryPath;
     private readonly RaylibGraphics _graphics;
     private WindowGeometry _windowed;
     private bool _firstFrame = true;
@@ -20,16 +20,20 @@ public sealed partial class RaylibPlatform : IPlatform
     private int _dpiMonitor = -1;
     private float _monitorDpi = 96f;
 
-    /// <summary>Opens the window. <paramref name="stateFolder"/> holds the saved window geometry.</summary>
-    public RaylibPlatform(string stateFolder, int renderWidth = 540, int renderHeight = 960)
+    /// <summary>Opens the window. <paramref name="stateFolder"/> holds the saved window geometry; with
+    /// none (null) the window opens at the default size and its geometry is not kept.</summary>
+    public RaylibPlatform(string? stateFolder, int renderWidth = 540, int renderHeight = 960)
     {
-        _geometryPath = Path.Combine(stateFolder, WindowGeometry.FileName);
-        var saved = WindowGeometry.Load(_geometryPath);
+        _geometryPath = stateFolder == null ? null : Path.Combine(stateFolder, WindowGeometry.FileName);
+        var saved = _geometryPath == null ? WindowGeometry.Default : WindowGeometry.Load(_geometryPath);
 
         // No FLAG_WINDOW_HIGHDPI: on raylib 5.5 it breaks sizes and the mouse after a resize.
         // ALWAYS_RUN keeps the loop going while minimised; the host pauses the game instead.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(saved.Width, saved.Height, Title);
+        // The monitors are known only once the window system is up, so the window opens at a size any
+        // screen can hold and takes the saved size, fitted to its monitor, right after.
+        var opening = saved.ForOpening();
+        Raylib.InitWindow(opening.Width, opening.Height, Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window did not open. Check that a display is available (DISPLAY or WAYLAND_DISPLAY) and OpenGL 3.3 works.");
         Raylib.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
@@ -44,7 +48,14 @@ public sealed partial class RaylibPlatform : IPlatform
         Log.Info($"Window {_windowed}");
 
         _graphics = new RaylibGraphics(renderWidth, renderHeight);
+        _pressWatch = X11PressWatch.TryOpen();
+        if (_pressWatch == null) Log.Info("No X input extension: a press released within one frame is not seen");
     }
+
+    private readonly X11PressWatch? _pressWatch;
+
+    /// <summary>Why no window can open on this machine now, or null; ask before making a platform.</summary>
+    public static string? DisplayProblem() => X11PressWatch.DisplayProblem();
 
     public IGraphics Graphics => _graphics;
     public RaylibGraphics RaylibGraphics => _graphics;
@@ -83,11 +94,14 @@ public sealed partial class RaylibPlatform : IPlatform
         var box = Letterbox;
         var mouse = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        int presses = _pressWatch?.TakePresses() ?? 0;
         // A press on a bar is no touch; a touch that began on the picture follows the mouse onto the bars.
         if (!down) _pointerHeld = false;
         else if (!_pointerHeld && box.Contains(mouse)) _pointerHeld = true;
         input.PointerPosition = box.ToRenderPoint(mouse);
         input.PointerDown = _pointerHeld;
+        // The press counter sees the whole display; only a press on our picture while we have focus is ours.
+        input.PointerPressedSincePoll = presses > 0 && !down && box.Contains(mouse) && Raylib.IsWindowFocused();
 
         for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, Raylib.IsKeyDown(KeyMap.ToRaylib(k)));
         // A key pressed and released between two polls is up again by now; raylib's press queue still
@@ -122,7 +136,8 @@ public sealed partial class RaylibPlatform : IPlatform
 
     public void Dispose()
     {
-        _windowed.Save(_geometryPath);
+        _pressWatch?.Dispose();
+        if (_geometryPath != null) _windowed.Save(_geometryPath);
         _graphics.Dispose();
         Raylib.CloseWindow();
     }

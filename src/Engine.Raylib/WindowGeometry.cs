@@ -49,6 +49,17 @@ public sealed record WindowGeometry(int? X, int? Y, int Width, int Height, bool 
         }
     }
 
+    /// <summary>Largest side a window opens with before the monitors are known; a saved size beyond
+    /// any screen (a hand-edited file) would otherwise ask the graphics driver for a giant surface.</summary>
+    public const int MaxOpeningSide = 4096;
+
+    /// <summary>The size to open the window with: the saved one, within the minimum and <see cref="MaxOpeningSide"/>.</summary>
+    public WindowGeometry ForOpening() => this with
+    {
+        Width = Math.Clamp(Width, MinWidth, MaxOpeningSide),
+        Height = Math.Clamp(Height, MinHeight, MaxOpeningSide),
+    };
+
     /// <summary>
     /// Fits the geometry onto one of the monitors: the one holding the window's centre, else the first.
     /// The size shrinks to the monitor (keeping the minimum), and the window moves fully onto it, so a

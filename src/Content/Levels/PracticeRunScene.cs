@@ -23,7 +23,7 @@ internal static class PracticeRunScene
         {
             var scenes = GetComponent<ScenesManager>()!;
             yield return Wait.Until(() => Loader.IsDone && scenes.SceneLoaded);
-            EquipAskedWeapon();
+            EquipAskedWeapon(Environment.GetEnvironmentVariable(WeaponVariable));
             scenes.EnterCurrentLocation();
             yield return Wait.Until(() => scenes.SceneLoaded);
             int last = (WorldMapManager.instance?.currentLocation?.levelNames.Count ?? 1) - 1;
@@ -32,25 +32,31 @@ internal static class PracticeRunScene
             scenes.LoadNextLevel();
             Destroy(this);
         }
-
-        /// <summary>HOLDFIRE_WEAPON=&lt;weapon id&gt; puts that weapon in the hero's hands for this run (screenshots of each weapon).</summary>
-        private static void EquipAskedWeapon()
-        {
-            var id = Environment.GetEnvironmentVariable(WeaponVariable);
-            if (string.IsNullOrEmpty(id)) return;
-            var items = ItemsManager.instance;
-            var equipment = EquipmentManager.instance;
-            if (items == null || equipment == null) return;
-            if (items.GetItem(id) is not EquipmentItem weapon || weapon.itemType != ItemType.Weapon)
-            {
-                items.AddItem(ItemsManager.CreateItem(id, ItemType.Weapon, 1), save: true);
-                weapon = (items.GetItem(id) as EquipmentItem)!;
-                if (weapon == null) { Log.Error($"{WeaponVariable}='{id}' names no weapon of the catalogue."); return; }
-            }
-            if (equipment.equipment.TryGetValue(SlotType.Weapon, out var slot)) slot.Clear();
-            equipment.EquipItem(weapon);
-        }
     }
 
     public const string WeaponVariable = "HOLDFIRE_WEAPON";
+
+    /// <summary>HOLDFIRE_WEAPON=&lt;weapon id&gt; puts that weapon in the hero's hands for this run (screenshots of each weapon).</summary>
+    internal static void EquipAskedWeapon(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return;
+        var items = ItemsManager.instance;
+        var equipment = EquipmentManager.instance;
+        if (items == null || equipment == null) return;
+        // Checked before anything is added: an id outside the catalogue must never reach the save.
+        if (ItemsInfoStorage.GetInfo<WeaponInfo>(id) == null)
+        {
+            Log.Error($"{WeaponVariable}='{id}' names no weapon of the catalogue; the run keeps the equipped weapon. " +
+                      "Use an id of Data/weapons.json.");
+            return;
+        }
+        if (items.GetItem(id) is not EquipmentItem weapon || weapon.itemType != ItemType.Weapon)
+        {
+            items.AddItem(ItemsManager.CreateItem(id, ItemType.Weapon, 1), save: true);
+            if (items.GetItem(id) is not EquipmentItem added) return;
+            weapon = added;
+        }
+        if (equipment.equipment.TryGetValue(SlotType.Weapon, out var slot)) slot.Clear();
+        equipment.EquipItem(weapon);
+    }
 }

@@ -6,7 +6,7 @@ namespace Engine;
 /// </summary>
 public interface IWorldSystem
 {
-    /// <summary>Lower runs first within each phase.</summary>
+    /// <summary>Lower runs first within each phase; a system added later goes after those of the same order.</summary>
     int Order => 0;
 
     void Attach(World world) { }

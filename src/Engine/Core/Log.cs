@@ -35,10 +35,31 @@ public static class Log
             Captured?.Add((level, text));
             if (s_sinks.Count == 0)
             {
-                Console.Error.WriteLine($"[{level}] {text}");
+                WriteToStandardError($"[{level}] {text}");
                 return;
             }
-            foreach (var sink in s_sinks) sink(level, text);
+            foreach (var sink in s_sinks)
+            {
+                // Logging never takes the caller down: a sink that fails loses this line, nothing more.
+                try { sink(level, text); }
+                catch (Exception e) { ReportFailedSink(e); }
+            }
         }
+    }
+
+    private static bool s_sinkFailureReported;
+
+    private static void ReportFailedSink(Exception e)
+    {
+        if (s_sinkFailureReported) return;
+        s_sinkFailureReported = true;
+        WriteToStandardError($"[Error] A log line could not be written and was dropped ({e.GetType().Name}: {e.Message}); later failures are not reported.");
+    }
+
+    /// <summary>Writes a line to standard error; a closed or broken standard error is ignored.</summary>
+    public static void WriteToStandardError(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 }

@@ -6,11 +6,29 @@ public sealed partial class World
     public const float MaxFrameSeconds = 0.1f;
 
     /// <summary>
+    /// The engine's systems, made with every world, in the order every phase walks them: physics first
+    /// (its contact call-ins end a fixed step), navigation moves agents before animators read their speed,
+    /// tweens before the interface so widgets lay out this frame's values, then animation, effects and
+    /// audio. Their <see cref="IWorldSystem.Order"/> values keep the same order for systems added later.
+    /// </summary>
+    private static readonly Func<IWorldSystem>[] s_engineSystems =
+    [
+        static () => new PhysicsWorld(),
+        static () => new NavigationSystem(),
+        static () => new TweenSystem(),
+        static () => new UISystem(),
+        static () => new AnimationSystem(),
+        static () => new EffectsSystem(),
+        static () => new AudioSystem(),
+    ];
+
+    /// <summary>
     /// Runs one frame. The phases, in order:
     /// <list type="number">
     /// <item>Time: the real frame time (clamped to <see cref="MaxFrameSeconds"/>) is scaled by the time scale.</item>
     /// <item>Input: pointer and keys become touches and key edges (the host has already polled the backend).</item>
-    /// <item>Join: components enabled since the last frame get Start (in the order they were enabled) and join the frame lists.</item>
+    /// <item>Join: systems added since the last frame join the walks; components enabled since the last frame get
+    ///   Start (in the order they were enabled) and join the frame lists.</item>
     /// <item>Fixed steps: while the accumulator holds a whole 0.02 s step, up to <see cref="MaxFixedStepsPerFrame"/>:
     ///   every <see cref="IFixedUpdate"/>, then each system's FixedStep (physics and its contact call-ins).</item>
     /// <item>Routines: every routine whose wait is over resumes, in the order they were started.</item>
@@ -21,16 +39,17 @@ public sealed partial class World
     /// </list>
     /// Drawing is separate (<see cref="Draw"/>) so that a host can step without drawing.
     /// Components joining or leaving the lists during a walk take effect at the next Join or Commit;
-    /// a component switched off during a walk is skipped at once.
+    /// a component switched off during a walk is skipped at once. Each phase walks the systems in the
+    /// order of <see cref="s_engineSystems"/>; a system added later (<see cref="AddSystem"/>) joins at the
+    /// next Join or the next <see cref="Draw"/>, so no walk ever sees the list change.
     /// </summary>
-    // Systems are walked by index: a system's call may make the first use of another (an animation
-    // event firing a pooled effect), which adds it mid-walk; it joins the walk at the end of the list.
     public void Step(float realDeltaSeconds)
     {
         MakeCurrent();
         Time.BeginFrame(Math.Clamp(realDeltaSeconds, 0f, MaxFrameSeconds));
         Input.BeginFrame(Time);
 
+        CommitSystems();
         CommitJoins();
         RunFixedSteps();
         Routines.StepAll();
@@ -46,6 +65,7 @@ public sealed partial class World
     /// <summary>Draws every enabled camera in order of depth, then each system's overlay (interface, debug text).</summary>
     public void Draw()
     {
+        CommitSystems();
         var g = Graphics;
         g.BeginFrame();
         _sortedCameras.Clear();

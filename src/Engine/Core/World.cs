@@ -8,7 +8,7 @@ namespace Engine;
 /// Structural changes made during a frame (destruction, joining the frame lists, scene switches) are
 /// committed at fixed points of <see cref="Step"/>, never in the middle of a list walk.
 /// </summary>
-public sealed partial class World
+public sealed partial class World : IDisposable
 {
     private static World? s_current;
 
@@ -23,6 +23,7 @@ public sealed partial class World
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(SceneObject Obj, double At)> _delayedDestroys = new();
     private readonly List<IWorldSystem> _systems = new();
+    private readonly List<IWorldSystem> _joiningSystems = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Component> _scratchComponents = new();
@@ -36,6 +37,12 @@ public sealed partial class World
         Scenes = new SceneRegistry(this);
         Resources = new ResourceRegistry();
         s_current = this;
+        foreach (var make in s_engineSystems)
+        {
+            var system = make();
+            _systems.Add(system);
+            system.Attach(this);
+        }
     }
 
     /// <summary>The world the class-wide helpers (Time, Input, SceneManager, ...) talk to.</summary>
@@ -66,10 +73,13 @@ public sealed partial class World
 
     // ---------------------------------------------------------------- systems
 
-    /// <summary>The system of type T, created and registered on first use.</summary>
+    /// <summary>
+    /// The system of type T. The engine's own systems exist from the world's making; another type is
+    /// made and added on first use (see <see cref="AddSystem"/> for when it joins the frame).
+    /// </summary>
     public T GetSystem<T>() where T : class, IWorldSystem, new()
     {
-        foreach (var s in _systems) if (s is T t) return t;
+        if (FindSystem<T>() is { } found) return found;
         var made = new T();
         AddSystem(made);
         return made;
@@ -77,15 +87,54 @@ public sealed partial class World
 
     public T? FindSystem<T>() where T : class, IWorldSystem
     {
-        foreach (var s in _systems) if (s is T t) return t;
+        for (int i = 0; i < _systems.Count; i++) if (_systems[i] is T t) return t;
+        for (int i = 0; i < _joiningSystems.Count; i++) if (_joiningSystems[i] is T t) return t;
         return null;
     }
 
+    /// <summary>
+    /// Adds a system. It is attached (and found) at once, but joins the walks only at the next commit
+    /// point (the start of a frame or of a draw), after every system of a lower or equal order.
+    /// </summary>
     public void AddSystem(IWorldSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _joiningSystems.Add(system);
         system.Attach(this);
+    }
+
+    private void CommitSystems()
+    {
+        if (_joiningSystems.Count == 0) return;
+        foreach (var system in _joiningSystems)
+        {
+            int at = _systems.Count;
+            while (at > 0 && _systems[at - 1].Order > system.Order) at--;
+            _systems.Insert(at, system);
+        }
+        _joiningSystems.Clear();
+    }
+
+    // ---------------------------------------------------------------- state kept per world
+
+    private object?[] _locals = new object?[8];
+
+    /// <summary>
+    /// This world's own instance of T, made on first use. Class-wide game state (caches, flags, the
+    /// installed storage) lives here, so a new world (a new run, a new test host) starts clean without
+    /// anyone resetting it, and it goes with the world.
+    /// </summary>
+    public T Local<T>() where T : class, new()
+    {
+        int slot = LocalSlot<T>.Index;
+        if (slot >= _locals.Length) Array.Resize(ref _locals, Math.Max(slot + 1, _locals.Length * 2));
+        return (T)(_locals[slot] ??= new T());
+    }
+
+    private static int s_localSlots;
+
+    private static class LocalSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_localSlots) - 1;
     }
 
     // ---------------------------------------------------------------- birth and activation
@@ -315,6 +364,37 @@ public sealed partial class World
             if (root.ActiveInHierarchy) root.GetComponentsInChildren(_scratchComponents);
         foreach (var c in _scratchComponents)
             if (c.IsActiveAndEnabled) Invoke(c, x => x.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    // ---------------------------------------------------------------- end
+
+    /// <summary>True once <see cref="Dispose"/> has run.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends the world: every object is destroyed (OnDisable, OnDestroy), routines stop, the systems that
+    /// hold resources (physics) free them, last joined first, and the world stops being current.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        var previous = s_current;
+        MakeCurrent();
+        foreach (var root in _roots.ToArray()) DestroyImmediate(root);
+        _delayedDestroys.Clear();
+        _destroyQueue.Clear();
+        _componentDestroyQueue.Clear();
+        if (_listsDirty) CompactLists();
+        CommitSystems();
+        for (int i = _systems.Count - 1; i >= 0; i--)
+        {
+            if (_systems[i] is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception e) { Log.Error($"Disposing {_systems[i].GetType().Name} threw: {e.Message}"); Log.Exception(e); }
+        }
+        Array.Clear(_locals);
+        IsDisposed = true;
+        s_current = previous == this ? null : previous;
     }
 
     // ---------------------------------------------------------------- quit

@@ -6,7 +6,7 @@ namespace Engine;
 /// A world without a window for tests and benchmarks: step frames with a chosen frame time and script
 /// the pointer and keys as a player would. Screen positions are pixels, origin bottom left.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(int width = 540, int height = 960)
     {
@@ -18,6 +18,9 @@ public sealed class HeadlessHost
     }
 
     public World World { get; }
+
+    /// <summary>Ends the host's world (its objects, its physics).</summary>
+    public void Dispose() => World.Dispose();
     public NullGraphics Graphics { get; }
     public InputState Input => World.Input;
 

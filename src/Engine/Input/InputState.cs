@@ -23,6 +23,13 @@ public sealed class InputState
     public Vector2 PointerPosition { get; set; }
     public bool PointerDown { get; set; }
 
+    /// <summary>
+    /// The backend saw the button pressed since its last poll, even if it is up again by now (a quick
+    /// click, a touchpad's tap). Such a press counts as held for one frame, so it becomes a whole tap:
+    /// began this frame, ended the next. Cleared by every frame.
+    /// </summary>
+    public bool PointerPressedSincePoll { get; set; }
+
     /// <summary>The render size in pixels that screen positions refer to.</summary>
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
@@ -36,6 +43,9 @@ public sealed class InputState
     // ---- derived per frame
 
     public int TouchCount => _touchCount;
+
+    /// <summary>The pointer is held this frame, a quick click's single frame included.</summary>
+    public bool PointerHeld => _pointerWasDown;
     public Touch GetTouch(int index) =>
         index >= 0 && index < _touchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
@@ -72,15 +82,17 @@ public sealed class InputState
             return;
         }
 
+        bool down = PointerDown || (PointerPressedSincePoll && !_pointerWasDown);
+        PointerPressedSincePoll = false;
         var pos = PointerPosition;
         float sinceLast = (float)(time.RealTimeExact - _lastTouchTime);
-        if (PointerDown && !_pointerWasDown)
+        if (down && !_pointerWasDown)
         {
             _touches[0] = new Touch(0, TouchPhase.Began, pos, Vector2.Zero, 0f);
             _touchCount = 1;
             _lastTouchTime = time.RealTimeExact;
         }
-        else if (PointerDown)
+        else if (down)
         {
             var delta = pos - _lastPointer;
             var phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
@@ -96,7 +108,7 @@ public sealed class InputState
         else _touchCount = 0;
 
         _lastPointer = pos;
-        _pointerWasDown = PointerDown;
+        _pointerWasDown = down;
     }
 
     private bool _suppressUntilRelease;
@@ -116,7 +128,7 @@ public static class Input
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
     public static bool BackReleased => S.BackReleased;
     public static Vector2 PointerPosition => S.PointerPosition;
-    public static bool PointerDown => S.PointerDown;
+    public static bool PointerDown => S.PointerHeld;
     public static void ResetInput() => S.ResetInput();
 }
 

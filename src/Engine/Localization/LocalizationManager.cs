@@ -110,7 +110,8 @@ public static class LocalizationManager
                     s_tables[name] = terms;
                     if (code.Length > 0) s_codes[name] = code;
                 }
-                catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+                // InvalidOperationException: a text that escapes half a surrogate pair, or bytes that are not UTF-8.
+                catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
                 {
                     Log.Error($"[LocalizationManager.LoadFrom] file: {file}, error: {e.Message}. Skipped this language; fix or remove the file.");
                 }

@@ -254,7 +254,11 @@ public sealed partial class NavMesh
 
     private void Push(ref int count, int cell, float key)
     {
-        if (count == _heap.Length) return; // cannot happen: every cell is pushed at most once per neighbour
+        if (count == _heap.Length)
+        {
+            Array.Resize(ref _heap, count * 2);
+            Array.Resize(ref _heapKey, count * 2);
+        }
         int i = count++;
         while (i > 0)
         {

@@ -17,8 +17,10 @@ public sealed partial class NavMesh
     private readonly int[] _parent;
     private readonly int[] _seen;
     private readonly int[] _closed;
-    private readonly int[] _heap;
-    private readonly float[] _heapKey;
+    // The open list grows on demand (a sweep of a big region holds many more entries than a path across
+    // open rows) and keeps its size, so searches after the first large one allocate nothing.
+    private int[] _heap = new int[256];
+    private float[] _heapKey = new float[256];
     private readonly List<int> _cells = new();
     private readonly List<int> _turns = new();
     private int _search;
@@ -37,8 +39,6 @@ public sealed partial class NavMesh
         _parent = new int[n];
         _seen = new int[n];
         _closed = new int[n];
-        _heap = new int[n * 8 + 8];
-        _heapKey = new float[n * 8 + 8];
     }
 
     /// <summary>The minimum corner of the grid (x, floor height, z).</summary>

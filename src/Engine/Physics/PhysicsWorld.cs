@@ -21,9 +21,8 @@ namespace Engine;
 /// </list>
 /// A steady scene allocates nothing here: lists, sets and the reported collisions are reused.
 /// </summary>
-public sealed partial class PhysicsWorld : IWorldSystem
+public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 {
-    private readonly JWorld _j;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
@@ -38,11 +37,35 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     public PhysicsWorld()
     {
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
+        _depthOrder = static (a, b) => a.Depth.CompareTo(b.Depth);
+    }
+
+    // Every world has a physics system, but many (menus, tests of other parts) never hold a body:
+    // Jitter's world and its unmanaged buffers are made on first use.
+    private JWorld? _jitter;
+    private bool _disposed;
+
+    private JWorld _j
+    {
+        get
+        {
+            if (_jitter != null) return _jitter;
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _jitter = MakeJitter();
+        }
+    }
+
+    private JWorld MakeJitter()
+    {
         // Two substeps of (4, 2) iterations give 8 solver passes per 0.02 s, still more per second than
         // Jitter's default (6, 4) at 1/60 s; more was measured to cost 0.5 ms a step for no steadier stacks.
         // Auxiliary contact points cost narrow-phase time on every box-on-box touch; the two substeps and the
         // persistent manifold keep stacks still without them.
-        _j = new JWorld
+        var j = new JWorld
         {
             SubstepCount = 2,
             SolverIterations = (4, 2),
@@ -50,14 +73,28 @@ public sealed partial class PhysicsWorld : IWorldSystem
             EnableAuxiliaryContactPoints = false,
         };
         var filters = new Filters(this);
-        _j.NarrowPhaseFilter = filters;
-        _j.BroadPhaseFilter = filters;
-        _rayPre = RayPre;
-        _rayPost = RayPost;
-        _sweepPre = SweepPre;
-        _sweepPost = SweepPost;
-        _depthOrder = static (a, b) => a.Depth.CompareTo(b.Depth);
+        j.NarrowPhaseFilter = filters;
+        j.BroadPhaseFilter = filters;
+        return j;
     }
+
+    /// <summary>Frees Jitter's world; the system is unusable afterwards.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _jitter?.Dispose();
+        _jitter = null;
+        _bodies.Clear();
+        _colliders.Clear();
+        _triggers.Clear();
+        _lone.Clear();
+        _dirty.Clear();
+        _byShape.Clear();
+    }
+
+    /// <summary>True once Jitter's world has been made (and not yet freed).</summary>
+    internal bool HasJitterWorld => _jitter != null;
 
     /// <summary>Physics runs before the other systems of a fixed step.</summary>
     public int Order => -100;
@@ -68,6 +105,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     public Vector3 Gravity { get => _j.Gravity; set => _j.Gravity = value; }
 
     internal JWorld Jitter => _j;
+
+    /// <summary>Bodies inside Jitter, including the static ones colliders without a body share.</summary>
+    internal int JitterBodyCount => _j.RigidBodies.Count;
 
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
@@ -351,7 +391,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     public void FixedStep(float dt)
     {
-        if (dt <= 0f) return;
+        if (dt <= 0f || _disposed) return;
+        if (_jitter == null && _dirty.Count == 0) return; // nothing has ever joined
         Flush();
         SyncIn(dt);
         _recordCount = 0;

@@ -7,7 +7,8 @@ namespace Engine;
 /// rewritten atomically (<see cref="AtomicFile"/>) on every change, so after a kill the file is the
 /// state before or after the last change. A key holds one value: setting a text replaces an integer
 /// of the same name and the other way round.
-/// A damaged file is moved aside as "&lt;file&gt;.&lt;time&gt;.corrupt", logged, and the store starts empty.
+/// A damaged file is moved aside as "&lt;file&gt;.&lt;time&gt;.corrupt" and logged; every entry that still
+/// reads from it is carried over into a fresh file, so only what was damaged falls back to its default.
 /// A file that exists but cannot be read is left alone and the store keeps changes in memory only,
 /// so a passing permission problem never overwrites a good save.
 /// </summary>
@@ -57,9 +58,27 @@ public sealed class PrefsStore
         {
             store._ints.Clear();
             store._strings.Clear();
-            MoveAside(path, problem);
+            int lost = PrefsSalvage.Read(bytes, store._ints, store._strings);
+            MoveAside("Open", path, $"the file is damaged ({problem})", store.Count, lost);
+            if (store.Count > 0) store.Write();
         }
         return store;
+    }
+
+    /// <summary>How many entries the store holds.</summary>
+    public int Count => _ints.Count + _strings.Count;
+
+    /// <summary>
+    /// Moves the file aside as a damaged one would be (logged with <paramref name="reason"/>) and empties
+    /// the store: for a save that can no longer be read as a whole, such as one whose key is gone.
+    /// Answers where the file went, or null when it stayed (then the next change replaces it).
+    /// </summary>
+    public string? SetAside(string reason)
+    {
+        _ints.Clear();
+        _strings.Clear();
+        _dirty = false;
+        return _persist && File.Exists(FilePath) ? MoveAside("SetAside", FilePath, reason, carried: 0, lost: 0) : null;
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -153,19 +172,24 @@ public sealed class PrefsStore
         }
     }
 
-    private static void MoveAside(string path, string problem)
+    private static string? MoveAside(string method, string path, string reason, int carried, int lost)
     {
         string aside = $"{path}.{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}.{Path.GetRandomFileName()[..4]}.corrupt";
+        string kept = carried > 0 || lost > 0
+            ? $"{carried} entries that still read were carried over and {lost} could not be read"
+            : "the game starts with empty preferences";
         try
         {
             File.Move(path, aside);
-            Log.Error($"[PrefsStore.Open] The preferences file is damaged and was moved aside; the game starts with empty preferences. " +
-                      $"Problem: {problem}, Path: {path}, MovedTo: {aside}");
+            Log.Error($"[PrefsStore.{method}] The preferences file was moved aside: {reason}; {kept}. " +
+                      $"Path: {path}, MovedTo: {aside}");
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[PrefsStore.Open] The preferences file is damaged and could not be moved aside; the next change replaces it. " +
-                      $"Problem: {problem}, Path: {path}, Error: {e.Message}");
+            Log.Error($"[PrefsStore.{method}] The preferences file could not be moved aside ({reason}); {kept}, and the next change replaces it. " +
+                      $"Path: {path}, Error: {e.Message}");
+            return null;
         }
     }
 }

@@ -37,7 +37,7 @@ public sealed partial class UISystem
         {
             if (_world == null) return false;
             if (_presses.Count > 0) return true;
-            if (!_world.Input.PointerDown) return false;
+            if (!_world.Input.PointerHeld) return false;
             int frame = _world.Time.FrameCount;
             if (_overUiFrame != frame)
             {

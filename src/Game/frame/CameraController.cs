@@ -8,7 +8,11 @@ using Engine;
 /// </summary>
 public sealed class CameraController : Component, ILateUpdate
 {
-    public static CameraController? instance { get; private set; }
+    public static CameraController? instance
+    {
+        get => RunLocal<InstanceSlot<CameraController>>.State.Value;
+        private set => RunLocal<InstanceSlot<CameraController>>.State.Value = value;
+    }
 
     /// <summary>Half of the world width the camera shows.</summary>
     public float worldWidth = 10f;

@@ -14,7 +14,11 @@ public sealed class GameController : Component
 
     private static readonly Vector3 InterfacePlace = new(0f, -1000f, 0f);
 
-    public static GameController? instance { get; private set; }
+    public static GameController? instance
+    {
+        get => RunLocal<InstanceSlot<GameController>>.State.Value;
+        private set => RunLocal<InstanceSlot<GameController>>.State.Value = value;
+    }
 
     public List<string> listNames = new();
     public PoolManager? poolManager;

@@ -17,8 +17,14 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
 
     // Set by hand in a build that must not reach the live analytics service.
     private static bool devAnalytics = false;
-    private static bool firstOpen = true;
-    private static readonly List<string> s_recorded = new();
+
+    private sealed class Run
+    {
+        public bool FirstOpen = true;
+        public readonly List<string> Recorded = new();
+    }
+
+    private static Run R => RunLocal<Run>.State;
 
     /// <summary>A development build is a Debug build on the desktop.</summary>
 #if DEBUG
@@ -38,26 +44,19 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
     /// <summary>Setting it stores 1 or 0 under "FirstStart".</summary>
     public static bool FirstOpen
     {
-        get => firstOpen;
+        get => R.FirstOpen;
         set
         {
-            firstOpen = value;
+            R.FirstOpen = value;
             Storage.Shared.SetInt32(FIRST_OPEN, value ? 1 : 0);
         }
     }
 
     /// <summary>What the controller has recorded this run, by event name, until analytics lands to send it.</summary>
-    internal static IReadOnlyList<string> Recorded => s_recorded;
+    internal static IReadOnlyList<string> Recorded => R.Recorded;
 
     /// <summary>Deletes every key of the preferences store. Development buttons only.</summary>
     public static void ClearProgress() => Prefs.DeleteAll();
-
-    /// <summary>Back to a fresh application start (tests run the start-up more than once).</summary>
-    internal static void ResetForNewRun()
-    {
-        firstOpen = true;
-        s_recorded.Clear();
-    }
 
     protected override void Start() => StartRoutine(RunStartUp());
 
@@ -67,8 +66,8 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
 
         if (!DevAnalytics) Record("gameStarted");
 
-        firstOpen = Storage.Shared.GetInt32OrDefault(FIRST_OPEN, 1) == 1;
-        if (firstOpen)
+        R.FirstOpen = Storage.Shared.GetInt32OrDefault(FIRST_OPEN, 1) == 1;
+        if (R.FirstOpen)
         {
             Record("LogFirstOpen");
             FirstOpen = false;
@@ -95,5 +94,5 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
     }
 
     // Joins when analytics lands: each record goes to the services with its parameters.
-    private static void Record(string eventName) => s_recorded.Add(eventName);
+    private static void Record(string eventName) => R.Recorded.Add(eventName);
 }

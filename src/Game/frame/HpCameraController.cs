@@ -4,7 +4,11 @@ using Engine;
 /// <summary>A second camera that keeps the hero's height and depth at a fixed offset; the HP bars draw through it.</summary>
 public sealed class HpCameraController : Component, ILateUpdate
 {
-    public static HpCameraController? instance { get; private set; }
+    public static HpCameraController? instance
+    {
+        get => RunLocal<InstanceSlot<HpCameraController>>.State.Value;
+        private set => RunLocal<InstanceSlot<HpCameraController>>.State.Value = value;
+    }
 
     public Vector3 playerCamDif;
     public Quaternion initialRotation = Quaternion.Identity;

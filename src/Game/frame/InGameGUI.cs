@@ -5,7 +5,11 @@ public sealed class InGameGUI : Component
 {
     public const string LevelTerm = "lb_level";
 
-    public static InGameGUI? instance { get; private set; }
+    public static InGameGUI? instance
+    {
+        get => RunLocal<InstanceSlot<InGameGUI>>.State.Value;
+        private set => RunLocal<InstanceSlot<InGameGUI>>.State.Value = value;
+    }
 
     public UICamera? uiCamera;
     /// <summary>The interface's own pool (HP bars and damage numbers join with them).</summary>

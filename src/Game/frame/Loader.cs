@@ -13,21 +13,18 @@ public sealed class Loader : Component
     public const string MainMenuScene = "MainMenuScene";
     public const float MainMenuDelaySeconds = 2f;
 
-    private static bool isDone;
+    private sealed class Progress { public bool Done; }
 
     private readonly List<string> _steps = new();
 
-    public static bool IsDone => isDone;
+    public static bool IsDone => RunLocal<Progress>.State.Done;
 
     /// <summary>The steps run so far, by name, in order; the start-up test reads it.</summary>
     public IReadOnlyList<string> Steps => _steps;
 
     protected override void Start() => StartRoutine(RunStartUp());
 
-    protected override void OnDestroy() => isDone = true;
-
-    /// <summary>Back to a fresh application start (tests boot the start-up scene more than once).</summary>
-    internal static void ResetForNewRun() => isDone = false;
+    protected override void OnDestroy() => RunLocal<Progress>.State.Done = true;
 
     private IEnumerator RunStartUp()
     {

@@ -10,8 +10,10 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
     public const string MainMenuScene = "MainMenuScene";
     public const float LoadDelaySeconds = 2f;
 
+    private sealed class Carried { public float Health = -1f; }
+
     /// <summary>The hero's health to carry into the next level; not above 0 means full health.</summary>
-    public static float playerSavedHP = -1f;
+    public static float playerSavedHP { get => RunLocal<Carried>.State.Health; set => RunLocal<Carried>.State.Health = value; }
 
     /// <summary>The full-screen panel switched on during a load.</summary>
     public SceneObject? FadePanel;

@@ -7,7 +7,11 @@ using Engine;
 /// </summary>
 public abstract class SingletonBeahaviour<T> : Component where T : SingletonBeahaviour<T>
 {
-    private static T? s_instance;
+    private static T? s_instance
+    {
+        get => RunLocal<InstanceSlot<T>>.State.Value;
+        set => RunLocal<InstanceSlot<T>>.State.Value = value;
+    }
 
     /// <summary>The live copy in the running world, or null.</summary>
     public static T? instance => IsLive(s_instance) ? s_instance : null;
@@ -49,8 +53,10 @@ public interface IInitializable
 /// <summary>A plain manager created and initialised on demand by <see cref="Initialize"/>.</summary>
 public abstract class InitializableSingleton<T> where T : class, IInitializable, new()
 {
-    /// <summary>Null until <see cref="Initialize"/> has run.</summary>
-    public static T? instance { get; private set; }
+    private sealed class Slot { public T? Instance; }
+
+    /// <summary>Null until <see cref="Initialize"/> has run in this run (this world).</summary>
+    public static T? instance { get => RunLocal<Slot>.State.Instance; private set => RunLocal<Slot>.State.Instance = value; }
 
     /// <summary>Makes a fresh instance, stores it and lets it load its state; a second call replaces it.</summary>
     public static void Initialize()

@@ -10,7 +10,11 @@ public sealed class WorldController : Component, IUpdate
 {
     public const string OpenParameter = "Open";
 
-    public static WorldController? instance { get; private set; }
+    public static WorldController? instance
+    {
+        get => RunLocal<InstanceSlot<WorldController>>.State.Value;
+        private set => RunLocal<InstanceSlot<WorldController>>.State.Value = value;
+    }
 
     public Transform? playerSpawnPoint;
     public Animator? doorsAnim;

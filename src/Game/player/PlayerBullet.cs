@@ -24,17 +24,6 @@ public abstract class PlayerBullet : Component
     public RandomSound mobHitRandomSound = new();
     public RandomSound sirfaceHitRandomSound = new();
 
-    protected override void Awake()
-    {
-        // Hits arrive inside the physics step, and the first effect or sound of a level would make its
-        // world system there, while the step walks the systems' list. Making them now, on the first
-        // launch (outside the step), keeps that walk safe.
-        var world = SceneObject.World;
-        world?.GetSystem<EffectsSystem>();
-        world?.GetSystem<AudioSystem>();
-        world?.GetSystem<TweenSystem>();
-    }
-
     public virtual void Launch(string bulletName, Vector3 startPosition, Vector3 targetPosition, float knockBackPower,
         int targetsHitBeforeDestroy, List<Dot>? dotEffects)
     {

@@ -33,6 +33,8 @@ public sealed class BalanceConfiguration
         foreach (var (id, p) in weapons.parameters)
             if (p == null) return $"the weapon row \"{id}\" is null.";
             else if (p.fireRate <= 0) return $"the weapon \"{id}\" has a fire rate of {p.fireRate}; shot damage divides by it, so it must be above 0.";
+            // A weapon that cannot hurt leaves a level's mobs standing and its exit shut for good.
+            else if (p.dps <= 0) return $"the weapon \"{id}\" has a dps of {p.dps}; it must be above 0.";
         return null;
     }
 }

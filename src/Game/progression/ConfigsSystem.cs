@@ -9,9 +9,11 @@ public sealed class ConfigsSystem : SingletonBeahaviour<ConfigsSystem>
 {
     public BalanceStorage balance = null!;
 
+    private sealed class Fetch { public bool Updated, Error; }
+
     /// <summary>Outcome of the last development fetch; never cleared during a run.</summary>
-    public static bool devConfigsUpdated { get; private set; }
-    public static bool devConfigsUpdatingError { get; private set; }
+    public static bool devConfigsUpdated { get => RunLocal<Fetch>.State.Updated; private set => RunLocal<Fetch>.State.Updated = value; }
+    public static bool devConfigsUpdatingError { get => RunLocal<Fetch>.State.Error; private set => RunLocal<Fetch>.State.Error = value; }
 
     public static WeaponsBalance weaponsBalance => Config.weapons;
     public static PlayerLevelingBalance playerLevelingBalance => Config.playerLeveling;
@@ -54,12 +56,5 @@ public sealed class ConfigsSystem : SingletonBeahaviour<ConfigsSystem>
         while (!balance.devDownloaded) yield return null;
         devConfigsUpdatingError = balance.devDownloadError;
         devConfigsUpdated = true;
-    }
-
-    /// <summary>A fresh application start (tests run more than one in a process).</summary>
-    internal static void ResetForNewRun()
-    {
-        devConfigsUpdated = false;
-        devConfigsUpdatingError = false;
     }
 }

@@ -1,14 +1,19 @@
 using Engine;
 
-/// <summary>The read-only catalogue of every item in the game, loaded on first use and kept for the run.</summary>
+/// <summary>The read-only catalogue of every item in the game, loaded on first use and kept for the run (the world).</summary>
 public static class ItemsInfoStorage
 {
-    private static Dictionary<string, ItemInfo>? itemsInfo;
-    private static readonly Dictionary<ItemType, List<ItemInfo>> infoLists = new();
+    private sealed class Catalogue
+    {
+        public Dictionary<string, ItemInfo>? ByID;
+        public readonly Dictionary<ItemType, List<ItemInfo>> Lists = new();
+    }
+
+    private static Catalogue C => RunLocal<Catalogue>.State;
 
     public static void LoadAll()
     {
-        itemsInfo = new Dictionary<string, ItemInfo>();
+        C.ByID = new Dictionary<string, ItemInfo>();
         LoadInfo<WeaponInfo>(WeaponsInfoStorage.ResourcePath, ItemType.Weapon);
     }
 
@@ -16,11 +21,12 @@ public static class ItemsInfoStorage
     {
         var storage = World.Current?.Resources.Load<BaseInfoStorage<T>>(path);
         if (storage == null) return;
-        itemsInfo ??= new Dictionary<string, ItemInfo>();
-        infoLists[itemType] = new List<ItemInfo>(storage.list);
+        var c = C;
+        c.ByID ??= new Dictionary<string, ItemInfo>();
+        c.Lists[itemType] = new List<ItemInfo>(storage.list);
         foreach (var info in storage.list)
         {
-            if (!itemsInfo.TryAdd(info.ID, info))
+            if (!c.ByID.TryAdd(info.ID, info))
             {
                 Log.Error($"The item catalogue at '{path}' lists the ID \"{info.ID}\" twice; the rest of it is not loaded. Give every item its own ID.");
                 return;
@@ -30,22 +36,15 @@ public static class ItemsInfoStorage
 
     public static List<ItemInfo>? GetInfos(ItemType itemType)
     {
-        if (itemsInfo == null) LoadAll();
-        return infoLists.TryGetValue(itemType, out var list) ? list : null;
+        if (C.ByID == null) LoadAll();
+        return C.Lists.TryGetValue(itemType, out var list) ? list : null;
     }
 
     public static ItemInfo? GetInfo(string ID)
     {
-        if (itemsInfo == null) LoadAll();
-        return itemsInfo!.TryGetValue(ID, out var info) ? info : null;
+        if (C.ByID == null) LoadAll();
+        return C.ByID!.TryGetValue(ID, out var info) ? info : null;
     }
 
     public static T? GetInfo<T>(string ID) where T : ItemInfo => GetInfo(ID) as T;
-
-    /// <summary>Forgets the catalogue so the next lookup loads it from the current world's resources.</summary>
-    internal static void ResetForNewRun()
-    {
-        itemsInfo = null;
-        infoLists.Clear();
-    }
 }

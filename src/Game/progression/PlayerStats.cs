@@ -5,24 +5,23 @@ public static class PlayerStats
 {
     public const string PlayerLevelKey = "PlayerLevel";
 
-    private static int _currentLevel = -1;
+    // Read from the store once per run (per world).
+    private sealed class Cache { public int Level = -1; }
 
     public static int CurrentLevel
     {
         get
         {
-            if (_currentLevel == -1) _currentLevel = Storage.Shared.GetInt32OrDefault(PlayerLevelKey, 1);
-            return _currentLevel;
+            var cache = RunLocal<Cache>.State;
+            if (cache.Level == -1) cache.Level = Storage.Shared.GetInt32OrDefault(PlayerLevelKey, 1);
+            return cache.Level;
         }
         set
         {
-            _currentLevel = value;
+            RunLocal<Cache>.State.Level = value;
             Storage.Shared.SetInt32(PlayerLevelKey, value);
         }
     }
 
     public static int NextLevel => CurrentLevel + 1;
-
-    /// <summary>Forgets the cached level so the next read goes to the store (a fresh application start).</summary>
-    internal static void ResetForNewRun() => _currentLevel = -1;
 }

@@ -14,8 +14,10 @@ public sealed class EncryptedPrefs
     public const int Int32TypeCode = 9;
     public const int StringTypeCode = 18;
 
-    private static EncryptedPrefs? s_shared;
+    // The installed instance belongs to the run (the world); the stand-by holds nothing and is shared.
+    private sealed class Installed { public EncryptedPrefs? Prefs; }
     private static EncryptedPrefs? s_sentinel;
+    private static EncryptedPrefs? s_shared { get => RunLocal<Installed>.State.Prefs; set => RunLocal<Installed>.State.Prefs = value; }
 
     private readonly IMap<string, int> _int32Map;
     private readonly IMap<string, string> _stringMap;
@@ -52,9 +54,6 @@ public sealed class EncryptedPrefs
         var stringMap = new EncryptedMap<string>(PrefsMap.Default, StringTypeCode, keyEncoder, new StringAead(aead));
         return new EncryptedPrefs(int32Map, stringMap);
     }
-
-    /// <summary>Forgets the installed instance so a test can start from a clean run.</summary>
-    internal static void ResetShared() => s_shared = null;
 
     public bool ContainsInt32(string key) => _int32Map.ContainsKey(key);
     public bool ContainsString(string key) => _stringMap.ContainsKey(key);

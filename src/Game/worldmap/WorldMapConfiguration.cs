@@ -6,7 +6,7 @@ public sealed class WorldMapConfigurationStorage
 {
     public const string ResourcePath = "WorldMapConfigurationStorage";
 
-    private static WorldMapConfigurationStorage? _instance;
+    private sealed class Loaded { public WorldMapConfigurationStorage? Map; }
 
     public List<WorldConfiguration> worlds = new();
     public int hpPercentForThreeStars = 100;
@@ -14,10 +14,7 @@ public sealed class WorldMapConfigurationStorage
 
     /// <summary>The map asset, loaded from the resources on first use; null (logged) when none is registered.</summary>
     public static WorldMapConfigurationStorage? Instance =>
-        _instance ??= World.Current?.Resources.Load<WorldMapConfigurationStorage>(ResourcePath);
-
-    /// <summary>Forgets the loaded map so the next use loads the current world's asset.</summary>
-    internal static void ResetForNewRun() => _instance = null;
+        RunLocal<Loaded>.State.Map ??= World.Current?.Resources.Load<WorldMapConfigurationStorage>(ResourcePath);
 }
 
 public sealed class WorldConfiguration

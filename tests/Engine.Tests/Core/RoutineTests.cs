@@ -136,6 +136,7 @@ public class RoutineTests
     [Fact]
     public void ThrowingRoutine_IsLoggedAndStopped_TheFrameGoesOn()
     {
+        TestLog.Expect("boom");
         var (host, owner) = Make();
         IEnumerator Bad() { yield return null; throw new InvalidOperationException("boom"); }
         Log.Captured = new();

@@ -28,6 +28,8 @@ public class SceneTests
     [Fact]
     public void UnknownSceneOrResource_IsLoggedByName_AndNothingHappens()
     {
+        TestLog.Expect("'Prefabs/Nothing' is not registered");
+        TestLog.Expect("Scene 'Atlantis' is not registered");
         var host = new HeadlessHost();
         host.World.Scenes.Register("A", w => w.Spawn(new SceneObject("FromA")));
         host.LoadScene("A");
@@ -49,6 +51,7 @@ public class SceneTests
     [Fact]
     public void Resources_LoadsRegisteredPrefab_AndInstancesAreIndependent()
     {
+        TestLog.Expect("is a Prefab, not a TextAsset");
         var host = new HeadlessHost();
         host.World.Resources.Register("Player", new Prefab("Player", () => new SceneObject()));
         var prefab = Resources.Load("Player")!;

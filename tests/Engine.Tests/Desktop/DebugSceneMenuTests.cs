@@ -1,3 +1,4 @@
+#if DEBUG
 using System.Numerics;
 using Desktop;
 
@@ -122,3 +123,4 @@ public class DebugSceneMenuTests
         Assert.Equal(0, host.Graphics.ClipDepth);
     }
 }
+#endif

@@ -39,6 +39,7 @@ public sealed class DesktopFilesTests : IDisposable
     [InlineData("{\"x\":1,\"y\":1,\"width\":\"wide\",\"height\":900}")]
     public void Geometry_LoadGivesDefaultAndLogs_WhenTheFileIsDamaged(string content)
     {
+        TestLog.Expect("is unreadable");
         Directory.CreateDirectory(_dir);
         var path = Path.Combine(_dir, WindowGeometry.FileName);
         File.WriteAllText(path, content);
@@ -62,7 +63,28 @@ public sealed class DesktopFilesTests : IDisposable
         { new(-1000, 100, 540, 960, false), new(-1000, 1024 - 960, 540, 960, false) },
         // Partly off the top left: pulled in.
         { new(-200, -100, 540, 960, false), new(0, 0, 540, 960, false) },
+        // Hand-edited sizes far beyond any screen: fitted to the first monitor.
+        { new(0, 0, 100000, 100000, false), new(0, 0, 1920, 1080, false) },
+        { new(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, false), new(0, 0, 1920, 1080, false) },
+        { new(int.MinValue, int.MinValue, int.MaxValue, int.MaxValue, false), new(0, 0, 1920, 1080, false) },
     };
+
+    public static TheoryData<WindowGeometry, int, int> OpeningCases => new()
+    {
+        { new(5, 5, 540, 960, false), 540, 960 },
+        { new(5, 5, 100000, 100000, false), WindowGeometry.MaxOpeningSide, WindowGeometry.MaxOpeningSide },
+        { new(null, null, int.MaxValue, 700, true), WindowGeometry.MaxOpeningSide, 700 },
+        { new(null, null, 1, 1, false), WindowGeometry.MinWidth, WindowGeometry.MinHeight },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpeningCases))]
+    public void Geometry_ForOpening_AsksForASizeAnyDriverCanMake(WindowGeometry saved, int width, int height)
+    {
+        var opening = saved.ForOpening();
+        Assert.Equal((width, height), (opening.Width, opening.Height));
+        Assert.Equal((saved.X, saved.Y, saved.Borderless), (opening.X, opening.Y, opening.Borderless));
+    }
 
     [Theory]
     [MemberData(nameof(ClampCases))]
@@ -85,6 +107,7 @@ public sealed class DesktopFilesTests : IDisposable
     [Fact]
     public void FileLog_WritesEveryLevelAndKeepsThePreviousRun()
     {
+        TestLog.Expect("run error");
         Log.Captured = null;
         using (var first = new FileLog(_dir)) Log.Info("first run line");
         using (var second = new FileLog(_dir))
@@ -97,5 +120,76 @@ public sealed class DesktopFilesTests : IDisposable
         Assert.Contains("[Error] second run error", current);
         Assert.DoesNotContain("first run line", current);
         Assert.Contains("first run line", File.ReadAllText(Path.Combine(_dir, "holdfire.previous.log")));
+    }
+
+    [Fact]
+    public void FileLog_DropsLinesAndSaysSoOnce_WhenTheDiskIsFull()
+    {
+        TestLog.Expect("still on standard error");
+        if (!File.Exists("/dev/full")) return;
+        Log.Captured = null;
+        var standardError = new StringWriter();
+        var previousError = Console.Error;
+        Console.SetError(standardError);
+        try
+        {
+            using (new FileLog("/dev/full", new FileStream("/dev/full", FileMode.Open, FileAccess.Write)))
+            {
+                Log.Info("dropped one");
+                Log.Info("dropped two");
+                Log.Error("still on standard error");
+            }
+        }
+        finally
+        {
+            Console.SetError(previousError);
+        }
+        var said = standardError.ToString();
+        Assert.Equal(1, CountOf(said, "log lines are dropped"));
+        Assert.Contains("still on standard error", said);
+    }
+
+    [Fact]
+    public void Log_GoesOnToTheOtherSinks_WhenOneSinkThrows()
+    {
+        var seen = new List<string>();
+        Action<LogLevel, string> failing = (_, _) => throw new IOException("No space left on device");
+        Action<LogLevel, string> keeping = (_, text) => { lock (seen) seen.Add(text); };
+        Log.AddSink(failing);
+        Log.AddSink(keeping);
+        try
+        {
+            Log.Info("line after a failing sink");
+        }
+        finally
+        {
+            Log.RemoveSink(failing);
+            Log.RemoveSink(keeping);
+        }
+        Assert.Contains("line after a failing sink", seen);
+    }
+
+    [Fact]
+    public void StateFolder_FallsBackToTheTemporaryFolder_ThenToStandardErrorOnly()
+    {
+        Directory.CreateDirectory(_dir);
+        string blocked = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocked, "");
+        string usable = Path.Combine(_dir, "tmp", "Holdfire");
+
+        Assert.Equal(usable, DesktopFolders.StateFolder(Path.Combine(blocked, "state"), usable, out var fallbackProblem));
+        Assert.Contains(usable, fallbackProblem);
+        Assert.Null(DesktopFolders.StateFolder(Path.Combine(blocked, "state"), Path.Combine(blocked, "tmp"), out var noneProblem));
+        Assert.Contains("standard error only", noneProblem);
+        Assert.Equal(usable, DesktopFolders.StateFolder(usable, blocked, out var fine));
+        Assert.Null(fine);
+        Assert.Empty(Directory.GetFiles(usable));
+    }
+
+    private static int CountOf(string text, string part)
+    {
+        int count = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + 1, StringComparison.Ordinal)) count++;
+        return count;
     }
 }

@@ -63,6 +63,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void GetTranslation_ShowsTheText_WhenItsPlaceholdersDoNotFit()
     {
+        TestLog.Expect("term: lb_broken");
         Write("English.json", """{ "terms": { "lb_broken": "Wait {1}" } }""");
         LocalizationManager.LoadFrom(_dir);
         Assert.Equal("Wait {1}", LocalizationManager.GetTranslation("lb_broken", 3));
@@ -72,19 +73,26 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void LoadFrom_SkipsADamagedTable_AndKeepsTheOthers()
     {
+        TestLog.Expect("[LocalizationManager.LoadFrom] file:");
         Write("English.json", """{ "terms": { "lb_level": "Level" } }""");
         Write("German.json", """{ "terms": { "lb_level": "Stu""");
         Write("Russian.json", """{ "terms": { "lb_level": 3 } }""");
+        // Half a surrogate pair, escaped, in a term and in the language's name.
+        Write("French.json", """{ "terms": { "lb_level": "Niv\ud800eau" } }""");
+        Write("Italian.json", """{ "language": "\udc00", "terms": { "lb_level": "Livello" } }""");
+        // Bytes that are not UTF-8 read as replacement characters: the table still loads.
+        File.WriteAllBytes(Path.Combine(_dir, "Polish.json"), [.. "{ \"terms\": { \"lb_level\": \"Poziom"u8, 0xFF, 0xC3, .. "\" } }"u8]);
         LocalizationManager.LoadFrom(_dir);
 
-        Assert.Equal(["English"], LocalizationManager.Languages);
+        Assert.Equal(["English", "Polish"], LocalizationManager.Languages.Order());
         Assert.Equal("Level", LocalizationManager.GetTranslation("lb_level"));
-        Assert.Equal(2, _log.Count(l => l.Level == LogLevel.Error && l.Text.Contains("Skipped")));
+        Assert.Equal(4, _log.Count(l => l.Level == LogLevel.Error && l.Text.Contains("Skipped")));
     }
 
     [Fact]
     public void LoadFrom_AMissingFolder_ShowsTermsAndSaysWhatToDo()
     {
+        TestLog.Expect("No localization folder");
         LocalizationManager.LoadFrom(Path.Combine(_dir, "absent"));
         Assert.Equal("lb_level", LocalizationManager.GetTranslation("lb_level"));
         Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Text.Contains("Data/Localization"));
@@ -93,6 +101,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void CurrentLanguage_KeepsItsValue_WhenAskedForAnUnknownOne()
     {
+        TestLog.Expect("language: Klingon");
         WriteTwoLanguages();
         LocalizationManager.CurrentLanguage = "German";
         LocalizationManager.CurrentLanguage = "Klingon";

@@ -43,6 +43,49 @@ public class GridSearchTests
         return dist;
     }
 
+    [Fact]
+    public void FindCells_OnAMapOfNinetyThousandCells_KeepsEveryOpenCell()
+    {
+        // A sweep of a large cluttered region: the open list outgrows any small fixed bound.
+        const int size = 300;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var mesh = RandomGrid(7, size, 0.25);
+        long meshBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Scratch of a few arrays a cell, not eight open-list slots a cell reserved up front.
+        Assert.True(meshBytes < size * size * 40L, $"the mesh took {meshBytes} bytes");
+
+        int start = 0, goal = size * size - 1;
+        // The bottom row and the right column are open, so the far corner is always in reach.
+        for (int i = 0; i < size; i++) { mesh.SetCell(i, 0, true, 0f); mesh.SetCell(size - 1, i, true, 0f); }
+        float best = Dijkstra(mesh, start)[goal];
+        Assert.False(float.IsPositiveInfinity(best));
+
+        // Walled off, the goal makes the search explore everything it can reach.
+        mesh.SetCell(size - 2, size - 1, false, 0f);
+        mesh.SetCell(size - 1, size - 2, false, 0f);
+        mesh.SetCell(size - 2, size - 2, false, 0f);
+        int nearest = mesh.FindCells(start, goal, out bool complete);
+        Assert.False(complete);
+        var reach = Dijkstra(mesh, start);
+        int nx = nearest % size, nz = nearest / size;
+        float nearestOctile = Math.Max(size - 1 - nx, size - 1 - nz) + 0.41421356f * Math.Min(size - 1 - nx, size - 1 - nz);
+        for (int c = 0; c < size * size; c++)
+        {
+            if (float.IsPositiveInfinity(reach[c])) continue;
+            int dx = size - 1 - c % size, dz = size - 1 - c / size;
+            Assert.True(Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz) >= nearestOctile - 1e-3f, $"cell {c} is nearer the goal than {nearest}");
+        }
+
+        mesh.SetCell(size - 1, size - 2, true, 0f);
+        mesh.FindCells(start, goal, out complete);
+        Assert.True(complete);
+        var cells = mesh.LastCells;
+        float cost = 0f;
+        for (int k = 1; k < cells.Count; k++)
+            cost += cells[k] % size != cells[k - 1] % size && cells[k] / size != cells[k - 1] / size ? MathF.Sqrt(2f) : 1f;
+        Assert.Equal(Dijkstra(mesh, start)[goal], cost, 1);
+    }
+
     [Theory]
     [InlineData(1, 0.15)]
     [InlineData(2, 0.30)]

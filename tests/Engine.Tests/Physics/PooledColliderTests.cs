@@ -48,18 +48,18 @@ public class PooledColliderTests
     public void Collider_LeavesNoBodyBehind_WhenDestroyedWhileOff(string kind)
     {
         var host = new HeadlessHost();
-        var jitter = host.World.GetSystem<PhysicsWorld>().Jitter;
+        var physics = host.World.GetSystem<PhysicsWorld>();
         host.Step(1, 0.02f);
-        int before = jitter.RigidBodies.Count;
+        int before = physics.JitterBodyCount;
         var crate = Crate(host, kind);
         host.Step(1, 0.02f);
-        Assert.Equal(before + 1, jitter.RigidBodies.Count);
+        Assert.Equal(before + 1, physics.JitterBodyCount);
 
         crate.SetActive(false);
         SceneObject.Destroy(crate);
         host.Step(2, 0.02f);
 
-        Assert.Equal(before, jitter.RigidBodies.Count);
+        Assert.Equal(before, physics.JitterBodyCount);
     }
 
     [Fact]

@@ -86,6 +86,7 @@ public sealed class PrefsStoreTests : IDisposable
     [MemberData(nameof(DamagedContents))]
     public void PrefsStore_StartsEmptyAndKeepsTheDamagedFileAside_WhenFileIsDamaged(string content)
     {
+        TestLog.Expect("The preferences file was moved aside");
         File.WriteAllText(PrefsPath, content);
 
         var store = PrefsStore.Open(_folder.Path);
@@ -101,9 +102,84 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(_folder.Path, "*.corrupt"));
     }
 
+    private const string Intact = "{\"version\":1,\"ints\":{\"coins\":12,\"gems\":5},\"strings\":{\"name\":\"Zoe\",\"weapon\":\"pistol\"}}";
+
+    // Raw bytes one a character (Latin-1), so "\u00ff" below is the single byte 0xFF.
+    public static TheoryData<string, string, string[]> PartlyReadableContents => new()
+    {
+        { "cut short by one byte", Intact[..^1], ["coins=12", "gems=5", "name=Zoe", "weapon=pistol"] },
+        { "a byte of 0x80 and above in a value", Intact.Replace("Zoe", "Zo\u00e9"), ["coins=12", "gems=5", "weapon=pistol"] },
+        { "an escaped lone surrogate", Intact.Replace("Zoe", "Zo\\ud800"), ["coins=12", "gems=5", "weapon=pistol"] },
+        { "a text where a number belongs", Intact.Replace("\"coins\":12", "\"coins\":\"12\""), ["gems=5", "name=Zoe", "weapon=pistol"] },
+        { "a number where a text belongs", Intact.Replace("\"Zoe\"", "7"), ["coins=12", "gems=5", "weapon=pistol"] },
+        { "a number beyond 32 bits", Intact.Replace(":12,", ":99999999999,"), ["gems=5", "name=Zoe", "weapon=pistol"] },
+        { "stray bytes after a value", Intact.Replace(":12,", ":12x\u0081,"), ["gems=5", "name=Zoe", "weapon=pistol"] },
+        { "a lost closing quote", Intact.Replace("\"Zoe\"", "\"Zoe"), ["coins=12", "gems=5", "weapon=pistol"] },
+        { "a broken section name", Intact.Replace("\"ints\"", "\"in\u00fcs\""), ["coins=12", "gems=5", "name=Zoe", "weapon=pistol"] },
+        { "a control byte in a name", Intact.Replace("gems", "ge\u0001s"), ["coins=12", "name=Zoe", "weapon=pistol"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyReadableContents))]
+    public void PrefsStore_CarriesOverEveryEntryThatStillReads_WhenFileIsDamaged(string what, string content, string[] expected)
+    {
+        TestLog.Expect("The preferences file was moved aside");
+        byte[] bytes = Encoding.Latin1.GetBytes(content);
+        File.WriteAllBytes(PrefsPath, bytes);
+
+        var store = PrefsStore.Open(_folder.Path);
+        var reopened = PrefsStore.Open(_folder.Path);
+
+        Assert.Equal(expected, Entries(store));
+        Assert.Equal(expected, Entries(reopened));
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "*.corrupt"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Text.Contains($"{expected.Length} entries that still read were carried over"));
+        Assert.True(_log.Count(l => l.Level >= LogLevel.Error) == 1, what);
+    }
+
+    [Fact]
+    public void PrefsStore_ReadsTheWholeFile_WhenAnEditorPutAByteOrderMarkInFront()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Intact)]);
+
+        var store = PrefsStore.Open(_folder.Path);
+
+        Assert.Equal(["coins=12", "gems=5", "name=Zoe", "weapon=pistol"], Entries(store));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt"));
+        Assert.DoesNotContain(_log, l => l.Level >= LogLevel.Error);
+    }
+
+    private static string[] Entries(PrefsStore store) =>
+        new[] { "coins", "gems", "name", "weapon" }
+            .Where(store.HasKey)
+            .Select(k => store.TryGetInt(k, out int n) ? $"{k}={n}" : $"{k}={store.GetString(k)}")
+            .ToArray();
+
+    [Fact]
+    public void PrefsStore_SetAside_KeepsTheOldFileAndStartsEmpty()
+    {
+        TestLog.Expect("The preferences file was moved aside");
+        var store = PrefsStore.Open(_folder.Path);
+        store.SetInt("coins", 300);
+
+        string? aside = store.SetAside("its key is gone");
+
+        Assert.Equal(0, store.Count);
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Equal(300, ReadAside(aside!));
+        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Text.Contains("its key is gone") && l.Text.Contains(aside!));
+        store.SetInt("coins", 1);
+        Assert.Equal(1, PrefsStore.Open(_folder.Path).GetInt("coins"));
+    }
+
+    private static int ReadAside(string aside) =>
+        System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(aside)).RootElement.GetProperty("ints").GetProperty("coins").GetInt32();
+
     [Fact]
     public void PrefsStore_KeepsEarlierDamagedCopies_WhenFileIsDamagedTwice()
     {
+        TestLog.Expect("The preferences file was moved aside");
         File.WriteAllText(PrefsPath, "first damage");
         PrefsStore.Open(_folder.Path);
         File.WriteAllText(PrefsPath, "second damage");
@@ -141,6 +217,7 @@ public sealed class PrefsStoreTests : IDisposable
     [Fact]
     public void PrefsStore_LogsAndKeepsValuesInMemory_WhenTheFileCannotBeReplaced()
     {
+        TestLog.Expect("Saving the preferences failed");
         // A folder where the file belongs makes every write fail without needing special permissions.
         Directory.CreateDirectory(PrefsPath);
         var store = PrefsStore.Open(_folder.Path);

@@ -112,6 +112,7 @@ public class PoolManagerTests
     [Fact]
     public void Take_FromUnknownPool_GivesNoneAndLogsIt()
     {
+        TestLog.Expect("Pool 'Nope' has nothing to hand out");
         var (_, pool) = MakePool(1, reusable: false);
         Log.Captured = new();
         try
@@ -137,6 +138,7 @@ public class PoolManagerTests
     [Fact]
     public void ReturnAll_ReportsAnObjectDestroyedWhileTaken_AndKeepsGoing()
     {
+        TestLog.Expect("Shotpool item was destroyed");
         var (host, pool) = MakePool(2, reusable: false);
         var a = pool.TakeFromPool("Shot", null)!;
         var b = pool.TakeFromPool("Shot", null)!;

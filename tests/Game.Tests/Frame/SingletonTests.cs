@@ -19,6 +19,7 @@ public class SingletonTests
     [Fact]
     public void SecondCopy_LogsAndRemovesItself_FirstStaysAndSurvivesSceneLoads()
     {
+        TestLog.Expect("an instance already exists");
         var host = new HeadlessHost();
         host.World.Scenes.Register("Level", w =>
         {

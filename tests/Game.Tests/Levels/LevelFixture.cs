@@ -17,7 +17,6 @@ public abstract class LevelFixture : ProgressionFixture
 
     protected LevelFixture()
     {
-        ScenesManager.playerSavedHP = -1f;
         Rng.InitState(11);
         UseShippedContent();
         Start();
@@ -27,8 +26,6 @@ public abstract class LevelFixture : ProgressionFixture
         Host.World.Scenes.Register(MainMenu, _ => { });
         Host.LoadScene(MainMenu);
         Host.World.Spawn(ScenesManagerContent.Build());
-        Loader.ResetForNewRun();
-        GlobalGameController.ResetForNewRun();
         var global = new SceneObject("GlobalGameController");
         global.AddComponent<GlobalGameController>();
         Host.World.Spawn(global);

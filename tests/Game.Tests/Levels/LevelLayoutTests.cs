@@ -53,25 +53,43 @@ public sealed class LevelLayoutTests
     [Fact]
     public void EveryLevelName_OpensABuiltLevel_WithSpawnWorldAndSomethingToFight()
     {
+        // Only the level content is registered here: the hero and the interface are missing on purpose.
+        TestLog.Expect("is not registered");
+        var host = new HeadlessHost();
+        LevelContent.Register(host.World);
+        foreach (var name in LevelNames.All)
+        {
+            Assert.True(host.World.Scenes.Exists(name), name);
+            host.LoadScene(name);
+            var world = host.World.Roots.Select(r => r.GetComponent<WorldController>()).Single(w => w != null)!;
+            Assert.NotNull(world.playerSpawnPoint);
+            bool fight = world.GetComponentsInChildren<PracticeTarget>().Count > 0
+                         || world.GetComponentsInChildren<BotSpawnPoint>(includeInactive: true).Count > 0
+                         || world.GetComponentsInChildren<MobsSpawnZone>().Count > 0;
+            Assert.True(fight, name + " has nothing to fight");
+            Assert.Equal(name != LevelNames.Arena, world.nextLevelTriggerObj != null);
+        }
+    }
+
+    [Theory]
+    [InlineData("---\n#S#\n#Q#", LevelLayouts.FirstSteps, 1)]
+    [InlineData("---\n#S#\n#Q#", "---\n#.#", 2)]
+    public void RegisterLevel_OpensTheFallback_OrABareRoomWhenTheFallbackIsBrokenToo(string layout, string fallback, int errors)
+    {
+        TestLog.Expect("Level 'City9.9'");
+        TestLog.Expect("is not registered");
         var lines = new List<(LogLevel Level, string Text)>();
         Log.Captured = lines;
         try
         {
             var host = new HeadlessHost();
-            LevelContent.Register(host.World);
-            foreach (var name in LevelNames.All)
-            {
-                Assert.True(host.World.Scenes.Exists(name), name);
-                host.LoadScene(name);
-                var world = host.World.Roots.Select(r => r.GetComponent<WorldController>()).Single(w => w != null)!;
-                Assert.NotNull(world.playerSpawnPoint);
-                bool fight = world.GetComponentsInChildren<PracticeTarget>().Count > 0
-                             || world.GetComponentsInChildren<BotSpawnPoint>(includeInactive: true).Count > 0
-                             || world.GetComponentsInChildren<MobsSpawnZone>().Count > 0;
-                Assert.True(fight, name + " has nothing to fight");
-                Assert.Equal(name != LevelNames.Arena, world.nextLevelTriggerObj != null);
-            }
-            Assert.DoesNotContain(lines, l => l.Level >= LogLevel.Error && !l.Text.Contains("is not registered", StringComparison.Ordinal));
+            LevelContent.RegisterLevel(host.World, "City9.9", layout, fallback);
+            host.LoadScene("City9.9");
+
+            var world = host.World.Roots.Select(r => r.GetComponent<WorldController>()).Single(w => w != null)!;
+            Assert.NotNull(world.playerSpawnPoint);
+            Assert.NotNull(world.nextLevelTriggerObj);
+            Assert.Equal(errors, lines.Count(l => l.Level >= LogLevel.Error && l.Text.StartsWith("Level 'City9.9'", StringComparison.Ordinal)));
         }
         finally { Log.Captured = null; }
     }

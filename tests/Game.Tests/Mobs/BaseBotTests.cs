@@ -50,6 +50,7 @@ public sealed class BaseBotTests : MobFixture
     [Fact]
     public void AMobMissingFromTheBalance_GetsTheBaseValues()
     {
+        TestLog.Expect("Empty MobBalanceParams");
         Enter(Open);
         Disarm();
         Map.currentLocation!.chunkIdx = 1;

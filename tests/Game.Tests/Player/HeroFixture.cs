@@ -38,18 +38,8 @@ public sealed class TestTarget : Component, IDamageable
 /// the "Player" resource placed at the spawn point. Screen 540 x 960, interface 1280 units tall, so the
 /// knob's travel is (150 - 70) x 0.75 = 60 pixels.
 /// </summary>
-public abstract class HeroFixture : ProgressionFixture, IDisposable
+public abstract class HeroFixture : ProgressionFixture
 {
-    // The test catalogue and player level live in class-wide caches; later test classes must not see them.
-    void IDisposable.Dispose()
-    {
-        PlayerStats.ResetForNewRun();
-        ItemsInfoStorage.ResetForNewRun();
-        WorldMapConfigurationStorage.ResetForNewRun();
-        ConfigsSystem.ResetForNewRun();
-        Dispose();
-    }
-
     protected const string TestGunTemplate = "TestGun";
     protected const float TravelPixels = 60f;
     protected static readonly Vector2 TouchStart = new(270f, 300f);
@@ -84,6 +74,9 @@ public abstract class HeroFixture : ProgressionFixture, IDisposable
         if (playerLevel != 1) PlayerStats.CurrentLevel = playerLevel;
         var world = Host.World;
         PlayerContent.Register(world);
+        // The fixture builds its own camera and interface below; the level's loader gets empty ones.
+        world.Resources.Register(GameController.InGameGUIResource, Effect("Unused interface"));
+        world.Resources.Register(GameController.PlayerCameraResource, Effect("Unused camera"));
         world.Resources.Register(PlayerController.WeaponsResourceFolder + TestGunTemplate, new Prefab(TestGunTemplate, () =>
         {
             var gun = new SceneObject("Gun");

@@ -21,6 +21,7 @@ public sealed class BalanceTests : ProgressionFixture
     [MemberData(nameof(AbsentKeys))]
     public void Lookup_GivesTheDefaultAndLogsEveryTime_ForAnAbsentKey(string what, Func<float> lookup, float expected, string error)
     {
+        TestLog.Expect("BalanceParams  for");
         UseShippedContent();
         Start();
 
@@ -49,6 +50,7 @@ public sealed class BalanceTests : ProgressionFixture
     [InlineData("\"1\":{\"cost\":0,\"hp\":100},\"40\":{\"cost\":5,\"hp\":110},\"2\":{\"cost\":9,\"hp\":120}", 2)]
     public void MaxLevel_IsTheLastLevelInDocumentOrder(string levels, int expected)
     {
+        TestLog.Expect("Empty WeaponBalanceParams");
         UseDocuments(balance: SmallBalance.Replace(
             "\"1\": {\"cost\": 0, \"hp\": 100}, \"2\": {\"cost\": 50, \"hp\": 120}, \"3\": {\"cost\": 80, \"hp\": 140}", levels));
         Start();
@@ -77,6 +79,9 @@ public sealed class BalanceTests : ProgressionFixture
         { "missing table", null, SmallBalance.Replace("\"mobs\":", "\"mobz\":"), null, ["'balance.json' is invalid", "\"mobs\""] },
         { "no levels", null, "{\"weapons\":{\"parameters\":{}},\"playerLeveling\":{\"parameters\":{}},\"rewards\":{\"parameters\":{}},\"mobsBase\":{},\"mobs\":{\"parameters\":{}}}", null, ["'balance.json' is invalid", "no level"] },
         { "zero fire rate", null, SmallBalance.Replace("\"fireRate\": 2}", "\"fireRate\": 0}"), null, ["'balance.json' is invalid", "fire rate"] },
+        { "negative fire rate", null, SmallBalance.Replace("\"fireRate\": 2}", "\"fireRate\": -2}"), null, ["'balance.json' is invalid", "fire rate of -2"] },
+        { "zero dps", null, SmallBalance.Replace("\"dps\": 40", "\"dps\": 0"), null, ["'balance.json' is invalid", "dps of 0"] },
+        { "negative dps", null, SmallBalance.Replace("\"dps\": 40", "\"dps\": -40"), null, ["'balance.json' is invalid", "dps of -40"] },
         { "weapon twice", "{\"list\":[{\"ID\":\"pistol\"},{\"ID\":\"pistol\"}]}", null, null, ["'weapons.json' is invalid", "\"pistol\" is listed twice"] },
         { "no weapon", "{\"list\":[]}", null, null, ["'weapons.json' is invalid"] },
         { "truncated catalogue", "{\"list\":[{\"ID\":\"pistol\"", null, null, ["'weapons.json' is malformed at line 1"] },
@@ -106,6 +111,7 @@ public sealed class BalanceTests : ProgressionFixture
     [InlineData(false, 45f)]
     public void Initialize_AppliesTheKeptCopyOnlyInADevelopmentBuild(bool developmentBuild, float expectedPistolDps)
     {
+        TestLog.Expect("Empty WeaponBalanceParams");
         Prefs.SetString(DevConfigSettings.BalancePrefsKey, SmallBalance.Replace("\"b\"", "\"pistol\"").Replace("\"dps\": 40", "\"dps\": 999"));
         UseShippedContent();
         Start(developmentBuild);
@@ -116,6 +122,8 @@ public sealed class BalanceTests : ProgressionFixture
     [Fact]
     public void Initialize_FallsBackToTheBuiltInDocumentAndLogs_WhenTheKeptCopyIsDamaged()
     {
+        TestLog.Expect("'balance.json' cannot be applied");
+        TestLog.Expect("The kept development copy");
         Prefs.SetString(DevConfigSettings.BalancePrefsKey, "{\"weapons\":");
         UseShippedContent();
         Start(developmentBuild: true);

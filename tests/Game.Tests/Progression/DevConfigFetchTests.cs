@@ -78,6 +78,7 @@ public sealed class DevConfigFetchTests : ProgressionFixture, IDisposable
     [Fact]
     public void Fetch_AppliesAndKeepsAGoodDocument_ReportsOkAndQuitsAfterTwoSeconds()
     {
+        TestLog.Expect("Empty WeaponBalanceParams");
         var fetched = SmallBalance.Replace("\"b\"", "\"pistol\"").Replace("\"dps\": 40", "\"dps\": 321");
         _answer = Answer(200, fetched);
         var screen = StartFetchScreen();
@@ -107,6 +108,8 @@ public sealed class DevConfigFetchTests : ProgressionFixture, IDisposable
     [InlineData(500, "Internal Server Error")]
     public void Fetch_ReportsErrorAndReappliesTheBuiltInDocument_ForAnAnswerThatDoesNotParse(int status, string body)
     {
+        TestLog.Expect("Empty WeaponBalanceParams");
+        TestLog.Expect("The fetched 'balance.json'");
         _answer = Answer(status, body);
         var screen = StartFetchScreen();
         Configs.balance.ApplyConfig(SmallBalance);
@@ -124,6 +127,8 @@ public sealed class DevConfigFetchTests : ProgressionFixture, IDisposable
     [Fact]
     public void Fetch_ReappliesTheKeptCopy_WhenTheNewAnswerDoesNotParse()
     {
+        TestLog.Expect("Empty WeaponBalanceParams");
+        TestLog.Expect("cannot be used");
         Prefs.SetString(DevConfigSettings.BalancePrefsKey, SmallBalance);
         _answer = Answer(200, "not a document");
         StartFetchScreen();
@@ -139,6 +144,7 @@ public sealed class DevConfigFetchTests : ProgressionFixture, IDisposable
     [Fact]
     public void Fetch_ReportsErrorAndKeepsTheConfiguration_WhenTheServerDoesNotAnswerInTime()
     {
+        TestLog.Expect("no answer within the time-out");
         var late = new TaskCompletionSource();
         _answer = async context => { await late.Task; context.Response.Abort(); };
         var screen = StartFetchScreen(timeoutSeconds: 0.3f);
@@ -158,6 +164,7 @@ public sealed class DevConfigFetchTests : ProgressionFixture, IDisposable
     [Fact]
     public void Fetch_ReportsErrorAtOnce_ForAnAddressThatIsNotHttp()
     {
+        TestLog.Expect("is not an http(s) address");
         UseShippedContent();
         Start();
         Configs.balance.devConfigUrl = "ftp://example.invalid/balance.json";

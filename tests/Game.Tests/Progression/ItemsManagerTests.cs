@@ -110,6 +110,7 @@ public sealed class ItemsManagerTests : ProgressionFixture
     [Fact]
     public void RemoveItem_LogsAndChangesNothing_ForAnItemNotHeld()
     {
+        TestLog.Expect("Can't remove not existing item");
         UseShippedContent();
         Start();
         var before = Storage.GetStringOrEmpty(WeaponKey);
@@ -128,6 +129,8 @@ public sealed class ItemsManagerTests : ProgressionFixture
     [InlineData("{\"list\":[\"{\\\"count\\\":1}\"]}")]
     public void DamagedWeaponEntry_ReadsAsEmptyAndLogged_AndThePlayerGetsAnEquippedWeaponAgain(string damaged)
     {
+        TestLog.Expect("The stored Items_Weapon is damaged");
+        TestLog.Expect("does not name exactly one owned weapon");
         UseShippedContent();
         Start();
         PlayerStats.CurrentLevel = 3;
@@ -151,6 +154,8 @@ public sealed class ItemsManagerTests : ProgressionFixture
     [InlineData("{\"Sword\":[\"pistol\"]}")]
     public void DamagedEquipmentEntry_ReadsAsDefaultAndLogged_AndAnOwnedWeaponIsEquipped(string damaged)
     {
+        TestLog.Expect("The stored Equipment is damaged");
+        TestLog.Expect("does not name exactly one owned weapon");
         UseShippedContent();
         Start();
         Storage.SetString(EquipmentManager.EquipmentKey, damaged);

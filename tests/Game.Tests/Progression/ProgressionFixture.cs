@@ -6,15 +6,13 @@ using Harrowen.Storing;
 namespace Game.Tests.Progression;
 
 /// <summary>
-/// A fresh application start for the progression managers: a world with the documents registered,
-/// the encrypted storage installed on the fixture's folder, and the class-wide caches forgotten.
+/// A fresh application start for the progression managers: a new world with the documents registered
+/// and the encrypted storage installed on the fixture's folder.
 /// <see cref="Start"/> runs the start-up order: configuration, equipment, items, world map.
 /// </summary>
 public abstract class ProgressionFixture : StorageFixture
 {
     private static readonly byte[] MasterKey = Enumerable.Range(7, 32).Select(i => (byte)i).ToArray();
-
-    protected HeadlessHost Host = null!;
 
     /// <summary>A small catalogue: "a" unlocks at 2; "b", "c" (donate) and "d" at 1, in that catalogue order.</summary>
     protected const string SmallCatalogue = """
@@ -40,11 +38,7 @@ public abstract class ProgressionFixture : StorageFixture
         }
         """;
 
-    protected ProgressionFixture()
-    {
-        NewWorld();
-        EncryptedPrefs.TrySetShared(MasterKey);
-    }
+    protected ProgressionFixture() => EncryptedPrefs.TrySetShared(MasterKey);
 
     /// <summary>Registers the shipped documents from the output's Data folder.</summary>
     protected void UseShippedContent() => ProgressionContent.Register(Host.World);
@@ -81,18 +75,8 @@ public abstract class ProgressionFixture : StorageFixture
     protected void RestartWith(Action register, bool developmentBuild = true)
     {
         Restart(MasterKey);
-        NewWorld();
         register();
         Start(developmentBuild);
-    }
-
-    private void NewWorld()
-    {
-        PlayerStats.ResetForNewRun();
-        ItemsInfoStorage.ResetForNewRun();
-        WorldMapConfigurationStorage.ResetForNewRun();
-        ConfigsSystem.ResetForNewRun();
-        Host = new HeadlessHost();
     }
 
     protected static ItemsManager Items => ItemsManager.instance!;

@@ -10,20 +10,8 @@ public sealed class StartUpTests : StorageFixture
     private bool _storageReadyAtMainMenu;
 
     /// <summary>A fresh application start on the fixture's data folder: the start-up scene booted headless.</summary>
-    private HeadlessHost Boot()
-    {
-        Engine.Prefs.Open(Folder);
-        EncryptedPrefs.ResetShared();
-        Loader.ResetForNewRun();
-        GlobalGameController.ResetForNewRun();
-        var host = new HeadlessHost();
-        Content.Progression.ProgressionContent.Register(host.World);
-        StartupScene.Register(host.World);
-        host.World.Scenes.Register(Loader.MainMenuScene, _ =>
-            _storageReadyAtMainMenu = EncryptedPrefs.Shared != EncryptedPrefs.Sentinel);
-        host.LoadScene(StartupScene.Name);
-        return host;
-    }
+    private HeadlessHost Boot() =>
+        HeadlessStart.Boot(Folder, () => _storageReadyAtMainMenu = EncryptedPrefs.Shared != EncryptedPrefs.Sentinel);
 
     private static Loader FindLoader(HeadlessHost host) =>
         host.World.Roots.Select(r => r.GetComponent<Loader>()).Single(l => l != null)!;

@@ -10,8 +10,6 @@ public sealed class StartupSceneTests : StorageFixture
 {
     private static HeadlessHost Boot()
     {
-        Loader.ResetForNewRun();
-        GlobalGameController.ResetForNewRun();
         var host = new HeadlessHost { DrawFrames = true };
         ContentRegistry.RegisterAll(host.World);
         host.LoadScene(ContentRegistry.StartupScene);

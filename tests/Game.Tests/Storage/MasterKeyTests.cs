@@ -40,6 +40,7 @@ public sealed class MasterKeyTests : StorageFixture
     [InlineData("99999999999999999999999")]
     public void FirstRunMarker_ReportsAndKeepsADamagedMarker_InsteadOfStartingANewInstallation(string content)
     {
+        TestLog.Expect("The first-run marker is damaged");
         File.WriteAllText(Marker, content);
 
         bool ok = FirstRunMarker.TryReadOrCreate(Folder, () => 42L, out long milliseconds, out var error);
@@ -50,6 +51,53 @@ public sealed class MasterKeyTests : StorageFixture
         Assert.Equal(content, File.ReadAllText(Marker));
         Assert.Contains(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("first-run marker is damaged"));
         Assert.Equal(StoringHelpers.DeriveMasterKey(StorageSettings.FallbackPassword), StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback());
+    }
+
+    [Fact]
+    public void FirstRunMarker_SetsAnOrphanedSaveAside_WhenTheMarkerIsMissingButTheSaveHasEntries()
+    {
+        TestLog.Expect("The first-run marker is missing");
+        TestLog.Expect("The preferences file was moved aside");
+        Restart();
+        Storage.SetInt32("PlayerLevel", 7);
+        Engine.Prefs.SetInt("PrivacyPolicyShowed", 1);
+        byte[] oldSave = File.ReadAllBytes(PrefsFile);
+        File.Delete(Marker);
+
+        Restart();
+
+        var aside = Assert.Single(Directory.GetFiles(Folder, "*.corrupt"));
+        Assert.Equal(oldSave, File.ReadAllBytes(aside));
+        Assert.Equal(0, Engine.Prefs.Current.Count);
+        Assert.True(File.Exists(Marker));
+        Assert.Contains(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("first-run marker is missing") &&
+                                       l.Text.Contains("2 entries") && l.Text.Contains(aside));
+        Storage.SetInt32("PlayerLevel", 2);
+        Restart();
+        Assert.Equal(2, Storage.GetInt32OrDefault("PlayerLevel", 1));
+    }
+
+    [Fact]
+    public void FirstRunMarker_StartsQuietly_OnAFreshInstallation()
+    {
+        Restart();
+
+        Assert.True(File.Exists(Marker));
+        Assert.Empty(Directory.GetFiles(Folder, "*.corrupt"));
+        Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void FirstRunMarker_SweepsTheTemporariesOfAKilledWrite()
+    {
+        string leftover = Marker + ".k1ll3d00.tmp";
+        File.WriteAllText(leftover, "17");
+
+        Assert.True(FirstRunMarker.TryReadOrCreate(Folder, () => 5L, out long milliseconds, out _));
+        Assert.True(FirstRunMarker.TryReadOrCreate(Folder, () => 6L, out long again, out _));
+
+        Assert.Equal((5L, 5L), (milliseconds, again));
+        Assert.False(File.Exists(leftover));
     }
 
     [Fact]

@@ -5,23 +5,22 @@ namespace Game.Tests.Storage;
 
 /// <summary>
 /// A clean run of the storage: a fresh data folder holding the preferences store and the first-run
-/// marker, no shared encrypted preferences installed, and the log captured.
+/// marker, a new world (so no shared encrypted preferences installed), and the log captured.
 /// </summary>
 public abstract class StorageFixture : IDisposable
 {
     protected readonly string Folder = Path.Combine(Path.GetTempPath(), "holdfire-storage-" + Guid.NewGuid().ToString("N"));
     protected readonly List<(LogLevel Level, string Text)> LogLines = new();
 
-    // Start-up switches the log off in release builds; every test starts and ends with it on.
-    private readonly bool _logWasEnabled = Log.Enabled;
+    /// <summary>The run: the world that holds the installed storage and the game's class-wide state.</summary>
+    protected HeadlessHost Host;
 
     protected StorageFixture()
     {
-        Log.Enabled = true;
         Directory.CreateDirectory(Folder);
         AppPaths.Override(Folder);
         Engine.Prefs.Open(Folder);
-        EncryptedPrefs.ResetShared();
+        Host = new HeadlessHost();
         Log.Captured = LogLines;
     }
 
@@ -29,11 +28,12 @@ public abstract class StorageFixture : IDisposable
 
     protected string PrefsFile => Path.Combine(Folder, PrefsStore.FileName);
 
-    /// <summary>What a restart does: the store reopens from disk and start-up installs the storage again.</summary>
+    /// <summary>What a restart does: the store reopens from disk, a new world starts, and start-up installs the storage again.</summary>
     protected void Restart(byte[]? masterKey = null)
     {
         Engine.Prefs.Open(Folder);
-        EncryptedPrefs.ResetShared();
+        Host.Dispose();
+        Host = new HeadlessHost();
         EncryptedPrefs.TrySetShared(masterKey ?? Infrastructure.Storage.StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback());
     }
 
@@ -46,9 +46,8 @@ public abstract class StorageFixture : IDisposable
 
     public void Dispose()
     {
-        EncryptedPrefs.ResetShared();
+        Host.Dispose();
         Log.Captured = null;
-        Log.Enabled = _logWasEnabled;
         AppPaths.Override(null);
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }

@@ -174,6 +174,7 @@ public sealed class StorageTests : StorageFixture
     [MemberData(nameof(DamagedValues))]
     public void Storage_ReadsADamagedEntryAsAbsentAndLogsItsName_KeepingTheOthers(string what, string damaged)
     {
+        TestLog.Expect("The stored value is damaged");
         EncryptedPrefs.TrySetShared(KeyA);
         Storage.SetString("Equipment", "secret-equipment");
         Storage.SetInt32("PlayerLevel", 9);
@@ -222,8 +223,9 @@ public sealed class StorageTests : StorageFixture
     }
 
     [Fact]
-    public void Storage_StartsEmptyAndKeepsTheFileAside_WhenThePreferencesFileIsDamaged()
+    public void Storage_KeepsWhatStillReadsAndTheFileAside_WhenThePreferencesFileIsCutShort()
     {
+        TestLog.Expect("The preferences file was moved aside");
         Restart();
         Storage.SetInt32("PlayerLevel", 6);
         Engine.Prefs.SetInt("PrivacyPolicyShowed", 1);
@@ -233,8 +235,9 @@ public sealed class StorageTests : StorageFixture
 
         Restart();
 
+        // The cut falls inside the sealed level, after the plain entry.
         Assert.Equal(1, Storage.GetInt32OrDefault("PlayerLevel", 1));
-        Assert.False(Engine.Prefs.HasKey("PrivacyPolicyShowed"));
+        Assert.Equal(1, Engine.Prefs.GetInt("PrivacyPolicyShowed"));
         Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Folder, "*.corrupt"))));
         Storage.SetInt32("PlayerLevel", 2);
         Restart();

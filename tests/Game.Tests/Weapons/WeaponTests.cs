@@ -11,6 +11,7 @@ public class WeaponTests : WeaponsFixture
     [InlineData("unknown", 45f, 1.72f, 45f / 1.72f)]
     public void Damage_IsDpsOverFireRate_ComputedOnce(string id, float dps, float fireRate, float expected)
     {
+        TestLog.Expect("Empty WeaponBalanceParams  for \"unknown\"");
         var weapon = HoldWeapon<SingleShootWeapon>(id: id);
         Assert.Equal(dps / fireRate, weapon.Damage, 4);
         Assert.Equal(expected, weapon.Damage, 4);
@@ -155,6 +156,7 @@ public class WeaponTests : WeaponsFixture
     [InlineData(-1f, 0.5f, true)]
     public void ShootAnimationLength_IsTheShootClip_Or05WithOneError(float clipLength, float expected, bool logsError)
     {
+        TestLog.Expect("must have animation clip \"Shoot\"");
         var controller = new AnimatorController();
         controller.AddState("Shoot", new AnimationClip("Shoot", 1f));
         var overrides = new AnimatorOverrideController(controller);
@@ -186,6 +188,7 @@ public class WeaponTests : WeaponsFixture
     [Fact]
     public void Shoot_LogsAndLaunchesNothing_WhenThePoolHasNoSuchProjectile()
     {
+        TestLog.Expect("'NoSuchPool'");
         var pistol = HoldWeapon<SingleShootWeapon>(w => w.bulletName = "NoSuchPool");
         Host.Step();
         pistol.Shoot(null);

@@ -146,6 +146,7 @@ public sealed class WorldMapManagerTests : ProgressionFixture
     [Fact]
     public void Initialize_TreatsDamagedRatingsAsNoneAndLogs_WithoutOverwritingThem()
     {
+        TestLog.Expect("The stored ComletedLocations is damaged");
         Storage.SetString(RatingsKey, "{\"W\":{\"w1\":");
         StartSmallMap();
         Start();

@@ -1,0 +1,21 @@
+using Content.Scenes;
+using Engine;
+using Harrowen.Storing;
+
+namespace Game.Tests.Shell;
+
+/// <summary>A fresh application start on a data folder (a new world is a new run): the start-up scene booted headless with the shipped documents.</summary>
+internal static class HeadlessStart
+{
+    /// <summary>Boots the start-up scene; <paramref name="onMainMenu"/> runs when the main menu scene is built.</summary>
+    public static HeadlessHost Boot(string folder, Action onMainMenu)
+    {
+        Engine.Prefs.Open(folder);
+        var host = new HeadlessHost();
+        Content.Progression.ProgressionContent.Register(host.World);
+        StartupScene.Register(host.World);
+        host.World.Scenes.Register(Loader.MainMenuScene, _ => onMainMenu());
+        host.LoadScene(StartupScene.Name);
+        return host;
+    }
+}

@@ -1,0 +1,222 @@
+using System.Text.Json;
+using Engine;
+using Game.Tests.Shell;
+using Harrowen.Storing;
+using Infrastructure.Storage;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Storage;
+
+/// <summary>
+/// Saves as players have them: one written by today's game (kept byte for byte in Fixtures), and
+/// thousands of randomly damaged copies of a fuller one. Whatever the bytes, the store opens, the
+/// start-up reaches the main menu, and an entry whose bytes the damage did not reach keeps its value.
+/// </summary>
+public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
+{
+    private string Marker => Path.Combine(Folder, StorageSettings.FirstRunMarkerFileName);
+
+    private void CopyFixture(string name)
+    {
+        var fixture = Path.Combine(AppContext.BaseDirectory, "Storage", "Fixtures", name);
+        foreach (var file in Directory.GetFiles(fixture)) File.Copy(file, Path.Combine(Folder, Path.GetFileName(file)), overwrite: true);
+    }
+
+    [Fact]
+    public void SaveOfToday_OpensWithEveryValue_ThroughTheRealStartUp()
+    {
+        CopyFixture("SaveOf2026");
+
+        var host = HeadlessStart.Boot(Folder, () => { });
+        Assert.True(host.StepUntil(() => Loader.IsDone && GlobalGameController.Recorded.Contains("LogSession_startEvent"), 300));
+
+        Assert.Equal(300, ItemsManager.instance!.GetItemCount(ItemsManager.CoinsID));
+        Assert.Equal(3, PlayerStats.CurrentLevel);
+        Assert.Single(EquipmentManager.instance!.equipment[SlotType.Weapon]);
+        Assert.DoesNotContain("LogFirstOpen", GlobalGameController.Recorded);
+        Assert.Equal(1, Engine.Prefs.GetInt("PrivacyPolicyShowed"));
+        Assert.Empty(Directory.GetFiles(Folder, "*.corrupt"));
+        Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Error);
+    }
+
+    // ------------------------------------------------------------ damaged copies
+
+    /// <summary>A logical entry; a plain one sits in the file as it is, with no seal to tell a changed value.</summary>
+    private sealed record Entry(string Name, bool IsInt, int Number, string Text, bool Plain = false);
+
+    /// <summary>One raw entry of the file: its stored name and the bytes from the separator before it to the one after.</summary>
+    private readonly record struct Span(string StoredName, int SeparatorBefore, int SeparatorAfter);
+
+    private enum Damage { BitFlip, HighByte, Insertion, Truncation }
+
+    private static readonly Entry[] Extra =
+    [
+        new("Coins earned", true, 123456, ""),
+        new("Negative", true, -7, ""),
+        new("Largest", true, int.MaxValue, ""),
+        new("Quotes and commas", false, 0, "{\"list\":[{\"ID\":\"pistol\",\"count\":1},{\"ID\":\"coins\",\"count\":300}]}"),
+        new("Backslashes", false, 0, "C:\\games\\\",\"holdfire"),
+        new("Unicode", false, 0, "Zoë ✓ ünïcödé 🎯"),
+        new("Empty", false, 0, ""),
+        new("Ads.LastTimeUserEarnedReward", false, 0, "2026-12-24T12:00:00.0000000Z"),
+    ];
+
+    /// <summary>
+    /// A save of today's game with entries of every shape (the one above after a run, plus <see cref="Extra"/>
+    /// and a plain "PlayerName", written through Storage and kept byte for byte so every run damages the same
+    /// bytes), with the spans of its raw entries and every logical entry as it reads before any damage.
+    /// </summary>
+    private (byte[] Bytes, List<Span> Spans, List<(Entry Entry, string StoredName)> Entries, byte[] Key) BuildSave()
+    {
+        CopyFixture("FullerSave");
+        var key = StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback();
+        Restart(key);
+
+        var encoder = new KeyEncoder(DeterministicEncryption.Create(key));
+        var entries = new List<(Entry, string)>();
+        foreach (var e in Extra) entries.Add((e, encoder.Encode(e.Name, e.IsInt ? EncryptedPrefs.Int32TypeCode : EncryptedPrefs.StringTypeCode)));
+        entries.Add((new Entry(PlayerStats.PlayerLevelKey, true, 3, ""), encoder.Encode(PlayerStats.PlayerLevelKey, EncryptedPrefs.Int32TypeCode)));
+        entries.Add((new Entry(GlobalGameController.FIRST_OPEN, true, 0, ""), encoder.Encode(GlobalGameController.FIRST_OPEN, EncryptedPrefs.Int32TypeCode)));
+        foreach (var (name, value) in new[] { "Items_Currency", "Items_Weapon", EquipmentManager.EquipmentKey }.Select(n => (n, Storage.GetStringOrEmpty(n))))
+            entries.Add((new Entry(name, false, 0, value), encoder.Encode(name, EncryptedPrefs.StringTypeCode)));
+        entries.Add((new Entry("PrivacyPolicyShowed", true, 1, "", Plain: true), "PrivacyPolicyShowed"));
+        entries.Add((new Entry("PlayerName", false, 0, "Plain \"name\", kept as it is", Plain: true), "PlayerName"));
+        foreach (var (entry, _) in entries) Assert.True(Reads(entry), entry.Name);
+        Assert.Contains("\\\"count\\\":300", Storage.GetStringOrEmpty("Items_Currency"));
+
+        var bytes = File.ReadAllBytes(PrefsFile);
+        return (bytes, SpansOf(bytes), entries, key);
+    }
+
+    // The file is written compactly, so a name's opening quote follows its separator and the value ends at the next one.
+    private static List<Span> SpansOf(byte[] bytes)
+    {
+        var spans = new List<Span>();
+        var reader = new Utf8JsonReader(bytes);
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 2) continue;
+            string name = reader.GetString()!;
+            int before = (int)reader.TokenStartIndex - 1;
+            reader.Read();
+            spans.Add(new Span(name, before, (int)reader.BytesConsumed));
+        }
+        return spans;
+    }
+
+    private static (byte[] Damaged, List<(Damage Kind, int At)> Done) DamageOf(byte[] intact, Random random)
+    {
+        var list = new List<byte>(intact);
+        var done = new List<(Damage Kind, int At)>();
+        int count = random.Next(1, 4);
+        for (int i = 0; i < count; i++) done.Add(((Damage)random.Next(4), random.Next(intact.Length)));
+        // Applied from the end backwards, so every position stays the one in the intact file.
+        // At one position: changed bytes first, then the cut, then what is inserted before it.
+        foreach (var (kind, at) in done.OrderByDescending(d => d.At).ThenBy(d => d.Kind switch { Damage.Insertion => 2, Damage.Truncation => 1, _ => 0 }))
+        {
+            switch (kind)
+            {
+                case Damage.BitFlip: list[at] ^= (byte)(1 << random.Next(8)); break;
+                case Damage.HighByte: list[at] = (byte)random.Next(0x80, 0x100); break;
+                case Damage.Insertion:
+                    var inserted = new byte[random.Next(1, 5)];
+                    random.NextBytes(inserted);
+                    list.InsertRange(at, inserted);
+                    break;
+                case Damage.Truncation: list.RemoveRange(at, list.Count - at); break;
+            }
+        }
+        return (list.ToArray(), done);
+    }
+
+    private static bool Touches(Span span, (Damage Kind, int At) damage) => damage.Kind switch
+    {
+        Damage.Truncation => span.SeparatorAfter >= damage.At,
+        Damage.Insertion => damage.At > span.SeparatorBefore && damage.At <= span.SeparatorAfter,
+        _ => damage.At >= span.SeparatorBefore && damage.At <= span.SeparatorAfter,
+    };
+
+    [Fact]
+    public void DamagedSaves_AlwaysOpen_AndKeepEveryEntryTheDamageDidNotReach()
+    {
+        TestLog.Expect("The preferences file was moved aside");
+        TestLog.Expect("The stored value is damaged");
+        const int Files = 3000;
+        var (intact, spans, entries, key) = BuildSave();
+        var random = new Random(20261224);
+        int untouchedTotal = 0, touchedTotal = 0, touchedKept = 0, filesKeepingAll = 0, keptTotal = 0;
+        var single = new Dictionary<Damage, (int Files, int Kept)>();
+
+        for (int file = 0; file < Files; file++)
+        {
+            var (damaged, done) = DamageOf(intact, random);
+            foreach (var aside in Directory.GetFiles(Folder, "*.corrupt")) File.Delete(aside);
+            File.WriteAllBytes(PrefsFile, damaged);
+            LogLines.Clear();
+
+            Restart(key);
+
+            int kept = 0;
+            foreach (var (entry, storedName) in entries)
+            {
+                bool touched = spans.Where(s => s.StoredName == storedName).Any(s => done.Any(d => Touches(s, d)));
+                bool reads = Reads(entry);
+                // Damage may cost a sealed entry, never change it: a value that reads is the one written.
+                if (!entry.Plain) Assert.True(reads || IsAbsent(entry), $"file {file}: {entry.Name} reads a value it was never given; damage {string.Join(", ", done)}");
+                if (!touched) Assert.True(reads, $"file {file}: {entry.Name} was not touched but is lost; damage {string.Join(", ", done)}");
+                if (touched) { touchedTotal++; if (reads) touchedKept++; }
+                else untouchedTotal++;
+                if (reads) kept++;
+            }
+            keptTotal += kept;
+            if (kept == entries.Count) filesKeepingAll++;
+            if (done.Count == 1)
+            {
+                var (files, keptOfKind) = single.GetValueOrDefault(done[0].Kind);
+                single[done[0].Kind] = (files + 1, keptOfKind + kept);
+            }
+            Assert.DoesNotContain(LogLines, l => l.Level == LogLevel.Exception);
+        }
+
+        output.WriteLine($"{Files} damaged saves of {entries.Count} entries each ({intact.Length} bytes): " +
+                         $"{keptTotal} of {Files * entries.Count} entries kept ({100.0 * keptTotal / (Files * entries.Count):F1}%); " +
+                         $"{untouchedTotal} of {untouchedTotal} untouched entries kept; {touchedKept} of {touchedTotal} touched entries still read; " +
+                         $"{filesKeepingAll} files kept every entry. With one damage: " +
+                         string.Join("; ", single.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value.Files} files kept {p.Value.Kept} of {p.Value.Files * entries.Count}")));
+    }
+
+    private static bool Reads(Entry entry) => (entry.Plain, entry.IsInt) switch
+    {
+        (true, true) => Engine.Prefs.TryGetInt(entry.Name, out int n) && n == entry.Number,
+        (true, false) => Engine.Prefs.TryGetString(entry.Name, out var t) && t == entry.Text,
+        (false, true) => Storage.TryGetInt32(entry.Name, out int n) && n == entry.Number,
+        (false, false) => Storage.TryGetString(entry.Name, out var t) && t == entry.Text,
+    };
+
+    private static bool IsAbsent(Entry entry) => entry.IsInt ? !Storage.TryGetInt32(entry.Name, out _) : !Storage.TryGetString(entry.Name, out _);
+
+    [Fact]
+    public void DamagedSaves_AlwaysReachTheMainMenu_OnAHeadlessStart()
+    {
+        TestLog.Expect("The preferences file was moved aside");
+        TestLog.Expect("The stored value is damaged");
+        TestLog.Expect("does not name exactly one owned weapon");
+        const int Files = 120;
+        var (intact, _, _, _) = BuildSave();
+        var random = new Random(1224);
+
+        for (int file = 0; file < Files; file++)
+        {
+            var (damaged, done) = DamageOf(intact, random);
+            File.WriteAllBytes(PrefsFile, damaged);
+            bool mainMenu = false;
+
+            var host = HeadlessStart.Boot(Folder, () => mainMenu = true);
+
+            Assert.True(host.StepUntil(() => mainMenu && Loader.IsDone, 300), $"file {file}: start-up stopped; damage {string.Join(", ", done)}");
+            Assert.NotNull(ItemsManager.instance);
+            Assert.DoesNotContain(LogLines, l => l.Level == LogLevel.Exception);
+            Assert.True(File.Exists(Marker));
+        }
+    }
+}
