@@ -42,6 +42,8 @@ public static class LevelBuilder
         foreach (var (at, heavy) in layout.Targets)
             PracticeTargetContent.Add(root, layout.CellCentre(at.Col, at.Row), heavy);
         LevelMobs.Add(root, layout);
+        Audio.SoundContent.AddMusic(root, Audio.GameSounds.LevelMusic);
+        TutorialContent.AddMarks(root, spawn.Transform);
 
         wc.horizontalBounds = CameraBounds(layout);
         world.Spawn(root);

@@ -153,6 +153,7 @@ internal static class MobParts
             b.deadParticlePoint = deadPoint.Transform;
             b.GetDamageRandomSound.clips = MobSounds.Hits(f.SoundSeed, f.Pitch);
             b.DeadRandomSound.clips = MobSounds.Death(f.SoundSeed, f.Pitch);
+            b.AttackRandomSound.clips = MobSounds.Attack(f.SoundSeed, f.Pitch);
             foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) b.meshRenderers.Add(r);
             configure(b);
         });

@@ -14,10 +14,6 @@ public static class ProjectileContent
     private static readonly Color Gold = Color.FromBytes(255, 196, 40);
     private static readonly Color Smoke = Color.FromBytes(70, 60, 52);
 
-    // Synthesised once: every pooled copy shares the clips.
-    private static readonly Lazy<AudioClip[]> s_mobHits = new(() => new[] { Sounds.Hit(21), Sounds.Hit(22), Sounds.Hit(23) });
-    private static readonly Lazy<AudioClip[]> s_surfaceHits = new(() => new[] { Sounds.Hit(31), Sounds.Hit(32) });
-    private static readonly Lazy<AudioClip> s_boom = new(() => Sounds.Explosion(41));
 
     /// <summary>A glowing round that flies <paramref name="distance"/> (weapons that set their own distance override it).</summary>
     public static Prefab Bullet(string name, float speed, float size, Color color, float distance, int critChance, string explosionName) =>
@@ -52,8 +48,8 @@ public static class ProjectileContent
                 b.explosionName = explosionName;
                 b.explosionShiftToCamera = 0.5f;
                 b.listTrails.Add(trail);
-                b.mobHitRandomSound.clips = s_mobHits.Value;
-                b.sirfaceHitRandomSound.clips = s_surfaceHits.Value;
+                b.mobHitRandomSound.clips = Audio.GameSounds.MobHits;
+                b.sirfaceHitRandomSound.clips = Audio.GameSounds.WallHits;
             });
             return root;
         });
@@ -84,7 +80,7 @@ public static class ProjectileContent
                     new Keyframe(0f, 0f, 7f, 7f), new Keyframe(0.5f, 1.8f, 0f, 0f),
                     new Keyframe(1f, -1f, -6f, -6f), new Keyframe(2f, -8f, -8f, -8f));
                 b.listTrails.Add(trail);
-                b.sirfaceHitRandomSound.clips = s_surfaceHits.Value;
+                b.sirfaceHitRandomSound.clips = Audio.GameSounds.WallHits;
             });
             return root;
         });
@@ -145,7 +141,7 @@ public static class ProjectileContent
                     p.EndSizeFactor = 1.8f;
                     p.MaxParticles = 12;
                 });
-                root.AddComponent<AudioSource>(a => { a.Clip = s_boom.Value; a.PlayOnEnable = true; });
+                Audio.SoundContent.AddOneShot(root, Audio.GameSounds.Explosion);
             }
             return root;
         });

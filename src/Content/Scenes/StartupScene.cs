@@ -34,7 +34,8 @@ public static class StartupScene
         // The loader's last step hands the main menu to it, so it must be there from the first frame.
         world.Spawn(Content.Levels.ScenesManagerContent.Build());
 
-        // Joins when it lands: the sound controller.
+        world.Spawn(Content.Audio.SoundContent.BuildSoundController());
+
         var global = new SceneObject("GlobalGameController");
         global.AddComponent<GlobalGameController>();
         world.Spawn(global);

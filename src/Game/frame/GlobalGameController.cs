@@ -82,8 +82,8 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
         if (paused)
         {
             if (!DevAnalytics) Record("applicationPause");
-            // Joins with the back navigation: no pause window while a dialog window is open.
-            if (GameController.instance is { levelCompleted: false } && InGameGUI.instance is { IsPauseShown: false } gui)
+            // No pause window over an open dialog (the pause window is one itself).
+            if (GameController.instance is { levelCompleted: false } && InGameGUI.instance is { IsPauseShown: false } gui && !DialogWindow.IsAnyOpened)
                 gui.OnPauseClick();
         }
         else

@@ -62,7 +62,8 @@ public sealed class Loader : Component
         // adapters, and the event-based service unless DevAnalytics.
         // Joins when ads land: the shared ad prefetcher, the mobile ads start, and in development
         // builds the ad manager's simulated waiting time of 0.
-        // Joins when settings land: Settings.Init.
+        Settings.Init();
+        Done("Settings");
 
         Done("LoadMainMenu");
         if (ScenesManager.instance is { } scenes)

@@ -93,14 +93,25 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
             yield return Fade(toOpaque: true);
         }
 
-        // Joins when settings and sound land: tell the sound controller, then music and sounds off.
+        // Quiet under the load: pooled sounds end and nothing of the old scene plays on into the new one.
+        var sound = SoundController.instance;
+        if (sound != null)
+        {
+            sound.OnSceneLoading();
+            sound.SetMusicEnabled(false);
+            sound.SetSoundsEnabled(false);
+        }
         var load = SceneManager.LoadScene(sceneName);
         yield return Wait.Until(() => load.IsDone);
         yield return Wait.Until(() => GameController.instance == null || GameController.instance.LevelLoaded);
 
         GC.Collect();
         if (delay > 0f) yield return Wait.Seconds(delay);
-        // Joins when settings and sound land: music and sounds back on as the settings say.
+        if (SoundController.instance is { } after)
+        {
+            after.SetMusicEnabled(Settings.IsMusicOn);
+            after.SetSoundsEnabled(Settings.IsSoundOn);
+        }
 
         yield return Fade(toOpaque: false);
         fadeTexture?.SceneObject.SetActive(false);

@@ -33,7 +33,7 @@ public sealed class WorldController : Component, IUpdate
 
     protected override void Awake()
     {
-        // Joins when sound lands: route doorOpenAudio to the sound-effects mixer group.
+        SoundController.RouteToSounds(doorOpenAudio);
         instance = this;
         ScaleWorld();
     }

@@ -57,6 +57,8 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     public AudioSource? audioSource;
     public RandomSound GetDamageRandomSound = new();
     public RandomSound DeadRandomSound = new();
+    /// <summary>Played as the attack starts: a swing, a shot's charge.</summary>
+    public RandomSound AttackRandomSound = new();
     public Animator? animator;
     public float attackAnimSpeed = 1f;
     public float walkAnimSpeed = 1f;
@@ -148,6 +150,7 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
 
     protected override void Awake()
     {
+        SoundController.RouteToSounds(audioSource);
         if (animator != null) animator.LogWarnings = false;
         if (damageCollider != null)
         {
@@ -240,7 +243,11 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     }
 
     /// <summary>Starts the attack clip: for <see cref="ShootAnimTime"/> seconds the animator's state reads "attacking".</summary>
-    protected void StartAttack() => shootStartTime = Time.GameTime;
+    protected void StartAttack()
+    {
+        shootStartTime = Time.GameTime;
+        AttackRandomSound.Play(audioSource);
+    }
 
     public virtual void Update()
     {

@@ -88,10 +88,7 @@ public abstract class BaseWeapon : Component, IUpdate
         return byKey != null && byKey.Name == ShootClipName ? byKey : null;
     }
 
-    protected override void Awake()
-    {
-        // Routing to the sound-effects mixer group joins when the sound settings land.
-    }
+    protected override void Awake() => SoundController.RouteToSounds(audioSource);
 
     protected override void OnDestroy() => StopShooting();
 

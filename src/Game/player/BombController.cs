@@ -125,7 +125,7 @@ public sealed class BombController : PlayerBullet, IUpdate, ITriggerHandler, ICo
             }
         }
         LastHurtCount = hurt;
-        // A medium haptic hit when something was hurt joins when haptics land.
+        if (hurt > 0) TapticImpacter.TapticHit(HapticStrength.Medium);
         ShowExplosion(explosionName, at, explosionShiftToCamera);
         Free();
     }

@@ -90,6 +90,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
 
     protected override void Awake()
     {
+        SoundController.RouteToSounds(audioSource);
         SetRagdollFree(false);
         LoadEquippedWeapon();
         listAllEffects.Clear();

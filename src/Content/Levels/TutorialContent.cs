@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine;
+
+namespace Content.Levels;
+
+/// <summary>
+/// The first location's hints and the objects they point at. The hints live in the in-level interface
+/// (switched off; the tutorial controller shows the one of its level); the marks are placed by what a
+/// level holds, not by fixed places: "target1" at the hero's spawn, "target2" on the dummy nearest to
+/// it, "target3" over the exit door.
+/// </summary>
+internal static class TutorialContent
+{
+    public const string WalkHint = "Hold the mouse button and drag to walk\n(or use WASD)";
+    public const string ShootHint = "Let go to stop:\nyou aim and shoot on your own";
+    public const string ExitHint = "All dummies down? The exit opens:\nwalk into it";
+
+    private static readonly Color Box = Color.FromHex("#fff4c2");
+    private static readonly Color Text = Color.FromHex("#1b1b22");
+
+    /// <summary>The three hints and the controller, under the interface's root.</summary>
+    public static void AddHints(SceneObject root, UICamera uiCamera)
+    {
+        var hints = new SceneObject("Tutorial");
+        hints.Transform.SetParent(root.Transform, worldPositionStays: false);
+        hints.AddComponent<UIPanel>(p => p.Depth = 20);
+        var walk = Hint(hints, "Step1", WalkHint, above: 150f);
+        var shoot = Hint(hints, "Step2", ShootHint, above: 190f);
+        var exit = Hint(hints, "Step3", ExitHint, above: -150f);
+        hints.AddComponent<TutorialController>(t =>
+        {
+            t.step1 = walk;
+            t.step2 = shoot;
+            t.step3 = exit;
+            t.uiCamera = uiCamera;
+        });
+    }
+
+    /// <summary>
+    /// A speech box with a pointer toward its anchor: <paramref name="above"/> interface units over the
+    /// mark (below it when negative), so the box never covers what it points at.
+    /// </summary>
+    private static SceneObject Hint(SceneObject parent, string name, string text, float above)
+    {
+        var hint = new SceneObject(name);
+        hint.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var box = new SceneObject("Box");
+        box.Transform.SetParent(hint.Transform, worldPositionStays: false);
+        box.Transform.LocalPosition = new Vector3(0f, above, 0f);
+        box.AddComponent<UISprite>(s => { s.Width = 600; s.Height = 130; s.Color = Box; s.Roundness = 0.35f; s.Depth = 1; });
+        var label = new SceneObject("Text");
+        label.Transform.SetParent(box.Transform, worldPositionStays: false);
+        label.AddComponent<UILabel>(l =>
+        {
+            l.Text = text;
+            l.FontSize = 30;
+            l.Color = Text;
+            l.Alignment = UITextAlignment.Center;
+            l.Depth = 2;
+        });
+        var pointer = new SceneObject("Pointer");
+        pointer.Transform.SetParent(hint.Transform, worldPositionStays: false);
+        float tip = above > 0f ? above - 65f - 18f : above + 65f + 18f;
+        pointer.Transform.LocalPosition = new Vector3(0f, tip, 0f);
+        pointer.AddComponent<UISprite>(s =>
+        {
+            s.Width = 44; s.Height = 36; s.Color = Box; s.Depth = 1;
+            s.Shape = above > 0f ? UISpriteShape.TriangleDown : UISpriteShape.TriangleUp;
+        });
+        hint.SetActive(false);
+        return hint;
+    }
+
+    /// <summary>Marks the level's spawn, its dummy nearest the spawn and its exit for the hints.</summary>
+    public static void AddMarks(SceneObject world, Transform spawn)
+    {
+        Mark(spawn, "target1", 1.6f);
+        Transform? nearest = null;
+        float best = float.MaxValue;
+        foreach (var dummy in world.GetComponentsInChildren<PracticeTarget>(includeInactive: true))
+        {
+            float d = Vector3.DistanceSquared(dummy.Transform.LocalPosition, spawn.LocalPosition);
+            if (d < best) { best = d; nearest = dummy.Transform; }
+        }
+        if (nearest != null) Mark(nearest, "target2", 2.2f);
+        if (world.Transform.Find("ExitDoor") is { } door) Mark(door, "target3", 0.2f);
+    }
+
+    private static void Mark(Transform parent, string name, float height)
+    {
+        var mark = new SceneObject(name);
+        mark.Transform.SetParent(parent, worldPositionStays: false);
+        mark.Transform.LocalPosition = new Vector3(0f, height, 0f);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The first location's lessons. In each of its first three levels one hint of the in-level interface
+/// appears two seconds of game time after the round starts, pinned over a marked object of the level
+/// ("target1", "target2", "target3"), and follows it on screen as the camera moves. In any other scene
+/// the controller switches itself off. A marked object that is gone (a dummy shot down) takes its hint
+/// with it: the lesson is learnt, and a hint left floating over nothing would only confuse.
+/// </summary>
+public sealed class TutorialController : Component, ILateUpdate
+{
+    public const float HintDelaySeconds = 2f;
+
+    /// <summary>Each lesson's scene and the name of the object its hint is pinned over.</summary>
+    public static readonly (string Scene, string Target)[] Lessons =
+    {
+        ("City1.0", "target1"),
+        ("City1.1", "target2"),
+        ("City1.2", "target3"),
+    };
+
+    public SceneObject? step1, step2, step3;
+    public UICamera? uiCamera;
+    public SceneObject? target1, target2, target3;
+
+    private SceneObject? _hint;
+    private SceneObject? _target;
+    private bool _hadTarget;
+
+    /// <summary>The hint of this scene once it shows, else null.</summary>
+    public SceneObject? ShownHint => _hint != null && _hint.ActiveSelf ? _hint : null;
+
+    protected override void Start()
+    {
+        string scene = SceneManager.ActiveScene;
+        int lesson = -1;
+        for (int i = 0; i < Lessons.Length; i++)
+            if (Lessons[i].Scene == scene) lesson = i;
+        if (lesson < 0)
+        {
+            Enabled = false;
+            return;
+        }
+        var found = FindByName(Lessons[lesson].Target);
+        switch (lesson)
+        {
+            case 0: target1 = found; _hint = step1; break;
+            case 1: target2 = found; _hint = step2; break;
+            default: target3 = found; _hint = step3; break;
+        }
+        _target = found;
+        _hadTarget = found != null;
+        StartRoutine(ShowStep(_hint));
+    }
+
+    // Counted from when the round starts (the hero stands and the fade is gone), not from the scene's
+    // making: a hint that appeared behind the fade would be missed.
+    private static IEnumerator ShowStep(SceneObject? hint)
+    {
+        yield return Wait.Until(static () =>
+            GameController.instance is not { RoundStarted: false } && ScenesManager.instance is not { SceneLoaded: false });
+        yield return Wait.Seconds(HintDelaySeconds);
+        hint?.SetActive(true);
+    }
+
+    public void LateUpdate()
+    {
+        if (!_hadTarget || _hint == null) return;
+        if (!SceneObject.Exists(_target) || !_target!.ActiveInHierarchy)
+        {
+            _hint.SetActive(false);
+            _hadTarget = false;
+            return;
+        }
+        var main = Camera.Main;
+        if (main == null || uiCamera == null) return;
+        var screen = main.WorldToScreenPoint(_target.Transform.Position);
+        var onInterface = uiCamera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
+        _hint.Transform.Position = onInterface;
+    }
+
+    private static SceneObject? FindByName(string name)
+    {
+        if (World.Current is not { } world) return null;
+        foreach (var root in world.Roots)
+            if (FindUnder(root.Transform, name) is { } found) return found;
+        return null;
+    }
+
+    private static SceneObject? FindUnder(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name) return t.SceneObject;
+        foreach (var child in t.Children)
+            if (FindUnder(child, name) is { } found) return found;
+        return null;
+    }
+}
