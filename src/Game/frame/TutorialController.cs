@@ -27,6 +27,7 @@ public sealed class TutorialController : Component, ILateUpdate
 
     private SceneObject? _hint;
     private SceneObject? _target;
+    private IDamageable? _marksDamageable;
     private bool _hadTarget;
 
     /// <summary>The hint of this scene once it shows, else null.</summary>
@@ -51,6 +52,7 @@ public sealed class TutorialController : Component, ILateUpdate
             default: target3 = found; _hint = step3; break;
         }
         _target = found;
+        _marksDamageable = found?.GetComponentInParent<IDamageable>();
         _hadTarget = found != null;
         StartRoutine(ShowStep(_hint));
     }
@@ -68,7 +70,7 @@ public sealed class TutorialController : Component, ILateUpdate
     public void LateUpdate()
     {
         if (!_hadTarget || _hint == null) return;
-        if (!SceneObject.Exists(_target) || !_target!.ActiveInHierarchy)
+        if (!SceneObject.Exists(_target) || !_target!.ActiveInHierarchy || _marksDamageable is { IsKilled: true })
         {
             _hint.SetActive(false);
             _hadTarget = false;

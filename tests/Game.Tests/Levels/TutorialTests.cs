@@ -1,0 +1,100 @@
+using System.Numerics;
+using Content.Levels;
+using Engine;
+
+namespace Game.Tests.Levels;
+
+public sealed class TutorialTests : LevelFixture
+{
+    private const string NoDummy = """
+        ---
+        ##E##
+        #...#
+        #...#
+        #.S.#
+        #####
+        """;
+
+    private static TutorialController Tutorial =>
+        InGameGUI.instance!.GetComponentInChildren<TutorialController>(includeInactive: true)!;
+
+    private void EnterNamed(string levelName)
+    {
+        Map.currentLocation = new LocationConfiguration { ID = "test", name = "Test", levelNames = { levelName } };
+        Scenes.EnterCurrentLocation();
+        WaitForLevel(levelName);
+    }
+
+    [Theory]
+    [InlineData("City1.0", "target1")]
+    [InlineData("City1.1", "target2")]
+    [InlineData("City1.2", "target3")]
+    public void Hint_AppearsAfterTwoSecondsOfGameTime_PinnedOverItsMark(string level, string mark)
+    {
+        EnterNamed(level);
+        var tutorial = Tutorial;
+        Assert.True(tutorial.Enabled);
+        var hint = (level switch { "City1.0" => tutorial.step1, "City1.1" => tutorial.step2, _ => tutorial.step3 })!;
+
+        // A pause in between stops the count: game time, not real time.
+        Host.StepSeconds(1f);
+        Game.Paused = true;
+        Host.StepSeconds(3f);
+        Game.Paused = false;
+        Host.StepSeconds(0.9f);
+        Assert.False(hint.ActiveSelf);
+        Host.StepSeconds(0.2f);
+        Assert.True(hint.ActiveSelf);
+        Assert.Same(hint, tutorial.ShownHint);
+
+        var target = Host.World.Roots.Select(r => FindUnder(r.Transform, mark)).First(t => t != null)!;
+        var screen = Camera.Main!.WorldToScreenPoint(target.Position);
+        var expected = tutorial.uiCamera!.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
+        // Within a frame's camera shake: the hint is placed before the camera's own late step.
+        Assert.True(Vector3.Distance(expected, hint.Transform.Position) < 3f, $"hint at {hint.Transform.Position}, mark at {expected}");
+        // The other lessons stay hidden.
+        Assert.Single(new[] { tutorial.step1!, tutorial.step2!, tutorial.step3! }, s => s.ActiveSelf);
+    }
+
+    private static Transform? FindUnder(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name) return t;
+        foreach (var c in t.Children) if (FindUnder(c, name) is { } found) return found;
+        return null;
+    }
+
+    [Fact]
+    public void OtherLevels_ShowNoHint_AndTheControllerSwitchesOff()
+    {
+        Enter(NoDummy);
+        Host.StepSeconds(3f);
+        Assert.False(Tutorial.Enabled);
+        Assert.Null(Tutorial.ShownHint);
+    }
+
+    [Fact]
+    public void Level_WithoutItsMark_ShowsTheHintWhereItWasMade_AndNeverMovesIt()
+    {
+        LevelContent.RegisterLevel(Host.World, "City1.1", NoDummy);
+        EnterNamed("City1.1");
+        var hint = Tutorial.step2!;
+        var made = hint.Transform.LocalPosition;
+        Host.StepSeconds(2.1f);
+        Assert.True(hint.ActiveSelf);
+        Host.StepSeconds(1f);
+        Assert.Equal(made, hint.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Hint_OverADummy_GoesWhenTheDummyFalls()
+    {
+        EnterNamed("City1.1");
+        Host.StepSeconds(2.1f);
+        Assert.NotNull(Tutorial.ShownHint);
+        var marked = Host.World.Roots.Select(r => FindUnder(r.Transform, "target2")).First(t => t != null)!.Parent!;
+        var dummy = marked.SceneObject.GetComponent<PracticeTarget>()!;
+        dummy.ApplyDamage(1e6f, false, null);
+        Host.Step();
+        Assert.Null(Tutorial.ShownHint);
+    }
+}
