@@ -11,9 +11,11 @@ namespace Content.Levels;
 /// </summary>
 internal static class TutorialContent
 {
-    public const string WalkHint = "Hold the mouse button and drag to walk\n(or use WASD)";
-    public const string ShootHint = "Let go to stop:\nyou aim and shoot on your own";
-    public const string ExitHint = "All dummies down? The exit opens:\nwalk into it";
+    public const string WalkHint = "Hold the mouse button and drag to walk,\nor use WASD. Let go, and you aim\nand shoot on your own.";
+    public const string ShootHint = "Walk near a dummy and let go:\nyou shoot the nearest one you can see";
+    public const string ExitHint = "When every dummy is down the exit opens:\nwalk into it";
+
+    private const float BoxWidth = 640f, BoxHeight = 150f, PointerHeight = 36f;
 
     private static readonly Color Box = Color.FromHex("#fff4c2");
     private static readonly Color Text = Color.FromHex("#1b1b22");
@@ -24,14 +26,19 @@ internal static class TutorialContent
         var hints = new SceneObject("Tutorial");
         hints.Transform.SetParent(root.Transform, worldPositionStays: false);
         hints.AddComponent<UIPanel>(p => p.Depth = 20);
-        var walk = Hint(hints, "Step1", WalkHint, above: 150f);
-        var shoot = Hint(hints, "Step2", ShootHint, above: 190f);
-        var exit = Hint(hints, "Step3", ExitHint, above: -150f);
+        // The hero starts low on the screen and the dummies and the exit lie ahead, so the walk hint
+        // sits over its mark and the other two under theirs.
+        var walk = Hint(hints, "Step1", WalkHint, above: 150f, out var walkExtent);
+        var shoot = Hint(hints, "Step2", ShootHint, above: -130f, out var shootExtent);
+        var exit = Hint(hints, "Step3", ExitHint, above: -150f, out var exitExtent);
         hints.AddComponent<TutorialController>(t =>
         {
             t.step1 = walk;
             t.step2 = shoot;
             t.step3 = exit;
+            t.hintExtent1 = walkExtent;
+            t.hintExtent2 = shootExtent;
+            t.hintExtent3 = exitExtent;
             t.uiCamera = uiCamera;
         });
     }
@@ -40,31 +47,36 @@ internal static class TutorialContent
     /// A speech box with a pointer toward its anchor: <paramref name="above"/> interface units over the
     /// mark (below it when negative), so the box never covers what it points at.
     /// </summary>
-    private static SceneObject Hint(SceneObject parent, string name, string text, float above)
+    private static SceneObject Hint(SceneObject parent, string name, string text, float above, out Rect extent)
     {
+        float near = MathF.Abs(above) - BoxHeight * 0.5f - PointerHeight;
+        float far = MathF.Abs(above) + BoxHeight * 0.5f;
+        extent = above > 0f
+            ? new Rect(-BoxWidth * 0.5f, near, BoxWidth, far - near)
+            : new Rect(-BoxWidth * 0.5f, -far, BoxWidth, far - near);
         var hint = new SceneObject(name);
         hint.Transform.SetParent(parent.Transform, worldPositionStays: false);
         var box = new SceneObject("Box");
         box.Transform.SetParent(hint.Transform, worldPositionStays: false);
         box.Transform.LocalPosition = new Vector3(0f, above, 0f);
-        box.AddComponent<UISprite>(s => { s.Width = 600; s.Height = 130; s.Color = Box; s.Roundness = 0.35f; s.Depth = 1; });
+        box.AddComponent<UISprite>(s => { s.Width = BoxWidth; s.Height = BoxHeight; s.Color = Box; s.Roundness = 0.35f; s.Depth = 1; });
         var label = new SceneObject("Text");
         label.Transform.SetParent(box.Transform, worldPositionStays: false);
         label.AddComponent<UILabel>(l =>
         {
             l.Text = text;
-            l.FontSize = 30;
+            l.FontSize = 28;
             l.Color = Text;
             l.Alignment = UITextAlignment.Center;
             l.Depth = 2;
         });
         var pointer = new SceneObject("Pointer");
         pointer.Transform.SetParent(hint.Transform, worldPositionStays: false);
-        float tip = above > 0f ? above - 65f - 18f : above + 65f + 18f;
+        float tip = above > 0f ? above - (BoxHeight + PointerHeight) * 0.5f : above + (BoxHeight + PointerHeight) * 0.5f;
         pointer.Transform.LocalPosition = new Vector3(0f, tip, 0f);
         pointer.AddComponent<UISprite>(s =>
         {
-            s.Width = 44; s.Height = 36; s.Color = Box; s.Depth = 1;
+            s.Width = 44; s.Height = PointerHeight; s.Color = Box; s.Depth = 1;
             s.Shape = above > 0f ? UISpriteShape.TriangleDown : UISpriteShape.TriangleUp;
         });
         hint.SetActive(false);

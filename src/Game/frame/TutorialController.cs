@@ -12,6 +12,8 @@ using Engine;
 public sealed class TutorialController : Component, ILateUpdate
 {
     public const float HintDelaySeconds = 2f;
+    /// <summary>Room kept between a hint and the screen's edge, in interface units.</summary>
+    public const float ScreenMargin = 12f;
 
     /// <summary>Each lesson's scene and the name of the object its hint is pinned over.</summary>
     public static readonly (string Scene, string Target)[] Lessons =
@@ -24,10 +26,14 @@ public sealed class TutorialController : Component, ILateUpdate
     public SceneObject? step1, step2, step3;
     public UICamera? uiCamera;
     public SceneObject? target1, target2, target3;
+    /// <summary>Each hint's reach around its anchor in interface units (box and pointer), to keep it on screen.</summary>
+    public Rect hintExtent1, hintExtent2, hintExtent3;
 
     private SceneObject? _hint;
     private SceneObject? _target;
     private IDamageable? _marksDamageable;
+    private Rect _extent;
+    private UIRoot? _root;
     private bool _hadTarget;
 
     /// <summary>The hint of this scene once it shows, else null.</summary>
@@ -47,13 +53,14 @@ public sealed class TutorialController : Component, ILateUpdate
         var found = FindByName(Lessons[lesson].Target);
         switch (lesson)
         {
-            case 0: target1 = found; _hint = step1; break;
-            case 1: target2 = found; _hint = step2; break;
-            default: target3 = found; _hint = step3; break;
+            case 0: target1 = found; _hint = step1; _extent = hintExtent1; break;
+            case 1: target2 = found; _hint = step2; _extent = hintExtent2; break;
+            default: target3 = found; _hint = step3; _extent = hintExtent3; break;
         }
         _target = found;
         _marksDamageable = found?.GetComponentInParent<IDamageable>();
         _hadTarget = found != null;
+        _root = uiCamera?.Root;
         StartRoutine(ShowStep(_hint));
     }
 
@@ -81,6 +88,19 @@ public sealed class TutorialController : Component, ILateUpdate
         var screen = main.WorldToScreenPoint(_target.Transform.Position);
         var onInterface = uiCamera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
         _hint.Transform.Position = onInterface;
+        KeepOnScreen(_hint.Transform);
+    }
+
+    // A mark near the edge would push its hint's text off the screen; the hint slides in instead,
+    // its pointer still on the mark's side.
+    private void KeepOnScreen(Transform hint)
+    {
+        if (_root == null || hint.Parent == null || _extent.Width <= 0f) return;
+        var half = _root.Size * 0.5f;
+        var p = hint.LocalPosition;
+        float x = Math.Clamp(p.X, -half.X + ScreenMargin - _extent.X, MathF.Max(-half.X + ScreenMargin - _extent.X, half.X - ScreenMargin - _extent.XMax));
+        float y = Math.Clamp(p.Y, -half.Y + ScreenMargin - _extent.Y, MathF.Max(-half.Y + ScreenMargin - _extent.Y, half.Y - ScreenMargin - _extent.YMax));
+        if (x != p.X || y != p.Y) hint.LocalPosition = new Vector3(x, y, p.Z);
     }
 
     private static SceneObject? FindByName(string name)
