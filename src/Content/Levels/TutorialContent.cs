@@ -28,17 +28,14 @@ internal static class TutorialContent
         hints.AddComponent<UIPanel>(p => p.Depth = 20);
         // The hero starts low on the screen and the dummies and the exit lie ahead, so the walk hint
         // sits over its mark and the other two under theirs.
-        var walk = Hint(hints, "Step1", WalkHint, above: 150f, out var walkExtent);
-        var shoot = Hint(hints, "Step2", ShootHint, above: -130f, out var shootExtent);
-        var exit = Hint(hints, "Step3", ExitHint, above: -150f, out var exitExtent);
+        var walk = Hint(hints, "Step1", WalkHint, above: 150f);
+        var shoot = Hint(hints, "Step2", ShootHint, above: -130f);
+        var exit = Hint(hints, "Step3", ExitHint, above: -150f);
         hints.AddComponent<TutorialController>(t =>
         {
             t.step1 = walk;
             t.step2 = shoot;
             t.step3 = exit;
-            t.hintExtent1 = walkExtent;
-            t.hintExtent2 = shootExtent;
-            t.hintExtent3 = exitExtent;
             t.uiCamera = uiCamera;
         });
     }
@@ -47,13 +44,10 @@ internal static class TutorialContent
     /// A speech box with a pointer toward its anchor: <paramref name="above"/> interface units over the
     /// mark (below it when negative), so the box never covers what it points at.
     /// </summary>
-    private static SceneObject Hint(SceneObject parent, string name, string text, float above, out Rect extent)
+    private static SceneObject Hint(SceneObject parent, string name, string text, float above)
     {
         float near = MathF.Abs(above) - BoxHeight * 0.5f - PointerHeight;
         float far = MathF.Abs(above) + BoxHeight * 0.5f;
-        extent = above > 0f
-            ? new Rect(-BoxWidth * 0.5f, near, BoxWidth, far - near)
-            : new Rect(-BoxWidth * 0.5f, -far, BoxWidth, far - near);
         var hint = new SceneObject(name);
         hint.Transform.SetParent(parent.Transform, worldPositionStays: false);
         var box = new SceneObject("Box");
@@ -79,6 +73,14 @@ internal static class TutorialContent
             s.Width = 44; s.Height = PointerHeight; s.Color = Box; s.Depth = 1;
             s.Shape = above > 0f ? UISpriteShape.TriangleDown : UISpriteShape.TriangleUp;
         });
+        hint.AddComponent<TutorialHint>(h =>
+        {
+            h.box = box.Transform;
+            h.boxPlace = box.Transform.LocalPosition;
+            h.extent = above > 0f
+                ? new Rect(-BoxWidth * 0.5f, near, BoxWidth, far - near)
+                : new Rect(-BoxWidth * 0.5f, -far, BoxWidth, far - near);
+        });
         hint.SetActive(false);
         return hint;
     }
@@ -94,7 +96,7 @@ internal static class TutorialContent
             float d = Vector3.DistanceSquared(dummy.Transform.LocalPosition, spawn.LocalPosition);
             if (d < best) { best = d; nearest = dummy.Transform; }
         }
-        if (nearest != null) Mark(nearest, "target2", 2.2f);
+        if (nearest != null) Mark(nearest, "target2", 0f);
         if (world.Transform.Find("ExitDoor") is { } door) Mark(door, "target3", 0.2f);
     }
 

@@ -26,13 +26,11 @@ public sealed class TutorialController : Component, ILateUpdate
     public SceneObject? step1, step2, step3;
     public UICamera? uiCamera;
     public SceneObject? target1, target2, target3;
-    /// <summary>Each hint's reach around its anchor in interface units (box and pointer), to keep it on screen.</summary>
-    public Rect hintExtent1, hintExtent2, hintExtent3;
 
     private SceneObject? _hint;
     private SceneObject? _target;
     private IDamageable? _marksDamageable;
-    private Rect _extent;
+    private TutorialHint? _layout;
     private UIRoot? _root;
     private bool _hadTarget;
 
@@ -53,14 +51,15 @@ public sealed class TutorialController : Component, ILateUpdate
         var found = FindByName(Lessons[lesson].Target);
         switch (lesson)
         {
-            case 0: target1 = found; _hint = step1; _extent = hintExtent1; break;
-            case 1: target2 = found; _hint = step2; _extent = hintExtent2; break;
-            default: target3 = found; _hint = step3; _extent = hintExtent3; break;
+            case 0: target1 = found; _hint = step1; break;
+            case 1: target2 = found; _hint = step2; break;
+            default: target3 = found; _hint = step3; break;
         }
         _target = found;
         _marksDamageable = found?.GetComponentInParent<IDamageable>();
         _hadTarget = found != null;
         _root = uiCamera?.Root;
+        _layout = _hint?.GetComponent<TutorialHint>();
         StartRoutine(ShowStep(_hint));
     }
 
@@ -91,16 +90,20 @@ public sealed class TutorialController : Component, ILateUpdate
         KeepOnScreen(_hint.Transform);
     }
 
-    // A mark near the edge would push its hint's text off the screen; the hint slides in instead,
-    // its pointer still on the mark's side.
+    // A mark near a side would push the hint's text off the screen: the box slides in while its
+    // pointer stays on the mark. A mark beyond the top or bottom (an exit still out of view) takes
+    // the whole hint to that edge, pointing the way.
     private void KeepOnScreen(Transform hint)
     {
-        if (_root == null || hint.Parent == null || _extent.Width <= 0f) return;
-        var half = _root.Size * 0.5f;
+        if (_root == null || _layout?.box is not { } box) return;
+        var half = _root.Size * 0.5f - new Vector2(ScreenMargin, ScreenMargin);
+        var extent = _layout.extent;
         var p = hint.LocalPosition;
-        float x = Math.Clamp(p.X, -half.X + ScreenMargin - _extent.X, MathF.Max(-half.X + ScreenMargin - _extent.X, half.X - ScreenMargin - _extent.XMax));
-        float y = Math.Clamp(p.Y, -half.Y + ScreenMargin - _extent.Y, MathF.Max(-half.Y + ScreenMargin - _extent.Y, half.Y - ScreenMargin - _extent.YMax));
+        float y = Math.Clamp(p.Y, -half.Y - extent.Y, MathF.Max(-half.Y - extent.Y, half.Y - extent.YMax));
+        float x = Math.Clamp(p.X, -half.X, half.X);
         if (x != p.X || y != p.Y) hint.LocalPosition = new Vector3(x, y, p.Z);
+        float slide = Math.Clamp(0f, -half.X - (x + extent.X), MathF.Max(-half.X - (x + extent.X), half.X - (x + extent.XMax)));
+        box.LocalPosition = _layout.boxPlace + new Vector3(slide, 0f, 0f);
     }
 
     private static SceneObject? FindByName(string name)
@@ -118,4 +121,15 @@ public sealed class TutorialController : Component, ILateUpdate
             if (FindUnder(child, name) is { } found) return found;
         return null;
     }
+}
+
+/// <summary>How a tutorial hint is laid out around its anchor, so that it can be kept on screen.</summary>
+public sealed class TutorialHint : Component
+{
+    /// <summary>The text box, which may slide sideways; the pointer stays on the anchor.</summary>
+    public Transform? box;
+    /// <summary>The box's own place under the anchor.</summary>
+    public Vector3 boxPlace;
+    /// <summary>What the box and pointer cover around the anchor, in interface units.</summary>
+    public Rect extent;
 }

@@ -50,25 +50,24 @@ public sealed class TutorialTests : LevelFixture
         var target = Host.World.Roots.Select(r => FindUnder(r.Transform, mark)).First(t => t != null)!;
         var screen = Camera.Main!.WorldToScreenPoint(target.Position);
         var expected = tutorial.uiCamera!.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
-        // On each axis: on the mark within a frame's camera shake (the hint is placed before the
-        // camera's own late step), or slid only as far as keeping the whole box on screen asks (an
-        // exit still beyond the top of the screen).
+        // The anchor sits on the mark within a frame's camera shake (the hint is placed before the
+        // camera's own late step), unless the mark is beyond the top or bottom of the screen (an
+        // exit still out of view): then the hint waits at that edge. The box stays on screen.
         var at = hint.Transform.Position;
-        var extent = level switch { "City1.0" => tutorial.hintExtent1, "City1.1" => tutorial.hintExtent2, _ => tutorial.hintExtent3 };
+        var layout = hint.GetComponent<TutorialHint>()!;
         var half = tutorial.uiCamera.Root!.Size * 0.5f;
         var local = hint.Transform.LocalPosition;
-        AssertAxis(expected.X, at.X, local.X + extent.X, local.X + extent.XMax, half.X);
-        AssertAxis(expected.Y, at.Y, local.Y + extent.Y, local.Y + extent.YMax, half.Y);
+        float boxSlide = layout.box!.LocalPosition.X - layout.boxPlace.X;
+        Assert.InRange(local.X + boxSlide + layout.extent.X, -half.X, half.X);
+        Assert.InRange(local.X + boxSlide + layout.extent.XMax, -half.X, half.X);
+        Assert.InRange(local.Y + layout.extent.Y, -half.Y, half.Y);
+        Assert.InRange(local.Y + layout.extent.YMax, -half.Y, half.Y);
+        Assert.True(MathF.Abs(expected.X - at.X) < 3f, $"hint at {at}, mark at {expected}");
+        bool atEdge = local.Y + layout.extent.Y <= -half.Y + TutorialController.ScreenMargin + 0.01f
+            || local.Y + layout.extent.YMax >= half.Y - TutorialController.ScreenMargin - 0.01f;
+        Assert.True(atEdge || MathF.Abs(expected.Y - at.Y) < 3f, $"hint at {at}, mark at {expected}");
         // The other lessons stay hidden.
         Assert.Single(new[] { tutorial.step1!, tutorial.step2!, tutorial.step3! }, s => s.ActiveSelf);
-    }
-
-    private static void AssertAxis(float mark, float hint, float low, float high, float half)
-    {
-        Assert.InRange(low, -half, half);
-        Assert.InRange(high, -half, half);
-        bool atEdge = low <= -half + TutorialController.ScreenMargin + 0.01f || high >= half - TutorialController.ScreenMargin - 0.01f;
-        Assert.True(atEdge || MathF.Abs(mark - hint) < 3f, $"hint at {hint}, mark at {mark}");
     }
 
     private static Transform? FindUnder(Transform t, string name)
