@@ -14,6 +14,8 @@ public sealed class TutorialController : Component, ILateUpdate
     public const float HintDelaySeconds = 2f;
     /// <summary>Room kept between a hint and the screen's edge, in interface units.</summary>
     public const float ScreenMargin = 12f;
+    /// <summary>The top strip a hint keeps clear: the pause button and the level label live there.</summary>
+    public const float TopStrip = 140f;
 
     /// <summary>Each lesson's scene and the name of the object its hint is pinned over.</summary>
     public static readonly (string Scene, string Target)[] Lessons =
@@ -99,7 +101,8 @@ public sealed class TutorialController : Component, ILateUpdate
         var half = _root.Size * 0.5f - new Vector2(ScreenMargin, ScreenMargin);
         var extent = _layout.extent;
         var p = hint.LocalPosition;
-        float y = Math.Clamp(p.Y, -half.Y - extent.Y, MathF.Max(-half.Y - extent.Y, half.Y - extent.YMax));
+        float top = half.Y + ScreenMargin - TopStrip;
+        float y = Math.Clamp(p.Y, -half.Y - extent.Y, MathF.Max(-half.Y - extent.Y, top - extent.YMax));
         float x = Math.Clamp(p.X, -half.X, half.X);
         if (x != p.X || y != p.Y) hint.LocalPosition = new Vector3(x, y, p.Z);
         float slide = Math.Clamp(0f, -half.X - (x + extent.X), MathF.Max(-half.X - (x + extent.X), half.X - (x + extent.XMax)));

@@ -61,10 +61,10 @@ public sealed class TutorialTests : LevelFixture
         Assert.InRange(local.X + boxSlide + layout.extent.X, -half.X, half.X);
         Assert.InRange(local.X + boxSlide + layout.extent.XMax, -half.X, half.X);
         Assert.InRange(local.Y + layout.extent.Y, -half.Y, half.Y);
-        Assert.InRange(local.Y + layout.extent.YMax, -half.Y, half.Y);
+        Assert.InRange(local.Y + layout.extent.YMax, -half.Y, half.Y - TutorialController.TopStrip);
         Assert.True(MathF.Abs(expected.X - at.X) < 3f, $"hint at {at}, mark at {expected}");
         bool atEdge = local.Y + layout.extent.Y <= -half.Y + TutorialController.ScreenMargin + 0.01f
-            || local.Y + layout.extent.YMax >= half.Y - TutorialController.ScreenMargin - 0.01f;
+            || local.Y + layout.extent.YMax >= half.Y - TutorialController.TopStrip - 0.01f;
         Assert.True(atEdge || MathF.Abs(expected.Y - at.Y) < 3f, $"hint at {at}, mark at {expected}");
         // The other lessons stay hidden.
         Assert.Single(new[] { tutorial.step1!, tutorial.step2!, tutorial.step3! }, s => s.ActiveSelf);
