@@ -6,13 +6,14 @@ namespace Content.Levels;
 /// <summary>
 /// The first location's hints and the objects they point at. The hints live in the in-level interface
 /// (switched off; the tutorial controller shows the one of its level); the marks are placed by what a
-/// level holds, not by fixed places: "target1" at the hero's spawn, "target2" on the dummy nearest to
-/// it, "target3" over the exit door.
+/// level holds, not by fixed places: "target1" and "target2" at the hero's spawn (the walk and the
+/// shooting are learnt where the hero stands; a dummy would be shot down before its hint showed),
+/// "target3" over the exit door.
 /// </summary>
 internal static class TutorialContent
 {
     public const string WalkHint = "Hold the mouse button and drag to walk,\nor use WASD. Let go, and you aim\nand shoot on your own.";
-    public const string ShootHint = "Walk near a dummy and let go:\nyou shoot the nearest one you can see";
+    public const string ShootHint = "Stand still and you aim and shoot at the\nnearest dummy you can see. Too far? Walk closer.";
     public const string ExitHint = "When every dummy is down the exit opens:\nwalk into it";
 
     private const float BoxWidth = 640f, BoxHeight = 150f, PointerHeight = 36f;
@@ -26,10 +27,10 @@ internal static class TutorialContent
         var hints = new SceneObject("Tutorial");
         hints.Transform.SetParent(root.Transform, worldPositionStays: false);
         hints.AddComponent<UIPanel>(p => p.Depth = 20);
-        // The hero starts low on the screen and the dummies and the exit lie ahead, so the walk hint
-        // sits over its mark and the other two under theirs.
+        // The hero starts low on the screen with the exit ahead: the hints at the spawn sit over it,
+        // the exit's under it.
         var walk = Hint(hints, "Step1", WalkHint, above: 150f);
-        var shoot = Hint(hints, "Step2", ShootHint, above: -130f);
+        var shoot = Hint(hints, "Step2", ShootHint, above: 150f);
         var exit = Hint(hints, "Step3", ExitHint, above: -150f);
         hints.AddComponent<TutorialController>(t =>
         {
@@ -85,18 +86,11 @@ internal static class TutorialContent
         return hint;
     }
 
-    /// <summary>Marks the level's spawn, its dummy nearest the spawn and its exit for the hints.</summary>
+    /// <summary>Marks the level's spawn and its exit for the hints.</summary>
     public static void AddMarks(SceneObject world, Transform spawn)
     {
         Mark(spawn, "target1", 1.6f);
-        Transform? nearest = null;
-        float best = float.MaxValue;
-        foreach (var dummy in world.GetComponentsInChildren<PracticeTarget>(includeInactive: true))
-        {
-            float d = Vector3.DistanceSquared(dummy.Transform.LocalPosition, spawn.LocalPosition);
-            if (d < best) { best = d; nearest = dummy.Transform; }
-        }
-        if (nearest != null) Mark(nearest, "target2", 0f);
+        Mark(spawn, "target2", 1.6f);
         if (world.Transform.Find("ExitDoor") is { } door) Mark(door, "target3", 0.2f);
     }
 

@@ -52,7 +52,7 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
         }
     }
 
-    /// <summary>What the controller has recorded this run, by event name, until analytics lands to send it.</summary>
+    /// <summary>What the controller has recorded this run, by event name; nothing is sent anywhere.</summary>
     internal static IReadOnlyList<string> Recorded => R.Recorded;
 
     /// <summary>Deletes every key of the preferences store. Development buttons only.</summary>
@@ -89,10 +89,9 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
         else
         {
             if (!DevAnalytics) Record("applicationResume");
-            // Joins when analytics lands: initialise the social-network SDK again.
         }
     }
 
-    // Joins when analytics lands: each record goes to the services with its parameters.
+    // Kept in memory only (tests read it): no analytics service exists to receive the events.
     private static void Record(string eventName) => R.Recorded.Add(eventName);
 }

@@ -6,8 +6,7 @@ using Engine;
 /// The first location's lessons. In each of its first three levels one hint of the in-level interface
 /// appears two seconds of game time after the round starts, pinned over a marked object of the level
 /// ("target1", "target2", "target3"), and follows it on screen as the camera moves. In any other scene
-/// the controller switches itself off. A marked object that is gone (a dummy shot down) takes its hint
-/// with it: the lesson is learnt, and a hint left floating over nothing would only confuse.
+/// the controller switches itself off.
 /// </summary>
 public sealed class TutorialController : Component, ILateUpdate
 {
@@ -31,7 +30,6 @@ public sealed class TutorialController : Component, ILateUpdate
 
     private SceneObject? _hint;
     private SceneObject? _target;
-    private IDamageable? _marksDamageable;
     private TutorialHint? _layout;
     private UIRoot? _root;
     private bool _hadTarget;
@@ -58,7 +56,6 @@ public sealed class TutorialController : Component, ILateUpdate
             default: target3 = found; _hint = step3; break;
         }
         _target = found;
-        _marksDamageable = found?.GetComponentInParent<IDamageable>();
         _hadTarget = found != null;
         _root = uiCamera?.Root;
         _layout = _hint?.GetComponent<TutorialHint>();
@@ -67,7 +64,7 @@ public sealed class TutorialController : Component, ILateUpdate
 
     // Counted from when the round starts (the hero stands and the fade is gone), not from the scene's
     // making: a hint that appeared behind the fade would be missed.
-    private static IEnumerator ShowStep(SceneObject? hint)
+    private IEnumerator ShowStep(SceneObject? hint)
     {
         yield return Wait.Until(static () =>
             GameController.instance is not { RoundStarted: false } && ScenesManager.instance is not { SceneLoaded: false });
@@ -77,13 +74,16 @@ public sealed class TutorialController : Component, ILateUpdate
 
     public void LateUpdate()
     {
-        if (!_hadTarget || _hint == null) return;
-        if (!SceneObject.Exists(_target) || !_target!.ActiveInHierarchy || _marksDamageable is { IsKilled: true })
+        if (!_hadTarget || _hint == null || !_hint.ActiveSelf) return;
+        // A mark destroyed with its object leaves nothing to point at.
+        if (!SceneObject.Exists(_target))
         {
             _hint.SetActive(false);
             _hadTarget = false;
             return;
         }
+        // A mark switched off for a moment keeps its hint where it was.
+        if (!_target!.ActiveInHierarchy) return;
         var main = Camera.Main;
         if (main == null || uiCamera == null) return;
         var screen = main.WorldToScreenPoint(_target.Transform.Position);

@@ -15,6 +15,15 @@ public sealed class TutorialTests : LevelFixture
         #####
         """;
 
+    private const string NoExit = """
+        ---
+        #####
+        #.T.#
+        #...#
+        #.S.#
+        #####
+        """;
+
     private static TutorialController Tutorial =>
         InGameGUI.instance!.GetComponentInChildren<TutorialController>(includeInactive: true)!;
 
@@ -89,26 +98,13 @@ public sealed class TutorialTests : LevelFixture
     [Fact]
     public void Level_WithoutItsMark_ShowsTheHintWhereItWasMade_AndNeverMovesIt()
     {
-        LevelContent.RegisterLevel(Host.World, "City1.1", NoDummy);
-        EnterNamed("City1.1");
-        var hint = Tutorial.step2!;
+        LevelContent.RegisterLevel(Host.World, "City1.2", NoExit);
+        EnterNamed("City1.2");
+        var hint = Tutorial.step3!;
         var made = hint.Transform.LocalPosition;
         Host.StepSeconds(2.1f);
         Assert.True(hint.ActiveSelf);
         Host.StepSeconds(1f);
         Assert.Equal(made, hint.Transform.LocalPosition);
-    }
-
-    [Fact]
-    public void Hint_OverADummy_GoesWhenTheDummyFalls()
-    {
-        EnterNamed("City1.1");
-        Host.StepSeconds(2.1f);
-        Assert.NotNull(Tutorial.ShownHint);
-        var marked = Host.World.Roots.Select(r => FindUnder(r.Transform, "target2")).First(t => t != null)!.Parent!;
-        var dummy = marked.SceneObject.GetComponent<PracticeTarget>()!;
-        dummy.ApplyDamage(1e6f, false, null);
-        Host.Step();
-        Assert.Null(Tutorial.ShownHint);
     }
 }
