@@ -67,6 +67,36 @@ public sealed class LevelSoundTests : SoundLevelFixture
         Assert.True(music.backgroundMusicAudioSource!.EffectiveVolume > 0f);
     }
 
+    private sealed class Pad : IHapticsDevice
+    {
+        public int Rumbles;
+        public bool IsAvailable => true;
+        public void Rumble(float strength, float seconds) => Rumbles++;
+    }
+
+    [Fact]
+    public void HitsOnAMob_RumbleAConnectedGamepad_UnlessVibrationIsOff()
+    {
+        var pad = new Pad();
+        HapticsDevice.Current = pad;
+        try
+        {
+            Settings.IsVibroOn = false;
+            Enter(OneTarget, OneTarget);
+            var first = Assert.Single(Targets());
+            Assert.True(Host.StepUntil(() => first.IsKilled, 900));
+            Assert.Equal(0, pad.Rumbles);
+
+            Settings.IsVibroOn = true;
+            Scenes.LoadNextLevel();
+            WaitForLevel("Test.1");
+            var second = Assert.Single(Targets());
+            Assert.True(Host.StepUntil(() => second.IsKilled, 900));
+            Assert.True(pad.Rumbles > 0, "no rumble for a hit");
+        }
+        finally { HapticsDevice.Current = null!; }
+    }
+
     [Fact]
     public void SceneLoad_MutesBothGroups_ThenRestoresThemAsTheSettingsSay()
     {
