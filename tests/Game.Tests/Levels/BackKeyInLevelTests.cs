@@ -6,17 +6,6 @@ namespace Game.Tests.Levels;
 
 public sealed class BackKeyInLevelTests : SoundLevelFixture
 {
-    private const string OneTarget = """
-        ---
-        ##E##
-        #...#
-        #.T.#
-        #...#
-        #...#
-        #.S.#
-        #####
-        """;
-
     [Fact]
     public void Back_PausesTheLevel_ThenResumesIt_WithAClickEachTime()
     {

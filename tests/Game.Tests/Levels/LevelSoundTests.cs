@@ -6,17 +6,6 @@ namespace Game.Tests.Levels;
 /// <summary>Each of the level's sounds plays its own clip, through the group its switch mutes.</summary>
 public sealed class LevelSoundTests : SoundLevelFixture
 {
-    private const string OneTarget = """
-        ---
-        ##E##
-        #...#
-        #.T.#
-        #...#
-        #...#
-        #.S.#
-        #####
-        """;
-
     private AudioMixerGroup Effects => Sound.soundsMixerGroup!;
 
     [Fact]

@@ -6,6 +6,18 @@ namespace Game.Tests.Levels;
 /// <summary>A booted game with the run's sound desk, as the start-up scene makes it, on a device that keeps time.</summary>
 public abstract class SoundLevelFixture : LevelFixture
 {
+    /// <summary>One dummy a few cells ahead of the spawn, within the starting weapon's reach.</summary>
+    protected const string OneTarget = """
+        ---
+        ##E##
+        #...#
+        #.T.#
+        #...#
+        #...#
+        #.S.#
+        #####
+        """;
+
     protected readonly SilentAudioDevice Device = new();
 
     protected SoundLevelFixture()
