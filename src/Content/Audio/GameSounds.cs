@@ -14,7 +14,7 @@ public static class GameSounds
     private static readonly object s_lock = new();
 
     private static AudioClip[]? s_mobHits, s_wallHits, s_steps, s_menuMusic, s_levelMusic;
-    private static AudioClip? s_explosion, s_click, s_coin, s_star, s_door, s_levelUp;
+    private static AudioClip? s_explosion, s_click, s_coin, s_star, s_door, s_levelUp, s_defeat;
 
     /// <summary>Three takes of the weapon's shot, so a burst does not sound like a loop.</summary>
     public static AudioClip[] Shots(string weaponId)
@@ -38,6 +38,8 @@ public static class GameSounds
     public static AudioClip Star => Once(ref s_star, MakeStar);
     public static AudioClip Door => Once(ref s_door, MakeDoor);
     public static AudioClip LevelUp => Once(ref s_levelUp, MakeLevelUp);
+    /// <summary>The hero falls: a short falling phrase over the fight.</summary>
+    public static AudioClip Defeat => Once(ref s_defeat, MakeDefeat);
 
     /// <summary>Calm loops for the menu.</summary>
     public static AudioClip[] MenuMusic => Once(ref s_menuMusic, () => new[]
@@ -170,6 +172,21 @@ public static class GameSounds
             Synth.Add(b, i * 0.1f, len, hz / 2f, hz / 2f, Waveform.Triangle, 0.3f, new Envelope(0.003f, 0.06f, 0.5f, len * 0.5f));
         }
         return Synth.ToClip("LevelUp", b);
+    }
+
+    private static AudioClip MakeDefeat()
+    {
+        var b = Synth.Buffer(1.4f);
+        int[] notes = { 64, 63, 62, 57 };
+        for (int i = 0; i < notes.Length; i++)
+        {
+            float hz = Synth.NoteHz(notes[i]);
+            float len = i == notes.Length - 1 ? 0.75f : 0.2f;
+            float at = i * 0.22f;
+            Synth.Add(b, at, len, hz, i == notes.Length - 1 ? hz * 0.94f : hz, Waveform.Saw, 0.16f, new Envelope(0.01f, 0.08f, 0.6f, len * 0.5f), 0.5f);
+            Synth.Add(b, at, len, hz / 2f, hz / 2f, Waveform.Triangle, 0.3f, new Envelope(0.01f, 0.08f, 0.6f, len * 0.5f));
+        }
+        return Synth.ToClip("Defeat", b);
     }
 
     // ---- music

@@ -41,6 +41,7 @@ public static class PlayButtonContent
         });
         button.SceneObject.AddComponent<UIButton>().onClick.Add(() =>
         {
+            SoundController.instance?.PlayClickSound();
             if (ScenesManager.instance is { } scenes) scenes.EnterCurrentLocation();
             else Log.Error("Play: no ScenesManager is running; start the game from the start-up scene.");
         });

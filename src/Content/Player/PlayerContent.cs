@@ -100,6 +100,7 @@ public static class PlayerContent
             p.stepSounds = PlayerSounds.Steps;
             p.getDamageSounds = PlayerSounds.Hits;
             p.deadSound = PlayerSounds.Death;
+            p.deadMusic = Audio.GameSounds.Defeat;
             p.stepSoundsPlayingDelay = 0.35f;
             p.baseSpeed = 5f;
             p.damageParticleName = "PlayerHit";

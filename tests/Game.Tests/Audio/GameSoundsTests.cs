@@ -20,6 +20,7 @@ public sealed class GameSoundsTests
         data.Add("star", 0.2f, 0.8f);
         data.Add("door", 0.4f, 1.2f);
         data.Add("level up", 0.4f, 1.2f);
+        data.Add("defeat", 0.8f, 2f);
         data.Add("mob attack", 0.1f, 0.4f);
         data.Add("mob death", 0.3f, 1f);
         data.Add("menu music", 8f, 40f);
@@ -39,6 +40,7 @@ public sealed class GameSoundsTests
         "star" => new[] { GameSounds.Star },
         "door" => new[] { GameSounds.Door },
         "level up" => new[] { GameSounds.LevelUp },
+        "defeat" => new[] { GameSounds.Defeat },
         "mob attack" => Content.Mobs.MobSounds.Attack(5, 1f),
         "mob death" => Content.Mobs.MobSounds.Death(5, 1f),
         "menu music" => GameSounds.MenuMusic,
