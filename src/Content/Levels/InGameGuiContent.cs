@@ -41,6 +41,8 @@ public static class InGameGuiContent
         label.SceneObject.AddComponent<TopCorner>(t => { t.inset = new Vector2(0, 70); t.centred = true; });
         gui.levelLabel = label;
 
+        HpBarsContent.Add(root, gui, uiCamera);
+        CombatButtonsContent.Add(root);
         gui.pauseWindow = BuildPauseWindow(root, gui);
 
         // The joystick sits under the root and is shown by the level set-up.

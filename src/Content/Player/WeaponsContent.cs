@@ -105,6 +105,7 @@ public static class WeaponsContent
             w.shootSounds = sounds;
             w.audioSource = audio;
             w.maxScatterAngle = design.ScatterDegrees;
+            WeaponDots.AddTo(w, design.Id);
         }
 
         switch (design.Kind)

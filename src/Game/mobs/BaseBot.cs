@@ -74,6 +74,8 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     public Vector3 damageParticlePos;
     public Transform? deadParticlePoint;
     public ParticleSystem? ghostParticle;
+    /// <summary>The floating HP bar while alive; none after death.</summary>
+    public HPBar? myHpBar;
     public float hpUpOffset = 35f;
     public float shootAnimTime;
     public float shootStartTime = float.MinValue;
@@ -186,6 +188,7 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
             baseColors.Add(r.Material.Color);
         }
         mainMaterial = meshRenderers.Count > 0 ? meshRenderers[0].Material : null;
+        myHpBar = HpBarsController.instance?.GetEnemyHpBar(Transform, MaxHealth, hpUpOffset, HpBarsController.EnemyHpBarPool, false);
         SetInnerOpacity(0f);
         SetOutline(0f);
         if (myCollider != null) game.RegisterBot(myCollider, this);
@@ -213,6 +216,8 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
             if (myCollider != null) game.UnregisterBot(myCollider);
             game.OnMobDeleted(Transform.Position);
         }
+        GiveBackHpBar();
+        DotController.instance?.UnDotTarget(this);
         isKilled = true;
     }
 
@@ -246,7 +251,19 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     {
         UpdateFlash();
         UpdateKnockback();
+        if (myHpBar != null)
+        {
+            if (!isKilled && !myHpBar.SceneObject.ActiveSelf) myHpBar.SceneObject.SetActive(true);
+            myHpBar.SetHP(currentHealth);
+        }
         UpdateMeshHealthBar();
+    }
+
+    private void GiveBackHpBar()
+    {
+        if (myHpBar == null) return;
+        myHpBar = null;
+        HpBarsController.instance?.ReturnHpBar(Transform, HpBarsController.EnemyHpBarPool);
     }
 
     private void UpdateMeshHealthBar()

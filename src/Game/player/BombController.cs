@@ -119,8 +119,11 @@ public sealed class BombController : PlayerBullet, IUpdate, ITriggerHandler, ICo
                 float dx = p.X - at.X, dz = p.Z - at.Z;
                 if (dx * dx + dz * dz >= damageRadius * damageRadius) continue;
                 target.ApplyDamage(damage, false, null);
-                // Damage over time on a mob joins when it lands.
-                if (target is BaseBot mob) mob.Knockback(MathUtil.NormalizedOrZero(p - at), knockBackPower);
+                if (target is BaseBot mob)
+                {
+                    mob.Knockback(MathUtil.NormalizedOrZero(p - at), knockBackPower);
+                    PutDots(mob);
+                }
                 hurt++;
             }
         }

@@ -46,6 +46,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     public string damageParticleName = "PlayerHit";
     public Vector3 damageParticlePos = new(0f, 1f, 0f);
     public Transform? damagePopupPoint;
+    private HPBar? hpBar;
     public AudioSource? audioSource;
     public AudioClip[]? stepSounds;
     public float stepSoundsPlayingDelay = 0.35f;
@@ -65,6 +66,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     public bool IsKilled { get; set; }
     public bool IsImmortal => isImmortal;
     public bool IsOnScreen => true;
+    public HPBar? HpBar => hpBar;
     Transform? IDamageable.transform => SceneObject.IsAlive ? Transform : null;
 
     /// <summary>The player level's health, read once from the levelling table.</summary>
@@ -103,7 +105,10 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
 
     protected override void Start()
     {
-        // The player HP bar (reset to MaxHealth, then set to currentHealth) joins when the HP bars land.
+        hpBar = HpBarsController.instance?.playerHpBar;
+        if (hpBar == null) return;
+        hpBar.ResetHealth(MaxHealth);
+        hpBar.SetHealthHard(currentHealth);
     }
 
     private void LoadEquippedWeapon()
@@ -186,7 +191,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     {
         PlayHitEffect();
         currentHealth -= damage;
-        // The damage number at damagePopupPoint joins when the HP bars land.
+        DamagePopupController.instance?.ShowDamage(damagePopupPoint ?? Transform, damage, isCrit);
         CheckHealth();
     }
 
@@ -215,9 +220,13 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
         if (currentHealth <= 0f)
         {
             Kill();
-            // The HP bar's object is switched off here once the HP bars land.
+            hpBar?.SceneObject.SetActive(false);
         }
-        else IsKilled = false;
+        else
+        {
+            IsKilled = false;
+            hpBar?.SetHP(currentHealth);
+        }
     }
 
     public void PickUpHealthPack(int health)
@@ -262,7 +271,11 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     public void Respawn()
     {
         IsKilled = false;
-        // The HP bar is switched on and reset to MaxHealth once the HP bars land.
+        if (hpBar != null)
+        {
+            hpBar.SceneObject.SetActive(true);
+            hpBar.ResetHealth(MaxHealth);
+        }
         if (characterController != null) characterController.Enabled = true;
         currentHealth = MaxHealth;
         if (damageColldier != null) damageColldier.Enabled = true;
@@ -271,6 +284,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
         SetRagdollFree(false);
         if (animator != null) animator.Enabled = true;
         playerAnimation?.SetIdle();
+        hpBar?.SetImmortalEffect(true);
         isImmortal = true;
         StopRoutine(immortalRoutine);
         immortalRoutine = StartRoutine(Immortality());
@@ -292,6 +306,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
         }
         SetInnerOpacity(0f);
         isImmortal = false;
+        hpBar?.SetImmortalEffect(false);
         immortalRoutine = null;
     }
 

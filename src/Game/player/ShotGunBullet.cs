@@ -84,9 +84,13 @@ public sealed class ShotGunBullet : PlayerBullet, IUpdate, ITriggerHandler, ICol
         listHittedTargets.Add(bot);
         bool critical = critChance >= Rng.Range(0, 101);
         bot.ApplyDamage(damage, critical, null);
-        // The haptic hit joins when haptics land; damage over time joins when it lands.
-        if (bot is BaseBot mob && GameController.instance?.MyPlayer is { } hero)
-            mob.Knockback(MathUtil.NormalizedOrZero(mob.Transform.Position - hero.Transform.Position), knockBackPower);
+        // The haptic hit joins when haptics land.
+        if (bot is BaseBot mob)
+        {
+            if (GameController.instance?.MyPlayer is { } hero)
+                mob.Knockback(MathUtil.NormalizedOrZero(mob.Transform.Position - hero.Transform.Position), knockBackPower);
+            PutDots(mob);
+        }
         targetsHitBeforeDestroy--;
         if (targetsHitBeforeDestroy <= 0)
         {
