@@ -7,7 +7,8 @@ internal static class ShownNumbers
         (DamagePopupController.instance?.showing ?? new List<DamagePopup>())
             .Select(p => p.label!.Text).Where(t => t.Length > 0).ToList();
 
+    /// <summary>Texts and hues (alpha left out: the numbers fade in and out).</summary>
     public static List<(string Text, Engine.Color Color)> WithColors() =>
         (DamagePopupController.instance?.showing ?? new List<DamagePopup>())
-            .Where(p => p.label!.Text.Length > 0).Select(p => (p.label!.Text, p.label!.Color)).ToList();
+            .Where(p => p.label!.Text.Length > 0).Select(p => (p.label!.Text, p.label!.Color with { A = 1f })).ToList();
 }
