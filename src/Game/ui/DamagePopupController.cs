@@ -17,6 +17,9 @@ public sealed class DamagePopupController : Component
     public static readonly Color NormalColor = Color.White;
     public static readonly Color CritColor = Color.FromHex("#ff3b30");
 
+    /// <summary>Numbers shown since the interface was made (the benchmarks read it).</summary>
+    public int ShownCount { get; private set; }
+
     /// <summary>The numbers on screen now, oldest first.</summary>
     public readonly List<DamagePopup> showing = new();
 
@@ -64,6 +67,7 @@ public sealed class DamagePopupController : Component
         var parent = HpBarsController.instance?.Transform ?? Transform;
         var popup = pool?.TakeFromPool<DamagePopup>(DamagePopupPool, parent);
         if (popup == null) return;
+        ShownCount++;
         if (popup.label != null)
         {
             popup.label.Text = text;
