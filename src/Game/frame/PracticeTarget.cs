@@ -2,8 +2,9 @@ using System.Collections;
 using Engine;
 
 /// <summary>
-/// A static dummy that takes hits and counts as a mob for the exit until the mobs arrive: it joins the
-/// level's targets and collider map on start, flashes when hit and falls over when its health is gone.
+/// A static dummy of the first location and the practice scenes that takes hits and counts as a mob
+/// for the exit: it joins the level's targets and collider map on start, flashes when hit and falls
+/// over when its health is gone.
 /// </summary>
 public sealed class PracticeTarget : Component, IDamageable, IUpdate
 {

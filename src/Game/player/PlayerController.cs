@@ -241,7 +241,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     {
         if (IsKilled) return;
         IsKilled = true;
-        // The "playerDead" analytics event joins when analytics lands.
+        // No "playerDead" event: nothing records analytics here.
         if (damageColldier != null) damageColldier.Enabled = false;
         audioSource?.PlayOneShot(deadSound);
         audioSource?.PlayOneShot(deadMusic);

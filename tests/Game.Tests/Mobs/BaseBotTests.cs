@@ -8,17 +8,6 @@ namespace Game.Tests.Mobs;
 
 public sealed class BaseBotTests : MobFixture
 {
-    private const string Open = """
-        ---
-        #########
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #...S...#
-        #########
-        """;
-
     /// <summary>A mob a few units ahead of the hero that the hero does not aim at (out of the target list).</summary>
     private T Dummy<T>(string template) where T : BaseBot
     {
@@ -35,7 +24,7 @@ public sealed class BaseBotTests : MobFixture
     [InlineData(MobNames.ZombieBrute, 3)]
     public void HealthAndDamage_AreTheBalanceTimesTheGrowthPerChunk(string template, int chunk)
     {
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
         Map.currentLocation!.chunkIdx = chunk;
         var mob = Dummy<ChasePlayerBot>(template);
@@ -52,7 +41,7 @@ public sealed class BaseBotTests : MobFixture
     public void AMobMissingFromTheBalance_GetsTheBaseValues()
     {
         TestLog.Expect("Empty MobBalanceParams");
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
         Map.currentLocation!.chunkIdx = 1;
         ConfigsSystem.mobsBalance.parameters.Remove(MobNames.Zombie);
@@ -63,10 +52,28 @@ public sealed class BaseBotTests : MobFixture
         Assert.Contains(Errors, e => e.Contains("MobBalanceParams") && e.Contains(MobNames.Zombie));
     }
 
+    public static TheoryData<string> EveryMob()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in MobNames.All) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryMob))]
+    public void EveryMobKind_IsHitByTheHerosLevelShots_HoweverLowItIsDrawn(string template)
+    {
+        Enter(OpenRoom);
+        var mob = SpawnMob<BaseBot>(template, Hero.Transform.Position + new Vector3(0f, 0f, 6f));
+        Host.Step(90);
+        float settled = mob.currentHealth;
+        Assert.True(Host.StepUntil(() => mob.currentHealth < settled || mob.IsKilled, 300), $"{template} was never hit after it landed");
+    }
+
     [Fact]
     public void ACrit_TakesDoubleAndShowsItsDoubledNumberWithTheMark()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
         var mob = Dummy<ChasePlayerBot>(MobNames.ZombieBrute);
         float before = mob.currentHealth;
@@ -79,7 +86,7 @@ public sealed class BaseBotTests : MobFixture
     [Fact]
     public void FiveShotgunPellets_InOneFrame_MakeOneNumberTwoFramesLater()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
         Hero.LoadWeapon(new WeaponInfo { ID = WeaponNames.Shotgun, templateName = WeaponNames.Templates[WeaponNames.Shotgun] });
         Assert.IsType<ShotgunWeapon>(Hero.currentWeapon);
@@ -97,7 +104,7 @@ public sealed class BaseBotTests : MobFixture
     [Fact]
     public void AMobKilledByTwoShotsInOneFrame_DiesOnce()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
         var mob = Dummy<ChasePlayerBot>(MobNames.Zombie);
         int routines = Host.World.Routines.Count;
@@ -114,7 +121,7 @@ public sealed class BaseBotTests : MobFixture
     [Fact]
     public void Knockback_PushesTheMob_ThenHandsItBackToItsAgent()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
         var mob = Dummy<ChasePlayerBot>(MobNames.Zombie);
         var start = mob.Transform.Position;
@@ -136,7 +143,7 @@ public sealed class BaseBotTests : MobFixture
     [Fact]
     public void TheHerosAim_ShowsTheMarkOfItsTargetOnly()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         var near = SpawnMob<ChasePlayerBot>(MobNames.ZombieBrute, Hero.Transform.Position + new Vector3(-2f, 0f, 5f));
         var far = SpawnMob<ChasePlayerBot>(MobNames.ZombieBrute, Hero.Transform.Position + new Vector3(2f, 0f, 8f));
         Host.Step(5);
