@@ -8,17 +8,6 @@ namespace Game.Tests.UI;
 
 public sealed class HpBarsTests : MobFixture
 {
-    private const string Open = """
-        ---
-        #########
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #...S...#
-        #########
-        """;
-
     private static HpBarsController Bars => HpBarsController.instance!;
 
     /// <summary>A bar from the interface pool over a bare placement, switched on; nothing but the test sets it.</summary>
@@ -33,7 +22,7 @@ public sealed class HpBarsTests : MobFixture
     [Fact]
     public void SetHP_ShowsHealthRoundedUp_AsNumberAndFill()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         var bar = Bars.playerHpBar!;
         bar.ResetHealth(100f);
         bar.SetHP(34.2f);
@@ -48,7 +37,7 @@ public sealed class HpBarsTests : MobFixture
     [Fact]
     public void TrailingFill_FallsAtItsSpeed_ToTheNewFill_AndJumpsOnAHardSet()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         var bar = LooseBar(100f);
         bar.damageLerpSpeed = 0.9f;
         bar.SetHP(40f);
@@ -65,7 +54,7 @@ public sealed class HpBarsTests : MobFixture
     [Fact]
     public void HeroBar_StaysOverTheHero_WhileTheCameraFollowsItsWalk()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         HoldDrag(new Vector2(0f, 120f));
         Host.Step(20);
         var hero = Hero.Transform.Position;
@@ -79,7 +68,7 @@ public sealed class HpBarsTests : MobFixture
     [Fact]
     public void Bars_AreHandedOutOncePerMob_AndComeBackWhenMobsDieInOneFrame()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
         var at = Hero.Transform.Position + new Vector3(0f, 0f, 5f);
         var mobs = Enumerable.Range(0, 4).Select(i => SpawnMob<ChasePlayerBot>(MobNames.Zombie, at + new Vector3(i - 1.5f, 0f, 0f))).ToList();
@@ -116,7 +105,7 @@ public sealed class HpBarsTests : MobFixture
     [Fact]
     public void ShownNumbers_AreRedForCrits_WhiteOtherwise_OrTheColourAsked_AndCritsRiseHigherAndLarger()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         var point = Hero.damagePopupPoint!;
         var popups = DamagePopupController.instance!;
         var burn = Dot.ColorOf(DotType.Burn);
@@ -143,7 +132,7 @@ public sealed class HpBarsTests : MobFixture
     [Fact]
     public void ANumberOverAMobThatIsDestroyed_StaysWhereItWas()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
         var mob = SpawnMob<ChasePlayerBot>(MobNames.Zombie, Hero.Transform.Position + new Vector3(0f, 0f, 4f));
         Host.Step(2);
