@@ -92,6 +92,32 @@ public sealed class CombatButtonsTests : MobFixture
         Assert.Equal(PotionDrops.MaxStock, CharacterStorage.CurrentHpPotions);
     }
 
+    [Fact]
+    public void TappingThePotionAndABuff_UsesThem_WithoutStartingTheJoystick()
+    {
+        Enter(Open);
+        Disarm();
+        CharacterStorage.CurrentHpPotions = 1;
+        Hero.CurrentHealth = 30f;
+        var ui = HpBarsController.instance!.uiCamera!;
+        Vector2 ScreenOf(Component c) { var p = ui.WorldToScreenPoint(c.Transform.Position); return new Vector2(p.X, p.Y); }
+        var joystick = JoystickController.instance!;
+        bool joystickTouched = false;
+
+        Host.PointerDown(ScreenOf(Potion));
+        Host.Step();
+        joystickTouched |= joystick.HaveTouchOnJoystick;
+        Host.PointerUp();
+        Host.Step();
+        Host.Tap(ScreenOf(Buff(BuffType.BackShoot)));
+        joystickTouched |= joystick.HaveTouchOnJoystick;
+
+        Assert.Equal(Hero.MaxHealth, Hero.CurrentHealth);
+        Assert.Equal(0, CharacterStorage.CurrentHpPotions);
+        Assert.True(Hero.backShoot);
+        Assert.False(joystickTouched);
+    }
+
     [Theory]
     [InlineData(BuffType.TrippleShoot)]
     [InlineData(BuffType.BackShoot)]

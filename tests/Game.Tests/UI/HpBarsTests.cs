@@ -35,6 +35,28 @@ public sealed class HpBarsTests : MobFixture
     }
 
     [Fact]
+    public void HeroBar_TurnsGoldenForTheImmortalSpell_AndGoesWithTheHeroesDeath()
+    {
+        Enter(OpenRoom);
+        Disarm();
+        var bar = Bars.playerHpBar!;
+        Hero.ApplyDamage(30f, false, null);
+        Host.Step();
+        Assert.Equal(Hero.MaxHealth - 30f, bar.currentHP);
+
+        Hero.Respawn();
+        Host.Step();
+        Assert.Equal(Hero.MaxHealth, bar.currentHP);
+        Assert.True(bar.hpLabelImmortalTweener!.IsPlaying);
+        Host.StepSeconds(Hero.immortalTime + 0.2f);
+        Assert.False(bar.hpLabelImmortalTweener.IsPlaying);
+        Assert.Equal(bar.defaultColor, bar.hpCount!.Color);
+
+        Hero.ApplyDamage(1e6f, false, null);
+        Assert.False(bar.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void TrailingFill_FallsAtItsSpeed_ToTheNewFill_AndJumpsOnAHardSet()
     {
         Enter(OpenRoom);
