@@ -136,7 +136,7 @@ public sealed class BaseBotTests : MobFixture
         }
         Assert.True(Host.StepUntil(() => mob.IsKilled, 120), "the rounds never reached the mob");
         Host.Step();
-        Assert.Equal(1, mob.damageNumbersShown);
+        Assert.Single(ShownNumbers.Texts(), t => t == "-1000");
         // A round that found no living mob under it is not spent on the dead one.
         Assert.Single(rounds, r => r.inUse);
     }
