@@ -41,6 +41,8 @@ public static class InGameGuiContent
         label.SceneObject.AddComponent<TopCorner>(t => { t.inset = new Vector2(0, 70); t.centred = true; });
         gui.levelLabel = label;
 
+        HpBarsContent.Add(root, gui, uiCamera);
+        CombatButtonsContent.Add(root);
         gui.pauseWindow = BuildPauseWindow(root, gui);
 
         TutorialContent.AddHints(root, uiCamera);

@@ -24,6 +24,7 @@ public static class LevelBuilder
             p.records.AddRange(Content.Mobs.MobPoolContent.Entries());
         });
         game.AddComponent<GameController>(g => g.poolManager = pool);
+        game.AddComponent<DotController>();
         // First, so that the level's camera exists when the world object measures its stretch.
         world.Spawn(game);
 

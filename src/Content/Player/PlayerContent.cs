@@ -111,6 +111,7 @@ public static class PlayerContent
         model.AddComponent<PlayerAnimationController>(a => { a.animator = animator; a.player = player; });
         player.playerAnimation = model.GetComponent<PlayerAnimationController>();
         root.AddComponent<PlayerFloorCursor>(c => { c.player = player; c.visual = cursorVisual.Transform; });
+        DamageAroundContent.Add(root, player);
         return root;
     }
 

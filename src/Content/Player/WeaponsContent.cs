@@ -109,6 +109,7 @@ public static class WeaponsContent
             w.shootSounds = sounds;
             w.audioSource = audio;
             w.maxScatterAngle = design.ScatterDegrees;
+            WeaponDots.AddTo(w, design.Id);
         }
 
         switch (design.Kind)

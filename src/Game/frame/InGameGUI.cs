@@ -16,7 +16,7 @@ public sealed class InGameGUI : Component
     }
 
     public UICamera? uiCamera;
-    /// <summary>The interface's own pool; nothing takes from it, as no HP bars or damage numbers are shown.</summary>
+    /// <summary>The interface's own pool: the floating HP bars and the damage numbers.</summary>
     public PoolManager? poolManager;
     // No location progress bar or coins view: the level label below is the whole progress display.
     public SceneObject? pauseWindow;

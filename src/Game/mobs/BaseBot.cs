@@ -76,6 +76,8 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     public Vector3 damageParticlePos;
     public Transform? deadParticlePoint;
     public ParticleSystem? ghostParticle;
+    /// <summary>The floating HP bar while alive; none after death.</summary>
+    public HPBar? myHpBar;
     public float hpUpOffset = 35f;
     public float shootAnimTime;
     public float shootStartTime = float.MinValue;
@@ -189,6 +191,7 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
             baseColors.Add(r.Material.Color);
         }
         mainMaterial = meshRenderers.Count > 0 ? meshRenderers[0].Material : null;
+        myHpBar = HpBarsController.instance?.GetEnemyHpBar(Transform, MaxHealth, hpUpOffset, HpBarsController.EnemyHpBarPool, false);
         SetInnerOpacity(0f);
         SetOutline(0f);
         if (myCollider != null) game.RegisterBot(myCollider, this);
@@ -216,6 +219,8 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
             if (myCollider != null) game.UnregisterBot(myCollider);
             game.OnMobDeleted(Transform.Position);
         }
+        GiveBackHpBar();
+        DotController.instance?.UnDotTarget(this);
         isKilled = true;
     }
 
@@ -253,7 +258,19 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     {
         UpdateFlash();
         UpdateKnockback();
+        if (myHpBar != null)
+        {
+            if (!isKilled && !myHpBar.SceneObject.ActiveSelf) myHpBar.SceneObject.SetActive(true);
+            myHpBar.SetHP(currentHealth);
+        }
         UpdateMeshHealthBar();
+    }
+
+    private void GiveBackHpBar()
+    {
+        if (myHpBar == null) return;
+        myHpBar = null;
+        HpBarsController.instance?.ReturnHpBar(Transform, HpBarsController.EnemyHpBarPool);
     }
 
     private void UpdateMeshHealthBar()
@@ -392,6 +409,11 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
         bullet.SceneObject.SetActive(true);
         bullet.ShootBullet(Damage, targetPosition);
     }
+
+    /// <summary>A contact with the floor under the mob (or with no point): a dasher touches the floor all
+    /// the time, and only what it runs into counts.</summary>
+    protected static bool IsFloor(Collision collision) =>
+        collision.ContactCount == 0 || MathF.Abs(collision.GetContact(0).Normal.Y) > 0.7f;
 
     /// <summary>A frame-by-frame wait of game seconds that allocates nothing (routines yield it in a loop).</summary>
     protected static bool Waiting(float until) => Time.GameTime < until;

@@ -52,6 +52,15 @@ public abstract class PlayerBullet : Component
         else SceneObject.SetActive(false);
     }
 
+    /// <summary>Each effect of the weapon on the mob that was hit.</summary>
+    protected void PutDots(IDotable target)
+    {
+        var dots = dotEffects;
+        var controller = DotController.instance;
+        if (dots == null || dots.Count == 0 || controller == null) return;
+        for (int i = 0; i < dots.Count; i++) controller.DotTarget(target, dots[i]);
+    }
+
     public void PlayHitSound(bool mobHit)
     {
         var clip = (mobHit ? mobHitRandomSound : sirfaceHitRandomSound).Get();

@@ -86,9 +86,12 @@ public sealed class ShotGunBullet : PlayerBullet, IUpdate, ITriggerHandler, ICol
         bool critical = critChance >= Rng.Range(0, 101);
         bot.ApplyDamage(damage, critical, null);
         TapticImpacter.TapticHit(HapticStrength.Light);
-        // The weapons carry no damage over time onto mobs.
-        if (bot is BaseBot mob && GameController.instance?.MyPlayer is { } hero)
-            mob.Knockback(MathUtil.NormalizedOrZero(mob.Transform.Position - hero.Transform.Position), knockBackPower);
+        if (bot is BaseBot mob)
+        {
+            if (GameController.instance?.MyPlayer is { } hero)
+                mob.Knockback(MathUtil.NormalizedOrZero(mob.Transform.Position - hero.Transform.Position), knockBackPower);
+            PutDots(mob);
+        }
         targetsHitBeforeDestroy--;
         if (targetsHitBeforeDestroy <= 0)
         {
