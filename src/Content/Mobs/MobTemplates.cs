@@ -46,8 +46,8 @@ internal static class MobTemplates
 
     private static SceneObject Zombie()
     {
-        var f = new MobFrame(MobNames.Zombie, 0.4f, 1.7f, 2.4f, Color.FromHex("#d1603d"), HitSparks, 3, 1f);
-        var limbs = Color.FromHex("#8c3b2a");
+        var f = new MobFrame(MobNames.Zombie, 0.4f, 1.7f, 2.4f, Color.FromHex("#9c6644"), HitSparks, 3, 1f);
+        var limbs = Color.FromHex("#5e3b24");
         var root = MobParts.Root(f, physicsDriven: false);
         var model = MobParts.Model(root);
         Humanoid(model, f.Main, Color.FromHex("#e9b48a"), limbs, 1f, 1f, hunch: 22f, armsOut: true);
@@ -90,7 +90,7 @@ internal static class MobTemplates
 
     private static SceneObject Bouncer()
     {
-        var f = new MobFrame(MobNames.Bouncer, 0.55f, 1.1f, 0f, Color.FromHex("#f4a259"), HitGoo, 7, 1.4f);
+        var f = new MobFrame(MobNames.Bouncer, 0.55f, 1.1f, 0f, Color.FromHex("#ffd166"), HitGoo, 7, 1.4f);
         var root = MobParts.Root(f, physicsDriven: true);
         var model = MobParts.Model(root);
         var body = MobParts.Part(model, "Body", PrimitiveMesh.Sphere, new Vector3(0f, 0.55f, 0f), new Vector3(1.1f), f.Main);
@@ -133,11 +133,11 @@ internal static class MobTemplates
 
     private static SceneObject Charger()
     {
-        var f = new MobFrame(MobNames.Charger, 0.5f, 1.3f, 2.6f, Color.FromHex("#bc4749"), HitSparks, 11, 0.9f);
+        var f = new MobFrame(MobNames.Charger, 0.5f, 1.3f, 2.6f, Color.FromHex("#5c677d"), HitSparks, 11, 0.9f);
         var root = MobParts.Root(f, physicsDriven: false);
         var model = MobParts.Model(root);
         var body = MobParts.Part(model, "Body", PrimitiveMesh.Box, new Vector3(0f, 0.55f, 0f), new Vector3(0.8f, 0.6f, 1.2f), f.Main, new Vector3(0f, 0.3f, 0f));
-        var head = MobParts.Part(body, "Head", PrimitiveMesh.Box, new Vector3(0f, 0.45f, 0.6f), new Vector3(0.5f, 0.45f, 0.4f), Color.FromHex("#7d2e30"));
+        var head = MobParts.Part(body, "Head", PrimitiveMesh.Box, new Vector3(0f, 0.45f, 0.6f), new Vector3(0.5f, 0.45f, 0.4f), Color.FromHex("#3d4556"));
         foreach (float x in new[] { -1f, 1f })
         {
             // Two horns swept forward: the charger's outline.
@@ -160,12 +160,12 @@ internal static class MobTemplates
 
     private static SceneObject Ram()
     {
-        var f = new MobFrame(MobNames.Ram, 0.7f, 1.6f, 1.8f, Color.FromHex("#7f4f24"), HitSparks, 13, 0.65f);
+        var f = new MobFrame(MobNames.Ram, 0.7f, 1.6f, 1.8f, Color.FromHex("#495057"), HitSparks, 13, 0.65f);
         var root = MobParts.Root(f, physicsDriven: false);
         var model = MobParts.Model(root);
         // A barrel lying along its way, one long horn ahead.
         var body = MobParts.Part(model, "Body", PrimitiveMesh.Cylinder, new Vector3(0f, 0.8f, 0f), new Vector3(1.2f, 1.5f, 1.2f), f.Main, euler: new Vector3(90f, 0f, 0f));
-        MobParts.Part(body, "Head", PrimitiveMesh.Box, new Vector3(0f, 0.8f, 0f), new Vector3(0.7f, 0.3f, 0.7f), Color.FromHex("#4e3117"));
+        MobParts.Part(body, "Head", PrimitiveMesh.Box, new Vector3(0f, 0.8f, 0f), new Vector3(0.7f, 0.3f, 0.7f), Color.FromHex("#2b2f33"));
         MobParts.Part(body, "Horn", PrimitiveMesh.Box, new Vector3(0f, 1.35f, 0.1f), new Vector3(0.18f, 0.8f, 0.18f), Bone);
         foreach (float x in new[] { -1f, 1f })
             MobParts.Part(model, "Leg" + (x < 0 ? "L" : "R"), PrimitiveMesh.Box, new Vector3(x * 0.4f, 0.45f, 0f), new Vector3(0.28f, 0.45f, 0.3f), MobParts.Ink, new Vector3(0f, -0.22f, 0f));
@@ -188,16 +188,16 @@ internal static class MobTemplates
 
     private static SceneObject HopperMob()
     {
-        var f = new MobFrame(MobNames.Hopper, 0.55f, 0.9f, 0f, Color.FromHex("#f6bd60"), HitGoo, 15, 1.3f);
+        var f = new MobFrame(MobNames.Hopper, 0.55f, 0.9f, 0f, Color.FromHex("#ff8fab"), HitGoo, 15, 1.3f);
         var root = MobParts.Root(f, physicsDriven: true);
         var model = MobParts.Model(root);
         // A flat dome with two big eyes on top: a frog.
         var body = MobParts.Part(model, "Body", PrimitiveMesh.Sphere, new Vector3(0f, 0.4f, 0f), new Vector3(1.2f, 0.65f, 1.1f), f.Main);
         MobParts.Part(body, "Head", PrimitiveMesh.Box, new Vector3(0f, 0.05f, 0.5f), new Vector3(0.7f, 0.1f, 0.1f), MobParts.Ink);
         foreach (float x in new[] { -0.28f, 0.28f })
-            MobParts.Part(body, "Eye", PrimitiveMesh.Sphere, new Vector3(x, 0.35f, 0.25f), new Vector3(0.3f), Eye);
+            MobParts.Part(body, "Eye", PrimitiveMesh.Box, new Vector3(x, 0.35f, 0.25f), new Vector3(0.28f), Eye);
         foreach (float x in new[] { -1f, 1f })
-            MobParts.Part(model, "Leg" + (x < 0 ? "L" : "R"), PrimitiveMesh.Box, new Vector3(x * 0.55f, 0.3f, -0.2f), new Vector3(0.2f, 0.3f, 0.5f), Color.FromHex("#c99a3f"), new Vector3(0f, -0.15f, 0f));
+            MobParts.Part(model, "Leg" + (x < 0 ? "L" : "R"), PrimitiveMesh.Box, new Vector3(x * 0.55f, 0.3f, -0.2f), new Vector3(0.2f, 0.3f, 0.5f), Color.FromHex("#c9184a"), new Vector3(0f, -0.15f, 0f));
         var spawns = Muzzles(root, 0.6f, 0.5f, 0f, 90f, 180f, 270f);
         return Done<JumpingBot>(root, model, f, Hopper, b =>
         {
@@ -237,7 +237,7 @@ internal static class MobTemplates
 
     private static SceneObject Gunner()
     {
-        var f = new MobFrame(MobNames.Gunner, 0.4f, 1.7f, 2f, Color.FromHex("#e76f51"), HitSparks, 19, 1f);
+        var f = new MobFrame(MobNames.Gunner, 0.4f, 1.7f, 2f, Color.FromHex("#f77f00"), HitSparks, 19, 1f);
         var root = MobParts.Root(f, physicsDriven: false);
         var model = MobParts.Model(root);
         var body = Humanoid(model, f.Main, Color.FromHex("#f4d3b5"), Color.FromHex("#8a3b28"), 1f, 1f);
@@ -356,8 +356,9 @@ internal static class MobTemplates
     /// <summary>A humanoid of the rig's parts; <paramref name="hunch"/> leans the body forward (degrees).</summary>
     private static SceneObject Humanoid(SceneObject model, Color body, Color head, Color limbs, float scale, float girth, float hunch = 0f, bool armsOut = false)
     {
-        var b = MobParts.Part(model, "Body", PrimitiveMesh.Capsule, new Vector3(0f, 0.75f * scale, 0f),
-            new Vector3(0.55f * girth, 0.36f, 0.4f * girth) * scale, body, new Vector3(0f, 0.35f * scale, 0f), new Vector3(hunch, 0f, 0f));
+        // A box torso: round parts cost many times more to draw, and a crowd is mostly torsos.
+        var b = MobParts.Part(model, "Body", PrimitiveMesh.Box, new Vector3(0f, 0.75f * scale, 0f),
+            new Vector3(0.55f * girth, 0.7f, 0.38f * girth) * scale, body, new Vector3(0f, 0.35f * scale, 0f), new Vector3(hunch, 0f, 0f));
         MobParts.Part(b, "Head", PrimitiveMesh.Box, new Vector3(0f, 0.82f * scale, 0.05f), new Vector3(0.38f) * scale, head, new Vector3(0f, 0.16f * scale, 0f));
         foreach (var (side, x) in new[] { ("L", -1f), ("R", 1f) })
         {

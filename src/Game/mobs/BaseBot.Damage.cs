@@ -155,7 +155,7 @@ public abstract partial class BaseBot
         {
             var m = meshRenderers[i].Material;
             m.SetFloat(InnerOpacityProperty, value);
-            if (i < baseColors.Count) m.Color = Color.Lerp(baseColors[i], Color.White, value * 0.8f);
+            if (i < baseColors.Count) m.Color = Color.Lerp(baseColors[i], Color.White, value * 0.6f);
         }
     }
 

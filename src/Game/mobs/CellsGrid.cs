@@ -41,7 +41,11 @@ public sealed class TimedObstacle
 /// </summary>
 public sealed class CellsGrid : Component, IUpdate
 {
-    public static CellsGrid? instance { get; private set; }
+    public static CellsGrid? instance
+    {
+        get => RunLocal<InstanceSlot<CellsGrid>>.State.Value;
+        private set => RunLocal<InstanceSlot<CellsGrid>>.State.Value = value;
+    }
 
     public int gridSizeX = 8;
     public int gridSizeY = 8;
@@ -177,10 +181,12 @@ public static class Heuristic
 /// <summary>The shared result list of every grid search.</summary>
 public static class Util
 {
-    public static readonly List<Node> path = new(64);
+    /// <summary>Kept per world, like the grid it searches.</summary>
+    public static List<Node> path => RunLocal<SearchLists>.State.path;
 
     public static List<Node> Backtrace(Node node)
     {
+        var path = Util.path;
         path.Clear();
         for (Node? n = node; n != null; n = n.parent) path.Add(n);
         path.Reverse();
@@ -194,11 +200,12 @@ public static class Util
 /// </summary>
 public static class PathFinder
 {
-    public static readonly List<Node> openList = new(64);
+    public static List<Node> openList => RunLocal<SearchLists>.State.openList;
 
     /// <summary>The cells from start to end inclusive (the shared list of <see cref="Util"/>), or none.</summary>
     public static List<Node>? GetPath(Node start, Node end)
     {
+        var openList = PathFinder.openList;
         start.g = 0f;
         start.f = 0f;
         openList.Clear();
@@ -232,4 +239,11 @@ public static class PathFinder
         }
         return null;
     }
+}
+
+/// <summary>The lists every grid search of one world shares.</summary>
+internal sealed class SearchLists
+{
+    public readonly List<Node> openList = new(64);
+    public readonly List<Node> path = new(64);
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 
@@ -23,25 +22,34 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
     /// <summary>Dashes started so far.</summary>
     public int dashes;
 
-    private Routine? dashRoutine;
+    // The dash runs on timers rather than a routine: a crowd of bouncers restarts its dashes many
+    // times a second, and a routine per restart would allocate. Phases: off, waiting, dashing.
+    private int phase;
+    private float phaseEnds;
+    private Vector3 reboundNormal;
 
     protected override void Start()
     {
         base.Start();
-        dashRoutine = StartRoutine(DashRoutine(startDelay, Vector3.Zero));
+        BeginDash(startDelay, Vector3.Zero);
     }
 
-    private IEnumerator DashRoutine(float delay, Vector3 normal)
+    /// <summary>Starts the dash cycle afresh: a pause of <paramref name="delay"/>, then a push (off <paramref name="normal"/> when it is not zero).</summary>
+    private void BeginDash(float delay, Vector3 normal)
     {
         collisionTime = 0f;
         if (myRigidbody != null) myRigidbody.Velocity = Vector3.Zero;
         isWaitingTime = true;
-        float until = Time.GameTime + delay;
-        while (Waiting(until)) yield return null;
-        isWaitingTime = false;
+        reboundNormal = normal;
+        phase = 1;
+        phaseEnds = Time.GameTime + delay;
+    }
 
+    private void Push()
+    {
+        isWaitingTime = false;
         Vector3 direction;
-        var flatNormal = MathUtil.Flat(normal);
+        var flatNormal = MathUtil.Flat(reboundNormal);
         if (flatNormal.LengthSquared() > 1e-8f) direction = Turn(Vector3.Normalize(flatNormal), Rng.Range(-30f, 30f));
         else if (moveToPlayer && FindTarget() is { } hero) direction = Turn(MathUtil.NormalizedOrZero(MathUtil.Flat(hero.Position - Transform.Position)), Rng.Range(-20f, 20f));
         else direction = Turn(MathUtil.NormalizedOrZero(MathUtil.Flat(Transform.Forward)), Rng.Range(-180f, 180f));
@@ -52,15 +60,12 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
         dashes++;
         rotationDirection = MathUtil.ToEuler(MathUtil.LookRotation(direction, Vector3.UnitY));
         var body = myRigidbody;
-        if (body == null) { dashRoutine = null; yield break; }
+        if (body == null) { phase = 0; return; }
         body.IsKinematic = false;
         var force = WorldController.ScaleWorldVelocity(direction) * dashPower;
         body.AddForce(force);
-        float seconds = DashSeconds(force.Length(), body.Mass, maxDashDistance);
-        until = Time.GameTime + seconds;
-        while (Waiting(until)) yield return null;
-        dashRoutine = null;
-        StopDash();
+        phase = 2;
+        phaseEnds = Time.GameTime + DashSeconds(force.Length(), body.Mass, maxDashDistance);
     }
 
     /// <summary>
@@ -79,13 +84,7 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
     {
         animator?.SetTrigger("TriggerShoot");
         if (myRigidbody != null) myRigidbody.Velocity = Vector3.Zero;
-        Restart(dashDelay, Vector3.Zero);
-    }
-
-    private void Restart(float delay, Vector3 normal)
-    {
-        StopRoutine(dashRoutine);
-        dashRoutine = StartRoutine(DashRoutine(delay, normal));
+        BeginDash(dashDelay, Vector3.Zero);
     }
 
     // The floor under the mob is touched all the time; only what it runs into counts.
@@ -97,7 +96,7 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
         if (isKilled || isWaitingTime || IsFloor(collision)) return;
         if (myRigidbody != null) myRigidbody.Velocity = Vector3.Zero;
         animator?.SetTrigger("TriggerShoot");
-        Restart(dashDelay, collision.GetContact(0).Normal);
+        BeginDash(dashDelay, collision.GetContact(0).Normal);
     }
 
     public void OnCollisionStay(Collision collision)
@@ -105,7 +104,7 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
         if (isKilled || IsFloor(collision)) return;
         collisionTime += Time.DeltaTime;
         if (collisionTime <= UnstickSeconds) return;
-        Restart(0.1f, collision.GetContact(0).Normal);
+        BeginDash(0.1f, collision.GetContact(0).Normal);
     }
 
     public void OnCollisionExit(Collision collision)
@@ -121,9 +120,11 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
         {
             collisionTime = 0f;
             if (myRigidbody != null) myRigidbody.Velocity = Vector3.Zero;
-            StopRoutine(dashRoutine);
+            phase = 0;
             return;
         }
+        if (phase == 1 && Time.GameTime >= phaseEnds) Push();
+        else if (phase == 2 && Time.GameTime >= phaseEnds) StopDash();
         var e = Transform.EulerAngles;
         Transform.EulerAngles = new Vector3(e.X, CellularNavigation.LerpAngle(e.Y, rotationDirection.Y, Time.DeltaTime * mobRotationSpeed), e.Z);
         isMoving = myRigidbody != null && myRigidbody.Velocity != Vector3.Zero;

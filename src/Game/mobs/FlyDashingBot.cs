@@ -23,7 +23,13 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
     public bool isWaitingTime;
 
     private Routine? chaseRoutine;
-    private Routine? dashRoutine;
+    // The dash runs on timers, not a routine of its own, so that it allocates nothing. Phases: off,
+    // winding up, dashing.
+    private int dashPhase;
+    private float dashPhaseEnds;
+
+    /// <summary>True from the wind-up until the dash has ended.</summary>
+    public bool IsDashing => dashPhase != 0;
 
     protected override void Start()
     {
@@ -53,7 +59,8 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
             if (tmpAfterDashDelay <= 0f && !isKilled && target != null && CanDashAtPlayer())
             {
                 tmpAfterDashDelay = afterDashDelay;
-                yield return StartDash(dashDelay);
+                StartDash(dashDelay);
+                while (dashPhase != 0) yield return null;
             }
             if (target != null && !isKilled && !IsInShootAnimation && AgentReady)
             {
@@ -69,39 +76,36 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
         }
     }
 
-    /// <summary>Winds up for <paramref name="delay"/> seconds and dashes ahead; the routine ends with the dash.</summary>
-    public Routine StartDash(float delay)
-    {
-        if (dashRoutine != null) StopRoutine(dashRoutine);
-        dashRoutine = StartRoutine(Dash(delay));
-        return dashRoutine;
-    }
-
-    private IEnumerator Dash(float delay)
+    /// <summary>Winds up for <paramref name="delay"/> seconds, then dashes ahead.</summary>
+    public void StartDash(float delay)
     {
         canKnockBack = false;
         if (agent != null) agent.Enabled = false;
         collisionTime = 0f;
-        var body = myRigidbody;
-        if (body != null) body.Velocity = Vector3.Zero;
+        if (myRigidbody != null) myRigidbody.Velocity = Vector3.Zero;
         isWaitingTime = true;
         animator?.SetTrigger("TriggerShoot");
         animator?.SetBool("InDash", true);
         forceDirection = MathUtil.NormalizedOrZero(Transform.Forward);
-        float until = Time.GameTime + delay;
-        while (Waiting(until)) yield return null;
+        dashPhase = 1;
+        dashPhaseEnds = Time.GameTime + delay;
+    }
+
+    private void Push()
+    {
         isWaitingTime = false;
-        if (body != null)
+        var body = myRigidbody;
+        if (body == null)
         {
-            body.IsKinematic = false;
-            var force = WorldController.ScaleWorldVelocity(forceDirection) * dashPower;
-            body.AddForce(force);
-            // A dash without force ends at once: the mob goes back to walking.
-            until = Time.GameTime + DashingBot.DashSeconds(force.Length(), body.Mass, maxDashDistance);
-            while (Waiting(until)) yield return null;
+            StopDash();
+            return;
         }
-        dashRoutine = null;
-        StopDash();
+        body.IsKinematic = false;
+        var force = WorldController.ScaleWorldVelocity(forceDirection) * dashPower;
+        body.AddForce(force);
+        // A dash without force ends at once: the mob goes back to walking.
+        dashPhase = 2;
+        dashPhaseEnds = Time.GameTime + DashingBot.DashSeconds(force.Length(), body.Mass, maxDashDistance);
     }
 
     /// <summary>Ends a dash: the body stops and is handed back to the agent.</summary>
@@ -115,12 +119,7 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
             // An agent moves the mob by its placement; a simulated body would fight it.
             if (agent != null && !isKilled) body.IsKinematic = true;
         }
-        if (dashRoutine != null)
-        {
-            var running = dashRoutine;
-            dashRoutine = null;
-            StopRoutine(running);
-        }
+        dashPhase = 0;
         canKnockBack = true;
         if (agent != null && !isKilled) agent.Enabled = true;
         animator?.SetBool("InDash", false);
@@ -133,13 +132,13 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
     // instead of standing idle until a later dash.
     public void OnCollisionEnter(Collision collision)
     {
-        if (isKilled || isWaitingTime || dashRoutine == null || IsFloor(collision)) return;
+        if (isKilled || dashPhase != 2 || IsFloor(collision)) return;
         StopDash();
     }
 
     public void OnCollisionStay(Collision collision)
     {
-        if (isKilled || dashRoutine == null || IsFloor(collision)) return;
+        if (isKilled || dashPhase == 0 || IsFloor(collision)) return;
         collisionTime += Time.DeltaTime;
         if (collisionTime <= DashingBot.UnstickSeconds) return;
         StartDash(0.1f);
@@ -148,16 +147,24 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
     public override void Update()
     {
         base.Update();
-        if (!isKilled) return;
-        collisionTime = 0f;
-        if (myRigidbody != null) myRigidbody.Velocity = Vector3.Zero;
-        if (dashRoutine != null) StopRoutine(dashRoutine);
+        if (isKilled)
+        {
+            collisionTime = 0f;
+            if (myRigidbody != null) myRigidbody.Velocity = Vector3.Zero;
+            dashPhase = 0;
+            return;
+        }
+        if (dashPhase == 1 && Time.GameTime >= dashPhaseEnds) Push();
+        else if (dashPhase == 2 && Time.GameTime >= dashPhaseEnds)
+        {
+            canKnockBack = true;
+            StopDash();
+        }
     }
 
     protected override void OnDestroy()
     {
         StopRoutine(chaseRoutine);
-        StopRoutine(dashRoutine);
         base.OnDestroy();
     }
 }

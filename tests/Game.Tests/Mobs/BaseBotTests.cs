@@ -58,6 +58,8 @@ public sealed class BaseBotTests : MobFixture
         var mob = Dummy<ChasePlayerBot>(MobNames.Zombie);
         var b = ConfigsSystem.mobsBaseBalance;
         Assert.Equal(b.baseHp * b.hpGrowthPerChunk, mob.MaxHealth, 3);
+        // The balance says which entry is missing.
+        Assert.Contains(Errors, e => e.Contains("MobBalanceParams") && e.Contains(MobNames.Zombie));
     }
 
     [Fact]

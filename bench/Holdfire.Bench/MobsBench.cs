@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Numerics;
+using Content.Mobs;
+using Content.Names;
+using Content.Player;
+using Engine;
+
+namespace Holdfire.Bench;
+
+/// <summary>
+/// 100 living mobs of mixed kinds (strikers, gunners, elites, chargers, bouncers, hoppers, mortars)
+/// around the real hero on an open floor with pillars, chasing, dashing, hopping and shooting, while
+/// the hero fires the automatic rifle at them. Mobs and hero have endless health so the crowd stays
+/// whole. 3,000 frames at 60 a second after a warm-up: mean and 99th-percentile frame cost and bytes
+/// allocated per frame. Goal: p99 under 4 ms, 0 bytes.
+/// Switches: MOBS_ONLY=&lt;template&gt; (100 of one kind), MOBS_NO_HERO_HIT=1 (the hero's own hit effect off),
+/// MOBS_PROBE=ticks (allocation samples by type), path (bytes of one agent path), nowalk or noshoot (shooters).
+/// </summary>
+public sealed class MobsBench : IBenchmark
+{
+    public string Name => "mobs";
+
+    private const int Frames = 3000;
+    private const int Warmup = 900;
+    // Small enough that a float still counts single points of damage.
+    private const float Endless = 1e6f;
+
+    public void Run(BenchReport report)
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        Log.Enabled = false;
+        Rng.InitState(5);
+        // MOBS_ONLY=<template> fills the crowd with that one kind (to see what each kind costs).
+        var only = Environment.GetEnvironmentVariable("MOBS_ONLY");
+        var (hero, mobs, pool) = MobArena.Build(world, string.IsNullOrEmpty(only) ? null : new[] { (only, 100) });
+        if (Environment.GetEnvironmentVariable("MOBS_NO_HERO_HIT") == "1") hero.damageParticleName = "";
+        host.Step();
+        foreach (var m in mobs) m.currentHealth = Endless;
+        var probe = Environment.GetEnvironmentVariable("MOBS_PROBE");
+        foreach (var m in mobs.OfType<ShootingBot>())
+        {
+            if (probe == "nowalk") m.walkChance = 0;
+            if (probe == "noshoot") m.shootType = BotShootType.None;
+        }
+
+        double damageTaken = 0;
+        hero.currentHealth = Endless;
+        void Frame()
+        {
+            host.Step();
+            damageTaken += Endless - hero.currentHealth;
+            hero.currentHealth = Endless;
+        }
+
+        if (probe == "path")
+        {
+            var a = mobs[0].agent!;
+            var path = new NavMeshPath();
+            int k = 0;
+            var (_, b1) = Measure.Loop(50, 500, () => { k++; a.CalculatePath(new Vector3(MathF.Sin(k) * 6f, 0f, MathF.Cos(k) * 6f), path); });
+            report.Figure("probe: agent path to a near point", b1, "bytes/call");
+            var (_, b2) = Measure.Loop(50, 500, () => { k++; a.CalculatePath(new Vector3(MathF.Sin(k) * 6f, 0f, MathF.Cos(k) * 6f), path); a.SetPath(path); });
+            report.Figure("probe: ... and set it", b2, "bytes/call");
+            var (_, b3) = Measure.Loop(50, 500, () => { k++; Navigation.SampleNearest(new Vector3(MathF.Sin(k) * 6f, 0f, MathF.Cos(k) * 6f), 5f, out _); });
+            report.Figure("probe: sample nearest", b3, "bytes/call");
+        }
+        // Warm-up: pools grow to the fight's size, every routine and path runs once.
+        for (int i = 0; i < Warmup; i++) Frame();
+        int pooledBefore = pool.pool.Values.Sum(l => l.Count);
+        damageTaken = 0;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        using var ticks = probe == "ticks" ? new AllocationTicks() : null;
+        var times = new double[Frames];
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var watch = new Stopwatch();
+        for (int i = 0; i < Frames; i++)
+        {
+            watch.Restart();
+            Frame();
+            times[i] = watch.Elapsed.TotalMilliseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        int pooledAfter = pool.pool.Values.Sum(l => l.Count);
+        Array.Sort(times);
+        int living = mobs.Count(m => !m.IsKilled);
+        int bullets = world.Roots.Sum(r => r.GetComponentsInChildren<BotBullet>().Count(b => b.InFlight));
+
+        if (ticks != null) foreach (var kv in ticks.Types) Console.WriteLine($"  alloc tick {kv.Key}: {kv.Value}");
+        report.Figure($"100 mobs and the rifle, {Frames} frames: mean", times.Average(), "ms/frame");
+        report.Figure("  99th percentile", times[(int)(Frames * 0.99)], "ms/frame");
+        report.Figure("  worst", times[^1], "ms/frame");
+        report.Figure("  managed allocation", (double)bytes / Frames, "bytes/frame");
+        report.Figure("  pooled objects grown while measured", pooledAfter - pooledBefore, "objects");
+        report.Figure("  mobs alive at the end", living, "mobs");
+        report.Figure("  mob bullets in flight at the end", bullets, "bullets");
+        report.Figure("  damage the hero took while measured", damageTaken, "hp");
+        Log.Enabled = true;
+    }
+}

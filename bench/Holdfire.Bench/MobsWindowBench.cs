@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Engine;
+using Engine.RaylibBackend;
+
+namespace Holdfire.Bench;
+
+/// <summary>
+/// Whole frames (step, draw, present) of a fight with 50 mobs of every kind on screen around the hero
+/// firing the rifle, in a real 540 x 960 window, unthrottled: mean, 99th percentile and worst frame.
+/// Needs a display: `Xvfb :7 -screen 0 720x1280x24 &amp; DISPLAY=:7 dotnet run -c Release --project bench/Holdfire.Bench mobs-window`.
+/// </summary>
+public sealed class MobsWindowBench : IBenchmark
+{
+    public string Name => "mobs-window";
+
+    private const int Frames = 600;
+
+    public void Run(BenchReport report)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  skipped: no DISPLAY (start Xvfb and set DISPLAY)");
+            return;
+        }
+        var state = Path.Combine(Path.GetTempPath(), "holdfire-bench-" + Environment.ProcessId);
+        Log.Enabled = false;
+        Rng.InitState(5);
+        using var platform = new RaylibPlatform(state) { TargetFps = 0 };
+        var world = new World { Graphics = platform.Graphics };
+        var half = new (string, int)[MobArena.Mixed.Length];
+        for (int i = 0; i < half.Length; i++) half[i] = (MobArena.Mixed[i].Mob, Math.Max(1, MobArena.Mixed[i].Count / 2));
+        List<BaseBot>? mobs = null;
+        PlayerController? hero = null;
+        world.Scenes.Register("mob-fight", w => { var built = MobArena.Build(w, half, spread: 0.55f, cameraSize: 11f); mobs = built.Mobs; hero = built.Hero; });
+        world.Scenes.LoadNow("mob-fight");
+        var host = new GameHost(world, platform);
+        host.RunFrame();
+        foreach (var m in mobs!) m.currentHealth = 1e6f;
+        void Frame()
+        {
+            hero!.currentHealth = 1e6f;
+            host.RunFrame();
+        }
+        for (int i = 0; i < 120; i++) Frame();
+        var times = new double[Frames];
+        var watch = new Stopwatch();
+        for (int i = 0; i < Frames; i++)
+        {
+            watch.Restart();
+            Frame();
+            times[i] = watch.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        var camera = Camera.Main;
+        int seen = mobs.Count(m => camera != null && m.meshRenderers.Count > 0 && camera.IsVisible(m.meshRenderers[0].Bounds));
+        report.Figure($"{mobs.Count} mobs in a 540x960 window, {Frames} frames: mean", times.Average(), "ms/frame");
+        report.Figure("  99th percentile", times[(int)(Frames * 0.99)], "ms/frame");
+        report.Figure("  worst", times[^1], "ms/frame");
+        report.Figure("  mobs on screen at the end", seen, "mobs");
+        Log.Enabled = true;
+        try { Directory.Delete(state, recursive: true); } catch (IOException) { }
+    }
+}
