@@ -42,6 +42,7 @@ public static class LevelBuilder
         foreach (var (at, heavy) in layout.Targets)
             PracticeTargetContent.Add(root, layout.CellCentre(at.Col, at.Row), heavy);
         LevelMobs.Add(root, layout);
+        Content.Arena.ArenaContent.Add(world, root, layout);
 
         wc.horizontalBounds = CameraBounds(layout);
         world.Spawn(root);

@@ -135,6 +135,12 @@ public sealed class GameController : Component
 
     public void ShowDeadWindow()
     {
+        // The arena's run ends on its own result panel (time and kills) instead of the campaign's way out.
+        if (ArenonHudController.instance is { } arena)
+        {
+            arena.ShowRunResult();
+            return;
+        }
         // Joins when the end of match lands: EndMatchStats.ShowDeadWindow with its revive offers.
         Log.Info("GameController: the hero died; the death window is not built yet, back to the main menu.");
         ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
