@@ -136,6 +136,8 @@ public sealed class ArenonHudController : Component, IUpdate
     {
         killsCountInWave++;
         killsCount++;
+        // At once, whichever of the two runs first in the frame.
+        SetMobsCount(mobsInCurrentWave - killsCountInWave);
     }
 
     public void IncreaseBulletShootCount() => bulletShootCount++;
