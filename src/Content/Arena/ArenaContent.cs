@@ -14,7 +14,7 @@ namespace Content.Arena;
 public static class ArenaContent
 {
     /// <summary>Each wave's size before the kinds' chances.</summary>
-    public static readonly int[] WaveSizes = { 6, 8, 10, 12, 12 };
+    public static readonly int[] WaveSizes = { 4, 6, 8, 10, 12 };
 
     /// <summary>Each kind: its chance in the first wave and the points it gains per later wave, in percent.</summary>
     public static readonly (string Mob, int Chance, float PerWave)[] Kinds =
@@ -64,8 +64,9 @@ public static class ArenaContent
         arena.AddComponent<BattleRoyaleController>(b =>
         {
             b.zoneController = zoneController;
-            b.mobMinSpawnTime = 0.6f;
-            b.mobMaxSpawnTime = 1.8f;
+            // Two or three seconds between two mobs: time to turn to the new one.
+            b.mobMinSpawnTime = 1.2f;
+            b.mobMaxSpawnTime = 2.8f;
             b.phaseSizeGrowth = PhaseSizeGrowth;
             foreach (int size in WaveSizes)
             {
