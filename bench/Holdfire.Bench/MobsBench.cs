@@ -14,7 +14,8 @@ namespace Holdfire.Bench;
 /// whole. 3,000 frames at 60 a second after a warm-up: mean and 99th-percentile frame cost and bytes
 /// allocated per frame. Goal: p99 under 4 ms, 0 bytes.
 /// Switches: MOBS_ONLY=&lt;template&gt; (100 of one kind), MOBS_NO_HERO_HIT=1 (the hero's own hit effect off),
-/// MOBS_PROBE=ticks (allocation samples by type), path (bytes of one agent path), nowalk or noshoot (shooters).
+/// MOBS_PROBE=ticks (allocation samples by type), path (bytes of one agent path), nowalk or noshoot (shooters),
+/// MOBS_WARMUP=&lt;frames&gt; (a longer warm-up, default 900).
 /// </summary>
 public sealed class MobsBench : IBenchmark
 {
@@ -66,7 +67,8 @@ public sealed class MobsBench : IBenchmark
             report.Figure("probe: sample nearest", b3, "bytes/call");
         }
         // Warm-up: pools grow to the fight's size, every routine and path runs once.
-        for (int i = 0; i < Warmup; i++) Frame();
+        int warmup = int.TryParse(Environment.GetEnvironmentVariable("MOBS_WARMUP"), out var w) ? w : Warmup;
+        for (int i = 0; i < warmup; i++) Frame();
         int pooledBefore = pool.pool.Values.Sum(l => l.Count);
         damageTaken = 0;
         GC.Collect();

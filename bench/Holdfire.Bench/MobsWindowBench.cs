@@ -6,7 +6,8 @@ namespace Holdfire.Bench;
 
 /// <summary>
 /// Whole frames (step, draw, present) of a fight with 50 mobs of every kind on screen around the hero
-/// firing the rifle, in a real 540 x 960 window, unthrottled: mean, 99th percentile and worst frame.
+/// firing the rifle, in a real 540 x 960 window, unthrottled: mean, 99th percentile and worst frame,
+/// after the same floor and hero without mobs for a baseline.
 /// Needs a display: `Xvfb :7 -screen 0 720x1280x24 &amp; DISPLAY=:7 dotnet run -c Release --project bench/Holdfire.Bench mobs-window`.
 /// </summary>
 public sealed class MobsWindowBench : IBenchmark
@@ -15,23 +16,12 @@ public sealed class MobsWindowBench : IBenchmark
 
     private const int Frames = 600;
 
-    public void Run(BenchReport report)
+    private static void Measure(BenchReport report, RaylibPlatform platform, (string, int)[] crowd, string what)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("  skipped: no DISPLAY (start Xvfb and set DISPLAY)");
-            return;
-        }
-        var state = Path.Combine(Path.GetTempPath(), "holdfire-bench-" + Environment.ProcessId);
-        Log.Enabled = false;
-        Rng.InitState(5);
-        using var platform = new RaylibPlatform(state) { TargetFps = 0 };
         var world = new World { Graphics = platform.Graphics };
-        var half = new (string, int)[MobArena.Mixed.Length];
-        for (int i = 0; i < half.Length; i++) half[i] = (MobArena.Mixed[i].Mob, Math.Max(1, MobArena.Mixed[i].Count / 2));
         List<BaseBot>? mobs = null;
         PlayerController? hero = null;
-        world.Scenes.Register("mob-fight", w => { var built = MobArena.Build(w, half, spread: 0.55f, cameraSize: 11f); mobs = built.Mobs; hero = built.Hero; });
+        world.Scenes.Register("mob-fight", w => { var built = MobArena.Build(w, crowd, spread: 0.55f, cameraSize: 11f); mobs = built.Mobs; hero = built.Hero; });
         world.Scenes.LoadNow("mob-fight");
         var host = new GameHost(world, platform);
         host.RunFrame();
@@ -53,10 +43,29 @@ public sealed class MobsWindowBench : IBenchmark
         Array.Sort(times);
         var camera = Camera.Main;
         int seen = mobs.Count(m => camera != null && m.meshRenderers.Count > 0 && camera.IsVisible(m.meshRenderers[0].Bounds));
-        report.Figure($"{mobs.Count} mobs in a 540x960 window, {Frames} frames: mean", times.Average(), "ms/frame");
+        report.Figure($"{mobs.Count} {what} in a 540x960 window, {Frames} frames: mean", times.Average(), "ms/frame");
         report.Figure("  99th percentile", times[(int)(Frames * 0.99)], "ms/frame");
         report.Figure("  worst", times[^1], "ms/frame");
-        report.Figure("  mobs on screen at the end", seen, "mobs");
+        if (mobs.Count > 0) report.Figure("  mobs on screen at the end", seen, "mobs");
+        world.Dispose();
+    }
+
+    public void Run(BenchReport report)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  skipped: no DISPLAY (start Xvfb and set DISPLAY)");
+            return;
+        }
+        var state = Path.Combine(Path.GetTempPath(), "holdfire-bench-" + Environment.ProcessId);
+        Log.Enabled = false;
+        Rng.InitState(5);
+        using var platform = new RaylibPlatform(state) { TargetFps = 0 };
+        var half = new (string, int)[MobArena.Mixed.Length];
+        for (int i = 0; i < half.Length; i++) half[i] = (MobArena.Mixed[i].Mob, Math.Max(1, MobArena.Mixed[i].Count / 2));
+        // The same floor and hero without mobs first: what the crowd adds on top.
+        Measure(report, platform, Array.Empty<(string, int)>(), "the floor and the hero alone");
+        Measure(report, platform, half, "mobs");
         Log.Enabled = true;
         try { Directory.Delete(state, recursive: true); } catch (IOException) { }
     }

@@ -3,16 +3,18 @@ using Content.Names;
 namespace Content.Levels;
 
 /// <summary>
-/// The authored layouts and which one each level name opens. The first location is a short run of
-/// practice dummies that teaches walking and aiming; later locations cycle through the mob levels,
-/// whose mobs the balance's growth per chunk makes sturdier.
+/// The authored layouts and which one each level name opens. The first location has practice
+/// layouts of its own (dummies, no mobs): every dummy stands in the open, in a clear line from the
+/// spawn point, so a player who lets go of the stick sees the hero clear the level, and one who walks
+/// a little still finds every dummy in sight. Later locations cycle through the mob levels, with cover
+/// to use, whose mobs the balance's growth per chunk makes sturdier.
 /// </summary>
 public static class LevelLayouts
 {
     public const string FirstSteps = """
         title: First steps
         ---
-        ####E####
+        ###EEE###
         #.......#
         #.......#
         #...T...#
@@ -24,44 +26,43 @@ public static class LevelLayouts
         #########
         """;
 
-    public const string TwoDummies = """
-        title: Two dummies
+    public const string FirstPair = """
+        title: A pair
         ---
-        ####E####
+        ###EEE###
         #.......#
         #.T...T.#
         #.......#
-        #..o.o..#
+        #o.....o#
         #.......#
         #.......#
         #...S...#
         #########
         """;
 
-    public const string BehindTheWall = """
-        title: Behind the wall
+    public const string FirstPillars = """
+        title: Pillars aside
         ---
-        ####E####
+        ###EEE###
         #.......#
+        #..T.T..#
+        #o.....o#
         #...T...#
-        #..###..#
         #.......#
-        #.T...T.#
-        #.......#
+        #o.....o#
         #.......#
         #...S...#
         #########
         """;
 
-    public const string Corridor = """
-        title: Corridor
+    public const string FirstHall = """
+        title: The hall
         ---
-            #E#
-          ###.###
-          #.T.T.#
+          ##EEE##
+          #.....#
+          #..T..#
           #.....#
         ###.....###
-        #..o...o..#
         #.........#
         #..T...T..#
         #.........#
@@ -69,18 +70,17 @@ public static class LevelLayouts
         ###########
         """;
 
-    public const string Yard = """
-        title: Yard
+    public const string FirstYard = """
+        title: Practice yard
         ---
-        #####E#####
+        ####EEE####
         #.........#
         #..T...T..#
         #....H....#
-        #.o.....o.#
+        #o.......o#
         #.........#
-        #..##.##..#
-        #.........#
-        #.T.....T.#
+        #o.......o#
+        #..T...T..#
         #.........#
         #....S....#
         ###########
@@ -92,12 +92,12 @@ public static class LevelLayouts
         title: Graveyard
         ---
         ####E####
+        #...b...#
         #.......#
-        #..z.z..#
         #.......#
         #.o...o.#
+        #..z.z..#
         #.......#
-        #...b...#
         #.......#
         #.......#
         #...S...#
@@ -234,8 +234,8 @@ public static class LevelLayouts
                #####
         """;
 
-    /// <summary>The tutorial-like run of the first location, in order.</summary>
-    public static readonly string[] FirstLocation = { FirstSteps, TwoDummies, BehindTheWall, Corridor, Yard };
+    /// <summary>The first location's run, in order: one dummy, then a few more, all in the open.</summary>
+    public static readonly string[] FirstLocation = { FirstSteps, FirstPair, FirstPillars, FirstHall, FirstYard };
 
     /// <summary>What later locations cycle through, easiest first; each location starts one level further on.</summary>
     public static readonly string[] Campaign = { Graveyard, Crossfire, BounceHouse, Stampede, FrogPond, Siege, Ambush };

@@ -21,6 +21,20 @@ public static class PlayerCameraContent
     /// <summary>The camera's place relative to the floor point it looks at.</summary>
     public static Vector3 Offset => -Vector3.Transform(Vector3.UnitZ, s_rotation) * Distance;
 
+    /// <summary>
+    /// The diagonal of the floor the picture shows (540 x 960): the widest gap between a hero and
+    /// anything on screen, wherever the camera's bounds leave the hero in the picture.
+    /// </summary>
+    public static float FloorDiagonal
+    {
+        get
+        {
+            float halfHeight = WorldWidth / 540f * 960f;
+            float depth = 2f * halfHeight / MathF.Sin(Tilt * MathUtil.Deg2Rad);
+            return MathF.Sqrt(4f * WorldWidth * WorldWidth + depth * depth);
+        }
+    }
+
     /// <summary>The depth stretch the world controller derives from this camera's tilt.</summary>
     public static float DepthScale => 1f / MathF.Cos((90f - Tilt) * MathUtil.Deg2Rad);
 
@@ -72,7 +86,8 @@ public static class PlayerCameraContent
             c.shotgungTweener = recoil;
         });
 
-        // The HP bars' camera: it renders nothing of its own until the HP bars land.
+        // The HP camera follows the hero's height and depth; it is switched off and draws nothing (no
+        // HP bars are drawn above the floor cursor).
         var hp = Child(rig, "HpCamera");
         var hpCam = hp.AddComponent<Camera>(c => { c.Orthographic = true; c.Depth = 1; c.ClearBackground = false; c.CullingMask = 0; c.Enabled = false; });
         hp.AddComponent<HpCameraController>(h => h.aboveCursorCamera = hpCam);

@@ -93,7 +93,8 @@ internal static class MobBulletContent
         root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = MathF.Max(0.18f, size * 0.8f); });
         var visual = new SceneObject("Visual") { Layer = Layers.IgnoreRaycast };
         visual.Transform.SetParent(root.Transform, false);
-        visual.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Sphere; m.MeshScale = new Vector3(size, size, size * 1.5f); m.Material = Glow(colour); });
+        // A glowing slug: a crowd's volleys put dozens in the air, and boxes are far cheaper to draw than balls.
+        visual.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Box; m.MeshScale = new Vector3(size, size, size * 1.6f); m.Material = Glow(colour); });
         return (root, visual);
     }
 

@@ -24,6 +24,11 @@ internal static class MobParts
     public static readonly Color Ink = Color.FromHex("#1b1b22");
     public static readonly Color MarkColor = Color.FromHex("#ff4d4d");
 
+    /// <summary>The hero's shots fly level at its muzzle's height: a low mob's collider still reaches that high.</summary>
+    public const float MinHitHeight = 2.2f;
+
+    public static float HitHeight(MobFrame f) => MathF.Max(MathF.Max(f.Height, f.Radius * 2f), MinHitHeight);
+
     /// <summary>The root on "Enemy": a body kept upright, its collider, an audio source and a shadow.</summary>
     public static SceneObject Root(MobFrame f, bool physicsDriven)
     {
@@ -38,8 +43,8 @@ internal static class MobParts
         root.AddComponent<CapsuleCollider>(c =>
         {
             c.Radius = f.Radius;
-            c.Height = MathF.Max(f.Height, f.Radius * 2f);
-            c.Center = new Vector3(0f, MathF.Max(f.Height, f.Radius * 2f) * 0.5f, 0f);
+            c.Height = HitHeight(f);
+            c.Center = new Vector3(0f, HitHeight(f) * 0.5f, 0f);
         });
         root.AddComponent<AudioSource>(a => a.SpatialBlend = 0f);
         root.AddComponent<ShadowDecal>(s => { s.Diameter = f.Radius * 2.6f; s.Opacity = 0.4f; });
@@ -92,7 +97,9 @@ internal static class MobParts
         var touch = new SceneObject("TouchDamage") { Layer = Layers.Enemy };
         touch.Transform.SetParent(root.Transform, worldPositionStays: false);
         var touchDamage = touch.AddComponent<PlayerDamageCollider>();
-        float h = MathF.Max(f.Height, f.Radius * 2f);
+        float h = HitHeight(f);
+        // The marks and effects sit by the body as drawn, not by its taller hit box.
+        float drawn = MathF.Max(f.Height, f.Radius * 2f);
         touch.AddComponent<CapsuleCollider>(c =>
         {
             c.IsTrigger = true;
@@ -116,7 +123,7 @@ internal static class MobParts
         });
         var above = new SceneObject("AboveHeadMark") { Layer = Layers.Enemy };
         above.Transform.SetParent(root.Transform, worldPositionStays: false);
-        above.Transform.LocalPosition = new Vector3(0f, h + 0.6f, 0f);
+        above.Transform.LocalPosition = new Vector3(0f, drawn + 0.6f, 0f);
         above.Transform.LocalRotation = MathUtil.FromEuler(0f, 45f, 45f);
         above.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Box; m.MeshScale = new Vector3(0.28f, 0.28f, 0.06f); m.Material = markLook; });
         mark.SetActive(false);
@@ -124,10 +131,10 @@ internal static class MobParts
 
         var popup = new SceneObject("DamagePopupPoint");
         popup.Transform.SetParent(root.Transform, worldPositionStays: false);
-        popup.Transform.LocalPosition = new Vector3(0f, h + 0.3f, 0f);
+        popup.Transform.LocalPosition = new Vector3(0f, drawn + 0.3f, 0f);
         var deadPoint = new SceneObject("DeadParticlePoint");
         deadPoint.Transform.SetParent(root.Transform, worldPositionStays: false);
-        deadPoint.Transform.LocalPosition = new Vector3(0f, h * 0.5f, 0f);
+        deadPoint.Transform.LocalPosition = new Vector3(0f, drawn * 0.5f, 0f);
 
         var bot = root.AddComponent<T>(b =>
         {
@@ -148,7 +155,7 @@ internal static class MobParts
             b.botTargetMarkTweener = pop;
             b.boneGetDamage = model.Transform.Find("Body") ?? model.Transform;
             b.damageParticleName = f.HitParticle;
-            b.damageParticlePos = new Vector3(0f, h * 0.6f, 0f);
+            b.damageParticlePos = new Vector3(0f, drawn * 0.6f, 0f);
             b.damagePopupPoint = popup.Transform;
             b.deadParticlePoint = deadPoint.Transform;
             b.GetDamageRandomSound.clips = MobSounds.Hits(f.SoundSeed, f.Pitch);

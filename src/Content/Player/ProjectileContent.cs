@@ -19,8 +19,12 @@ public static class ProjectileContent
     private static readonly Lazy<AudioClip[]> s_surfaceHits = new(() => new[] { Sounds.Hit(31), Sounds.Hit(32) });
     private static readonly Lazy<AudioClip> s_boom = new(() => Sounds.Explosion(41));
 
-    /// <summary>A glowing round that flies <paramref name="distance"/> (weapons that set their own distance override it).</summary>
-    public static Prefab Bullet(string name, float speed, float size, Color color, float distance, int critChance, string explosionName) =>
+    /// <summary>
+    /// A glowing round that flies <paramref name="distance"/> (weapons that set their own distance
+    /// override it); with <paramref name="fadeAtEnd"/> it shrinks away over the end of its flight.
+    /// </summary>
+    public static Prefab Bullet(string name, float speed, float size, Color color, float distance, int critChance, string explosionName,
+        bool fadeAtEnd = false) =>
         new(name, () =>
         {
             var root = new SceneObject(name) { Tag = PlayerBullet.BulletTag, Layer = Layers.IgnoreRaycast };
@@ -43,7 +47,7 @@ public static class ProjectileContent
                 t.StartColor = color;
                 t.EndColor = color.WithAlpha(0f);
             });
-            root.AddComponent<ShotGunBullet>(b =>
+            var bullet = root.AddComponent<ShotGunBullet>(b =>
             {
                 b.rigidbody = body;
                 b.bulletSpeed = speed;
@@ -55,6 +59,7 @@ public static class ProjectileContent
                 b.mobHitRandomSound.clips = s_mobHits.Value;
                 b.sirfaceHitRandomSound.clips = s_surfaceHits.Value;
             });
+            if (fadeAtEnd) root.AddComponent<FadeAtFlightEnd>(f => { f.bullet = bullet; f.visual = visual.Transform; f.trail = trail; f.trailWidth = size * 0.9f; });
             return root;
         });
 
@@ -75,6 +80,9 @@ public static class ProjectileContent
             root.AddComponent<BombController>(b =>
             {
                 b.bulletSpeed = 12f;
+                // A short lob lands on a near target: with a longer least flight it would sail over a
+                // dummy a few steps away and burst out of reach behind it, shot after shot.
+                b.minTargetDistance = 2f;
                 b.damageRadius = 2.2f;
                 b.explosionName = explosionName;
                 b.explosionShiftToCamera = 0.5f;
@@ -235,6 +243,31 @@ public static class ProjectileContent
         });
 
     private static Material Glow(Color color) => new(color, "Glow") { Unlit = true, Outline = false };
+
+    /// <summary>
+    /// Shrinks a short-range round and its trail over the last part of its flight, so the player sees
+    /// where its reach ends instead of watching it vanish in mid-air.
+    /// </summary>
+    private sealed class FadeAtFlightEnd : Component, ILateUpdate
+    {
+        private const float FadeFrom = 0.55f;
+        private const float SmallestScale = 0.15f;
+
+        public ShotGunBullet? bullet;
+        public Transform? visual;
+        public TrailRenderer? trail;
+        public float trailWidth;
+
+        public void LateUpdate()
+        {
+            if (bullet == null || visual == null || bullet.distanceToTarget <= 0f) return;
+            float flown = Math.Clamp(bullet.currentDistance / bullet.distanceToTarget, 0f, 1f);
+            float left = flown <= FadeFrom ? 1f : 1f - (flown - FadeFrom) / (1f - FadeFrom);
+            float scale = SmallestScale + (1f - SmallestScale) * left;
+            visual.LocalScale = new Vector3(scale);
+            if (trail != null) trail.StartWidth = trailWidth * scale;
+        }
+    }
 
     /// <summary>Replays a pooled effect's tween from its start each time the effect is switched on.</summary>
     private sealed class ReplayOnEnable : Component

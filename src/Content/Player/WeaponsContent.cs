@@ -18,7 +18,7 @@ public static class WeaponsContent
 
     private sealed record WeaponDesign(
         string Id, Kind Kind, string Bullet, string Flash, float ScatterDegrees, float BodyLength, float BarrelLength,
-        float BarrelWidth, Color Accent, uint SoundSeed, bool SemiAuto = false, int BurstCount = 5, int Barrels = 1);
+        float BarrelWidth, Color Accent, uint SoundSeed, bool SemiAuto = false, int BurstCount = 5, int Barrels = 1, float BurstPause = 2f);
 
     private static readonly Color Metal = Color.FromBytes(58, 62, 70);
     private static readonly Color Barrel = Color.FromBytes(40, 42, 48);
@@ -30,7 +30,11 @@ public static class WeaponsContent
         new(WeaponNames.Shotgun, Kind.Shotgun, LevelPoolContent.ShotgunPellet, LevelPoolContent.MuzzleFlashBig, 0f, 0.5f, 0.45f, 0.1f, Color.FromBytes(150, 100, 60), 13),
         new(WeaponNames.DoubleBarrel, Kind.Shotgun, LevelPoolContent.ShotgunPellet, LevelPoolContent.MuzzleFlashBig, 0f, 0.45f, 0.5f, 0.08f, Color.FromBytes(120, 80, 50), 14, Barrels: 2),
         new(WeaponNames.AssaultRifle, Kind.Rifle, LevelPoolContent.RifleBullet, LevelPoolContent.MuzzleFlash, 4f, 0.55f, 0.4f, 0.07f, Color.FromBytes(90, 120, 80), 15),
-        new(WeaponNames.MarksmanRifle, Kind.Rifle, LevelPoolContent.MarksmanBullet, LevelPoolContent.MuzzleFlash, 1.5f, 0.6f, 0.6f, 0.06f, Color.FromBytes(110, 100, 140), 16, SemiAuto: true, BurstCount: 3),
+        new(WeaponNames.MarksmanRifle, Kind.Rifle, LevelPoolContent.MarksmanBullet, LevelPoolContent.MuzzleFlash, 1.5f, 0.6f, 0.6f, 0.06f, Color.FromBytes(110, 100, 140), 16, SemiAuto: true, BurstCount: 3,
+            // A burst lasts 0.2 s; after the pause the hero's shoot clip starts again and fires 0.3 of a
+            // cycle (0.125 s) in. 0.2 + 0.96 + 0.125 ≈ 1.25 s a burst of three: the balance's 2.4
+            // projectiles a second at 30 to 120 frames a second.
+            BurstPause: 0.96f),
         new(WeaponNames.Minigun, Kind.Rifle, LevelPoolContent.MinigunBullet, LevelPoolContent.MuzzleFlash, 6f, 0.5f, 0.5f, 0.16f, Color.FromBytes(160, 90, 60), 17, Barrels: 3),
         new(WeaponNames.GrenadeLauncher, Kind.Single, LevelPoolContent.Grenade, LevelPoolContent.MuzzleFlashBig, 0f, 0.45f, 0.35f, 0.16f, Color.FromBytes(90, 110, 70), 18),
     };
@@ -109,13 +113,17 @@ public static class WeaponsContent
 
         switch (design.Kind)
         {
-            case Kind.Shotgun: root.AddComponent<ShotgunWeapon>(Configure); break;
+            case Kind.Shotgun:
+                root.AddComponent<ShotgunWeapon>(w => { Configure(w); w.maxShootDistance = LevelPoolContent.PelletReach; });
+                break;
             case Kind.Rifle:
                 root.AddComponent<AutomaticRifleWeapon>(w =>
                 {
                     Configure(w);
                     w.semiAuto = design.SemiAuto;
                     w.bulletCount = design.BurstCount;
+                    w.burstDelay = design.BurstPause;
+                    w.gunnerBulletMaxDistance = LevelPoolContent.ViewReach;
                 });
                 break;
             default: root.AddComponent<SingleShootWeapon>(Configure); break;

@@ -5,7 +5,7 @@ namespace Content.Scenes;
 
 /// <summary>
 /// A line of text drawn in screen space over the world, centred horizontally at a height given as a
-/// fraction of the screen from the top. A stand-in until the interface toolkit arrives.
+/// fraction of the screen from the top, for screens that need a line and no widget tree.
 /// </summary>
 public sealed class ScreenText : Component
 {

@@ -5,7 +5,7 @@ public enum LogLevel { Info = 0, Warning = 1, Error = 2, Exception = 3 }
 
 /// <summary>
 /// The platform log. Lines go to every attached sink; with none attached they go to standard error.
-/// <see cref="Enabled"/> mirrors the design's switch that keeps the log quiet on release builds;
+/// Switching <see cref="Enabled"/> off (release builds do) drops information and warnings;
 /// errors and exceptions are always written, since a player's bug report needs them.
 /// </summary>
 public static class Log

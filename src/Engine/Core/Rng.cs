@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// The game's one random source. Real draws include both bounds; integer draws include the lower
-/// bound and exclude the upper one, and an empty range gives the lower bound.
+/// The game's one random source. A float draw can land on either end of its range; an integer draw
+/// can land on the low end but stops one short of the high end, and an empty range gives the low end.
 /// Seed it in tests with <see cref="InitState"/>.
 /// </summary>
 public static class Rng

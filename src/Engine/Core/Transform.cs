@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// The placement of a scene object: a local position, rotation and scale under an optional parent.
-/// Axes: +X right, +Y up, +Z forward (left-handed, the same as the design's engine). Euler angles are
+/// Axes: +X right, +Y up, +Z forward (left-handed, which the game's angles and headings assume). Euler angles are
 /// in degrees and applied Z, then X, then Y.
 /// </summary>
 public sealed class Transform

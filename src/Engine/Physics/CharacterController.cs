@@ -82,7 +82,7 @@ public sealed class CharacterController : CapsuleCollider
         return flags;
     }
 
-    /// <summary>Moves by <paramref name="speed"/> × frame time with gravity's pull, the older helper of the design's engine.</summary>
+    /// <summary>Moves by <paramref name="speed"/> (units a second) × frame time, with gravity's pull added.</summary>
     public bool SimpleMove(Vector3 speed)
     {
         float dt = World.Current?.Time.DeltaTime ?? 0f;

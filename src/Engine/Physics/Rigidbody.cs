@@ -195,7 +195,7 @@ public sealed class Rigidbody : Component
     private void ApplyDamping()
     {
         if (Body == null) return;
-        // Jitter damps per step by a factor; ours are per second like the design's engine.
+        // Jitter damps per step by a factor; our drag is per second, so turn it into the step's share.
         float dt = (World.Current?.Time.FixedDeltaTime ?? 0.02f) / Math.Max(1, Owner?.SubstepCount ?? 1);
         Body.Damping = (Math.Clamp(_drag * dt, 0f, 1f), Math.Clamp(_angularDrag * dt, 0f, 1f));
     }

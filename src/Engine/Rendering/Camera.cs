@@ -34,8 +34,11 @@ public sealed class Camera : Component
             var world = World.Current;
             if (world == null) return null;
             Camera? first = null;
-            foreach (var c in world.Cameras)
+            // Indexing, not foreach: the read-only list's enumerator is boxed, and this runs many times a frame.
+            var cameras = world.Cameras;
+            for (int i = 0; i < cameras.Count; i++)
             {
+                var c = cameras[i];
                 if (!c.IsActiveAndEnabled) continue;
                 if (c.Tag == "MainCamera") return c;
                 first ??= c;

@@ -9,7 +9,7 @@ public enum PrimitiveMesh
     Sphere,
     /// <summary>Diameter 1, height 1 along Y.</summary>
     Cylinder,
-    /// <summary>Diameter 1, height 2 along Y (hemispheres included), like the design's engine.</summary>
+    /// <summary>Diameter 1, height 2 along Y (hemispheres included): a standing figure's proportions.</summary>
     Capsule,
     /// <summary>1 x 1 square in the XZ plane, facing up.</summary>
     Plane,

@@ -110,7 +110,13 @@ public sealed partial class UISystem
     private void BeginPress(Touch touch)
     {
         var hit = Raycast(touch.Position);
-        if (hit == null) return;
+        if (hit != null) BeginPressOn(hit, touch);
+    }
+
+    // Apart from BeginPress: the handler call's closure is made on entry to the method that holds it,
+    // and a touch that lands on no widget (every walk on the joystick) must not pay for one.
+    private void BeginPressOn(UIWidget hit, Touch touch)
+    {
         var root = hit.GetComponentInParent<UIRoot>();
         var press = new Press
         {

@@ -82,8 +82,10 @@ public class UIWidget : UIRect
         get
         {
             if (RaycastTarget) return true;
-            foreach (var c in SceneObject.Components)
-                if ((c is IPointerHandler || c is IDragHandler) && c.Enabled) return true;
+            // Indexing: the read-only list's boxed enumerator would allocate on every touch that begins.
+            var components = SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if ((components[i] is IPointerHandler || components[i] is IDragHandler) && components[i].Enabled) return true;
             return false;
         }
     }

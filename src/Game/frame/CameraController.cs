@@ -20,7 +20,7 @@ public sealed class CameraController : Component, ILateUpdate
     public Camera? camera;
     public Vector3 PlayerCameraOffset;
     public float cameraSize;
-    /// <summary>Growth of the orthographic size per second during the landing zoom.</summary>
+    /// <summary>How fast the level-start zoom opens out, in orthographic size units a second.</summary>
     public float cameraSizeSpeedMultiplier = 25f;
     public float cameraStartSize;
     /// <summary>The clearing shake; sits on an object between this one and the camera.</summary>
@@ -79,7 +79,7 @@ public sealed class CameraController : Component, ILateUpdate
         shakeTweener.Restart();
     }
 
-    /// <summary>Recoil along the normalised vector from the target to the weapon; a running kick is not restarted.</summary>
+    /// <summary>Kicks the camera back along <paramref name="direction"/> (aim to weapon), at most <see cref="clampMagnitude"/>; a kick still playing is left to finish.</summary>
     public void ShakeCameraFromShoot(Vector3 direction)
     {
         if (shotgungTweener == null || shotgungTweener.IsPlaying) return;

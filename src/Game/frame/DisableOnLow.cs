@@ -1,6 +1,6 @@
 using Engine;
 
-/// <summary>Switches its scene object off on creation when the device is weak (costly decoration).</summary>
+/// <summary>Marks costly decoration: on a weak machine its object is switched off as soon as it is made.</summary>
 public sealed class DisableOnLow : Component
 {
     protected override void Awake()

@@ -116,7 +116,7 @@ public sealed class GameController : Component
             ShowCompleteLocationWindow();
             return;
         }
-        // Joins when ads land: AdsManager.TryShowInterstitialForLevelCompletion("CompleteCurrentLevel").
+        // No interstitial between levels: the game shows no advertisements.
         scenes.LoadNextLevel();
     }
 
@@ -127,9 +127,8 @@ public sealed class GameController : Component
             joystick.joystickGO?.SetActive(false);
             joystick.Enabled = false;
         }
-        // Joins when the main menu lands: MainMenuController.forceShowArmory.
-        // Joins when the end of match lands: EndMatchStats.ShowEndLocationhWindow rates the run and pays.
-        Log.Info("GameController: location complete; the end-of-location window is not built yet, back to the main menu.");
+        // There is no end-of-location window: the run is neither rated nor paid, and the menu opens as usual.
+        Log.Info("GameController: location complete; there is no end-of-location window, back to the main menu.");
         ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
     }
 
@@ -141,11 +140,11 @@ public sealed class GameController : Component
             arena.ShowRunResult();
             return;
         }
-        // Joins when the end of match lands: EndMatchStats.ShowDeadWindow with its revive offers.
-        Log.Info("GameController: the hero died; the death window is not built yet, back to the main menu.");
+        // There is no death window (and so no revive): a dead hero goes back to the main menu.
+        Log.Info("GameController: the hero died; there is no death window, back to the main menu.");
         ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
     }
 
-    /// <summary>Every mob calls it when destroyed; nothing listens yet.</summary>
+    /// <summary>Every mob calls it when destroyed; it does nothing.</summary>
     public void OnMobDeleted(Vector3 killPosition) { }
 }

@@ -52,7 +52,7 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
         }
     }
 
-    /// <summary>What the controller has recorded this run, by event name, until analytics lands to send it.</summary>
+    /// <summary>What the controller has recorded this run, by event name; nothing is sent anywhere.</summary>
     internal static IReadOnlyList<string> Recorded => R.Recorded;
 
     /// <summary>Deletes every key of the preferences store. Development buttons only.</summary>
@@ -82,17 +82,16 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
         if (paused)
         {
             if (!DevAnalytics) Record("applicationPause");
-            // Joins with the back navigation: no pause window while a dialog window is open.
+            // There are no dialog windows, so nothing can be open under the pause window.
             if (GameController.instance is { levelCompleted: false } && InGameGUI.instance is { IsPauseShown: false } gui)
                 gui.OnPauseClick();
         }
         else
         {
             if (!DevAnalytics) Record("applicationResume");
-            // Joins when analytics lands: initialise the social-network SDK again.
         }
     }
 
-    // Joins when analytics lands: each record goes to the services with its parameters.
+    // Kept in memory only (tests read it): no analytics service exists to receive the events.
     private static void Record(string eventName) => R.Recorded.Add(eventName);
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-/// <summary>A second camera that keeps the hero's height and depth at a fixed offset; the HP bars draw through it.</summary>
+/// <summary>A camera that rides along with the hero up and down the level, kept at the offset it started with.</summary>
 public sealed class HpCameraController : Component, ILateUpdate
 {
     public static HpCameraController? instance

@@ -12,11 +12,11 @@ public sealed class InGameGUI : Component
     }
 
     public UICamera? uiCamera;
-    /// <summary>The interface's own pool (HP bars and damage numbers join with them).</summary>
+    /// <summary>The interface's own pool; nothing takes from it, as no HP bars or damage numbers are shown.</summary>
     public PoolManager? poolManager;
-    // Joins with the world map screen and the main menu: locationProgressUI and coinsView.
+    // No location progress bar or coins view: the level label below is the whole progress display.
     public SceneObject? pauseWindow;
-    /// <summary>Stands in for the location progress until it lands: "Level i / n".</summary>
+    /// <summary>The location's progress as text: "Level i / n".</summary>
     public UILabel? levelLabel;
 
     public bool IsPauseShown => pauseWindow != null && pauseWindow.ActiveSelf;
@@ -32,7 +32,7 @@ public sealed class InGameGUI : Component
 
     public void OnPauseClick()
     {
-        // Joins when sound lands: the click sound.
+        // Silent: buttons play no click sound.
         pauseWindow?.SetActive(true);
         if (GameController.instance is { } game) game.Paused = true;
         JoystickController.instance?.SceneObject.SetActive(false);
@@ -47,10 +47,10 @@ public sealed class InGameGUI : Component
 
     public void GoToMainMenu()
     {
-        // Joins when analytics lands: "leaveLocationByPause", then upload, unless DevAnalytics.
+        // No "leaveLocationByPause" event: nothing records analytics here.
         // The fade runs in game time, so the pause must end before the load.
         if (GameController.instance is { } game) game.Paused = false;
-        // Joins when ads land: AdsManager.TryShowInterstitialForLeave("GoToMainMenu").
+        // No interstitial on leaving: the game shows no advertisements.
         ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
     }
 

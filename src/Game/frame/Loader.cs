@@ -35,8 +35,6 @@ public sealed class Loader : Component
         yield return null;
         Done("WaitFrame");
 
-        // Joins when analytics lands: AnalyticsController.InitializeFB.
-
         QualitySettings.VSyncCount = 0;
         QualitySettings.TargetFrameRate = 60;
         Done("FrameRate");
@@ -57,12 +55,8 @@ public sealed class Loader : Component
         WorldMapManager.Initialize();
         Done("Managers");
 
-        // Joins when localization lands: set the current language to the one it already has.
-        // Joins when analytics lands: the debug adapter (development builds), the Flurry and AppsFlyer
-        // adapters, and the event-based service unless DevAnalytics.
-        // Joins when ads land: the shared ad prefetcher, the mobile ads start, and in development
-        // builds the ad manager's simulated waiting time of 0.
-        // Joins when settings land: Settings.Init.
+        // The language stays as the localization read it, and there are no analytics, ads or stored
+        // settings to start: the menu comes next.
 
         Done("LoadMainMenu");
         if (ScenesManager.instance is { } scenes)

@@ -7,7 +7,9 @@ public sealed class NextLevelTrigger : Component, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!canTrigger || other.GetComponentInParent<PlayerController>() == null) return;
+        // Only the hero's own mover counts. Its ragdoll parts and damage collider sit on child objects:
+        // a dead hero falling into the open doorway must not finish the level (with a full heal).
+        if (!canTrigger || other.SceneObject.GetComponent<PlayerController>() == null) return;
         // Disarm first: this is what keeps a second contact from ending the level twice.
         canTrigger = false;
         SceneObject.SetActive(false);

@@ -2,8 +2,9 @@ using System.Collections;
 using Engine;
 
 /// <summary>
-/// A static dummy that takes hits and counts as a mob for the exit until the mobs arrive: it joins the
-/// level's targets and collider map on start, flashes when hit and falls over when its health is gone.
+/// A static dummy of the first location and the practice scenes that takes hits and counts as a mob
+/// for the exit: it joins the level's targets and collider map on start, flashes when hit and falls
+/// over when its health is gone.
 /// </summary>
 public sealed class PracticeTarget : Component, IDamageable, IUpdate
 {
@@ -71,7 +72,7 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
     {
         if (IsKilled || damage <= 0f || float.IsNaN(damage)) return;
         currentHealth -= damage;
-        // Joins when the HP bars land: a damage number and the bar's move.
+        // A hit shows as a flash only: the dummy has no HP bar or damage number.
         if (currentHealth <= 0f) Kill();
         else Flash();
     }

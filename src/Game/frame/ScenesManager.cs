@@ -12,7 +12,7 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
 
     private sealed class Carried { public float Health = -1f; }
 
-    /// <summary>The hero's health to carry into the next level; not above 0 means full health.</summary>
+    /// <summary>Health handed from one level to the next; 0 or less (a fresh location) starts the hero full.</summary>
     public static float playerSavedHP { get => RunLocal<Carried>.State.Health; set => RunLocal<Carried>.State.Health = value; }
 
     /// <summary>The full-screen panel switched on during a load.</summary>
@@ -34,7 +34,7 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
 
     private static int LevelCount => WorldMapManager.instance?.currentLocation?.levelNames.Count ?? 0;
 
-    /// <summary>Starts a load unless one is running; a second request while loading is dropped.</summary>
+    /// <summary>Fades out, loads <paramref name="sceneName"/>, waits <paramref name="delay"/> and fades in; ignored while another load runs.</summary>
     public void LoadScene(string sceneName, float delay)
     {
         if (!SceneLoaded || IsDuplicate) return;
@@ -46,7 +46,7 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
     {
         playerSavedHP = -1f;
         currentLvlIdx = 0;
-        // Joins when analytics lands: "enterLocation" and "enterLevel", then upload, unless DevAnalytics.
+        // No "enterLocation" or "enterLevel" events: nothing records analytics here.
         var first = LevelName(0);
         if (first == null) return;
         LoadScene(first, LoadDelaySeconds);
@@ -80,12 +80,12 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
 
     private LocationConfiguration? campaignLocation;
 
-    /// <summary>Goes on to the next level of the current location with the hero's health carried over.</summary>
+    /// <summary>Loads the location's following level; the hero arrives with the health it left with.</summary>
     public void LoadNextLevel()
     {
         if (GameController.instance?.MyPlayer is { } hero) playerSavedHP = hero.CurrentHealth;
         currentLvlIdx++;
-        // Joins when analytics lands: "enterLevel", then upload, unless DevAnalytics.
+        // No "enterLevel" event: nothing records analytics here.
         var next = LevelName(currentLvlIdx);
         if (next == null)
         {
@@ -121,14 +121,13 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
             yield return Fade(toOpaque: true);
         }
 
-        // Joins when settings and sound land: tell the sound controller, then music and sounds off.
+        // Sound needs no handling around the load: the old scene's sources end with it.
         var load = SceneManager.LoadScene(sceneName);
         yield return Wait.Until(() => load.IsDone);
         yield return Wait.Until(() => GameController.instance == null || GameController.instance.LevelLoaded);
 
         GC.Collect();
         if (delay > 0f) yield return Wait.Seconds(delay);
-        // Joins when settings and sound land: music and sounds back on as the settings say.
 
         yield return Fade(toOpaque: false);
         fadeTexture?.SceneObject.SetActive(false);

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
 
-/// <summary>Puts a pooled object's local placement back to authored values when it is switched on again.</summary>
+/// <summary>
+/// Undoes whatever moved a pooled object during its last use: every time the object comes out of the
+/// pool (switched on), the chosen parts of its local placement are set back to the values kept here.
+/// </summary>
 public sealed class TransformReseter : Component
 {
     public bool resetWhenEnabled;

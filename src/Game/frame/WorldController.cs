@@ -22,18 +22,18 @@ public sealed class WorldController : Component, IUpdate
     public SceneObject? nextLevelTriggerObj;
     public SceneObject? world2DRotationObject;
     public AudioSource? doorOpenAudio;
-    /// <summary>Camera clamp: minimum and maximum x, then minimum and maximum z.</summary>
+    /// <summary>Where the camera may go: x from [0] to [1], z from [2] to [3].</summary>
     public float[] horizontalBounds = { -100f, 100f, -100f, 100f };
     public bool worldCleared;
 
     private bool scaled;
 
-    /// <summary>The z scale of the level's world object, or 1 when there is no world controller.</summary>
+    /// <summary>How much the level is stretched in depth (1 outside a level).</summary>
     public static float scale => instance != null ? instance.Transform.LocalScale.Z : 1f;
 
     protected override void Awake()
     {
-        // Joins when sound lands: route doorOpenAudio to the sound-effects mixer group.
+        // doorOpenAudio keeps its own output: there are no sound settings to route it through.
         instance = this;
         ScaleWorld();
     }
@@ -42,8 +42,7 @@ public sealed class WorldController : Component, IUpdate
     {
         // The level's camera may be made after this object; stretch as soon as it is there.
         if (!scaled) ScaleWorld();
-        // Joins when the location progress lands: SetLocationProgress and the level label (the
-        // in-level interface shows "Level i / n" meanwhile).
+        // The level number is shown by the in-level interface's label ("Level i / n").
     }
 
     protected override void OnDestroy()
@@ -51,7 +50,7 @@ public sealed class WorldController : Component, IUpdate
         if (instance == this) instance = null;
     }
 
-    /// <summary>Stretches a floor velocity along the depth axis by the world's depth scale; the vertical part is dropped.</summary>
+    /// <summary>A floor velocity with its depth share stretched like the level, so moving up the screen keeps pace with the picture; height is dropped.</summary>
     public static Vector3 ScaleWorldVelocity(Vector3 sourceVelocity)
     {
         if (sourceVelocity == Vector3.Zero) return Vector3.Zero;
@@ -99,7 +98,6 @@ public sealed class WorldController : Component, IUpdate
     {
         yield return Wait.Seconds(0.5f);
         CameraController.instance?.Shake();
-        // Joins when the location progress lands: SetLocationProgress(index + 1, animated, not first).
     }
 
     private void ScaleWorld()

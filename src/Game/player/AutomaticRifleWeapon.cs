@@ -2,8 +2,10 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// Single shots with a knockback pattern, or, when <see cref="semiAuto"/>, bursts of
-/// <see cref="bulletCount"/> projectiles followed by a <see cref="burstDelay"/> pause.
+/// The rifles. Fully automatic, every shoot event fires one round, and the push on the target cycles
+/// from strong to weak so a held stream does not shove a mob out of range. Semi-automatic
+/// (<see cref="semiAuto"/>), one event starts a volley of <see cref="bulletCount"/> rounds and the
+/// rifle then rests <see cref="burstDelay"/> seconds, ignoring further events until the rest is over.
 /// </summary>
 public sealed class AutomaticRifleWeapon : BaseWeapon
 {
@@ -107,7 +109,10 @@ public sealed class AutomaticRifleWeapon : BaseWeapon
         firstShoot = false;
     }
 
-    /// <summary>A spell's knockbacks run full, 0.4, full, 0.6, 0.4, full, 0.6, 0.4, ... of the power.</summary>
+    /// <summary>
+    /// The push for the next round of a stream: full on the first, then it cycles (0.4, then full, 0.6,
+    /// 0.4, full, ...) so a long stream pushes about two thirds as hard as single shots would.
+    /// </summary>
     private float NextKnockBack()
     {
         if (!knockBackEnemy) return 0f;

@@ -2,8 +2,10 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// Base of the hero's weapons: aims at the target, spreads its shots within a scatter angle, launches
-/// pooled projectiles, plays a muzzle effect and a shot sound, and kicks the camera back.
+/// What every weapon in the hero's hand shares. A shot picks its aim point (the target, or 7 to 10
+/// units ahead when there is none), turns the muzzle to it, throws it off by up to
+/// <see cref="maxScatterAngle"/>, lets the kind launch its rounds from the level pool, and kicks the
+/// camera away from the aim. Damage per round comes from the balance table, worked out once.
 /// </summary>
 public abstract class BaseWeapon : Component, IUpdate
 {
@@ -90,7 +92,7 @@ public abstract class BaseWeapon : Component, IUpdate
 
     protected override void Awake()
     {
-        // Routing to the sound-effects mixer group joins when the sound settings land.
+        // The shot sounds keep the source's own output: there are no sound settings to route them through.
     }
 
     protected override void OnDestroy() => StopShooting();
@@ -111,7 +113,7 @@ public abstract class BaseWeapon : Component, IUpdate
 
     public virtual void StopShooting() { }
 
-    /// <summary>The target's position, or 7 to 10 units straight ahead of the hero.</summary>
+    /// <summary>Where the shot goes: at the target, or with none, a random 7 to 10 units along the hero's facing.</summary>
     protected Vector3 AimPoint(IDamageable? currentTarget)
     {
         var targetTransform = currentTarget?.transform;

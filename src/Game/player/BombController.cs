@@ -2,8 +2,9 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// A bomb that arcs toward a point at least <see cref="minTargetDistance"/> away and explodes where it
-/// lands, hurting every target within <see cref="damageRadius"/> along the floor.
+/// The grenade: lobbed over its height curve toward the aim (never shorter than
+/// <see cref="minTargetDistance"/>), it goes off on the first thing it meets, usually the floor, and
+/// hurts every target whose footprint is inside <see cref="damageRadius"/>.
 /// </summary>
 public sealed class BombController : PlayerBullet, IUpdate, ITriggerHandler, ICollisionHandler
 {
@@ -51,7 +52,7 @@ public sealed class BombController : PlayerBullet, IUpdate, ITriggerHandler, ICo
         LastHurtCount = 0;
     }
 
-    /// <summary>With the defaults every bomb flies at 0.7 of its horizontal speed.</summary>
+    /// <summary>Slows short lobs toward <see cref="slowDownedMinSpeed"/>; the stock values make every lob 0.7 as fast.</summary>
     public float HorizontalVelocityMultiplier
     {
         get
@@ -119,13 +120,13 @@ public sealed class BombController : PlayerBullet, IUpdate, ITriggerHandler, ICo
                 float dx = p.X - at.X, dz = p.Z - at.Z;
                 if (dx * dx + dz * dz >= damageRadius * damageRadius) continue;
                 target.ApplyDamage(damage, false, null);
-                // Damage over time on a mob joins when it lands.
+                // A mob is pushed away from the blast; damage over time is not carried onto it.
                 if (target is BaseBot mob) mob.Knockback(MathUtil.NormalizedOrZero(p - at), knockBackPower);
                 hurt++;
             }
         }
         LastHurtCount = hurt;
-        // A medium haptic hit when something was hurt joins when haptics land.
+        // No haptic hit: the desktop has no haptics.
         ShowExplosion(explosionName, at, explosionShiftToCamera);
         Free();
     }

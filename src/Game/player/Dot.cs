@@ -1,6 +1,6 @@
 /// <summary>
-/// One damage-over-time effect a weapon passes to its projectiles. Only carried for now: putting it on
-/// a mob joins when damage over time lands.
+/// One damage-over-time effect a weapon passes to its projectiles. The projectiles carry it and put it
+/// on nothing: no target takes damage over time.
 /// </summary>
 [Serializable]
 public sealed class Dot

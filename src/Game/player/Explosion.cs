@@ -1,6 +1,6 @@
 using Engine;
 
-/// <summary>A pooled burst effect that puts itself back into the level pool <see cref="lifeTime"/> seconds after it is switched on.</summary>
+/// <summary>A pooled blast or spark effect that hands itself back to the level pool <see cref="lifeTime"/> seconds after it appears.</summary>
 public sealed class Explosion : Component, IUpdate
 {
     public float lifeTime = 1f;

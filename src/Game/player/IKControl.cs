@@ -1,7 +1,7 @@
 using Engine;
 
 /// <summary>
-/// Pulls the hero's hands onto the weapon's grip points. The weights ramp from 0 to 1 over
+/// Keeps the hero's hands on the weapon's grips. The hold eases in from 0 to 1 over
 /// <see cref="timeReaction"/> seconds once switched on, and drop to 0 at once when switched off.
 /// </summary>
 public sealed class IKControl : Component, IAnimatorIK

@@ -1,6 +1,6 @@
 using Engine;
 
-/// <summary>A mine on the floor; stepping on it does nothing yet, its burst effect is authored for later use.</summary>
+/// <summary>A mine on the floor. Stepping on it does nothing: it only names the burst effect its content authors.</summary>
 public sealed class Mine : Component, ITriggerHandler
 {
     public string explosionName = "";

@@ -1,4 +1,4 @@
-/// <summary>Timed effects on the hero; the countdown runs, nothing grants them yet.</summary>
+/// <summary>Timed effects on the hero; the countdown runs, but nothing grants them.</summary>
 public enum OnPlayerEffect
 {
     SpeedBonus = 0,

@@ -28,7 +28,7 @@ public sealed partial class PlayerController
         if (WorldController.instance == null) return;
 
         marker?.SetActive(!IsKilled);
-        if (IsKilled) return; // the HP bar shows 0 here once the HP bars land
+        if (IsKilled) return;
 
         Walk();
         CountDownEffects();

@@ -5,6 +5,9 @@ using Engine;
 public sealed partial class PlayerController
 {
     public const float MinSecondsBetweenShots = 0.1f;
+    // A clip of exactly 0.1 s raises its event every 0.1 s, but the float times of two events can come
+    // out a hair under it (0.0999999); without the slack such a weapon loses every other shot.
+    private const float ShotGapSlackSeconds = 0.001f;
     private const float EyeHeightWithoutWeapon = 1.2f;
     private static readonly int SightMask = (1 << Layers.Enemy) | (1 << Layers.Default);
 
@@ -14,14 +17,15 @@ public sealed partial class PlayerController
     public bool isShooting;
     public float shootStartTime = float.NegativeInfinity;
 
-    private DistanceComparer? distanceComparer;
+    // Made once: sorting with a comparer object makes a new delegate on every sort, every frame.
+    private Comparison<IDamageable>? byDistance;
 
     public IDamageable? FindTarget()
     {
         var targets = GameController.instance?.targets;
         if (targets == null || targets.Count == 0) return null;
-        distanceComparer ??= new DistanceComparer(this);
-        targets.Sort(distanceComparer);
+        byDistance ??= CompareByDistance;
+        targets.Sort(byDistance);
 
         var p = Transform.Position;
         var eye = new Vector3(p.X, EyeHeight(), p.Z);
@@ -92,14 +96,11 @@ public sealed partial class PlayerController
     {
         if (!isShooting || IsKilled) return;
         float now = Time.GameTime;
-        if (now - shootStartTime < MinSecondsBetweenShots) return;
+        if (now - shootStartTime < MinSecondsBetweenShots - ShotGapSlackSeconds) return;
         currentWeapon?.Shoot(currentTarget);
         shootStartTime = now;
     }
 
-    private sealed class DistanceComparer(PlayerController player) : IComparer<IDamageable>
-    {
-        public int Compare(IDamageable? a, IDamageable? b) =>
-            a == null || b == null ? (a == null ? 1 : 0) - (b == null ? 1 : 0) : player.SortByDistanceToPlayer(a, b);
-    }
+    private int CompareByDistance(IDamageable? a, IDamageable? b) =>
+        a == null || b == null ? (a == null ? 1 : 0) - (b == null ? 1 : 0) : SortByDistanceToPlayer(a, b);
 }

@@ -103,7 +103,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
 
     protected override void Start()
     {
-        // The player HP bar (reset to MaxHealth, then set to currentHealth) joins when the HP bars land.
+        // Nothing to set up before the first frame: the hero has no HP bar on screen.
     }
 
     private void LoadEquippedWeapon()
@@ -186,7 +186,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     {
         PlayHitEffect();
         currentHealth -= damage;
-        // The damage number at damagePopupPoint joins when the HP bars land.
+        // No damage number: the hit shows through the hit effect and the hurt sound.
         CheckHealth();
     }
 
@@ -215,7 +215,6 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
         if (currentHealth <= 0f)
         {
             Kill();
-            // The HP bar's object is switched off here once the HP bars land.
         }
         else IsKilled = false;
     }
@@ -232,7 +231,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     {
         if (IsKilled) return;
         IsKilled = true;
-        // The "playerDead" analytics event joins when analytics lands.
+        // No "playerDead" event: nothing records analytics here.
         if (damageColldier != null) damageColldier.Enabled = false;
         audioSource?.PlayOneShot(deadSound);
         audioSource?.PlayOneShot(deadMusic);
@@ -262,7 +261,6 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     public void Respawn()
     {
         IsKilled = false;
-        // The HP bar is switched on and reset to MaxHealth once the HP bars land.
         if (characterController != null) characterController.Enabled = true;
         currentHealth = MaxHealth;
         if (damageColldier != null) damageColldier.Enabled = true;

@@ -2,7 +2,8 @@ using Engine;
 
 /// <summary>
 /// Contact damage on a mob's or hazard's trigger: the hero's damage collider inside it takes a hit at
-/// once, then one every <see cref="timeBetweenDamage"/> seconds while it stays.
+/// once, then one every <see cref="timeBetweenDamage"/> seconds while it stays. A mob sets its owner
+/// and its damage (the balance's contact damage grown by chunk) when it is made.
 /// </summary>
 public sealed class PlayerDamageCollider : Component, ITriggerHandler
 {
@@ -11,11 +12,6 @@ public sealed class PlayerDamageCollider : Component, ITriggerHandler
     public float lastDamageTime;
     public bool damagePlayer;
     public IDamageable? owner;
-
-    protected override void Awake()
-    {
-        // A mob's contact damage grows with the location's chunk; that joins with the mobs.
-    }
 
     public void OnTriggerEnter(Collider other)
     {

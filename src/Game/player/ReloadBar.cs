@@ -1,6 +1,6 @@
 using Engine;
 
-/// <summary>Charge bars of the in-level interface. Nothing spends or refills them yet; shots never wait on them.</summary>
+/// <summary>Charge bars of the in-level interface. Nothing spends or refills them; shots never wait on them.</summary>
 public sealed class ReloadBar : Component, ILateUpdate
 {
     public List<UIBasicSprite> reloadFills = new();

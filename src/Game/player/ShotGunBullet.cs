@@ -2,8 +2,9 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// A projectile that flies a set distance over the floor along a height curve, hurts up to
-/// <see cref="PlayerBullet.targetsHitBeforeDestroy"/> different mobs, and bursts on walls or at the end.
+/// A round (or pellet) that travels <see cref="distanceToTarget"/> along the floor, rising and falling
+/// by its height curve. It can pierce up to <see cref="PlayerBullet.targetsHitBeforeDestroy"/> mobs,
+/// each once, and pops when it meets a wall or runs out of range.
 /// </summary>
 public sealed class ShotGunBullet : PlayerBullet, IUpdate, ITriggerHandler, ICollisionHandler
 {
@@ -22,7 +23,7 @@ public sealed class ShotGunBullet : PlayerBullet, IUpdate, ITriggerHandler, ICol
     public float horizontalVelocity;
     public float distanceToTarget;
     public float currentDistance;
-    /// <summary>Percent chance of a critical hit.</summary>
+    /// <summary>Critical hits in a hundred (a roll of 0 to 100, so even 0 crits now and then).</summary>
     public int critChance;
 
     private Vector3 forward;
@@ -84,7 +85,7 @@ public sealed class ShotGunBullet : PlayerBullet, IUpdate, ITriggerHandler, ICol
         listHittedTargets.Add(bot);
         bool critical = critChance >= Rng.Range(0, 101);
         bot.ApplyDamage(damage, critical, null);
-        // The haptic hit joins when haptics land; damage over time joins when it lands.
+        // No haptics on the desktop; the weapons carry no damage over time onto mobs.
         if (bot is BaseBot mob && GameController.instance?.MyPlayer is { } hero)
             mob.Knockback(MathUtil.NormalizedOrZero(mob.Transform.Position - hero.Transform.Position), knockBackPower);
         targetsHitBeforeDestroy--;

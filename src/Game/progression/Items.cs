@@ -14,7 +14,7 @@ public class BaseItem
     public string ID = "";
     public int count;
 
-    /// <summary>The icon once loaded; the texture type arrives with the interface toolkit.</summary>
+    /// <summary>The icon once loaded, kept as the resource registry hands it over (the content registers no item icons, so it stays null).</summary>
     public object? cachedTexture;
     private string? _itemTypeString;
 
@@ -60,7 +60,7 @@ public class WeaponItem : EquipmentItem
     public WeaponInfo? Info => ItemsInfoStorage.GetInfo<WeaponInfo>(ID);
 }
 
-/// <summary>No ability catalogue is loaded, so <see cref="Info"/> is always null and nothing creates these yet.</summary>
+/// <summary>No ability catalogue is loaded, so <see cref="Info"/> is always null and nothing creates these.</summary>
 public class AbilityItem : EquipmentItem
 {
     public AbilityInfo? Info => ItemsInfoStorage.GetInfo<AbilityInfo>(ID);

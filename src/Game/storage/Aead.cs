@@ -7,8 +7,8 @@ namespace Harrowen.Storing;
 /// Randomised encrypt-then-MAC bound to associated data (an entry's plain name), so a sealed value can
 /// neither be edited nor moved to another entry unnoticed. Sealed layout:
 /// key mask (32) | IV (16) | AES-256-CBC-PKCS#7 ciphertext (16·k) | HMAC-SHA1 tag (20).
-/// The message key is the key mask XOR the first 32 master-key bytes; the MAC key is HMAC-SHA1 of the
-/// associated data under the whole master key, and the tag covers everything before it.
+/// The message key is the key mask XOR the first 32 master-key bytes; the tag's key is the HMAC-SHA1,
+/// keyed by all of the master key, of the entry's name, and the tag covers every byte before it.
 /// One instance uses shared scratch buffers: one operation at a time, main thread only.
 /// </summary>
 public sealed class Aead : IDisposable

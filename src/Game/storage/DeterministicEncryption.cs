@@ -4,8 +4,8 @@ namespace Harrowen.Storing;
 
 /// <summary>
 /// AES-256-CBC-PKCS#7 under a fixed key and IV (PBKDF2-HMAC-SHA1 of the master key with the build's
-/// salt, one iteration: bytes 0-31 the key, 32-47 the IV). The same input always gives the same bare
-/// ciphertext, which is what turns an entry's name into a stable stored name.
+/// salt, one iteration: bytes 0-31 the key, 32-47 the IV). Nothing random goes in, so a name seals to
+/// the same bytes every run, and the stored name can be found again.
 /// </summary>
 public sealed class DeterministicEncryption : IDisposable
 {

@@ -1,8 +1,8 @@
 namespace Harrowen.Storing;
 
 /// <summary>
-/// The part of an encrypted map that does not depend on the value type: stored names, computed once
-/// per plain name and run and kept in <c>_keyCache</c>.
+/// What the integer and text maps share: turning a plain name into its stored name, which is costly,
+/// so each name is worked out once a run and remembered in <c>_keyCache</c>.
 /// </summary>
 public abstract class EncryptedMapBase
 {

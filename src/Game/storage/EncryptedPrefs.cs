@@ -4,9 +4,9 @@ using Infrastructure.Storage;
 namespace Harrowen.Storing;
 
 /// <summary>
-/// The typed, encrypted view of the preferences store: one map for 32-bit integers (type code 9) and
-/// one for texts (type code 18), both over <see cref="PrefsMap.Default"/> with one shared key encoder
-/// and one shared cipher. Start-up installs it once with <see cref="TrySetShared"/>; until then
+/// Reads and writes integers and texts in the plain preferences file with names and values sealed:
+/// two maps (integers under type code 9, texts under 18) writing into <see cref="PrefsMap.Default"/>
+/// and sharing one name encoder and one cipher. Start-up installs it once with <see cref="TrySetShared"/>; until then
 /// <see cref="Shared"/> is a stand-by whose calls log a warning and change nothing.
 /// </summary>
 public sealed class EncryptedPrefs
@@ -74,7 +74,7 @@ public sealed class EncryptedPrefs
 
     public void Save() => PrefsMap.Default.Save();
 
-    /// <summary>Deletes every key of the preferences store, the plain entries of other parts included.</summary>
+    /// <summary>Empties the whole preferences file: the sealed entries and the unsealed ones alike.</summary>
     public void Clear() => PrefsMap.Default.Clear();
 
     public void ClearKeyCache()

@@ -42,6 +42,6 @@ public sealed class PrefsMap : IMap<string, string>
 
     public void Save() => Prefs.Save();
 
-    /// <summary>Deletes every key of the preferences store, the game's plain entries included.</summary>
+    /// <summary>Empties the whole preferences file, whoever wrote the entries.</summary>
     public void Clear() => Prefs.DeleteAll();
 }

@@ -2,7 +2,7 @@ namespace Infrastructure.Storage;
 
 /// <summary>
 /// The build's fixed storage secrets in one place. Changing any of them makes every stored entry of
-/// every existing installation read as absent, so they must stay the same from release to release.
+/// every existing installation read as absent, so a new release must ship them unchanged.
 /// </summary>
 public static class StorageSettings
 {

@@ -3,8 +3,9 @@ using Engine;
 using Infrastructure.Storage;
 
 /// <summary>
-/// Numbers every location of the map, links each to the next and keeps the player's progress: the
-/// selected location, which are unlocked and the best star rating of each completed one.
+/// The world map's bookkeeping: gives each location its number over the whole map and the one after
+/// it, and remembers what the player has done there (the chosen location, the open ones, and the best
+/// stars won in each finished one).
 /// </summary>
 public sealed class WorldMapManager : InitializableSingleton<WorldMapManager>, IInitializable
 {

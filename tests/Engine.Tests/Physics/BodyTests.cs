@@ -88,6 +88,22 @@ public class BodyTests
         Assert.NotEqual(Quaternion.Identity, o.Transform.Rotation);
     }
 
+    [Fact]
+    public void AFrozenRotation_TakesAnOffCentrePushAsASlide_WithoutTurning()
+    {
+        var host = new HeadlessHost();
+        var o = new SceneObject("Upright");
+        o.AddComponent<BoxCollider>(c => c.Size = new Vector3(2, 0.2f, 0.5f));
+        var rb = o.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.FreezeRotation = true; });
+        host.World.Spawn(o);
+        host.Step(1, 0.02f);
+        rb.AddForceAtPosition(new Vector3(0, 1, 0), new Vector3(1, 0, 0), ForceMode.Impulse);
+        host.Step(10, 0.02f);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity, new Vector3Comparer(1e-4f));
+        Assert.True(rb.Velocity.Y > 0.5f);
+        Assert.Equal(Quaternion.Identity, o.Transform.Rotation);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.15f)]   // each box hangs a little past the one below

@@ -23,7 +23,13 @@ internal sealed class RecordingGraphics(int width = 540, int height = 960) : IGr
     public void DrawCircle(Vector2 center, float radius, Color color) => Calls.Add(new("circle", Rect.FromCenter(center, new(radius * 2, radius * 2)), color));
     public void DrawRing(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, Color color) =>
         Calls.Add(new("ring", Rect.FromCenter(center, new(outerRadius * 2, outerRadius * 2)), color, A: startDeg, B: endDeg));
-    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls.Add(new("triangle", default, color));
+    /// <summary>A triangle keeps its bounding rectangle and its first corner (the apex of the sprites' pointers) in A, B.</summary>
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var min = Vector2.Min(a, Vector2.Min(b, c));
+        var max = Vector2.Max(a, Vector2.Max(b, c));
+        Calls.Add(new("triangle", new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y), color, A: a.X, B: a.Y));
+    }
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Calls.Add(new("line", default, color));
     public void DrawText(string text, Vector2 topLeft, float size, Color color) =>
         Calls.Add(new("text", new Rect(topLeft.X, topLeft.Y, MeasureText(text, size).X, size), color, text, size));

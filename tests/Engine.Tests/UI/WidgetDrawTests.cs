@@ -26,6 +26,28 @@ public class WidgetDrawTests
         Assert.Equal(h, rect.Height, 3);
     }
 
+    // A 40 x 20 pointer 100 units above its parent's centre (pixel 270, 480); the parent turns it.
+    [Theory]
+    [InlineData(0f, 270f, 380f, 370f)]      // unturned: above the centre, apex up
+    [InlineData(-90f, 370f, 480f, 380f)]   // a quarter clockwise: right of the centre, apex right
+    [InlineData(180f, 270f, 580f, 590f)]   // upside down: below, apex down
+    [InlineData(90f, 170f, 480f, 160f)]    // a quarter counter-clockwise: left, apex left
+    public void TriangleSprite_IsDrawnTurnedWithItsObject(float zDegrees, float centreX, float centreY, float apexAlongTurn)
+    {
+        var ui = new UIScene();
+        var pivot = ui.Add("Pivot");
+        var tip = ui.AddWidget<UISprite>("Tip", 40, 20, new Vector3(0f, 100f, 0f), pivot);
+        tip.Shape = UISpriteShape.TriangleUp;
+        pivot.Transform.LocalEulerAngles = new Vector3(0f, 0f, zDegrees);
+
+        var triangle = Assert.Single(ui.Draw(), c => c.Kind == "triangle");
+        Assert.Equal(centreX, triangle.Rect.Center.X, 2);
+        Assert.Equal(centreY, triangle.Rect.Center.Y, 2);
+        // The apex lies on the far side from the centre, along the way the pointer is turned.
+        float apex = MathF.Abs(zDegrees) == 90f ? triangle.A : triangle.B;
+        Assert.Equal(apexAlongTurn, apex, 2);
+    }
+
     [Fact]
     public void Sprite_DrawsARadialFill_AsAClockwisePieFromTheTop()
     {

@@ -59,7 +59,7 @@ public sealed class ArenaLevelTests : MobFixture
         var seen = new HashSet<BaseBot>();
         int lastLeft = int.MaxValue;
         int kills = 0;
-        for (int frame = 0; frame < 60 * 60 && Waves.WaveNum < 3; frame++)
+        for (int frame = 0; frame < 60 * 120 && Waves.WaveNum < 4; frame++)
         {
             Host.Step();
             Hero.currentHealth = 1e6f;
@@ -83,8 +83,9 @@ public sealed class ArenaLevelTests : MobFixture
             foreach (var mob in Mobs())
                 if (!mob.IsKilled && mob.SceneObject.ActiveSelf) { mob.ApplyDamage(1e6f, false, null); kills++; }
         }
-        Assert.Equal(3, Waves.WaveNum);
-        Assert.True(seen.Count >= 10, $"only {seen.Count} mobs came");
+        Assert.Equal(4, Waves.WaveNum);
+        // The first three waves' mobs, every kind of their mix.
+        Assert.True(seen.Count >= 14, $"only {seen.Count} mobs came");
         Host.Step(2);
         Assert.Equal(kills, Hud.killsCount);
     }

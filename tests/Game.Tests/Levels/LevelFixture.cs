@@ -37,6 +37,13 @@ public abstract class LevelFixture : ProgressionFixture
         Assert.True(Loader.IsDone);
     }
 
+    /// <summary>Every catalogue weapon but the shotguns, whose short reach asks the player to close in.</summary>
+    protected static readonly string[] FarReachingWeapons =
+    {
+        Content.Names.WeaponNames.Pistol, Content.Names.WeaponNames.GoldenRevolver, Content.Names.WeaponNames.AssaultRifle,
+        Content.Names.WeaponNames.MarksmanRifle, Content.Names.WeaponNames.Minigun, Content.Names.WeaponNames.GrenadeLauncher,
+    };
+
     protected static ScenesManager Scenes => ScenesManager.instance!;
     protected static GameController Game => GameController.instance!;
     protected static PlayerController Hero => GameController.instance!.MyPlayer!;
@@ -61,6 +68,14 @@ public abstract class LevelFixture : ProgressionFixture
     {
         Assert.True(Host.StepUntil(() => ActiveScene == name && Scenes.SceneLoaded && GameController.instance is { RoundStarted: true }, 600),
             $"level {name} did not start; active scene '{ActiveScene}'");
+    }
+
+    /// <summary>Puts the catalogue weapon <paramref name="id"/> (any, donate ones too) in the hero's hands for the next level.</summary>
+    protected void Equip(string id)
+    {
+        if (Items.GetItem(id) == null) Items.AddItem(ItemsManager.CreateItem(id, ItemType.Weapon, 1), save: true);
+        if (Equipment.equipment.TryGetValue(SlotType.Weapon, out var slot)) slot.Clear();
+        Equipment.EquipItem(Items.GetItem(id)!);
     }
 
     protected List<PracticeTarget> Targets() =>

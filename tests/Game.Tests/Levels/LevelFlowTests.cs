@@ -60,6 +60,44 @@ public sealed class LevelFlowTests : LevelFixture
     }
 
     [Fact]
+    public void OpenExit_HidesItsPanel_AndItsTriggerCoversExactlyThePadThatShowsIt()
+    {
+        Enter(Empty);
+        var door = WorldController.instance!;
+        Assert.True(Host.StepUntil(() => door.nextLevelTriggerObj!.ActiveSelf, 60));
+        var panel = door.doorsAnim!.SceneObject.Transform.Find("Panel")!;
+        Host.StepSeconds(Content.Levels.ExitDoor.OpenSeconds + 0.1f);
+        Assert.False(panel.SceneObject.ActiveInHierarchy);
+
+        var trigger = door.nextLevelTriggerObj!.GetComponent<BoxCollider>()!;
+        var pad = door.nextLevelTriggerObj.GetComponentsInChildren<MeshRenderer>().Single(r => r.Name == "ExitPad");
+        Assert.True(pad.IsActiveAndEnabled);
+        Assert.Equal(trigger.Bounds.Min.X, pad.Bounds.Min.X, 2);
+        Assert.Equal(trigger.Bounds.Max.X, pad.Bounds.Max.X, 2);
+        Assert.Equal(trigger.Bounds.Min.Z, pad.Bounds.Min.Z, 2);
+        Assert.Equal(trigger.Bounds.Max.Z, pad.Bounds.Max.Z, 2);
+    }
+
+    // A one-cell doorway at column 2 of the far wall; the hero starts at (col, row) and walks at an
+    // angle: from the side, or from below with a drift that would slide it past the gap along the wall.
+    [Theory]
+    [InlineData(4, 2, -110, 110)]
+    [InlineData(5, 3, -110, 110)]
+    [InlineData(2, 2, -70, 130)]
+    [InlineData(2, 3, -50, 140)]
+    public void Hero_WalkingAtAnAngleIntoAOneCellDoorway_LeavesTheLevel(int col, int row, int dx, int dy)
+    {
+        var rows = new[] { "##E######", "#.......#", "#.......#", "#.......#", "#.......#", "#########" }.Select(r => r.ToCharArray()).ToArray();
+        rows[row][col] = 'S';
+        Enter("---\n" + string.Join("\n", rows.Select(r => new string(r))), Empty);
+        var door = WorldController.instance!;
+        Assert.True(Host.StepUntil(() => door.nextLevelTriggerObj!.ActiveSelf, 60));
+        HoldDrag(new Vector2(dx, dy));
+        Assert.True(Host.StepUntil(() => Game.levelCompleted, 8 * 60), $"hero stuck at {Hero.Transform.Position}");
+        Host.PointerUp();
+    }
+
+    [Fact]
     public void NextLevel_StartsWithTheHealthTheHeroHadAtTheExit_AndANewLocationAtFullHealth()
     {
         Enter(Empty, Empty);
@@ -107,6 +145,26 @@ public sealed class LevelFlowTests : LevelFixture
 
         WaitForLevel("Test.1");
         Assert.Equal(1, Scenes.CurrentLvlIdx);
+    }
+
+    [Fact]
+    public void ExitTrigger_IgnoresTheDeadHerosRagdollParts_AndTakesOnlyTheHerosOwnCollider()
+    {
+        Enter(Empty, Empty);
+        var door = WorldController.instance!;
+        Assert.True(Host.StepUntil(() => door.nextLevelTriggerObj!.ActiveSelf, 60));
+        var trigger = door.nextLevelTriggerObj!.GetComponent<NextLevelTrigger>()!;
+        Hero.ApplyDamage(Hero.CurrentHealth + 1f, false, null);
+        Assert.True(Hero.IsKilled);
+
+        // A falling ragdoll can land in the open doorway; its parts sit under the hero's object.
+        foreach (var part in Hero.allRagdollColliders) trigger.OnTriggerEnter(part);
+        trigger.OnTriggerEnter(Hero.damageColldier!);
+        Assert.False(Game.levelCompleted);
+        Assert.True(trigger.canTrigger);
+
+        trigger.OnTriggerEnter(Hero.characterController!);
+        Assert.True(Game.levelCompleted);
     }
 
     [Fact]

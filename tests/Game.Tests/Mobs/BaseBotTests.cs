@@ -7,17 +7,6 @@ namespace Game.Tests.Mobs;
 
 public sealed class BaseBotTests : MobFixture
 {
-    private const string Open = """
-        ---
-        #########
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #...S...#
-        #########
-        """;
-
     /// <summary>A mob a few units ahead of the hero that the hero does not aim at (out of the target list).</summary>
     private T Dummy<T>(string template) where T : BaseBot
     {
@@ -34,7 +23,7 @@ public sealed class BaseBotTests : MobFixture
     [InlineData(MobNames.ZombieBrute, 3)]
     public void HealthAndDamage_AreTheBalanceTimesTheGrowthPerChunk(string template, int chunk)
     {
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
         Map.currentLocation!.chunkIdx = chunk;
         var mob = Dummy<ChasePlayerBot>(template);
@@ -51,7 +40,7 @@ public sealed class BaseBotTests : MobFixture
     public void AMobMissingFromTheBalance_GetsTheBaseValues()
     {
         TestLog.Expect("Empty MobBalanceParams");
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
         Map.currentLocation!.chunkIdx = 1;
         ConfigsSystem.mobsBalance.parameters.Remove(MobNames.Zombie);
@@ -62,10 +51,28 @@ public sealed class BaseBotTests : MobFixture
         Assert.Contains(Errors, e => e.Contains("MobBalanceParams") && e.Contains(MobNames.Zombie));
     }
 
+    public static TheoryData<string> EveryMob()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in MobNames.All) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryMob))]
+    public void EveryMobKind_IsHitByTheHerosLevelShots_HoweverLowItIsDrawn(string template)
+    {
+        Enter(OpenRoom);
+        var mob = SpawnMob<BaseBot>(template, Hero.Transform.Position + new Vector3(0f, 0f, 6f));
+        Host.Step(90);
+        float settled = mob.currentHealth;
+        Assert.True(Host.StepUntil(() => mob.currentHealth < settled || mob.IsKilled, 300), $"{template} was never hit after it landed");
+    }
+
     [Fact]
     public void ACrit_TakesDoubleAndShowsItsDoubledNumberWithTheMark()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
         var mob = Dummy<ChasePlayerBot>(MobNames.ZombieBrute);
         float before = mob.currentHealth;
@@ -79,7 +86,7 @@ public sealed class BaseBotTests : MobFixture
     [Fact]
     public void FiveShotgunPellets_InOneFrame_MakeOneNumberTwoFramesLater()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
         Hero.LoadWeapon(new WeaponInfo { ID = WeaponNames.Shotgun, templateName = WeaponNames.Templates[WeaponNames.Shotgun] });
         Assert.IsType<ShotgunWeapon>(Hero.currentWeapon);
@@ -97,7 +104,7 @@ public sealed class BaseBotTests : MobFixture
     [Fact]
     public void AMobKilledByTwoShotsInOneFrame_DiesOnce()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
         var mob = Dummy<ChasePlayerBot>(MobNames.Zombie);
         int routines = Host.World.Routines.Count;
@@ -111,9 +118,32 @@ public sealed class BaseBotTests : MobFixture
     }
 
     [Fact]
+    public void TwoRoundsReachingAMobInTheSameStep_KillItOnce_AndTheSecondFliesOn()
+    {
+        Enter(OpenRoom);
+        Disarm();
+        var mob = Dummy<ChasePlayerBot>(MobNames.Zombie);
+        var from = Hero.Transform.Position + new Vector3(0f, 0.2f, 1f);
+        var rounds = new List<ShotGunBullet>();
+        for (int i = 0; i < 2; i++)
+        {
+            var round = Game.poolManager!.TakeFromPool<ShotGunBullet>(LevelPoolContent.RifleBullet, null)!;
+            round.damage = 1000f;
+            round.distanceToTarget = 12f;
+            round.Launch(LevelPoolContent.RifleBullet, from, mob.Transform.Position + new Vector3(0f, 1.2f, 0f), 0f, 1, null);
+            rounds.Add(round);
+        }
+        Assert.True(Host.StepUntil(() => mob.IsKilled, 120), "the rounds never reached the mob");
+        Host.Step();
+        Assert.Equal(1, mob.damageNumbersShown);
+        // A round that found no living mob under it is not spent on the dead one.
+        Assert.Single(rounds, r => r.inUse);
+    }
+
+    [Fact]
     public void Knockback_PushesTheMob_ThenHandsItBackToItsAgent()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
         var mob = Dummy<ChasePlayerBot>(MobNames.Zombie);
         var start = mob.Transform.Position;
@@ -135,7 +165,7 @@ public sealed class BaseBotTests : MobFixture
     [Fact]
     public void TheHerosAim_ShowsTheMarkOfItsTargetOnly()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         var near = SpawnMob<ChasePlayerBot>(MobNames.ZombieBrute, Hero.Transform.Position + new Vector3(-2f, 0f, 5f));
         var far = SpawnMob<ChasePlayerBot>(MobNames.ZombieBrute, Hero.Transform.Position + new Vector3(2f, 0f, 8f));
         Host.Step(5);

@@ -6,19 +6,6 @@ namespace Game.Tests.Mobs;
 
 public sealed class FlyDashingBotTests : MobFixture
 {
-    private const string Open = """
-        ---
-        #########
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #...S...#
-        #########
-        """;
-
     private const string WallBetween = """
         ---
         #########
@@ -58,9 +45,9 @@ public sealed class FlyDashingBotTests : MobFixture
     [Fact]
     public void Charger_DashesAtAHeroInLine_OnceInAWhile()
     {
-        Enter(Open);
+        Enter(OpenRoom);
         Disarm();
-        var charger = Charger(Open, 4, 1, -Vector3.UnitZ);
+        var charger = Charger(OpenRoom, 4, 1, -Vector3.UnitZ);
         charger.delayBeforeStart = 0f;
         charger.afterDashDelay = 3f;
         int dashes = 0;

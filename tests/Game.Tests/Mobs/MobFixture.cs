@@ -8,6 +8,20 @@ namespace Game.Tests.Mobs;
 /// <summary>A booted game with the mob content; helpers to find the level's mobs and to hold the hero's fire.</summary>
 public abstract class MobFixture : LevelFixture
 {
+    /// <summary>An open room with the hero at the bottom middle (column 4, row 7).</summary>
+    protected const string OpenRoom = """
+        ---
+        #########
+        #.......#
+        #.......#
+        #.......#
+        #.......#
+        #.......#
+        #.......#
+        #...S...#
+        #########
+        """;
+
     protected MobFixture() => MobContent.Register(Host.World);
 
     protected List<BaseBot> Mobs() =>

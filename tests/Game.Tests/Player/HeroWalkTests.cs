@@ -53,6 +53,16 @@ public class HeroWalkTests : HeroFixture
         Assert.Equal(0f, Pellix.Utils.NormilizeAngle(HeroYaw - yaw), 1);
         Assert.Equal(1f, HeroPosition.Y, 3); // the pivot keeps to the root's height
         Assert.True(Hero.transform().Find("FloorCursor")!.SceneObject.ActiveSelf, "the floor cursor is hidden while walking");
+
+        // The ring's arrow sits on the drag's side of the ring and is turned to point the same way.
+        var tip = Joystick.joyBacklight!.Find("GlowTip")!;
+        var ring = Joystick.joystickBG!.Transform.Position;
+        var side = Vector2.Normalize(new Vector2(tip.Position.X - ring.X, tip.Position.Y - ring.Y));
+        var m = tip.LocalToWorld;
+        float turn = MathF.Atan2(m.M12, m.M11);
+        var points = new Vector2(-MathF.Sin(turn), MathF.Cos(turn));
+        Assert.True(Vector2.Dot(side, new Vector2(x, y)) > 0.99f, $"arrow sits toward {side}");
+        Assert.True(Vector2.Dot(points, new Vector2(x, y)) > 0.99f, $"arrow points toward {points}");
     }
 
     [Fact]

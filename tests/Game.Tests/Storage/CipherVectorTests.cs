@@ -39,8 +39,8 @@ public class CipherVectorTests
         Assert.Equal(NistPlain, Convert.ToHexStringLower(opened, 0, plainLength));
     }
 
-    // RFC 2202 cases 6 and 7: an 80-byte key, longer than the hash block; the MAC key is HMAC-SHA1 of
-    // the associated data under the whole master key.
+    // RFC 2202 cases 6 and 7: an 80-byte key, longer than the hash block, as the tag key's HMAC takes
+    // the entry's name keyed by the full master key.
     [Theory]
     [InlineData("Test Using Larger Than Block-Size Key - Hash Key First", "aa4ae5e15272d00e95705637ce8a3b55ed402112")]
     [InlineData("Test Using Larger Than Block-Size Key and Larger Than One Block-Size Data", "e8e99d0f45237d786d6bbaa7965c7808bbff1a91")]

@@ -116,6 +116,8 @@ public class ProjectileTests : WeaponsFixture
     {
         Host.Step();
         var bomb = Pool.TakeFromPool<BombController>(LevelPoolContent.Grenade, null)!;
+        // The component's own least flight; the shipped grenade lobs shorter.
+        bomb.minTargetDistance = 7f;
         bomb.Launch(LevelPoolContent.Grenade, new Vector3(0f, 1f, 0f), new Vector3(0f, 0f, targetDistance), 0f, 1, null);
         Assert.Equal(expectedFlight, bomb.distanceToTarget, 4);
         Assert.Equal(0.7f, bomb.HorizontalVelocityMultiplier, 4);
@@ -136,6 +138,7 @@ public class ProjectileTests : WeaponsFixture
         Host.Step();
         var bomb = Pool.TakeFromPool<BombController>(LevelPoolContent.Grenade, null)!;
         bomb.damage = 50f;
+        bomb.minTargetDistance = 7f;
         bomb.Launch(LevelPoolContent.Grenade, new Vector3(0f, 1f, 0f), new Vector3(0f, 0f, 3f), 0f, 1, null);
 
         Assert.True(Host.StepUntil(() => !bomb.inUse, 300));
