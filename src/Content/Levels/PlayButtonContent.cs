@@ -23,54 +23,36 @@ public static class PlayButtonContent
             l.EffectColor = Color.FromHex("#0b0e16");
         });
 
-        var button = Child(root, "PlayButton", new Vector3(-100, -450, 0)).AddComponent<UISprite>(s =>
-        {
-            s.Width = 380;
-            s.Height = 130;
-            s.Roundness = 0.5f;
-            s.Color = LevelPalette.Warm;
-            s.BorderWidth = 5;
-            s.BorderColor = LevelPalette.Ink;
-        });
-        Child(button.SceneObject, "Caption", Vector3.Zero).AddComponent<UILabel>(l =>
-        {
-            l.Text = "Play";
-            l.FontSize = 64;
-            l.Color = LevelPalette.Ink;
-            l.Effect = UILabelEffect.Outline;
-            l.EffectColor = Color.FromHex("#5a3212");
-            l.Depth = 1;
-        });
-        button.SceneObject.AddComponent<UIButton>().onClick.Add(() =>
+        Button(root, "PlayButton", "Play", new Vector3(-100, -450, 0), new Vector2(380, 130), 64, LevelPalette.Warm, "#5a3212").onClick.Add(() =>
         {
             if (ScenesManager.instance is { } scenes) scenes.EnterCurrentLocation();
             else Log.Error("Play: no ScenesManager is running; start the game from the start-up scene.");
         });
-        AddArenaButton(root);
+        Button(root, "ArenaButton", "Arena", new Vector3(210, -450, 0), new Vector2(210, 110), 44, LevelPalette.Accent, "#0e3a52").onClick.Add(EnterArena);
         return root;
     }
 
-    private static void AddArenaButton(SceneObject root)
+    private static UIButton Button(SceneObject root, string name, string caption, Vector3 at, Vector2 size, float fontSize, Color color, string captionEdge)
     {
-        var button = Child(root, "ArenaButton", new Vector3(210, -450, 0)).AddComponent<UISprite>(s =>
+        var button = Child(root, name, at).AddComponent<UISprite>(s =>
         {
-            s.Width = 210;
-            s.Height = 110;
+            s.Width = size.X;
+            s.Height = size.Y;
             s.Roundness = 0.5f;
-            s.Color = LevelPalette.Accent;
+            s.Color = color;
             s.BorderWidth = 5;
             s.BorderColor = LevelPalette.Ink;
         });
         Child(button.SceneObject, "Caption", Vector3.Zero).AddComponent<UILabel>(l =>
         {
-            l.Text = "Arena";
-            l.FontSize = 44;
+            l.Text = caption;
+            l.FontSize = fontSize;
             l.Color = LevelPalette.Ink;
             l.Effect = UILabelEffect.Outline;
-            l.EffectColor = Color.FromHex("#0e3a52");
+            l.EffectColor = Color.FromHex(captionEdge);
             l.Depth = 1;
         });
-        button.SceneObject.AddComponent<UIButton>().onClick.Add(EnterArena);
+        return button.SceneObject.AddComponent<UIButton>();
     }
 
     /// <summary>Enters the world map's arena location (the one whose level is the arena), beside the campaign.</summary>
