@@ -112,7 +112,17 @@ public sealed class ArenonHudController : Component, IUpdate
         // A time span cannot hold NaN or infinity; the timer never reads below zero.
         if (!float.IsFinite(seconds) || seconds < 0f) seconds = 0f;
         currentInGameTimer = TimeSpan.FromSeconds(Math.Min(seconds, 8.6e8f));
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", currentInGameTimer.Minutes, currentInGameTimer.Seconds);
+        // Two digits each from a table: one string a second, no boxed numbers.
+        return string.Concat(TwoDigits[currentInGameTimer.Minutes], ":", TwoDigits[currentInGameTimer.Seconds]);
+    }
+
+    private static readonly string[] TwoDigits = MakeTwoDigits();
+
+    private static string[] MakeTwoDigits()
+    {
+        var table = new string[60];
+        for (int i = 0; i < table.Length; i++) table[i] = i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+        return table;
     }
 
     /// <summary>The countdown before a wave: a number pops once per value, 0 or less shows the banner, −1 hides it.</summary>

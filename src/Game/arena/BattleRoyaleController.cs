@@ -76,6 +76,7 @@ public sealed class BattleRoyaleController : Component, IUpdate
     private readonly List<BaseBot> released = new();
     private readonly List<Transform> candidates = new();
     private bool heroDownSeen;
+    private bool noWavesLogged;
 
     protected override void Awake()
     {
@@ -187,7 +188,9 @@ public sealed class BattleRoyaleController : Component, IUpdate
         var wave = CurrentWave;
         if (wave == null)
         {
-            Log.Error($"BattleRoyaleController '{Name}' has no settings for wave {WaveNum}; the wave is empty. Author at least one wave.");
+            // Once: an arena without waves would say so every few seconds for as long as it runs.
+            if (!noWavesLogged) Log.Error($"BattleRoyaleController '{Name}' has no settings for wave {WaveNum}; its waves are empty. Author at least one wave.");
+            noWavesLogged = true;
             return;
         }
         float size = wave.mobsCount * (1f + MathF.Max(0f, phaseSizeGrowth) * Math.Max(0, PhaseNum - 1));

@@ -94,3 +94,23 @@ public sealed class ArenaWaveTests
         Assert.Equal("Phase 1", rig.Hud.phaseCountLabel!.Text);
     }
 }
+
+public sealed class ArenaWithoutWavesTests
+{
+    [Fact]
+    public void Arena_WithoutWaves_SaysSoOnce_AndGoesOnCountingDown()
+    {
+        TestLog.Expect("has no settings for wave 1");
+        using var rig = new ArenaRig(waves: 0, mobsCount: 10, new[] { (100, 0f) });
+        var lines = new List<(LogLevel Level, string Text)>();
+        Log.Captured = lines;
+        try
+        {
+            rig.Host.Step(120);
+            Assert.True(rig.Waves.WaveNum >= 1);
+            Assert.Empty(rig.SpawnedAt);
+            Assert.Single(lines, l => l.Level >= LogLevel.Error);
+        }
+        finally { Log.Captured = null; }
+    }
+}
