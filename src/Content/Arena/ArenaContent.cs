@@ -64,6 +64,9 @@ public static class ArenaContent
         arena.AddComponent<BattleRoyaleController>(b =>
         {
             b.zoneController = zoneController;
+            // Just under four seconds: the countdown shows its whole-second values, so 3, 2 and 1 each
+            // stay up nearly a second before the banner (a round 3 would show its 3 for one frame).
+            b.newWaveStartTime = 3.95f;
             // Two or three seconds between two mobs: time to turn to the new one.
             b.mobMinSpawnTime = 1.2f;
             b.mobMaxSpawnTime = 2.8f;

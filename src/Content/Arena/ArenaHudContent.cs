@@ -39,6 +39,11 @@ public static class ArenaHudContent
         var middle = Node(root, "Countdown");
         middle.AddComponent<UIPanel>(p => p.Depth = 21);
         hud.prewaveLabel = Text(middle, "PrewaveLabel", "", 96, new Vector3(0, 180, 0), LevelPalette.Ink);
+        // The banner is far wider than a number: it shrinks to the screen's width on one line.
+        hud.prewaveLabel.Overflow = UILabelOverflow.ShrinkContent;
+        hud.prewaveLabel.Width = 640;
+        hud.prewaveLabel.Height = 100;
+        hud.prewaveLabel.Alignment = UITextAlignment.Center;
         hud.prewaveTweener = hud.prewaveLabel.SceneObject.AddComponent<TweenScale>(t =>
         {
             t.From = new Vector3(1.8f, 1.8f, 1f);
