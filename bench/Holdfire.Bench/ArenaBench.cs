@@ -13,6 +13,9 @@ namespace Holdfire.Bench;
 /// ring. Mobs and hero have endless health so the wave stays whole. First the wave comes in (the
 /// release, mob by mob), then 3,000 frames of the fight at 60 a second: mean and 99th-percentile frame
 /// cost and bytes allocated per frame. Goal: p99 under 4 ms, 0 bytes once every mob is in.
+/// Switches: ARENA_NO_HERO_HIT=1 (the hero's own hit effect off), ARENA_PROBE=ticks (allocation
+/// samples by type) or notimer (the run timer stopped). The probes at the end run the arena's own
+/// three steps alone.
 /// </summary>
 public sealed class ArenaBench : IBenchmark
 {
@@ -86,6 +89,8 @@ public sealed class ArenaBench : IBenchmark
         damageTaken = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        // ARENA_PROBE=notimer: the run timer stopped, to tell its one text a second from the rest.
+        if (Environment.GetEnvironmentVariable("ARENA_PROBE") == "notimer") ArenonHudController.instance!.StopTimer();
         // ARENA_PROBE=ticks: allocation samples by type while measured.
         using var ticks = Environment.GetEnvironmentVariable("ARENA_PROBE") == "ticks" ? new AllocationTicks() : null;
         var times = new double[Frames];
