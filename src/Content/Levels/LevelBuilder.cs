@@ -45,6 +45,7 @@ public static class LevelBuilder
         LevelMobs.Add(root, layout);
         Audio.SoundContent.AddMusic(root, Audio.GameSounds.LevelMusic);
         TutorialContent.AddMarks(root, spawn.Transform);
+        Content.Arena.ArenaContent.Add(world, root, layout);
 
         wc.horizontalBounds = CameraBounds(layout);
         world.Spawn(root);

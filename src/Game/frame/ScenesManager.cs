@@ -52,6 +52,34 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
         LoadScene(first, LoadDelaySeconds);
     }
 
+    /// <summary>
+    /// Enters a location beside the campaign (the arena) at its first level: it is the current location
+    /// while it runs, but not saved as the campaign's selection, which <see cref="RestoreCampaignLocation"/>
+    /// puts back when the main menu opens.
+    /// </summary>
+    public void EnterLocation(LocationConfiguration location)
+    {
+        var map = WorldMapManager.instance;
+        if (map == null)
+        {
+            Log.Error("ScenesManager: there is no world map; initialise WorldMapManager in the start-up before entering a location.");
+            return;
+        }
+        campaignLocation ??= map.currentLocation;
+        map.currentLocation = location;
+        EnterCurrentLocation();
+    }
+
+    /// <summary>Makes the campaign's selection current again after a location entered by <see cref="EnterLocation"/>.</summary>
+    public void RestoreCampaignLocation()
+    {
+        if (campaignLocation == null || WorldMapManager.instance is not { } map) return;
+        map.currentLocation = campaignLocation;
+        campaignLocation = null;
+    }
+
+    private LocationConfiguration? campaignLocation;
+
     /// <summary>Loads the location's following level; the hero arrives with the health it left with.</summary>
     public void LoadNextLevel()
     {
