@@ -1,13 +1,15 @@
 #if DEBUG
 using System.Numerics;
 using Engine;
+using Tarnwick;
 
 namespace Desktop;
 
 /// <summary>
 /// Debug builds: F1 opens a list of the debug scenes over whatever is running. A number key or a click
 /// opens one ("Debug/" + its name); Left and Right turn pages of ten. Escape closes the list, and
-/// Escape in a debug scene goes back to the main menu.
+/// Escape in a debug scene goes back to the main menu: both go through the game's back stack, so a
+/// window open over them still closes first.
 /// </summary>
 public sealed class DebugSceneMenu(IReadOnlyList<(string Name, string Shows)> scenes) : IWorldSystem
 {
@@ -16,6 +18,8 @@ public sealed class DebugSceneMenu(IReadOnlyList<(string Name, string Shows)> sc
 
     private const float PanelX = 24f, PanelTop = 90f, RowHeight = 62f, HeaderHeight = 56f;
     private World _world = null!;
+    private IDisposable? _listBack, _sceneBack;
+    private int _sceneBackLoad = -1;
 
     public IReadOnlyList<(string Name, string Shows)> Scenes { get; } = scenes;
     public bool IsOpen { get; private set; }
@@ -30,14 +34,9 @@ public sealed class DebugSceneMenu(IReadOnlyList<(string Name, string Shows)> sc
     public void Update(float dt)
     {
         var input = _world.Input;
-        if (input.GetKeyDown(Key.F1)) { IsOpen = !IsOpen; return; }
-        if (!IsOpen)
-        {
-            if (input.BackReleased && _world.Scenes.ActiveScene.StartsWith("Debug/", StringComparison.Ordinal))
-                _world.Scenes.Load(BackScene);
-            return;
-        }
-        if (input.BackReleased) { IsOpen = false; return; }
+        KeepSceneBack();
+        if (input.GetKeyDown(Key.F1)) { SetOpen(!IsOpen); return; }
+        if (!IsOpen) return;
         if (input.GetKeyDown(Key.Right)) Page = Math.Min(Page + 1, PageCount - 1);
         if (input.GetKeyDown(Key.Left)) Page = Math.Max(Page - 1, 0);
         for (int d = 0; d < PageSize; d++)
@@ -50,6 +49,32 @@ public sealed class DebugSceneMenu(IReadOnlyList<(string Name, string Shows)> sc
             // The click belongs to the menu, not to the scene under it.
             input.ResetInput();
         }
+    }
+
+    private void SetOpen(bool open)
+    {
+        IsOpen = open;
+        if (open) _listBack ??= BackSystem.Instance.Register(() => SetOpen(false), "DebugScenes");
+        else
+        {
+            _listBack?.Dispose();
+            _listBack = null;
+        }
+    }
+
+    // A debug scene has a back handler of its own for as long as it is the loaded scene.
+    private void KeepSceneBack()
+    {
+        var scenes = _world.Scenes;
+        bool debugScene = scenes.ActiveScene.StartsWith("Debug/", StringComparison.Ordinal);
+        if (_sceneBack != null && (!debugScene || _sceneBackLoad != scenes.LoadCount))
+        {
+            _sceneBack.Dispose();
+            _sceneBack = null;
+        }
+        if (!debugScene || _sceneBack != null) return;
+        _sceneBackLoad = scenes.LoadCount;
+        _sceneBack = BackSystem.Instance.Register(() => _world.Scenes.Load(BackScene), "DebugScene");
     }
 
     /// <summary>The row under a point in top-left pixels, or -1.</summary>
@@ -65,7 +90,7 @@ public sealed class DebugSceneMenu(IReadOnlyList<(string Name, string Shows)> sc
     private void Open(int index)
     {
         if (index < 0 || index >= Scenes.Count) return;
-        IsOpen = false;
+        SetOpen(false);
         _world.Scenes.Load("Debug/" + Scenes[index].Name);
     }
 

@@ -32,6 +32,7 @@ internal static class Program
             // A machine without a sound card (CI, a headless box) plays on the silent device, which keeps time.
             using var sound = RaylibAudioDevice.TryCreate();
             AudioDevice.Current = sound != null ? sound : new SilentAudioDevice();
+            HapticsDevice.Current = new GamepadRumble();
             // Ended before the window: its objects' last call-ins run and the physics world is freed.
             using var world = new World { Graphics = platform.Graphics };
             ContentRegistry.RegisterAll(world);

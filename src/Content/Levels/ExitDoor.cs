@@ -42,6 +42,7 @@ internal static class ExitDoor
             m.Material = new Material(LevelPalette.Door, "ExitDoor");
         });
         var animator = door.AddComponent<Animator>(an => an.Controller = s_controller);
+        wc.doorOpenAudio = Audio.SoundContent.AddDoorAudio(door);
         door.AddComponent<DoorSlide>(s => { s.panel = panel.Transform; s.closedY = h * 0.5f; s.openY = -h * 0.5f - 0.05f; });
 
         var blocker = new SceneObject("DoorCollider") { Layer = Layers.Default };

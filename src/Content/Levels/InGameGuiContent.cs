@@ -41,7 +41,11 @@ public static class InGameGuiContent
         label.SceneObject.AddComponent<TopCorner>(t => { t.inset = new Vector2(0, 70); t.centred = true; });
         gui.levelLabel = label;
 
+        HpBarsContent.Add(root, gui, uiCamera);
+        CombatButtonsContent.Add(root);
         gui.pauseWindow = BuildPauseWindow(root, gui);
+
+        TutorialContent.AddHints(root, uiCamera);
 
         // The joystick sits under the root and is shown by the level set-up.
         Content.Player.JoystickContent.AddJoystick(root);
@@ -52,6 +56,14 @@ public static class InGameGuiContent
     {
         var window = Child(root, "PauseWindow");
         window.AddComponent<UIPanel>(p => p.Depth = 50);
+        // The back key on the open window resumes, as its first button does.
+        window.AddComponent<SimpleBackWindow>(b =>
+        {
+            b.windowName = "Pause";
+            b.backActionType = BackActionType.Action;
+            b.action.Add(() => gui.HidePause());
+        });
+        window.AddComponent<DialogWindow>();
         var backdrop = Sprite(window, "Backdrop", 4000, 4000, Vector3.Zero, new Color(0.02f, 0.03f, 0.06f, 0.7f));
         backdrop.Shape = UISpriteShape.Rectangle;
         backdrop.RaycastTarget = true;

@@ -24,6 +24,7 @@ public static class LevelBuilder
             p.records.AddRange(Content.Mobs.MobPoolContent.Entries());
         });
         game.AddComponent<GameController>(g => g.poolManager = pool);
+        game.AddComponent<DotController>();
         // First, so that the level's camera exists when the world object measures its stretch.
         world.Spawn(game);
 
@@ -42,6 +43,9 @@ public static class LevelBuilder
         foreach (var (at, heavy) in layout.Targets)
             PracticeTargetContent.Add(root, layout.CellCentre(at.Col, at.Row), heavy);
         LevelMobs.Add(root, layout);
+        Audio.SoundContent.AddMusic(root, Audio.GameSounds.LevelMusic);
+        TutorialContent.AddMarks(root, spawn.Transform);
+        Content.Arena.ArenaContent.Add(world, root, layout);
 
         wc.horizontalBounds = CameraBounds(layout);
         world.Spawn(root);

@@ -18,13 +18,14 @@ public readonly record struct Cell(int Col, int Row);
 /// stretch; without it the builder keeps the camera inside the walls), "grid" (the mobs' cell grid: a
 /// cell size in world units, default the layout's own cell, and optionally "timeout" and the seconds a
 /// cell stays blocked after a mob failed to get into it, default 3), "group" (one choice among mob
-/// groups) and "zone" (a spawner); see <see cref="ParseGroup"/> and <see cref="ParseZone"/>. A digit
-/// in the grid is a spawn point of the zone of that number (the zones' lines count from 1).
+/// groups), "zone" (a spawner) and "arena" (the arena's ring); see <see cref="ParseGroup"/>,
+/// <see cref="ParseZone"/> and <see cref="ParseArena"/>. A digit in the grid is a spawn point of the
+/// zone of that number (the zones' lines count from 1); '+' is a spawn point of the arena's waves.
 /// </summary>
 public sealed partial class LevelLayout
 {
-    public const char Floor = '.', Wall = '#', Pillar = 'o', Spawn = 'S', Exit = 'E', Target = 'T', HeavyTarget = 'H', Void = ' ';
-    private const string Cells = ".#oSETH ";
+    public const char Floor = '.', Wall = '#', Pillar = 'o', Spawn = 'S', Exit = 'E', Target = 'T', HeavyTarget = 'H', Void = ' ', ArenaPoint = '+';
+    private const string Cells = ".#oSETH+ ";
 
     /// <summary>The grid's mob letters and the templates they place.</summary>
     public static readonly IReadOnlyDictionary<char, string> MobLetters = new Dictionary<char, string>
@@ -67,6 +68,7 @@ public sealed partial class LevelLayout
         float gridCell = 0f, gridTimeout = 3f;
         var groups = new List<MobGroup>();
         var zones = new List<SpawnZone>();
+        float[]? zoneDiameters = null;
         int i = 0;
         for (; i < lines.Length; i++)
         {
@@ -104,7 +106,8 @@ public sealed partial class LevelLayout
                     break;
                 case "group": groups.Add(ParseGroup(levelName, i, value)); break;
                 case "zone": zones.Add(ParseZone(levelName, i, value, zones.Count + 1)); break;
-                default: throw Fail(levelName, i, $"unknown header key '{key}'; use title, cell, view, grid, group or zone");
+                case "arena": zoneDiameters = ParseArena(levelName, i, value); break;
+                default: throw Fail(levelName, i, $"unknown header key '{key}'; use title, cell, view, grid, group, zone or arena");
             }
         }
         if (i >= lines.Length) throw Fail(levelName, lines.Length - 1, "no '---' line before the grid");
@@ -127,6 +130,7 @@ public sealed partial class LevelLayout
         (int, int, int)? exit = null;
         var targets = new List<(Cell, bool)>();
         var mobs = new List<(Cell, string)>();
+        var arenaPoints = new List<Cell>();
         for (int r = 0; r < rows.Count; r++)
         {
             rows[r] = rows[r].PadRight(width);
@@ -147,7 +151,7 @@ public sealed partial class LevelLayout
                     continue;
                 }
                 if (!Cells.Contains(ch))
-                    throw Fail(levelName, rowLines[r], $"unknown cell '{ch}' in column {c + 1}; use . # o S E T H, a mob letter ({string.Concat(MobLetters.Keys)}) or a space");
+                    throw Fail(levelName, rowLines[r], $"unknown cell '{ch}' in column {c + 1}; use . # o S E T H +, a mob letter ({string.Concat(MobLetters.Keys)}) or a space");
                 switch (ch)
                 {
                     case Spawn:
@@ -165,16 +169,19 @@ public sealed partial class LevelLayout
                         break;
                     case Target: targets.Add((new Cell(c, r), false)); break;
                     case HeavyTarget: targets.Add((new Cell(c, r), true)); break;
+                    case ArenaPoint: arenaPoints.Add(new Cell(c, r)); break;
                 }
             }
         }
         if (spawn == null) throw Fail(levelName, gridStart, "no spawn 'S' in the grid; mark where the hero starts");
         CheckMobsFit(levelName, rows, width, groups, zones);
+        CheckArena(levelName, gridStart, zoneDiameters, arenaPoints);
 
         return new LevelLayout
         {
             Name = levelName, Title = title, CellSize = cell, View = view, GridCell = gridCell, GridTimeout = gridTimeout, Rows = rows, Width = width,
             SpawnCell = spawn.Value, ExitRun = exit, Targets = targets, Mobs = mobs, Groups = groups, Zones = zones,
+            ZoneDiameters = zoneDiameters, ArenaPoints = arenaPoints,
         };
     }
 

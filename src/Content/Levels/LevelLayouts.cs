@@ -207,20 +207,31 @@ public static class LevelLayouts
         #########
         """;
 
+    // The arena: a round yard with spawn points all around the edge and an inner ring of them, four
+    // pillars for cover; the "arena" line is the ring's diameter at each wave of a phase.
     public const string Ring = """
-        title: Practice ring
+        title: Arena
+        arena: 32 27 22 17 13
         ---
-           #######
-          ##.....##
-         ##...T...##
-        ##.........##
-        #..T.....T..#
-        #.....S.....#
-        #..T.....T..#
-        ##.........##
-         ##...T...##
-          ##.....##
-           #######
+               #####
+             ###...###
+           ##.+..+..+.##
+          ##...........##
+          #.+.........+.#
+         #.......+.......#
+         #+...o.....o...+#
+        ##...+.......+...##
+        #.................#
+        #.+......S......+.#
+        #.................#
+        ##...+.......+...##
+         #+...o.....o...+#
+         #.......+.......#
+          #.+.........+.#
+          ##...........##
+           ##.+..+..+.##
+             ###...###
+               #####
         """;
 
     /// <summary>The first location's run, in order: one dummy, then a few more, all in the open.</summary>

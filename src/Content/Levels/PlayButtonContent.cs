@@ -3,11 +3,13 @@ using Engine;
 
 namespace Content.Levels;
 
-/// <summary>The main menu's way into the campaign: a big "Play" button and the current location's name above it.</summary>
+/// <summary>The main menu's way into the game: a big "Play" button for the current location (its name above it) and an "Arena" button beside it.</summary>
 public static class PlayButtonContent
 {
     public static SceneObject Build()
     {
+        // Back from the arena, Play goes on with the campaign's location.
+        ScenesManager.instance?.RestoreCampaignLocation();
         var root = new SceneObject("PlayUI");
         root.AddComponent<UIRoot>(r => r.ActiveHeight = InGameGuiContent.ActiveHeight);
         Child(root, "UI Camera", Vector3.Zero).AddComponent<UICamera>();
@@ -21,30 +23,66 @@ public static class PlayButtonContent
             l.EffectColor = Color.FromHex("#0b0e16");
         });
 
-        var button = Child(root, "PlayButton", new Vector3(0, -450, 0)).AddComponent<UISprite>(s =>
+        Button(root, "PlayButton", "Play", new Vector3(-100, -450, 0), new Vector2(380, 130), 64, LevelPalette.Warm, "#5a3212").onClick.Add(() =>
         {
-            s.Width = 420;
-            s.Height = 130;
+            SoundController.instance?.PlayClickSound();
+            if (ScenesManager.instance is { } scenes) scenes.EnterCurrentLocation();
+            else Log.Error("Play: no ScenesManager is running; start the game from the start-up scene.");
+        });
+        Button(root, "ArenaButton", "Arena", new Vector3(210, -450, 0), new Vector2(210, 110), 44, LevelPalette.Accent, "#0e3a52").onClick.Add(EnterArena);
+        return root;
+    }
+
+    private static UIButton Button(SceneObject root, string name, string caption, Vector3 at, Vector2 size, float fontSize, Color color, string captionEdge)
+    {
+        var button = Child(root, name, at).AddComponent<UISprite>(s =>
+        {
+            s.Width = size.X;
+            s.Height = size.Y;
             s.Roundness = 0.5f;
-            s.Color = LevelPalette.Warm;
+            s.Color = color;
             s.BorderWidth = 5;
             s.BorderColor = LevelPalette.Ink;
         });
         Child(button.SceneObject, "Caption", Vector3.Zero).AddComponent<UILabel>(l =>
         {
-            l.Text = "Play";
-            l.FontSize = 64;
+            l.Text = caption;
+            l.FontSize = fontSize;
             l.Color = LevelPalette.Ink;
             l.Effect = UILabelEffect.Outline;
-            l.EffectColor = Color.FromHex("#5a3212");
+            l.EffectColor = Color.FromHex(captionEdge);
             l.Depth = 1;
         });
-        button.SceneObject.AddComponent<UIButton>().onClick.Add(() =>
+        return button.SceneObject.AddComponent<UIButton>();
+    }
+
+    /// <summary>Enters the world map's arena location (the one whose level is the arena), beside the campaign.</summary>
+    public static void EnterArena()
+    {
+        SoundController.instance?.PlayClickSound();
+        var scenes = ScenesManager.instance;
+        if (scenes == null)
         {
-            if (ScenesManager.instance is { } scenes) scenes.EnterCurrentLocation();
-            else Log.Error("Play: no ScenesManager is running; start the game from the start-up scene.");
-        });
-        return root;
+            Log.Error("Arena: no ScenesManager is running; start the game from the start-up scene.");
+            return;
+        }
+        var arena = ArenaLocation();
+        if (arena == null)
+        {
+            Log.Error($"Arena: the world map has no location with the level '{Names.LevelNames.Arena}'; add one to the world map document.");
+            return;
+        }
+        scenes.EnterLocation(arena);
+    }
+
+    private static LocationConfiguration? ArenaLocation()
+    {
+        var map = WorldMapManager.instance;
+        if (map == null) return null;
+        foreach (var chunk in map.chunks)
+            foreach (var location in chunk.locations)
+                if (location.levelNames.Contains(Names.LevelNames.Arena)) return location;
+        return null;
     }
 
     private static string LocationText()

@@ -35,6 +35,8 @@ internal static class PracticeTargetContent
             t.hitColliders.Add(hit);
             t.flashRenderers.AddRange(new[] { trunk, head });
             t.body = body.Transform;
+            t.damagePopupPoint = head.Transform;
+            t.hpUpOffset = 2.45f;
         });
         return target;
     }

@@ -157,9 +157,12 @@ internal static class MobParts
             b.damageParticleName = f.HitParticle;
             b.damageParticlePos = new Vector3(0f, drawn * 0.6f, 0f);
             b.damagePopupPoint = popup.Transform;
+            // World units above the mob's foot: the floating bar clears the head and the mark above it.
+            b.hpUpOffset = h + 0.95f;
             b.deadParticlePoint = deadPoint.Transform;
             b.GetDamageRandomSound.clips = MobSounds.Hits(f.SoundSeed, f.Pitch);
             b.DeadRandomSound.clips = MobSounds.Death(f.SoundSeed, f.Pitch);
+            b.AttackRandomSound.clips = MobSounds.Attack(f.SoundSeed, f.Pitch);
             foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) b.meshRenderers.Add(r);
             configure(b);
         });

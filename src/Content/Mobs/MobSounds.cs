@@ -5,25 +5,42 @@ namespace Content.Mobs;
 /// <summary>Each template's synthesized grunts and fall, made once per template and shared by its copies.</summary>
 internal static class MobSounds
 {
-    private static readonly Dictionary<(int, float, bool), AudioClip[]> s_made = new();
+    private enum Kind { Hit, Death, Attack }
+
+    private static readonly Dictionary<(int, float, Kind), AudioClip[]> s_made = new();
 
     /// <summary>Two short grunts: a noise burst over a falling tone at the template's pitch.</summary>
-    public static AudioClip[] Hits(int seed, float pitch) => Make(seed, pitch, death: false);
+    public static AudioClip[] Hits(int seed, float pitch) => Make(seed, pitch, Kind.Hit);
 
     /// <summary>A long falling groan and a thud.</summary>
-    public static AudioClip[] Death(int seed, float pitch) => Make(seed, pitch, death: true);
+    public static AudioClip[] Death(int seed, float pitch) => Make(seed, pitch, Kind.Death);
 
-    private static AudioClip[] Make(int seed, float pitch, bool death)
+    /// <summary>Two rising snarls under a swish: the mob lunges, strikes or fires.</summary>
+    public static AudioClip[] Attack(int seed, float pitch) => Make(seed, pitch, Kind.Attack);
+
+    private static AudioClip[] Make(int seed, float pitch, Kind kind)
     {
         lock (s_made)
         {
-            if (s_made.TryGetValue((seed, pitch, death), out var clips)) return clips;
-            clips = death
-                ? new[] { Groan(seed, pitch) }
-                : new[] { Grunt(seed, pitch, 1f), Grunt(seed + 17, pitch, 1.12f) };
-            s_made[(seed, pitch, death)] = clips;
+            if (s_made.TryGetValue((seed, pitch, kind), out var clips)) return clips;
+            clips = kind switch
+            {
+                Kind.Death => new[] { Groan(seed, pitch) },
+                Kind.Attack => new[] { Snarl(seed, pitch, 1f), Snarl(seed + 29, pitch, 0.9f) },
+                _ => new[] { Grunt(seed, pitch, 1f), Grunt(seed + 17, pitch, 1.12f) },
+            };
+            s_made[(seed, pitch, kind)] = clips;
             return clips;
         }
+    }
+
+    // Quieter than a hit: a crowd attacks often, and the warning must not drown the hero's shots.
+    private static AudioClip Snarl(int seed, float pitch, float shift)
+    {
+        var b = Synth.Buffer(0.22f);
+        Synth.Add(b, 0f, 0.2f, 600f, 3200f, Waveform.Noise, 0.22f, new Envelope(0.03f, 0.12f, 0.2f, 0.05f), 0.6f, (uint)(seed + 3));
+        Synth.Add(b, 0f, 0.18f, 110f * pitch * shift, 190f * pitch * shift, Waveform.Saw, 0.25f, new Envelope(0.02f, 0.1f, 0.4f, 0.05f), 0.75f);
+        return Synth.ToClip("MobAttack", b);
     }
 
     private static AudioClip Grunt(int seed, float pitch, float shift)

@@ -100,6 +100,7 @@ public static class PlayerContent
             p.stepSounds = PlayerSounds.Steps;
             p.getDamageSounds = PlayerSounds.Hits;
             p.deadSound = PlayerSounds.Death;
+            p.deadMusic = Audio.GameSounds.Defeat;
             p.stepSoundsPlayingDelay = 0.35f;
             p.baseSpeed = 5f;
             p.damageParticleName = "PlayerHit";
@@ -110,6 +111,7 @@ public static class PlayerContent
         model.AddComponent<PlayerAnimationController>(a => { a.animator = animator; a.player = player; });
         player.playerAnimation = model.GetComponent<PlayerAnimationController>();
         root.AddComponent<PlayerFloorCursor>(c => { c.player = player; c.visual = cursorVisual.Transform; });
+        DamageAroundContent.Add(root, player);
         return root;
     }
 

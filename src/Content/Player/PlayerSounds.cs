@@ -8,7 +8,7 @@ internal static class PlayerSounds
     private static AudioClip[]? s_steps, s_hits;
     private static AudioClip? s_death;
 
-    public static AudioClip[] Steps => s_steps ??= new[] { Sounds.Step(4), Sounds.Step(5), Sounds.Step(6), Sounds.Step(8) };
+    public static AudioClip[] Steps => s_steps ??= Audio.GameSounds.Steps;
     public static AudioClip[] Hits => s_hits ??= new[] { Sounds.Hit(2), Sounds.Hit(12) };
     public static AudioClip Death => s_death ??= Sounds.Explosion(31);
 }

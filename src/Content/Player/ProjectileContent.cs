@@ -14,10 +14,6 @@ public static class ProjectileContent
     private static readonly Color Gold = Color.FromBytes(255, 196, 40);
     private static readonly Color Smoke = Color.FromBytes(70, 60, 52);
 
-    // Synthesised once: every pooled copy shares the clips.
-    private static readonly Lazy<AudioClip[]> s_mobHits = new(() => new[] { Sounds.Hit(21), Sounds.Hit(22), Sounds.Hit(23) });
-    private static readonly Lazy<AudioClip[]> s_surfaceHits = new(() => new[] { Sounds.Hit(31), Sounds.Hit(32) });
-    private static readonly Lazy<AudioClip> s_boom = new(() => Sounds.Explosion(41));
 
     /// <summary>
     /// A glowing round that flies <paramref name="distance"/> (weapons that set their own distance
@@ -56,8 +52,8 @@ public static class ProjectileContent
                 b.explosionName = explosionName;
                 b.explosionShiftToCamera = 0.5f;
                 b.listTrails.Add(trail);
-                b.mobHitRandomSound.clips = s_mobHits.Value;
-                b.sirfaceHitRandomSound.clips = s_surfaceHits.Value;
+                b.mobHitRandomSound.clips = Audio.GameSounds.MobHits;
+                b.sirfaceHitRandomSound.clips = Audio.GameSounds.WallHits;
             });
             if (fadeAtEnd) root.AddComponent<FadeAtFlightEnd>(f => { f.bullet = bullet; f.visual = visual.Transform; f.trail = trail; f.trailWidth = size * 0.9f; });
             return root;
@@ -92,7 +88,7 @@ public static class ProjectileContent
                     new Keyframe(0f, 0f, 7f, 7f), new Keyframe(0.5f, 1.8f, 0f, 0f),
                     new Keyframe(1f, -1f, -6f, -6f), new Keyframe(2f, -8f, -8f, -8f));
                 b.listTrails.Add(trail);
-                b.sirfaceHitRandomSound.clips = s_surfaceHits.Value;
+                b.sirfaceHitRandomSound.clips = Audio.GameSounds.WallHits;
             });
             return root;
         });
@@ -153,7 +149,7 @@ public static class ProjectileContent
                     p.EndSizeFactor = 1.8f;
                     p.MaxParticles = 12;
                 });
-                root.AddComponent<AudioSource>(a => { a.Clip = s_boom.Value; a.PlayOnEnable = true; });
+                Audio.SoundContent.AddOneShot(root, Audio.GameSounds.Explosion);
             }
             return root;
         });

@@ -97,7 +97,7 @@ public static class WeaponsContent
         muzzle.Transform.LocalPosition = new Vector3(0f, 0.04f, design.BodyLength + design.BarrelLength + 0.05f);
 
         var audio = root.AddComponent<AudioSource>();
-        var sounds = new[] { Sounds.Shot(design.SoundSeed), Sounds.Shot(design.SoundSeed + 100), Sounds.Shot(design.SoundSeed + 200) };
+        var sounds = Audio.GameSounds.Shots(design.Id);
         var overrides = new AnimatorOverrideController(HeroController(world), "Weapon " + design.Id) { ["Shoot"] = ShootClip(design.Id) };
 
         void Configure(BaseWeapon w)
@@ -109,6 +109,7 @@ public static class WeaponsContent
             w.shootSounds = sounds;
             w.audioSource = audio;
             w.maxScatterAngle = design.ScatterDegrees;
+            WeaponDots.AddTo(w, design.Id);
         }
 
         switch (design.Kind)

@@ -48,6 +48,7 @@ public static class MainMenuScene
 #endif
         world.Spawn(title);
         world.Spawn(Levels.PlayButtonContent.Build());
+        world.Spawn(Audio.SoundContent.AddMusic(null, Audio.GameSounds.MenuMusic));
     }
 
     /// <summary>The game's camera: orthographic, tilted down towards +Z, centred on <paramref name="lookAt"/>.</summary>

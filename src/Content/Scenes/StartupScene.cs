@@ -34,7 +34,8 @@ public static class StartupScene
         // The loader's last step hands the main menu to it, so it must be there from the first frame.
         world.Spawn(Content.Levels.ScenesManagerContent.Build());
 
-        // The start-up holds no sound controller: levels play their sounds through their own sources.
+        world.Spawn(Content.Audio.SoundContent.BuildSoundController());
+
         var global = new SceneObject("GlobalGameController");
         global.AddComponent<GlobalGameController>();
         world.Spawn(global);

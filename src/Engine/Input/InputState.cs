@@ -56,8 +56,16 @@ public sealed class InputState
     /// <summary>The back key (Escape) was released this frame.</summary>
     public bool BackReleased => GetKeyUp(Key.Escape);
 
-    /// <summary>Forgets held input until it is released and pressed again (used when a window opens).</summary>
-    public void ResetInput() => _resetRequested = true;
+    /// <summary>
+    /// Forgets held input until it is released and pressed again (used when a window opens). This
+    /// frame's key presses and releases are dropped at once, so a key that one handler took (the back
+    /// key) reaches nobody after it.
+    /// </summary>
+    public void ResetInput()
+    {
+        _resetRequested = true;
+        Array.Copy(_down, _wasDown, _down.Length);
+    }
 
     internal void BeginFrame(TimeState time)
     {

@@ -134,6 +134,12 @@ public sealed class GameController : Component
 
     public void ShowDeadWindow()
     {
+        // The arena's run ends on its own result panel (time and kills) instead of the campaign's way out.
+        if (ArenonHudController.instance is { } arena)
+        {
+            arena.ShowRunResult();
+            return;
+        }
         // There is no death window (and so no revive): a dead hero goes back to the main menu.
         Log.Info("GameController: the hero died; there is no death window, back to the main menu.");
         ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);

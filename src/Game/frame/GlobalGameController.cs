@@ -82,8 +82,8 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
         if (paused)
         {
             if (!DevAnalytics) Record("applicationPause");
-            // There are no dialog windows, so nothing can be open under the pause window.
-            if (GameController.instance is { levelCompleted: false } && InGameGUI.instance is { IsPauseShown: false } gui)
+            // No pause window over an open dialog (the pause window is one itself).
+            if (GameController.instance is { levelCompleted: false } && InGameGUI.instance is { IsPauseShown: false } gui && !DialogWindow.IsAnyOpened)
                 gui.OnPauseClick();
         }
         else

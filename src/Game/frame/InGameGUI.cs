@@ -1,6 +1,10 @@
 using Engine;
+using Tarnwick;
 
-/// <summary>The in-level interface: the pause button and window, the level label and the joystick.</summary>
+/// <summary>
+/// The in-level interface: the pause button and window, the level label and the joystick. It sits at
+/// the bottom of the back stack while the level runs, so the back key with no window open pauses.
+/// </summary>
 public sealed class InGameGUI : Component
 {
     public const string LevelTerm = "lb_level";
@@ -12,7 +16,7 @@ public sealed class InGameGUI : Component
     }
 
     public UICamera? uiCamera;
-    /// <summary>The interface's own pool; nothing takes from it, as no HP bars or damage numbers are shown.</summary>
+    /// <summary>The interface's own pool: the floating HP bars and the damage numbers.</summary>
     public PoolManager? poolManager;
     // No location progress bar or coins view: the level label below is the whole progress display.
     public SceneObject? pauseWindow;
@@ -21,7 +25,17 @@ public sealed class InGameGUI : Component
 
     public bool IsPauseShown => pauseWindow != null && pauseWindow.ActiveSelf;
 
+    private IDisposable? _backSubscription;
+
     protected override void Awake() => instance = this;
+
+    protected override void OnEnable() => _backSubscription ??= BackSystem.Instance.Register(OnBack, "InGameGUI");
+
+    protected override void OnDisable()
+    {
+        _backSubscription?.Dispose();
+        _backSubscription = null;
+    }
 
     protected override void Start() => ShowLevelNumber();
 
@@ -30,9 +44,16 @@ public sealed class InGameGUI : Component
         if (instance == this) instance = null;
     }
 
+    // Only a level in play pauses: not before the hero lands, not once the exit was taken.
+    private void OnBack()
+    {
+        if (IsPauseShown || GameController.instance is not { RoundStarted: true, levelCompleted: false }) return;
+        OnPauseClick();
+    }
+
     public void OnPauseClick()
     {
-        // Silent: buttons play no click sound.
+        SoundController.instance?.PlayClickSound();
         pauseWindow?.SetActive(true);
         if (GameController.instance is { } game) game.Paused = true;
         JoystickController.instance?.SceneObject.SetActive(false);
@@ -40,6 +61,7 @@ public sealed class InGameGUI : Component
 
     public void HidePause()
     {
+        if (IsPauseShown) SoundController.instance?.PlayClickSound();
         pauseWindow?.SetActive(false);
         if (GameController.instance is { } game) game.Paused = false;
         JoystickController.instance?.SceneObject.SetActive(true);
@@ -47,6 +69,7 @@ public sealed class InGameGUI : Component
 
     public void GoToMainMenu()
     {
+        SoundController.instance?.PlayClickSound();
         // No "leaveLocationByPause" event: nothing records analytics here.
         // The fade runs in game time, so the pause must end before the load.
         if (GameController.instance is { } game) game.Paused = false;

@@ -55,8 +55,9 @@ public sealed class Loader : Component
         WorldMapManager.Initialize();
         Done("Managers");
 
-        // The language stays as the localization read it, and there are no analytics, ads or stored
-        // settings to start: the menu comes next.
+        // The language stays as the localization read it, and there are no analytics or ads to start.
+        Settings.Init();
+        Done("Settings");
 
         Done("LoadMainMenu");
         if (ScenesManager.instance is { } scenes)

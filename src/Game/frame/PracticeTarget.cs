@@ -22,6 +22,11 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
     public Color flashColor = Color.White;
     /// <summary>What falls over when killed (the body above the base).</summary>
     public Transform? body;
+    /// <summary>Where its damage numbers start.</summary>
+    public Transform? damagePopupPoint;
+    /// <summary>World units of its floating HP bar above its foot.</summary>
+    public float hpUpOffset = 2.4f;
+    public HPBar? myHpBar;
 
     private readonly List<Color> baseColors = new();
     // A timer rather than a routine: a fast weapon hits many times a second, and a routine per hit allocates.
@@ -64,6 +69,8 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
         game.targets.Add(this);
         foreach (var c in hitColliders) game.RegisterBot(c, this);
         registered = true;
+        myHpBar = HpBarsController.instance?.GetEnemyHpBar(Transform, maxHealth, hpUpOffset, HpBarsController.EnemyHpBarPool, false);
+        myHpBar?.SceneObject.SetActive(true);
     }
 
     protected override void OnDestroy() => Unregister();
@@ -72,7 +79,8 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
     {
         if (IsKilled || damage <= 0f || float.IsNaN(damage)) return;
         currentHealth -= damage;
-        // A hit shows as a flash only: the dummy has no HP bar or damage number.
+        DamagePopupController.instance?.ShowDamage(damagePopupPoint ?? Transform, damage, isCrit);
+        myHpBar?.SetHP(currentHealth);
         if (currentHealth <= 0f) Kill();
         else Flash();
     }
@@ -89,6 +97,11 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
 
     private void Unregister()
     {
+        if (myHpBar != null)
+        {
+            myHpBar = null;
+            HpBarsController.instance?.ReturnHpBar(Transform, HpBarsController.EnemyHpBarPool);
+        }
         if (!registered) return;
         registered = false;
         var game = GameController.instance;

@@ -52,6 +52,34 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
         LoadScene(first, LoadDelaySeconds);
     }
 
+    /// <summary>
+    /// Enters a location beside the campaign (the arena) at its first level: it is the current location
+    /// while it runs, but not saved as the campaign's selection, which <see cref="RestoreCampaignLocation"/>
+    /// puts back when the main menu opens.
+    /// </summary>
+    public void EnterLocation(LocationConfiguration location)
+    {
+        var map = WorldMapManager.instance;
+        if (map == null)
+        {
+            Log.Error("ScenesManager: there is no world map; initialise WorldMapManager in the start-up before entering a location.");
+            return;
+        }
+        campaignLocation ??= map.currentLocation;
+        map.currentLocation = location;
+        EnterCurrentLocation();
+    }
+
+    /// <summary>Makes the campaign's selection current again after a location entered by <see cref="EnterLocation"/>.</summary>
+    public void RestoreCampaignLocation()
+    {
+        if (campaignLocation == null || WorldMapManager.instance is not { } map) return;
+        map.currentLocation = campaignLocation;
+        campaignLocation = null;
+    }
+
+    private LocationConfiguration? campaignLocation;
+
     /// <summary>Loads the location's following level; the hero arrives with the health it left with.</summary>
     public void LoadNextLevel()
     {
@@ -93,13 +121,25 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
             yield return Fade(toOpaque: true);
         }
 
-        // Sound needs no handling around the load: the old scene's sources end with it.
+        // Quiet under the load: pooled sounds end and nothing of the old scene plays on into the new one.
+        var sound = SoundController.instance;
+        if (sound != null)
+        {
+            sound.OnSceneLoading();
+            sound.SetMusicEnabled(false);
+            sound.SetSoundsEnabled(false);
+        }
         var load = SceneManager.LoadScene(sceneName);
         yield return Wait.Until(() => load.IsDone);
         yield return Wait.Until(() => GameController.instance == null || GameController.instance.LevelLoaded);
 
         GC.Collect();
         if (delay > 0f) yield return Wait.Seconds(delay);
+        if (SoundController.instance is { } after)
+        {
+            after.SetMusicEnabled(Settings.IsMusicOn);
+            after.SetSoundsEnabled(Settings.IsSoundOn);
+        }
 
         yield return Fade(toOpaque: false);
         fadeTexture?.SceneObject.SetActive(false);

@@ -33,7 +33,7 @@ public sealed class WorldController : Component, IUpdate
 
     protected override void Awake()
     {
-        // doorOpenAudio keeps its own output: there are no sound settings to route it through.
+        SoundController.RouteToSounds(doorOpenAudio);
         instance = this;
         ScaleWorld();
     }

@@ -9,10 +9,6 @@ public abstract partial class BaseBot
     public bool waitRigidVelocity;
     public float damageToShow;
     public bool critToShow;
-    /// <summary>The last damage number the mob showed, its crit mark, and how many it has shown (nothing draws them yet).</summary>
-    public float lastDamageNumber;
-    public bool lastDamageNumberCrit;
-    public int damageNumbersShown;
 
     private Routine? delayedNumberRoutine;
     private readonly List<Color> baseColors = new();
@@ -61,7 +57,8 @@ public abstract partial class BaseBot
     {
         if (isKilled || !(damage >= 0f) || !float.IsFinite(damage)) return;
         currentHealth -= damage;
-        ShowDamageNumber(damage, false);
+        // Each kind of effect shows its own colour, so a burn reads apart from a plain hit.
+        ShowDamageNumber(damage, false, damageColor ?? Dot.ColorOf(type));
         if (currentHealth <= 0f)
         {
             Kill();
@@ -92,12 +89,8 @@ public abstract partial class BaseBot
         delayedNumberRoutine = null;
     }
 
-    private void ShowDamageNumber(float value, bool isCrit)
-    {
-        lastDamageNumber = value;
-        lastDamageNumberCrit = isCrit;
-        damageNumbersShown++;
-    }
+    private void ShowDamageNumber(float value, bool isCrit, Color? color = null) =>
+        DamagePopupController.instance?.ShowDamage(damagePopupPoint ?? Transform, value, isCrit, color);
 
     /// <summary>The mob's hit effect from the level pool, under the bone that the hit moves; the effect returns itself.</summary>
     private void PlayHitParticle()
@@ -223,7 +216,10 @@ public abstract partial class BaseBot
         foreach (var c in allColliders) c.Enabled = false;
         damageCollider?.SceneObject.SetActive(false);
         game?.targets.Remove(this);
+        GiveBackHpBar();
+        DotController.instance?.UnDotTarget(this);
         isKilled = true;
+        PotionDrops.OnMobKilled(damagePopupPoint ?? Transform);
         isKnockingBack = false;
         flashPhase = 0;
         SetInnerOpacity(0f);

@@ -57,6 +57,8 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     public AudioSource? audioSource;
     public RandomSound GetDamageRandomSound = new();
     public RandomSound DeadRandomSound = new();
+    /// <summary>Played as the attack starts: a swing, a shot's charge.</summary>
+    public RandomSound AttackRandomSound = new();
     public Animator? animator;
     public float attackAnimSpeed = 1f;
     public float walkAnimSpeed = 1f;
@@ -74,6 +76,8 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     public Vector3 damageParticlePos;
     public Transform? deadParticlePoint;
     public ParticleSystem? ghostParticle;
+    /// <summary>The floating HP bar while alive; none after death.</summary>
+    public HPBar? myHpBar;
     public float hpUpOffset = 35f;
     public float shootAnimTime;
     public float shootStartTime = float.MinValue;
@@ -148,6 +152,7 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
 
     protected override void Awake()
     {
+        SoundController.RouteToSounds(audioSource);
         if (animator != null) animator.LogWarnings = false;
         if (damageCollider != null)
         {
@@ -186,6 +191,7 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
             baseColors.Add(r.Material.Color);
         }
         mainMaterial = meshRenderers.Count > 0 ? meshRenderers[0].Material : null;
+        myHpBar = HpBarsController.instance?.GetEnemyHpBar(Transform, MaxHealth, hpUpOffset, HpBarsController.EnemyHpBarPool, false);
         SetInnerOpacity(0f);
         SetOutline(0f);
         if (myCollider != null) game.RegisterBot(myCollider, this);
@@ -213,6 +219,8 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
             if (myCollider != null) game.UnregisterBot(myCollider);
             game.OnMobDeleted(Transform.Position);
         }
+        GiveBackHpBar();
+        DotController.instance?.UnDotTarget(this);
         isKilled = true;
     }
 
@@ -240,13 +248,29 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     }
 
     /// <summary>Starts the attack clip: for <see cref="ShootAnimTime"/> seconds the animator's state reads "attacking".</summary>
-    protected void StartAttack() => shootStartTime = Time.GameTime;
+    protected void StartAttack()
+    {
+        shootStartTime = Time.GameTime;
+        AttackRandomSound.Play(audioSource);
+    }
 
     public virtual void Update()
     {
         UpdateFlash();
         UpdateKnockback();
+        if (myHpBar != null)
+        {
+            if (!isKilled && !myHpBar.SceneObject.ActiveSelf) myHpBar.SceneObject.SetActive(true);
+            myHpBar.SetHP(currentHealth);
+        }
         UpdateMeshHealthBar();
+    }
+
+    private void GiveBackHpBar()
+    {
+        if (myHpBar == null) return;
+        myHpBar = null;
+        HpBarsController.instance?.ReturnHpBar(Transform, HpBarsController.EnemyHpBarPool);
     }
 
     private void UpdateMeshHealthBar()

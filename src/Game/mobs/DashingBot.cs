@@ -47,6 +47,7 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
 
     private void Push()
     {
+        AttackRandomSound.Play(audioSource);
         isWaitingTime = false;
         Vector3 direction;
         var flatNormal = MathUtil.Flat(reboundNormal);

@@ -93,6 +93,7 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
 
     private void Push()
     {
+        AttackRandomSound.Play(audioSource);
         isWaitingTime = false;
         var body = myRigidbody;
         if (body == null)

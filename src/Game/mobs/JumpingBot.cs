@@ -76,6 +76,7 @@ public sealed class JumpingBot : BaseBot
                 body.Velocity = Vector3.Zero;
             }
             animator?.SetTrigger("TriggerJump");
+            AttackRandomSound.Play(audioSource);
             until = Time.GameTime + jumpAnimationDelay;
             while (Waiting(until)) yield return null;
 

@@ -165,15 +165,24 @@ public sealed class MobsSpawnZone : Component, IUpdate
     public BaseBot? SpawnMob(Vector3 position)
     {
         if (mobsSpawnPool.Count == 0) return null;
-        if (showMobsSpawnParticles && GameController.instance?.poolManager?.TakeFromPool(MobSpawnEffect, null) is { } effect)
+        int pick = Rng.Range(0, mobsSpawnPool.Count);
+        var template = mobsSpawnPool[pick];
+        mobsSpawnPool.RemoveAt(pick);
+        return Release(template, position, showMobsSpawnParticles);
+    }
+
+    /// <summary>
+    /// Makes one mob of <paramref name="template"/> at a floor point, turned to face the hero and raised
+    /// by its spawn offset, with the spawn flare when asked; shared with the arena's waves.
+    /// </summary>
+    public static BaseBot? Release(Prefab template, Vector3 position, bool showEffect)
+    {
+        if (showEffect && GameController.instance?.poolManager?.TakeFromPool(MobSpawnEffect, null) is { } effect)
         {
             effect.Transform.Position = position;
             effect.SetActive(true);
             effect.GetComponent<ParticleSystem>()?.Play();
         }
-        int pick = Rng.Range(0, mobsSpawnPool.Count);
-        var template = mobsSpawnPool[pick];
-        mobsSpawnPool.RemoveAt(pick);
         var rotation = Quaternion.Identity;
         if (GameController.instance?.MyPlayer is { } hero)
         {

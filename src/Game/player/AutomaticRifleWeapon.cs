@@ -67,7 +67,7 @@ public sealed class AutomaticRifleWeapon : BaseWeapon
         if (shootPoint == null) { EndBurst(); return; }
         // The offsets add up over a burst: each shot scatters from where the last one aimed.
         burstAim = Scatter(burstAim);
-        StartBullet(shootPoint.Position, burstAim);
+        FireWithModifiers(shootPoint.Position, burstAim);
         PlayShootParticle(shootPoint);
         Recoil(burstAim);
         burstShotsFired++;
@@ -104,7 +104,7 @@ public sealed class AutomaticRifleWeapon : BaseWeapon
         {
             bullet.damage = Damage;
             bullet.distanceToTarget = gunnerBulletMaxDistance;
-            bullet.Launch(bulletName, startPos, targetPos, NextKnockBack(), targetsHitBeforeDestroy, weaponDotEffects);
+            bullet.Launch(bulletName, startPos, targetPos, NextKnockBack(), HitLimit, weaponDotEffects);
         }
         firstShoot = false;
     }

@@ -90,10 +90,7 @@ public abstract class BaseWeapon : Component, IUpdate
         return byKey != null && byKey.Name == ShootClipName ? byKey : null;
     }
 
-    protected override void Awake()
-    {
-        // The shot sounds keep the source's own output: there are no sound settings to route them through.
-    }
+    protected override void Awake() => SoundController.RouteToSounds(audioSource);
 
     protected override void OnDestroy() => StopShooting();
 
@@ -104,9 +101,75 @@ public abstract class BaseWeapon : Component, IUpdate
         var aim = AimPoint(currentTarget);
         FaceFlat(aim);
         aim = Scatter(aim);
-        StartBullet(shootPoint.Position, aim);
+        FireWithModifiers(shootPoint.Position, aim);
         Recoil(aim);
     }
+
+    // ---- the hero's attack modifiers
+
+    /// <summary>Degrees either side of the aim of the triple shot's two extra shots.</summary>
+    public const float TripleShotDegrees = 15f;
+    /// <summary>World units between the two shots of a parallel pair.</summary>
+    public const float TwoArrowsGap = 0.45f;
+    /// <summary>Mobs more that a projectile passes through while the hero's shots go right through.</summary>
+    public const int RightThroughExtraHits = 4;
+
+    private PlayerController? holder;
+    // Set while the extra shots of one shot are launched: they make no sound of their own.
+    protected bool firingExtraShot;
+
+    /// <summary>The hero holding the weapon, whose flags shape its shots.</summary>
+    protected PlayerController? Holder => holder ??= GetComponentInParent<PlayerController>() ?? GameController.instance?.MyPlayer;
+
+    /// <summary>How many mobs one projectile may hurt; raised while the shots go right through.</summary>
+    public int HitLimit => Holder is { rightThrough: true } ? targetsHitBeforeDestroy + RightThroughExtraHits : targetsHitBeforeDestroy;
+
+    /// <summary>
+    /// One shot from <paramref name="start"/> toward <paramref name="aim"/> with what the hero's buffs
+    /// add: a pair side by side (two arrows), two more at ±15° (triple shot), one more behind (back shot).
+    /// </summary>
+    protected void FireWithModifiers(Vector3 start, Vector3 aim)
+    {
+        var hero = Holder;
+        FireLine(start, aim, hero);
+        if (hero == null || !(hero.tripleShoot || hero.backShoot)) return;
+        bool wasExtra = firingExtraShot;
+        firingExtraShot = true;
+        if (hero.tripleShoot)
+        {
+            FireLine(start, Turned(start, aim, TripleShotDegrees), hero);
+            FireLine(start, Turned(start, aim, -TripleShotDegrees), hero);
+        }
+        if (hero.backShoot)
+        {
+            // From the hero's other side, so the shot behind leaves from behind the hero.
+            var centre = hero.Transform.Position;
+            var back = new Vector3(2f * centre.X - start.X, start.Y, 2f * centre.Z - start.Z);
+            FireLine(back, back - (aim - start), hero);
+        }
+        firingExtraShot = wasExtra;
+        FaceFlat(aim);
+    }
+
+    private void FireLine(Vector3 start, Vector3 aim, PlayerController? hero)
+    {
+        FaceFlat(aim);
+        if (hero == null || !hero.twoArrows || shootPoint == null)
+        {
+            StartBullet(start, aim);
+            return;
+        }
+        var side = MathUtil.NormalizedOrZero(MathUtil.Flat(shootPoint.Right)) * (TwoArrowsGap * 0.5f);
+        StartBullet(start - side, aim - side);
+        bool wasExtra = firingExtraShot;
+        firingExtraShot = true;
+        StartBullet(start + side, aim + side);
+        firingExtraShot = wasExtra;
+    }
+
+    /// <summary>The aim point turned about the vertical through <paramref name="start"/>.</summary>
+    public static Vector3 Turned(Vector3 start, Vector3 aim, float degrees) =>
+        start + Vector3.Transform(aim - start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathUtil.Deg2Rad));
 
     /// <summary>The kind's own launch from the muzzle toward <paramref name="targetPos"/>.</summary>
     public virtual void StartBullet(Vector3 startPos, Vector3 targetPos) { }
@@ -153,6 +216,7 @@ public abstract class BaseWeapon : Component, IUpdate
 
     protected void PlayShootSound()
     {
+        if (firingExtraShot) return;
         var clip = Pellix.Utils.GetRandomSound(shootSounds, ref shootSoundLastPlayedIdx);
         if (clip != null && audioSource != null) audioSource.PlayOneShot(clip);
     }

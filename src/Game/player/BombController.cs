@@ -120,13 +120,16 @@ public sealed class BombController : PlayerBullet, IUpdate, ITriggerHandler, ICo
                 float dx = p.X - at.X, dz = p.Z - at.Z;
                 if (dx * dx + dz * dz >= damageRadius * damageRadius) continue;
                 target.ApplyDamage(damage, false, null);
-                // A mob is pushed away from the blast; damage over time is not carried onto it.
-                if (target is BaseBot mob) mob.Knockback(MathUtil.NormalizedOrZero(p - at), knockBackPower);
+                if (target is BaseBot mob)
+                {
+                    mob.Knockback(MathUtil.NormalizedOrZero(p - at), knockBackPower);
+                    PutDots(mob);
+                }
                 hurt++;
             }
         }
         LastHurtCount = hurt;
-        // No haptic hit: the desktop has no haptics.
+        if (hurt > 0) TapticImpacter.TapticHit(HapticStrength.Medium);
         ShowExplosion(explosionName, at, explosionShiftToCamera);
         Free();
     }

@@ -52,10 +52,20 @@ public abstract class PlayerBullet : Component
         else SceneObject.SetActive(false);
     }
 
+    /// <summary>Each effect of the weapon on the mob that was hit.</summary>
+    protected void PutDots(IDotable target)
+    {
+        var dots = dotEffects;
+        var controller = DotController.instance;
+        if (dots == null || dots.Count == 0 || controller == null) return;
+        for (int i = 0; i < dots.Count; i++) controller.DotTarget(target, dots[i]);
+    }
+
     public void PlayHitSound(bool mobHit)
     {
         var clip = (mobHit ? mobHitRandomSound : sirfaceHitRandomSound).Get();
-        if (clip != null) HitSoundStandIn.PlayAt(clip, Transform.Position);
+        // On a pooled source: this projectile is switched off as it hits, which would cut its own.
+        if (clip != null) SoundController.instance?.PlaySoundAtPoint(clip, Transform.Position);
     }
 
     /// <summary>A burst effect of the level pool at the position, moved toward the camera.</summary>
@@ -106,19 +116,4 @@ public abstract class PlayerBullet : Component
     }
 
     protected static bool IsHero(Collider c) => c.GetComponentInParent<PlayerController>() != null;
-}
-
-/// <summary>
-/// Hit sounds without a sound controller: the projectile is switched off as it hits,
-/// which would cut a sound played on its own source, so they play on one source kept on the level pool.
-/// </summary>
-internal static class HitSoundStandIn
-{
-    public static void PlayAt(AudioClip clip, Vector3 position)
-    {
-        var pool = GameController.instance?.poolManager;
-        if (pool == null) return;
-        var source = pool.GetComponent<AudioSource>() ?? pool.SceneObject.AddComponent<AudioSource>();
-        source.PlayOneShot(clip);
-    }
 }

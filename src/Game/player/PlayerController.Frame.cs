@@ -28,12 +28,17 @@ public sealed partial class PlayerController
         if (WorldController.instance == null) return;
 
         marker?.SetActive(!IsKilled);
-        if (IsKilled) return;
+        if (IsKilled)
+        {
+            hpBar?.SetHP(0f);
+            return;
+        }
 
         Walk();
         CountDownEffects();
         UpdateTargeting();
         Turn();
+        hpBar?.SetHP(currentHealth);
         UpdateStepSounds();
     }
 

@@ -46,6 +46,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     public string damageParticleName = "PlayerHit";
     public Vector3 damageParticlePos = new(0f, 1f, 0f);
     public Transform? damagePopupPoint;
+    private HPBar? hpBar;
     public AudioSource? audioSource;
     public AudioClip[]? stepSounds;
     public float stepSoundsPlayingDelay = 0.35f;
@@ -65,6 +66,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     public bool IsKilled { get; set; }
     public bool IsImmortal => isImmortal;
     public bool IsOnScreen => true;
+    public HPBar? HpBar => hpBar;
     Transform? IDamageable.transform => SceneObject.IsAlive ? Transform : null;
 
     /// <summary>The player level's health, read once from the levelling table.</summary>
@@ -90,6 +92,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
 
     protected override void Awake()
     {
+        SoundController.RouteToSounds(audioSource);
         SetRagdollFree(false);
         LoadEquippedWeapon();
         listAllEffects.Clear();
@@ -103,7 +106,10 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
 
     protected override void Start()
     {
-        // Nothing to set up before the first frame: the hero has no HP bar on screen.
+        hpBar = HpBarsController.instance?.playerHpBar;
+        if (hpBar == null) return;
+        hpBar.ResetHealth(MaxHealth);
+        hpBar.SetHealthHard(currentHealth);
     }
 
     private void LoadEquippedWeapon()
@@ -186,7 +192,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     {
         PlayHitEffect();
         currentHealth -= damage;
-        // No damage number: the hit shows through the hit effect and the hurt sound.
+        DamagePopupController.instance?.ShowDamage(damagePopupPoint ?? Transform, damage, isCrit);
         CheckHealth();
     }
 
@@ -209,8 +215,13 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
         if (currentHealth <= 0f)
         {
             Kill();
+            hpBar?.SceneObject.SetActive(false);
         }
-        else IsKilled = false;
+        else
+        {
+            IsKilled = false;
+            hpBar?.SetHP(currentHealth);
+        }
     }
 
     public void PickUpHealthPack(int health)
@@ -255,6 +266,11 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     public void Respawn()
     {
         IsKilled = false;
+        if (hpBar != null)
+        {
+            hpBar.SceneObject.SetActive(true);
+            hpBar.ResetHealth(MaxHealth);
+        }
         if (characterController != null) characterController.Enabled = true;
         currentHealth = MaxHealth;
         if (damageColldier != null) damageColldier.Enabled = true;
@@ -263,6 +279,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
         SetRagdollFree(false);
         if (animator != null) animator.Enabled = true;
         playerAnimation?.SetIdle();
+        hpBar?.SetImmortalEffect(true);
         isImmortal = true;
         StopRoutine(immortalRoutine);
         immortalRoutine = StartRoutine(Immortality());
@@ -284,6 +301,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
         }
         SetInnerOpacity(0f);
         isImmortal = false;
+        hpBar?.SetImmortalEffect(false);
         immortalRoutine = null;
     }
 

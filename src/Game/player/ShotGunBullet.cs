@@ -85,9 +85,13 @@ public sealed class ShotGunBullet : PlayerBullet, IUpdate, ITriggerHandler, ICol
         listHittedTargets.Add(bot);
         bool critical = critChance >= Rng.Range(0, 101);
         bot.ApplyDamage(damage, critical, null);
-        // No haptics on the desktop; the weapons carry no damage over time onto mobs.
-        if (bot is BaseBot mob && GameController.instance?.MyPlayer is { } hero)
-            mob.Knockback(MathUtil.NormalizedOrZero(mob.Transform.Position - hero.Transform.Position), knockBackPower);
+        TapticImpacter.TapticHit(HapticStrength.Light);
+        if (bot is BaseBot mob)
+        {
+            if (GameController.instance?.MyPlayer is { } hero)
+                mob.Knockback(MathUtil.NormalizedOrZero(mob.Transform.Position - hero.Transform.Position), knockBackPower);
+            PutDots(mob);
+        }
         targetsHitBeforeDestroy--;
         if (targetsHitBeforeDestroy <= 0)
         {

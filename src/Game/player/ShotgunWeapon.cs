@@ -54,7 +54,7 @@ public sealed class ShotgunWeapon : BaseWeapon
             if (bullet == null) continue;
             bullet.damage = DamageFromOneBullet;
             bullet.distanceToTarget = maxShootDistance;
-            bullet.Launch(bulletName, startPos, end, knockBack, targetsHitBeforeDestroy, weaponDotEffects);
+            bullet.Launch(bulletName, startPos, end, knockBack, HitLimit, weaponDotEffects);
         }
     }
 

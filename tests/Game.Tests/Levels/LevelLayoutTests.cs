@@ -65,7 +65,8 @@ public sealed class LevelLayoutTests
             Assert.NotNull(world.playerSpawnPoint);
             bool fight = world.GetComponentsInChildren<PracticeTarget>().Count > 0
                          || world.GetComponentsInChildren<BotSpawnPoint>(includeInactive: true).Count > 0
-                         || world.GetComponentsInChildren<MobsSpawnZone>().Count > 0;
+                         || world.GetComponentsInChildren<MobsSpawnZone>().Count > 0
+                         || world.GetComponentsInChildren<BattleRoyaleController>().Count > 0;
             Assert.True(fight, name + " has nothing to fight");
             Assert.Equal(name != LevelNames.Arena, world.nextLevelTriggerObj != null);
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Content.Names;
 using Content.Player;
 using Engine;
+using Game.Tests.Levels;
 
 namespace Game.Tests.Mobs;
 
@@ -78,8 +79,7 @@ public sealed class BaseBotTests : MobFixture
         float before = mob.currentHealth;
         mob.ApplyDamage(10f, true, null);
         Assert.Equal(before - 20f, mob.currentHealth, 3);
-        Assert.Equal(20f, mob.lastDamageNumber);
-        Assert.True(mob.lastDamageNumberCrit);
+        Assert.Equal("-20!", ShownNumbers.Texts().Last());
         Assert.True(CameraController.instance!.shakeTweener!.IsPlaying);
     }
 
@@ -92,13 +92,13 @@ public sealed class BaseBotTests : MobFixture
         Assert.IsType<ShotgunWeapon>(Hero.currentWeapon);
         var mob = Dummy<ChasePlayerBot>(MobNames.ZombieBrute);
         float before = mob.currentHealth;
-        int shown = mob.damageNumbersShown;
+        int shown = ShownNumbers.Texts().Count;
         for (int i = 0; i < 5; i++) mob.ApplyDamage(8f, false, null);
         Assert.Equal(before - 40f, mob.currentHealth, 3);
-        Assert.Equal(shown, mob.damageNumbersShown);
+        Assert.Equal(shown, ShownNumbers.Texts().Count);
         Host.Step(3);
-        Assert.Equal(shown + 1, mob.damageNumbersShown);
-        Assert.Equal(40f, mob.lastDamageNumber);
+        Assert.Equal(shown + 1, ShownNumbers.Texts().Count);
+        Assert.Equal("-40", ShownNumbers.Texts().Last());
     }
 
     [Fact]
@@ -108,12 +108,13 @@ public sealed class BaseBotTests : MobFixture
         Disarm();
         var mob = Dummy<ChasePlayerBot>(MobNames.Zombie);
         int routines = Host.World.Routines.Count;
+        int shown = ShownNumbers.Texts().Count;
         mob.ApplyDamage(1000f, false, null);
         mob.ApplyDamage(1000f, false, null);
         Assert.True(mob.IsKilled);
         // One removal, one death number.
         Assert.Equal(routines + 1, Host.World.Routines.Count);
-        Assert.Equal(1, mob.damageNumbersShown);
+        Assert.Equal(shown + 1, ShownNumbers.Texts().Count);
         Assert.True(Host.StepUntil(() => mob.IsDestroyed || mob.SceneObject.IsDestroyed, 300));
     }
 
@@ -135,7 +136,7 @@ public sealed class BaseBotTests : MobFixture
         }
         Assert.True(Host.StepUntil(() => mob.IsKilled, 120), "the rounds never reached the mob");
         Host.Step();
-        Assert.Equal(1, mob.damageNumbersShown);
+        Assert.Single(ShownNumbers.Texts(), t => t == "-1000");
         // A round that found no living mob under it is not spent on the dead one.
         Assert.Single(rounds, r => r.inUse);
     }

@@ -28,7 +28,7 @@ public sealed class StartUpTests : StorageFixture
         host.Step();
         Assert.Equal(new[] { "LogOutput" }, loader.Steps); // the rest waits one frame
         host.Step();
-        Assert.Equal(new[] { "LogOutput", "WaitFrame", "FrameRate", "Shadows", "EncryptedPrefs", "ConfigsSystem", "Managers", "LoadMainMenu" }, loader.Steps);
+        Assert.Equal(new[] { "LogOutput", "WaitFrame", "FrameRate", "Shadows", "EncryptedPrefs", "ConfigsSystem", "Managers", "Settings", "LoadMainMenu" }, loader.Steps);
         Assert.Equal(0, QualitySettings.VSyncCount);
         Assert.Equal(60, QualitySettings.TargetFrameRate);
         Assert.Equal(ShadowQuality.All, QualitySettings.Shadows);

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Content.Levels;
+using Engine;
+
+namespace Content.Arena;
+
+/// <summary>
+/// The arena's interface, apart from the in-level one: the main-menu button in the top left corner,
+/// wave, phase, timer and mobs left across the top, the countdown in the middle of the screen, and the
+/// result panel that a run ends on.
+/// </summary>
+public static class ArenaHudContent
+{
+    /// <summary>Where the interface sits in the world: away from the level and the in-level interface.</summary>
+    private static readonly Vector3 Place = new(0f, -2000f, 0f);
+    private static readonly Color Outline = Color.FromHex("#0b0e16");
+
+    public static SceneObject Build()
+    {
+        var root = new SceneObject("ArenaHUD");
+        root.Transform.Position = Place;
+        root.AddComponent<UIRoot>(r => r.ActiveHeight = InGameGuiContent.ActiveHeight);
+        Node(root, "UI Camera").AddComponent<UICamera>();
+        var top = Node(root, "Top");
+        top.AddComponent<UIPanel>(p => p.Depth = 20);
+        top.AddComponent<InGameGuiContent.TopCorner>(t => { t.inset = new Vector2(0, 0); t.centred = true; });
+
+        var hud = root.AddComponent<ArenonHudController>();
+        hud.waveCountLabel = Text(top, "WaveLabel", "Wave 1", 52, new Vector3(0, -70, 0), LevelPalette.Ink);
+        hud.phaseCountLabel = Text(top, "PhaseLabel", "Phase 1", 30, new Vector3(0, -118, 0), LevelPalette.Accent);
+        hud.timerLabel = Text(top, "TimerLabel", "Time 00:00", 34, new Vector3(0, -160, 0), LevelPalette.Ink);
+        hud.mobsLeftLabel = Text(top, "MobsLeftLabel", "", 34, new Vector3(0, -204, 0), LevelPalette.Warm);
+        foreach (var l in new[] { hud.waveCountLabel, hud.phaseCountLabel, hud.timerLabel, hud.mobsLeftLabel }) l.SceneObject.SetActive(false);
+
+        var menu = Button(top, "MainMenuButton", "Menu", new Vector3(0, 0, 0), 150, 80, LevelPalette.Panel);
+        menu.SceneObject.AddComponent<LeftCorner>(c => c.inset = new Vector2(100, 70));
+        menu.onClick.Add(() => hud.ClickMainMenu());
+
+        var middle = Node(root, "Countdown");
+        middle.AddComponent<UIPanel>(p => p.Depth = 21);
+        hud.prewaveLabel = Text(middle, "PrewaveLabel", "", 96, new Vector3(0, 180, 0), LevelPalette.Ink);
+        // The banner is far wider than a number: it shrinks to the screen's width on one line.
+        hud.prewaveLabel.Overflow = UILabelOverflow.ShrinkContent;
+        hud.prewaveLabel.Width = 640;
+        hud.prewaveLabel.Height = 100;
+        hud.prewaveLabel.Alignment = UITextAlignment.Center;
+        hud.prewaveTweener = hud.prewaveLabel.SceneObject.AddComponent<TweenScale>(t =>
+        {
+            t.From = new Vector3(1.8f, 1.8f, 1f);
+            t.To = Vector3.One;
+            t.Duration = 0.35f;
+            t.AnimationCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.7f, 1.08f), new Keyframe(1f, 1f));
+            t.Enabled = false;
+        });
+
+        BuildResult(root, hud);
+        return root;
+    }
+
+    private static void BuildResult(SceneObject root, ArenonHudController hud)
+    {
+        var panel = Node(root, "ResultPanel");
+        panel.AddComponent<UIPanel>(p => p.Depth = 60);
+        var backdrop = Box(panel, "Backdrop", 4000, 4000, Vector3.Zero, new Color(0.02f, 0.03f, 0.06f, 0.7f));
+        backdrop.Shape = UISpriteShape.Rectangle;
+        backdrop.RaycastTarget = true;
+        Box(panel, "Box", 520, 480, Vector3.Zero, LevelPalette.Panel).Roundness = 0.12f;
+        Text(panel, "Title", "Run over", 60, new Vector3(0, 160, 0), LevelPalette.Warm);
+        hud.resultTimeLabel = Text(panel, "TimeLabel", "Time 00:00", 44, new Vector3(0, 60, 0), LevelPalette.Ink);
+        hud.resultKillsLabel = Text(panel, "KillsLabel", "Kills 0", 44, new Vector3(0, -10, 0), LevelPalette.Ink);
+        Button(panel, "MainMenuButton", "Main menu", new Vector3(0, -130, 0), 340, 96, LevelPalette.Warm).onClick.Add(() => hud.ClickMainMenu());
+        hud.resultPanel = panel;
+        panel.SetActive(false);
+    }
+
+    private static SceneObject Node(SceneObject parent, string name, Vector3? at = null)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        if (at is { } p) o.Transform.LocalPosition = p;
+        return o;
+    }
+
+    private static UILabel Text(SceneObject parent, string name, string text, float size, Vector3 at, Color color) =>
+        Node(parent, name, at).AddComponent<UILabel>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.Color = color;
+            l.Effect = UILabelEffect.Outline;
+            l.EffectColor = Outline;
+            l.Depth = 3;
+        });
+
+    private static UISprite Box(SceneObject parent, string name, float w, float h, Vector3 at, Color color) =>
+        Node(parent, name, at).AddComponent<UISprite>(s => { s.Width = w; s.Height = h; s.Color = color; s.Depth = 1; });
+
+    private static UIButton Button(SceneObject parent, string name, string caption, Vector3 at, float w, float h, Color color)
+    {
+        var sprite = Box(parent, name, w, h, at, color);
+        sprite.Roundness = 0.5f;
+        sprite.Depth = 2;
+        sprite.BorderWidth = 3;
+        sprite.BorderColor = LevelPalette.Ink;
+        Text(sprite.SceneObject, "Caption", caption, h * 0.4f, Vector3.Zero, LevelPalette.Ink).Depth = 4;
+        return sprite.SceneObject.AddComponent<UIButton>();
+    }
+
+    /// <summary>Keeps a widget in the top left corner of the screen, whatever the window's width.</summary>
+    private sealed class LeftCorner : Component, ILateUpdate
+    {
+        public Vector2 inset;
+        private UIRoot? _root;
+
+        protected override void Awake() => _root = GetComponentInParent<UIRoot>();
+
+        public void LateUpdate()
+        {
+            if (_root == null) return;
+            var size = _root.Size;
+            // Relative to the top strip, which already sits at the top of the screen.
+            Transform.LocalPosition = new Vector3(-size.X * 0.5f + inset.X, -inset.Y, 0f);
+        }
+    }
+}
