@@ -63,6 +63,18 @@ public sealed class SoundControllerTests : IDisposable
     }
 
     [Fact]
+    public void FullPool_HandsOutItsOldestSourceAgain_AndTracksEachSourceOnce()
+    {
+        var pool = _sound.pointAudioSourcesPool!;
+        for (int i = 0; i < SoundContent.PointSources + 10; i++) _sound.PlaySoundAtPoint(GameSounds.Explosion, Vector3.Zero);
+        Assert.Equal(SoundContent.PointSources, _sound.LentSources);
+        Assert.All(pool.GetListRecords(SoundController.PointSoundPool), r => Assert.False(r.isFree));
+        _host.StepSeconds(GameSounds.Explosion.Length + 0.1f);
+        Assert.Equal(0, _sound.LentSources);
+        Assert.All(pool.GetListRecords(SoundController.PointSoundPool), r => Assert.True(r.isFree));
+    }
+
+    [Fact]
     public void WithSoundOff_ClicksAndPointSoundsDoNotPlay_AndTakeNoSource()
     {
         Settings.IsSoundOn = false;
