@@ -15,14 +15,15 @@ namespace Holdfire.Bench;
 /// allocated per frame. Goal: p99 under 4 ms, 0 bytes.
 /// Switches: MOBS_ONLY=&lt;template&gt; (100 of one kind), MOBS_NO_HERO_HIT=1 (the hero's own hit effect off),
 /// MOBS_PROBE=ticks (allocation samples by type), path (bytes of one agent path), nowalk or noshoot (shooters),
-/// MOBS_WARMUP=&lt;frames&gt; (a longer warm-up, default 900).
+/// MOBS_WARMUP=&lt;frames&gt; (another warm-up, default 3,600).
 /// </summary>
 public sealed class MobsBench : IBenchmark
 {
     public string Name => "mobs";
 
     private const int Frames = 3000;
-    private const int Warmup = 900;
+    // A minute of play: the pools and the physics pair tables grow to the crowd's size first.
+    private const int Warmup = 3600;
     // Small enough that a float still counts single points of damage.
     private const float Endless = 1e6f;
 
@@ -70,6 +71,7 @@ public sealed class MobsBench : IBenchmark
         int warmup = int.TryParse(Environment.GetEnvironmentVariable("MOBS_WARMUP"), out var w) ? w : Warmup;
         for (int i = 0; i < warmup; i++) Frame();
         int pooledBefore = pool.pool.Values.Sum(l => l.Count);
+        var sizesBefore = pool.pool.ToDictionary(kv => kv.Key, kv => kv.Value.Count);
         damageTaken = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -85,6 +87,7 @@ public sealed class MobsBench : IBenchmark
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         int pooledAfter = pool.pool.Values.Sum(l => l.Count);
+        var grown = string.Join(", ", pool.pool.Where(kv => kv.Value.Count > sizesBefore.GetValueOrDefault(kv.Key)).Select(kv => $"{kv.Key} +{kv.Value.Count - sizesBefore.GetValueOrDefault(kv.Key)}"));
         Array.Sort(times);
         int living = mobs.Count(m => !m.IsKilled);
         int bullets = world.Roots.Sum(r => r.GetComponentsInChildren<BotBullet>().Count(b => b.InFlight));
@@ -95,6 +98,7 @@ public sealed class MobsBench : IBenchmark
         report.Figure("  worst", times[^1], "ms/frame");
         report.Figure("  managed allocation", (double)bytes / Frames, "bytes/frame");
         report.Figure("  pooled objects grown while measured", pooledAfter - pooledBefore, "objects");
+        if (grown.Length > 0) Console.WriteLine("    grown: " + grown);
         report.Figure("  mobs alive at the end", living, "mobs");
         report.Figure("  mob bullets in flight at the end", bullets, "bullets");
         report.Figure("  damage the hero took while measured", damageTaken, "hp");

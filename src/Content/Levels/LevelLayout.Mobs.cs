@@ -119,7 +119,7 @@ public sealed partial class LevelLayout
             // A zone that runs out of points keeps its last mobs for ever, and the exit shut with them.
             if (!z.Reuse && z.Count > z.Points.Count)
                 throw Fail(level, z.Line, $"zone {z.Number} releases {z.Count} mobs from {z.Points.Count} points; mark more '{z.Number}' cells or add 'reuse'");
-            if (z.Trigger is { } t && (At(t.From) == Void && At(t.To) == Void || t.To.Row >= rows.Count || t.To.Col >= width))
+            if (z.Trigger is { } t && (t.From.Row < 0 || t.From.Col < 0 || t.To.Row >= rows.Count || t.To.Col >= width))
                 throw Fail(level, z.Line, $"zone {z.Number}'s trigger reaches outside the grid of {width} columns and {rows.Count} rows");
         }
     }

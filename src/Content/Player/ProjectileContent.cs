@@ -215,6 +215,8 @@ public static class ProjectileContent
         new(poolName, () =>
         {
             var root = new SceneObject(poolName) { Layer = Layers.IgnoreRaycast };
+            // It goes back to the pool by itself once played: the hero is hit often in a crowd.
+            root.AddComponent<Explosion>(e => { e.poolName = poolName; e.lifeTime = 0.45f; });
             root.AddComponent<ParticleSystem>(p =>
             {
                 p.Looping = false;

@@ -393,6 +393,11 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
         bullet.ShootBullet(Damage, targetPosition);
     }
 
+    /// <summary>A contact with the floor under the mob (or with no point): a dasher touches the floor all
+    /// the time, and only what it runs into counts.</summary>
+    protected static bool IsFloor(Collision collision) =>
+        collision.ContactCount == 0 || MathF.Abs(collision.GetContact(0).Normal.Y) > 0.7f;
+
     /// <summary>A frame-by-frame wait of game seconds that allocates nothing (routines yield it in a loop).</summary>
     protected static bool Waiting(float until) => Time.GameTime < until;
 }

@@ -88,10 +88,6 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
         BeginDash(dashDelay, Vector3.Zero);
     }
 
-    // The floor under the mob is touched all the time; only what it runs into counts.
-    private static bool IsFloor(Collision collision) =>
-        collision.ContactCount == 0 || MathF.Abs(collision.GetContact(0).Normal.Y) > 0.7f;
-
     public void OnCollisionEnter(Collision collision)
     {
         if (isKilled || isWaitingTime || IsFloor(collision)) return;

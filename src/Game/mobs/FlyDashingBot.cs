@@ -126,9 +126,6 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
         animator?.SetBool("InDash", false);
     }
 
-    private static bool IsFloor(Collision collision) =>
-        collision.ContactCount == 0 || MathF.Abs(collision.GetContact(0).Normal.Y) > 0.7f;
-
     // A dash cut short by a wall, a mob or the hero ends there, and the mob walks on at once
     // instead of standing idle until a later dash.
     public void OnCollisionEnter(Collision collision)

@@ -202,13 +202,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
         var particles = go.GetComponentInChildren<ParticleSystem>();
         particles?.Clear();
         particles?.Play();
-        StartRoutine(ReturnAfter(pool, damageParticleName, go, particles?.Duration ?? 1f));
-    }
-
-    private static IEnumerator ReturnAfter(PoolManager pool, string poolName, SceneObject go, float seconds)
-    {
-        yield return Wait.Seconds(seconds);
-        if (SceneObject.Exists(go) && pool.SceneObject.IsAlive) pool.ReturnToPool(poolName, go);
+        // The effect hands itself back to the pool (an Explosion on it): a routine per hit would allocate.
     }
 
     public void CheckHealth()

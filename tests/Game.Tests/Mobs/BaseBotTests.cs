@@ -118,6 +118,29 @@ public sealed class BaseBotTests : MobFixture
     }
 
     [Fact]
+    public void TwoRoundsReachingAMobInTheSameStep_KillItOnce_AndTheSecondFliesOn()
+    {
+        Enter(OpenRoom);
+        Disarm();
+        var mob = Dummy<ChasePlayerBot>(MobNames.Zombie);
+        var from = Hero.Transform.Position + new Vector3(0f, 0.2f, 1f);
+        var rounds = new List<ShotGunBullet>();
+        for (int i = 0; i < 2; i++)
+        {
+            var round = Game.poolManager!.TakeFromPool<ShotGunBullet>(LevelPoolContent.RifleBullet, null)!;
+            round.damage = 1000f;
+            round.distanceToTarget = 12f;
+            round.Launch(LevelPoolContent.RifleBullet, from, mob.Transform.Position + new Vector3(0f, 1.2f, 0f), 0f, 1, null);
+            rounds.Add(round);
+        }
+        Assert.True(Host.StepUntil(() => mob.IsKilled, 120), "the rounds never reached the mob");
+        Host.Step();
+        Assert.Equal(1, mob.damageNumbersShown);
+        // A round that found no living mob under it is not spent on the dead one.
+        Assert.Single(rounds, r => r.inUse);
+    }
+
+    [Fact]
     public void Knockback_PushesTheMob_ThenHandsItBackToItsAgent()
     {
         Enter(OpenRoom);

@@ -145,6 +145,7 @@ public sealed class SpawnerTests : MobFixture
     [Theory]
     [InlineData("zone: start; count 9; mobs z 100", "line 1", "releases 9 mobs from 3 points")]
     [InlineData("zone: later; mobs z 100", "line 1", "does not say when the zone opens")]
+    [InlineData("zone: trigger 0 1 3 2; count 3; mobs z 100", "line 1", "trigger reaches outside the grid")]
     [InlineData("zone: start; mobs q 100", "line 1", "'q' is not a mob letter")]
     [InlineData("title: x\ngroup: z 2 2", "line 2", "two or more alternatives")]
     [InlineData("group: z 1 1 | z 2 2", "line 1", "not on floor")]
@@ -156,5 +157,21 @@ public sealed class SpawnerTests : MobFixture
         var e = Assert.Throws<Content.Levels.LevelLayoutException>(() => Content.Levels.LevelLayout.Parse("Broken", text));
         Assert.Contains("Level 'Broken', " + line, e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void MobHeaderLinesOfAnyBytes_FailOnlyAsLayoutErrors()
+    {
+        var random = new Random(3);
+        const string alphabet = "zbgxu0123456789 ;:,|-.trigernotaspwcudylm#\t\u00e9\u0000";
+        foreach (var key in new[] { "zone", "group", "grid" })
+            for (int i = 0; i < 400; i++)
+            {
+                var chars = new char[random.Next(0, 40)];
+                for (int c = 0; c < chars.Length; c++) chars[c] = alphabet[random.Next(alphabet.Length)];
+                var text = $"{key}: {new string(chars)}\n---\n#####\n#1z1#\n#.S.#\n#####\n";
+                try { Content.Levels.LevelLayout.Parse("Bytes", text); }
+                catch (Content.Levels.LevelLayoutException e) { Assert.StartsWith("Level 'Bytes', line ", e.Message); }
+            }
     }
 }
