@@ -136,5 +136,22 @@ public sealed class SoundControllerTests : IDisposable
         Assert.All(tracks, t => Assert.Contains(t, order));
     }
 
+    [Fact]
+    public void NextScene_WithTheSameTracks_DoesNotOpenOnTheTrackTheLastOneEndedOn()
+    {
+        var tracks = new[] { Clip("one", 0.3f), Clip("two", 0.2f) };
+        _host.World.Scenes.Register("Level", w => w.Spawn(SoundContent.AddMusic(null, tracks)));
+        AudioClip? ending = null;
+        for (int load = 0; load < 8; load++)
+        {
+            _host.LoadScene("Level");
+            _host.Step();
+            var source = _host.World.Roots.Select(r => r.GetComponentInChildren<BackgroundMusicController>()).Single(m => m != null)!.backgroundMusicAudioSource!;
+            Assert.NotSame(ending, source.Clip);
+            _host.StepSeconds(0.05f * load);
+            ending = source.Clip;
+        }
+    }
+
     private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * Synth.SampleRate)]);
 }
