@@ -12,6 +12,7 @@ internal static class HeadlessStart
     {
         Engine.Prefs.Open(folder);
         var host = new HeadlessHost();
+        Game.Tests.Analytics.RecordingAnalytics.Install();
         Content.Progression.ProgressionContent.Register(host.World);
         StartupScene.Register(host.World);
         host.World.Scenes.Register(Loader.MainMenuScene, _ => onMainMenu());
