@@ -25,6 +25,13 @@ internal sealed class RecordingAnalytics : IFlurrySdk, IAppsFlyerSdk, ISocialApp
     public List<string> Of(string service) =>
         Calls.Where(c => c.StartsWith(service + ":", StringComparison.Ordinal)).Select(c => c[(service.Length + 1)..]).ToList();
 
+    public void Clear()
+    {
+        Calls.Clear();
+        Events.Clear();
+        Uploads = 0;
+    }
+
     public List<string> EventNames => Events.Select(e => e.Name).ToList();
 
     public void Start(string apiKey, FlurryOptions options) => FlurryKey = apiKey;
