@@ -25,7 +25,7 @@ public static class AnalyticsEvents
         var service = AnalyticsServices.Current.Events;
         Send(new GameEvent(GameStarted)
             .Add("clientVersion", service.ClientVersion)
-            .Add("userLocale", System.Globalization.CultureInfo.CurrentCulture.Name)
+            .Add("userLocale", DeviceIdentity.Locale)
             .Add("maxLocationNum", MaxLocationNum)
             .Add("userLevel", PlayerStats.CurrentLevel));
     }

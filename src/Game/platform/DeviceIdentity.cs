@@ -16,6 +16,27 @@ public static class DeviceIdentity
 
     public static string Model => Environment.OSVersion.VersionString + " " + System.Runtime.InteropServices.RuntimeInformation.OSArchitecture;
 
+    /// <summary>
+    /// The user's locale as a language tag ("de-DE"). With invariant globalization .NET knows none, so
+    /// the POSIX locale variables are read; without any, "und" (undetermined).
+    /// </summary>
+    public static string Locale
+    {
+        get
+        {
+            string name = System.Globalization.CultureInfo.CurrentCulture.Name;
+            if (name.Length > 0) return name;
+            foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            {
+                string? value = Environment.GetEnvironmentVariable(variable);
+                if (string.IsNullOrEmpty(value)) continue;
+                string tag = value.Split('.', '@')[0].Replace('_', '-');
+                return tag is "C" or "POSIX" ? "und" : tag;
+            }
+            return "und";
+        }
+    }
+
     private static string Read()
     {
         string? machine = null;
