@@ -6,14 +6,7 @@ namespace Game.Tests.Analytics;
 /// <summary>The gameplay events of a played location, through the real level flow.</summary>
 public sealed class GameplayEventTests : LevelFixture
 {
-    private const string Empty = """
-        ---
-        ##E##
-        #...#
-        #...#
-        #.S.#
-        #####
-        """;
+    private const string Empty = EmptyRoom;
 
     private readonly RecordingAnalytics _recorder;
 

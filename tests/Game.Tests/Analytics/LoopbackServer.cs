@@ -5,7 +5,10 @@ using System.Text;
 
 namespace Game.Tests.Analytics;
 
-/// <summary>An HTTP server on 127.0.0.1 and a free port that keeps every request and answers with the queued statuses (then 200).</summary>
+/// <summary>
+/// An HTTP server on 127.0.0.1 and a free port. By default it keeps every request and answers with the
+/// queued statuses (then 200); a test that wants its own answers sets <see cref="Answer"/>.
+/// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
     public sealed record Request(string Method, string Path, string ContentType, string Body);
@@ -15,6 +18,9 @@ internal sealed class LoopbackServer : IDisposable
 
     public readonly ConcurrentQueue<Request> Requests = new();
     public string Url { get; }
+
+    /// <summary>Answers every request instead of the recording default.</summary>
+    public Func<HttpListenerContext, Task>? Answer { get; set; }
 
     public LoopbackServer()
     {
@@ -46,12 +52,17 @@ internal sealed class LoopbackServer : IDisposable
             HttpListenerContext context;
             try { context = await _server.GetContextAsync(); }
             catch (Exception) { return; }
-            using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
-            string body = await reader.ReadToEndAsync();
-            Requests.Enqueue(new Request(context.Request.HttpMethod, context.Request.Url!.AbsolutePath, context.Request.ContentType ?? "", body));
-            context.Response.StatusCode = _statuses.TryDequeue(out int status) ? status : 200;
-            context.Response.Close();
+            _ = (Answer ?? Record)(context);
         }
+    }
+
+    private async Task Record(HttpListenerContext context)
+    {
+        using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
+        string body = await reader.ReadToEndAsync();
+        Requests.Enqueue(new Request(context.Request.HttpMethod, context.Request.Url!.AbsolutePath, context.Request.ContentType ?? "", body));
+        context.Response.StatusCode = _statuses.TryDequeue(out int status) ? status : 200;
+        context.Response.Close();
     }
 
     public void Dispose() => _server.Close();
