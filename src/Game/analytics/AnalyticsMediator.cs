@@ -39,7 +39,7 @@ public static class AnalyticsMediator
 
     public static bool HandleException(Exception e)
     {
-        Log.Error("[AnalyticsMediator.HandleException] " + e.GetType().Name + ": " + e.Message);
+        Log.Error("[AnalyticsMediator.HandleException] exception: " + e.GetType().Name + ", message: " + e.Message);
         return true;
     }
 

@@ -27,7 +27,7 @@ public sealed class AdapterTests : StorageFixture
     [Fact]
     public void AFailingAdapter_KeepsNoEventFromTheOnesAfterIt_AndIsLoggedOncePerEvent()
     {
-        TestLog.Expect("[AnalyticsMediator.HandleException] InvalidOperationException: down: ");
+        TestLog.Expect("[AnalyticsMediator.HandleException] exception: InvalidOperationException, message: down: ");
         var adapters = AnalyticsMediator.Adapters;
         var before = new Keeping();
         var after = new Keeping();
@@ -43,9 +43,9 @@ public sealed class AdapterTests : StorageFixture
         Assert.Equal(new[] { "One", "Two+", "First_open" }, after.Received);
         Assert.Equal(new[]
         {
-            "[AnalyticsMediator.HandleException] InvalidOperationException: down: One",
-            "[AnalyticsMediator.HandleException] InvalidOperationException: down: Two",
-            "[AnalyticsMediator.HandleException] InvalidOperationException: down: First_open",
+            "[AnalyticsMediator.HandleException] exception: InvalidOperationException, message: down: One",
+            "[AnalyticsMediator.HandleException] exception: InvalidOperationException, message: down: Two",
+            "[AnalyticsMediator.HandleException] exception: InvalidOperationException, message: down: First_open",
         }, Lines(LogLevel.Error));
     }
 
