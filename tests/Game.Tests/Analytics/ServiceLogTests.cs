@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine;
 using Game.Tests.Storage;
+using Harrowen.Analytics;
 using Infrastructure.Analytics;
 
 namespace Game.Tests.Analytics;
@@ -44,6 +45,12 @@ public sealed class ServiceLogTests : StorageFixture
             var host = Shell.HeadlessStart.Boot(Folder, () => { }, recorder: false);
             Assert.True(host.StepUntil(() => Loader.IsDone && ScenesManager.instance!.SceneLoaded, 600));
             host.Step();
+            // Development builds put the log's adapter first; events reach the adapters in this order.
+            var order = new List<AnalyticsAdapterBase> { FlurryAdapter.Shared, AppsFlyerAdapter.Shared };
+            if (GlobalGameController.IsDevelopmentBuild) order.Insert(0, DebugAdapter.Default);
+            Assert.Equal(order, AnalyticsMediator.Adapters.Items);
+            Assert.True(FlurryAdapter.Shared.IsInitialized);
+            Assert.True(AppsFlyerAdapter.Shared.IsInitialized);
         }
         finally
         {
