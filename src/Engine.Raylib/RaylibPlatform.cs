@@ -109,6 +109,9 @@ public sealed partial class RaylibPlatform : IPlatform
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (KeyMap.FromRaylib((KeyboardKey)code) is { } tapped) input.SetKey(tapped, true);
         ReadGamepad(input);
+        input.ScrollWheel = Raylib.GetMouseWheelMove();
+        input.TypedText = TypedText();
+        input.ReadClipboard ??= static () => Raylib.GetClipboardText_();
 
         input.ScreenWidth = _graphics.Width;
         input.ScreenHeight = _graphics.Height;
@@ -119,6 +122,17 @@ public sealed partial class RaylibPlatform : IPlatform
         input.Focused = focused;
 
         RememberWindowed();
+    }
+
+    // Most frames type nothing, and then no text is made.
+    private static string TypedText()
+    {
+        int c = Raylib.GetCharPressed();
+        if (c == 0) return "";
+        var sb = new System.Text.StringBuilder();
+        for (; c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c != 127) sb.Append(char.ConvertFromUtf32(c));
+        return sb.ToString();
     }
 
     public void Present()

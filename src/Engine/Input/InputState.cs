@@ -40,6 +40,22 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down) => _down[(int)key] = down;
 
+    /// <summary>Wheel travel since the last frame, in notches (positive away from the player). Cleared after every frame.</summary>
+    public float ScrollWheel { get; set; }
+
+    /// <summary>Characters typed since the last frame, in order (no control characters). Cleared after every frame.</summary>
+    public string TypedText { get; set; } = "";
+
+    /// <summary>Reads the system clipboard's text (null or empty when there is none); the backend sets it.</summary>
+    public Func<string?>? ReadClipboard { get; set; }
+
+    /// <summary>The clipboard's text, or the empty text when there is none or it cannot be read.</summary>
+    public string ClipboardText()
+    {
+        try { return ReadClipboard?.Invoke() ?? ""; }
+        catch (Exception e) { Log.Warning($"Reading the clipboard failed: {e.Message}"); return ""; }
+    }
+
     // ---- derived per frame
 
     public int TouchCount => _touchCount;
@@ -121,7 +137,12 @@ public sealed class InputState
 
     private bool _suppressUntilRelease;
 
-    internal void EndFrame() => Array.Copy(_down, _wasDown, _down.Length);
+    internal void EndFrame()
+    {
+        Array.Copy(_down, _wasDown, _down.Length);
+        ScrollWheel = 0f;
+        TypedText = "";
+    }
 }
 
 /// <summary>Class-wide input of the current world.</summary>
@@ -138,6 +159,8 @@ public static class Input
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool PointerDown => S.PointerHeld;
     public static void ResetInput() => S.ResetInput();
+    public static float ScrollWheel => S.ScrollWheel;
+    public static string TypedText => S.TypedText;
 }
 
 /// <summary>Class-wide screen facts of the current world.</summary>
