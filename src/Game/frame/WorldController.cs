@@ -42,7 +42,12 @@ public sealed class WorldController : Component, IUpdate
     {
         // The level's camera may be made after this object; stretch as soon as it is there.
         if (!scaled) ScaleWorld();
-        // The level number is shown by the in-level interface's label ("Level i / n").
+        if (InGameGUI.instance?.locationProgressUI is { } progress && ScenesManager.instance is { } scenes)
+        {
+            int i = scenes.CurrentLvlIdx;
+            progress.SetLocationProgress(i == 0 ? 1 : i, withAnim: false, firstLevel: i == 0);
+            progress.SetLabelProgress(i + 1);
+        }
     }
 
     protected override void OnDestroy()
@@ -98,6 +103,8 @@ public sealed class WorldController : Component, IUpdate
     {
         yield return Wait.Seconds(0.5f);
         CameraController.instance?.Shake();
+        int idx = ScenesManager.instance?.CurrentLvlIdx ?? 0;
+        InGameGUI.instance?.locationProgressUI?.SetLocationProgress(idx + 1, withAnim: true, firstLevel: false);
     }
 
     private void ScaleWorld()

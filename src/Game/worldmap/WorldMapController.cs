@@ -49,6 +49,8 @@ public sealed class WorldMapController : Component, IUpdate, IFixedUpdate
     public float scrollingFadeStartVelocity;
     private int firstChunkIdx = -1;
     public readonly WorldMapChunk?[] visibleChunks = new WorldMapChunk?[SlotCount];
+    // The pool each slot's visual came from (its object carries the copy suffix, the pool does not).
+    private readonly string?[] _slotPools = new string?[SlotCount];
     public LevelButton? currentLevelButton;
     public bool ignoringCornersInitialized;
     public readonly List<(float MinX, float MaxX, float MinY, float MaxY)> ignoringCorners = new();
@@ -94,8 +96,9 @@ public sealed class WorldMapController : Component, IUpdate, IFixedUpdate
         {
             var chunk = visibleChunks[k];
             if (chunk == null) continue;
-            chunksPool?.ReturnToPool(chunk.SceneObject.Name, chunk.SceneObject);
+            chunksPool?.ReturnToPool(_slotPools[k] ?? chunk.SceneObject.Name, chunk.SceneObject);
             visibleChunks[k] = null;
+            _slotPools[k] = null;
         }
         var chunks = Chunks;
         for (int k = 0; k < SlotCount; k++)
@@ -112,6 +115,7 @@ public sealed class WorldMapController : Component, IUpdate, IFixedUpdate
             obj.Transform.LocalRotation = Quaternion.Identity;
             obj.Transform.LocalPosition = new Vector3(chunkSize * index, 0f, 0f);
             visibleChunks[k] = obj.GetComponent<WorldMapChunk>();
+            _slotPools[k] = chunks[index].name;
         }
         firstChunkIdx = first;
         UpdateLevelsButtons();
