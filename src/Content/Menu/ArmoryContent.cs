@@ -53,7 +53,8 @@ internal static class ArmoryContent
         Ui.Sprite(scrollObj, "DragArea", PageWidth, 400, Vector3.Zero, new Color(0, 0, 0, 0.001f), 0, 0f).RaycastTarget = true;
         var gridObj = Ui.Child(scrollObj, "Grid", Vector3.Zero);
         gridObj.AddComponent<UIWrapContent>(w => { w.itemSize = PageWidth; w.cullContent = false; });
-        var template = Ui.Child(gridObj, "Page");
+        // The template stays outside the grid, so the grid counts only the views made from it.
+        var template = Ui.Child(b, "PageTemplate");
         var grid = gridObj.AddComponent<DynamicWrapGrid>(g =>
         {
             g.baseViewItem = template;
