@@ -135,7 +135,11 @@ public sealed class DynamicWrapGrid : Component, ILateUpdate
         updateContentAfterScroll = updateAllContent;
     }
 
-    /// <summary>The distance still to scroll from <paramref name="rel"/> so that item <paramref name="idx"/> sits in the middle (flush at the ends).</summary>
+    /// <summary>
+    /// The distance still to scroll from <paramref name="rel"/> so that item <paramref name="idx"/> sits in
+    /// the middle of the region; near either end the list stops flush instead. At scroll 0 the first item
+    /// starts at the region's start edge, as the scroll view's reset leaves it.
+    /// </summary>
     public float GetScrollValueToCenterOnItem(float rel, int idx)
     {
         int n = contentList.Count;
@@ -145,13 +149,10 @@ public sealed class DynamicWrapGrid : Component, ILateUpdate
         var panel = scrollView?.Panel;
         var size = panel?.GetViewSize() ?? new Vector2(s, s);
         float v = Vertical ? size.Y : size.X;
-        float soft = panel == null ? 0f : Vertical ? panel.ClipSoftness.Y : panel.ClipSoftness.X;
         float half = v * 0.5f - s * 0.5f;
-        float after = s * (n - idx - 1);
-        float c = idx * s - half - rel + s * 0.5f;
-        if (half > after) c -= (half - after) + s * 0.5f - 2f * soft;
-        if (c + rel < 0f) c = -rel;
-        return c;
+        float end = MathF.Max(0f, n * s - v);
+        float target = Math.Clamp(idx * s - half, 0f, end);
+        return target - rel;
     }
 
     public void ScrollToCenterOnItem(int itemIdx)
