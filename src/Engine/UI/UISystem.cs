@@ -20,6 +20,9 @@ public sealed partial class UISystem : IWorldSystem
 
     public IReadOnlyList<UIRoot> Roots => _roots;
 
+    /// <summary>The text field being edited, if any; keys belong to it while it is set.</summary>
+    public UITextField? FocusedTextField { get; internal set; }
+
     internal void AddRoot(UIRoot root) { if (!_roots.Contains(root)) _roots.Add(root); }
     internal void RemoveRoot(UIRoot root) => _roots.Remove(root);
 
@@ -27,6 +30,7 @@ public sealed partial class UISystem : IWorldSystem
     {
         _roots.RemoveAll(static r => r.IsDestroyed || r.SceneObject.IsDestroyed);
         _presses.Clear();
+        if (FocusedTextField is { } field && (field.IsDestroyed || field.SceneObject.IsDestroyed)) FocusedTextField = null;
     }
 
     public void DrawOverlay(IGraphics g)

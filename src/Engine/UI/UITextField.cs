@@ -57,14 +57,23 @@ public sealed class UITextField : UIWidget, IPointerHandler, IUpdate
         _before = _text;
         _caret = _text.Length;
         _focusFrame = SceneObject.World?.Time.FrameCount ?? -1;
+        if (UI != null) UI.FocusedTextField = this;
         FocusChanged?.Invoke(true);
+    }
+
+    private UISystem? UI => SceneObject.World?.FindSystem<UISystem>();
+
+    private void LeaveFocus()
+    {
+        _focused = false;
+        if (UI is { } ui && ui.FocusedTextField == this) ui.FocusedTextField = null;
     }
 
     /// <summary>Keeps the text and leaves editing.</summary>
     public void Submit()
     {
         if (!_focused) return;
-        _focused = false;
+        LeaveFocus();
         FocusChanged?.Invoke(false);
         Submitted?.Invoke(_text);
     }
@@ -73,7 +82,7 @@ public sealed class UITextField : UIWidget, IPointerHandler, IUpdate
     public void Cancel()
     {
         if (!_focused) return;
-        _focused = false;
+        LeaveFocus();
         _text = _before;
         _caret = _text.Length;
         FocusChanged?.Invoke(false);
@@ -94,7 +103,13 @@ public sealed class UITextField : UIWidget, IPointerHandler, IUpdate
             Cancel();
             return;
         }
-        if (input.GetKeyDown(Key.Enter)) { Submit(); return; }
+        if (input.GetKeyDown(Key.Enter))
+        {
+            // The Enter that ends editing does nothing else (the map would start the location).
+            input.ResetInput();
+            Submit();
+            return;
+        }
         // A press elsewhere ends editing; the press that focused it does not.
         if (SceneObject.World.Time.FrameCount != _focusFrame && input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began
             && !PressIsOnMe(input.GetTouch(0).Position))

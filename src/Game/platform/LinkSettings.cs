@@ -80,13 +80,19 @@ public static class UrlOpener
 /// </summary>
 public sealed class XdgUrlOpener : IUrlOpener
 {
+    /// <summary>How the browser is started: xdg-open with the address as its only argument, no shell.</summary>
+    public static ProcessStartInfo StartInfo(string url)
+    {
+        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        return start;
+    }
+
     public bool Open(string url)
     {
         try
         {
-            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = false };
-            start.ArgumentList.Add(url);
-            using var process = Process.Start(start);
+            using var process = Process.Start(StartInfo(url));
             return process != null;
         }
         catch (Exception e)

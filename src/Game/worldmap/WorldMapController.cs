@@ -218,7 +218,7 @@ public sealed class WorldMapController : Component, IUpdate, IFixedUpdate
             InitIgnoringCorners();
         }
         bool blocked = DialogWindow.IsAnyOpened || (MainMenuController.instance?.IsAnyWindowOpen ?? false);
-        if (!blocked) HandleKeysAndWheel();
+        if (!blocked && !UICamera.IsEditingText) HandleKeysAndWheel();
         HandleTouches(blocked);
     }
 
