@@ -32,29 +32,34 @@ public static class MobFloorScene
         """;
 
     [DebugScene("Mobs", "every mob kind on one floor; Space spawns one more of the next kind, Q kills them all")]
-    public static void Build(World world) => StartIn(world, new[] { (LevelName, Layout) });
+    public static void Build(World world) => StartIn(world, "Mob floor", new[] { (LevelName, Layout) });
 
     [DebugScene("Mob levels", "the start-up, then every mob level of the campaign as one location, in order")]
     public static void BuildCampaign(World world)
     {
         var levels = new List<(string, string)>();
         for (int i = 0; i < LevelLayouts.Campaign.Length; i++) levels.Add(($"Debug.Campaign.{i}", LevelLayouts.Campaign[i]));
-        StartIn(world, levels);
+        StartIn(world, "Mob levels", levels);
     }
 
-    private static void StartIn(World world, IReadOnlyList<(string Name, string Layout)> levels)
+    private static void StartIn(World world, string title, IReadOnlyList<(string Name, string Layout)> levels)
     {
         Scenes.StartupScene.Build(world);
         foreach (var (name, layout) in levels) LevelContent.RegisterLevel(world, name, layout);
         foreach (var root in world.Roots)
             if (root.GetComponent<ScenesManager>() != null)
-                root.AddComponent<EnterMobFloor>(e => { foreach (var (name, _) in levels) e.levelNames.Add(name); });
+                root.AddComponent<EnterMobFloor>(e =>
+                {
+                    e.title = title;
+                    foreach (var (name, _) in levels) e.levelNames.Add(name);
+                });
     }
 
     /// <summary>Rides on the scenes manager, enters the floor once the menu is up, then listens for the keys.</summary>
     private sealed class EnterMobFloor : Component, IUpdate
     {
         public readonly List<string> levelNames = new();
+        public string title = "";
         private int next;
 
         protected override void Start() => StartRoutine(Enter());
@@ -65,7 +70,7 @@ public static class MobFloorScene
             yield return Wait.Until(() => Loader.IsDone && scenes.SceneLoaded);
             var map = WorldMapManager.instance;
             if (map == null) yield break;
-            var location = new LocationConfiguration { ID = "debug.mobs", name = "Mob floor" };
+            var location = new LocationConfiguration { ID = "debug.mobs", name = title };
             location.levelNames.AddRange(levelNames);
             map.currentLocation = location;
             scenes.EnterCurrentLocation();

@@ -64,8 +64,14 @@ public sealed class SoundController : SingletonBeahaviour<SoundController>, IUpd
         source.Output = soundsMixerGroup;
         source.Clip = clip;
         source.Play();
+        // A full pool hands out its oldest source again; that one is already on the list.
+        for (int i = 0; i < _playing.Count; i++)
+            if (_playing[i].Taken == taken) return;
         _playing.Add((taken, source));
     }
+
+    /// <summary>Positional sources lent out and not yet back.</summary>
+    public int LentSources => _playing.Count;
 
     public void Update()
     {

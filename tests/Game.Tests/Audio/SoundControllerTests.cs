@@ -63,6 +63,18 @@ public sealed class SoundControllerTests : IDisposable
     }
 
     [Fact]
+    public void FullPool_HandsOutItsOldestSourceAgain_AndTracksEachSourceOnce()
+    {
+        var pool = _sound.pointAudioSourcesPool!;
+        for (int i = 0; i < SoundContent.PointSources + 10; i++) _sound.PlaySoundAtPoint(GameSounds.Explosion, Vector3.Zero);
+        Assert.Equal(SoundContent.PointSources, _sound.LentSources);
+        Assert.All(pool.GetListRecords(SoundController.PointSoundPool), r => Assert.False(r.isFree));
+        _host.StepSeconds(GameSounds.Explosion.Length + 0.1f);
+        Assert.Equal(0, _sound.LentSources);
+        Assert.All(pool.GetListRecords(SoundController.PointSoundPool), r => Assert.True(r.isFree));
+    }
+
+    [Fact]
     public void WithSoundOff_ClicksAndPointSoundsDoNotPlay_AndTakeNoSource()
     {
         Settings.IsSoundOn = false;
@@ -122,6 +134,23 @@ public sealed class SoundControllerTests : IDisposable
         Assert.True(order.Count > 100, $"only {order.Count} tracks in 40 s");
         for (int i = 1; i < order.Count; i++) Assert.NotSame(order[i - 1], order[i]);
         Assert.All(tracks, t => Assert.Contains(t, order));
+    }
+
+    [Fact]
+    public void NextScene_WithTheSameTracks_DoesNotOpenOnTheTrackTheLastOneEndedOn()
+    {
+        var tracks = new[] { Clip("one", 0.3f), Clip("two", 0.2f) };
+        _host.World.Scenes.Register("Level", w => w.Spawn(SoundContent.AddMusic(null, tracks)));
+        AudioClip? ending = null;
+        for (int load = 0; load < 8; load++)
+        {
+            _host.LoadScene("Level");
+            _host.Step();
+            var source = _host.World.Roots.Select(r => r.GetComponentInChildren<BackgroundMusicController>()).Single(m => m != null)!.backgroundMusicAudioSource!;
+            Assert.NotSame(ending, source.Clip);
+            _host.StepSeconds(0.05f * load);
+            ending = source.Clip;
+        }
     }
 
     private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * Synth.SampleRate)]);

@@ -50,6 +50,26 @@ public sealed class StartUpTests : StorageFixture
     }
 
     [Fact]
+    public void StartUp_ReadsTheStoredSwitches_AndTheMenuOpensWithTheMusicMutedAsStored()
+    {
+        var first = Boot();
+        Assert.True(first.StepUntil(() => Loader.IsDone && ScenesManager.instance!.SceneLoaded, 600));
+        Assert.True(Settings.inited);
+        Settings.IsMusicOn = false;
+
+        var second = Boot();
+        var sound = SoundController.instance!;
+        Assert.True(second.StepUntil(() => Loader.IsDone && ScenesManager.instance!.SceneLoaded, 600));
+        Assert.False(Settings.IsMusicOn);
+        Assert.True(Settings.IsSoundOn);
+        Assert.Same(sound, SoundController.instance);
+        Assert.True(sound.musicMixerGroup!.Mixer.GetFloat(SoundController.VolumeParameter, out var music));
+        Assert.True(sound.soundsMixerGroup!.Mixer.GetFloat(SoundController.VolumeParameter, out var effects));
+        Assert.Equal(SoundController.OffDb, music);
+        Assert.Equal(SoundController.OnDb, effects);
+    }
+
+    [Fact]
     public void GlobalGameController_RecordsTheFirstOpenOnlyOnTheFirstRun_AndStoresFirstStart()
     {
         var first = Boot();
