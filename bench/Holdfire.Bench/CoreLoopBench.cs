@@ -23,8 +23,7 @@ public sealed class CoreLoopBench : IBenchmark
             o.AddComponent<Spinner>();
             host.World.Spawn(o);
         }
-        var (ms, bytes) = Measure.Loop(warmup: 600, iterations: 20000, () => host.World.Step(1f / 60f));
-        report.Figure("frame with 1,000 Update+LateUpdate components", ms, "ms/frame");
-        report.Figure("managed allocation per frame", bytes, "bytes/frame");
+        var frame = Measure.Run(20000, () => host.World.Step(1f / 60f));
+        report.Timing("frame with 1,000 Update+LateUpdate components", frame);
     }
 }

@@ -32,9 +32,8 @@ public sealed class FxBench : IBenchmark
             rig.AddComponent<ParticleSystem>(p => { p.EmissionRate = 20f; p.StartLifetime = 1f; });
             host.World.Spawn(rig);
         }
-        var (ms, bytes) = Measure.Loop(120, 600, () => host.Step());
-        report.Figure($"{rigs} rigs, step + draw, per frame", ms, "ms");
-        report.Figure($"{rigs} rigs, managed allocation per frame", bytes, "bytes");
+        var frame = Measure.Run(600, () => host.Step());
+        report.Timing($"{rigs} rigs, step + draw", frame);
         report.Figure("mesh draws per frame", host.Graphics.MeshDraws, "draws");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Content.Mobs;
 using Content.Names;
@@ -73,30 +72,15 @@ public sealed class MobsBench : IBenchmark
         int pooledBefore = pool.pool.Values.Sum(l => l.Count);
         var sizesBefore = pool.pool.ToDictionary(kv => kv.Key, kv => kv.Value.Count);
         damageTaken = 0;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
         using var ticks = probe == "ticks" ? new AllocationTicks() : null;
-        var times = new double[Frames];
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = new Stopwatch();
-        for (int i = 0; i < Frames; i++)
-        {
-            watch.Restart();
-            Frame();
-            times[i] = watch.Elapsed.TotalMilliseconds;
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var sample = Measure.Time(Frames, Frame);
         int pooledAfter = pool.pool.Values.Sum(l => l.Count);
         var grown = string.Join(", ", pool.pool.Where(kv => kv.Value.Count > sizesBefore.GetValueOrDefault(kv.Key)).Select(kv => $"{kv.Key} +{kv.Value.Count - sizesBefore.GetValueOrDefault(kv.Key)}"));
-        Array.Sort(times);
         int living = mobs.Count(m => !m.IsKilled);
         int bullets = world.Roots.Sum(r => r.GetComponentsInChildren<BotBullet>().Count(b => b.InFlight));
 
         if (ticks != null) foreach (var kv in ticks.Types) Console.WriteLine($"  alloc tick {kv.Key}: {kv.Value}");
-        report.Figure($"100 mobs and the rifle, {Frames} frames: mean", times.Average(), "ms/frame");
-        report.Figure("  99th percentile", times[(int)(Frames * 0.99)], "ms/frame");
-        report.Figure("  worst", times[^1], "ms/frame");
-        report.Figure("  managed allocation", (double)bytes / Frames, "bytes/frame");
+        report.Timing($"100 mobs and the rifle, {Frames} frames", sample);
         report.Figure("  pooled objects grown while measured", pooledAfter - pooledBefore, "objects");
         if (grown.Length > 0) Console.WriteLine("    grown: " + grown);
         report.Figure("  mobs alive at the end", living, "mobs");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Engine.RaylibBackend;
 
@@ -16,7 +15,7 @@ public sealed class MobsWindowBench : IBenchmark
 
     private const int Frames = 600;
 
-    private static void Measure(BenchReport report, RaylibPlatform platform, (string, int)[] crowd, string what)
+    private static void MeasureFight(BenchReport report, RaylibPlatform platform, (string, int)[] crowd, string what)
     {
         var world = new World { Graphics = platform.Graphics };
         List<BaseBot>? mobs = null;
@@ -32,20 +31,13 @@ public sealed class MobsWindowBench : IBenchmark
             host.RunFrame();
         }
         for (int i = 0; i < 120; i++) Frame();
-        var times = new double[Frames];
-        var watch = new Stopwatch();
-        for (int i = 0; i < Frames; i++)
-        {
-            watch.Restart();
-            Frame();
-            times[i] = watch.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(times);
+        // MOBS_PROBE=ticks: allocation samples by type while timed.
+        using var ticks = Environment.GetEnvironmentVariable("MOBS_PROBE") == "ticks" ? new AllocationTicks() : null;
+        var sample = Measure.Time(Frames, Frame);
+        if (ticks != null) foreach (var kv in ticks.Types) Console.WriteLine($"  alloc tick {kv.Key}: {kv.Value}");
         var camera = Camera.Main;
         int seen = mobs.Count(m => camera != null && m.meshRenderers.Count > 0 && camera.IsVisible(m.meshRenderers[0].Bounds));
-        report.Figure($"{mobs.Count} {what} in a 540x960 window, {Frames} frames: mean", times.Average(), "ms/frame");
-        report.Figure("  99th percentile", times[(int)(Frames * 0.99)], "ms/frame");
-        report.Figure("  worst", times[^1], "ms/frame");
+        report.Timing($"{mobs.Count} {what}, 540x960", sample);
         if (mobs.Count > 0) report.Figure("  mobs on screen at the end", seen, "mobs");
         world.Dispose();
     }
@@ -64,8 +56,8 @@ public sealed class MobsWindowBench : IBenchmark
         var half = new (string, int)[MobArena.Mixed.Length];
         for (int i = 0; i < half.Length; i++) half[i] = (MobArena.Mixed[i].Mob, Math.Max(1, MobArena.Mixed[i].Count / 2));
         // The same floor and hero without mobs first: what the crowd adds on top.
-        Measure(report, platform, Array.Empty<(string, int)>(), "the floor and the hero alone");
-        Measure(report, platform, half, "mobs");
+        MeasureFight(report, platform, Array.Empty<(string, int)>(), "the floor and the hero alone");
+        MeasureFight(report, platform, half, "mobs");
         Log.Enabled = true;
         try { Directory.Delete(state, recursive: true); } catch (IOException) { }
     }

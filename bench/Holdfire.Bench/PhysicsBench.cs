@@ -4,7 +4,8 @@ using Engine;
 namespace Holdfire.Bench;
 
 /// <summary>One fixed physics step with 300 simulated boxes and 200 moving kinematic triggers (bullets).
-/// Goal: under 2 ms a step, no managed allocation once warm.</summary>
+/// Goal: under 2 ms a step, no managed allocation once warm. The scene reserves nothing beforehand, as
+/// no level does: what the pair sets grow by while the boxes land is part of the figure.</summary>
 public sealed class PhysicsBench : IBenchmark
 {
     public string Name => "physics";
@@ -56,8 +57,6 @@ public sealed class PhysicsBench : IBenchmark
             scene.Bullets.Add(o.Transform);
         }
         scene.Physics = world.GetSystem<PhysicsWorld>();
-        // Every box touches the floor or the box below, and a bullet may graze a few boxes.
-        scene.Physics.Reserve(contactPairs: 400, triggerPairs: 400);
         return scene;
     }
 
@@ -78,20 +77,18 @@ public sealed class PhysicsBench : IBenchmark
         var boxes = scene.Boxes;
         void Body() => scene.Step();
 
-        var (fallingMs, fallingBytes) = Measure.Loop(5, 100, Body);
+        // The landing is the fresh scene's first steps, so it is timed without a warm-up of its own.
+        var falling = Measure.Time(100, Body);
         int awake = boxes.Count(b => !b.IsSleeping);
-        report.Figure($"falling and stacking ({awake} of 300 awake at end)", fallingMs, "ms/step");
-        report.Figure("  managed allocation", fallingBytes, "bytes/step");
+        report.Timing($"falling and stacking ({awake} of 300 awake at end)", falling, "step");
 
         // Keep everything awake: the worst case, a scene in motion.
         foreach (var b in boxes) b.WakeUp();
-        var (awakeMs, awakeBytes) = Measure.Loop(20, 200, () => { foreach (var b in boxes) b.WakeUp(); Body(); });
-        report.Figure("all 300 boxes kept awake", awakeMs, "ms/step");
-        report.Figure("  managed allocation", awakeBytes, "bytes/step");
+        var moving = Measure.Run(200, () => { foreach (var b in boxes) b.WakeUp(); Body(); }, warmupSeconds: 0.5);
+        report.Timing("all 300 boxes kept awake", moving, "step");
 
         host.Step(300, 0.02f);
-        var (restMs, restBytes) = Measure.Loop(20, 300, Body);
-        report.Figure($"settled ({boxes.Count(b => !b.IsSleeping)} awake)", restMs, "ms/step");
-        report.Figure("  managed allocation", restBytes, "bytes/step");
+        var settled = Measure.Run(300, Body, warmupSeconds: 0.5);
+        report.Timing($"settled ({boxes.Count(b => !b.IsSleeping)} awake)", settled, "step");
     }
 }

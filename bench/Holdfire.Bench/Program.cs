@@ -13,35 +13,11 @@ public interface IBenchmark
     void Run(BenchReport report);
 }
 
-/// <summary>Collects figures so every benchmark prints the same way.</summary>
-public sealed class BenchReport
-{
-    public void Figure(string what, double value, string unit) =>
-        Console.WriteLine(FormattableString.Invariant($"  {what,-48} {value,12:0.000} {unit}"));
-}
-
-/// <summary>Helpers for timing a loop and counting its managed allocations.</summary>
-public static class Measure
-{
-    /// <summary>Runs <paramref name="body"/> <paramref name="iterations"/> times after a warm-up and
-    /// returns milliseconds per iteration and bytes allocated per iteration on this thread.</summary>
-    public static (double MsPerIteration, double BytesPerIteration) Loop(int warmup, int iterations, Action body)
-    {
-        for (int i = 0; i < warmup; i++) body();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < iterations; i++) body();
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        return (watch.Elapsed.TotalMilliseconds / iterations, (double)bytes / iterations);
-    }
-}
-
 internal static class Program
 {
     // Usage: dotnet run -c Release --project bench/Holdfire.Bench [name ...]
+    // One name runs in this process; none or several start one process per benchmark, so that one
+    // benchmark's heap, JIT state and loaded natives never colour the next one's figures.
     private static int Main(string[] args)
     {
         var all = Assembly.GetExecutingAssembly().GetTypes()
@@ -50,17 +26,38 @@ internal static class Program
             .OrderBy(b => b.Name, StringComparer.Ordinal)
             .ToList();
         var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name)).ToList();
-        if (chosen.Count == 0)
+        if (chosen.Count == 0 || chosen.Count < args.Length)
         {
             Console.Error.WriteLine("No benchmark by that name. Known: " + string.Join(", ", all.Select(b => b.Name)));
             return 2;
         }
-        var report = new BenchReport();
-        foreach (var bench in chosen)
+        if (chosen.Count == 1)
         {
-            Console.WriteLine(bench.Name);
-            bench.Run(report);
+            Console.WriteLine(chosen[0].Name);
+            chosen[0].Run(new BenchReport());
+            return 0;
         }
-        return 0;
+        int failed = 0;
+        foreach (var bench in chosen)
+            if (RunInOwnProcess(bench.Name) != 0) failed++;
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static int RunInOwnProcess(string name)
+    {
+        var self = Environment.ProcessPath ?? "dotnet";
+        var info = new ProcessStartInfo(self) { UseShellExecute = false };
+        // Started as "dotnet Holdfire.Bench.dll": the child needs the assembly named again.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
+        info.ArgumentList.Add(name);
+        using var child = Process.Start(info);
+        if (child == null)
+        {
+            Console.Error.WriteLine($"Could not start a process for '{name}'.");
+            return 1;
+        }
+        child.WaitForExit();
+        if (child.ExitCode != 0) Console.Error.WriteLine($"'{name}' ended with exit code {child.ExitCode}.");
+        return child.ExitCode;
     }
 }

@@ -17,12 +17,11 @@ public sealed class UiBench : IBenchmark
         host.Step(5);
         var ui = host.World.GetSystem<UISystem>();
 
-        var (frameMs, frameBytes) = Measure.Loop(200, 2000, () => { host.World.Step(1f / 60f); host.World.Draw(); });
-        report.Figure($"gallery frame, step + draw ({ui.LastDrawn.Count} widgets)", frameMs, "ms");
-        report.Figure("gallery frame, managed allocation", frameBytes, "bytes");
+        var frame = Measure.Run(2000, () => { host.World.Step(1f / 60f); host.World.Draw(); });
+        report.Timing($"gallery frame, step + draw ({ui.LastDrawn.Count} widgets)", frame);
 
-        var (hitMs, _) = Measure.Loop(200, 2000, () => ui.Raycast(new Vector2(360, 255)));
-        report.Figure("raycast at a list item", hitMs, "ms");
+        var hit = Measure.Run(2000, () => ui.Raycast(new Vector2(360, 255)));
+        report.Timing("raycast at a list item", hit, "call");
 
         var scroll = host.World.Roots.SelectMany(r => r.GetComponentsInChildren<UIScrollView>()).First();
         var (moveMs, _) = Measure.Loop(10, 500, () =>

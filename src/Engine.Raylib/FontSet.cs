@@ -24,6 +24,10 @@ internal sealed class FontSet : IDisposable
     private Font _small, _large;
     private readonly bool _owned;
 
+    // Grown copies of the atlases for one-pass outlines (see RimAtlas), begun at the first outline
+    // of each size so that start-up does not pay for them.
+    private RimAtlas? _smallRims, _largeRims;
+
     public FontSet()
     {
         var path = FindFontFile();
@@ -52,6 +56,24 @@ internal sealed class FontSet : IDisposable
     public float Spacing(float size) => _owned ? 0f : size / 10f;
 
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(For(size), text, size, Spacing(size));
+
+    /// <summary>
+    /// The font of <paramref name="size"/> with glyphs grown by a rim about <paramref name="rimPixels"/>
+    /// wide on screen, drawn under the text in one pass; false when the rim is too wide for the atlas
+    /// padding, the grown atlases are not ready yet, or the font is raylib's own.
+    /// </summary>
+    public bool TryRimFont(float size, float rimPixels, out Font rimFont)
+    {
+        rimFont = For(size);
+        if (!_owned) return false;
+        var rims = rimFont.BaseSize == SmallSize
+            ? _smallRims ??= new RimAtlas(_small.Texture)
+            : _largeRims ??= new RimAtlas(_large.Texture);
+        int rim = Math.Max(1, (int)MathF.Round(rimPixels * rimFont.BaseSize / size));
+        if (rim > RimAtlas.MaxRim || !rims.TryGet(rim, out var texture)) return false;
+        rimFont.Texture = texture;
+        return true;
+    }
 
     private static unsafe Font Load(string path, int size, int[] codepoints)
     {
@@ -102,6 +124,8 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
+        _smallRims?.Dispose();
+        _largeRims?.Dispose();
         if (!_owned) return;
         Raylib.UnloadFont(_small);
         Raylib.UnloadFont(_large);

@@ -4,39 +4,122 @@ using Raylib_cs;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// The GPU meshes of the engine's primitives, each unit-sized and centred on its origin, built once.
-/// Rings depend on their inner diameter and are built on first use per (rounded) diameter.
+/// The GPU meshes of the engine's primitives, each unit-sized, centred on its origin and indexed, built
+/// once. Round shapes come in detail levels: a shape a few pixels wide gets a few dozen triangles, one
+/// filling the screen the full count, so that a crowd costs what it shows. Meshes are known by an id
+/// (<see cref="Select"/>); rings depend on their inner diameter and are built on first use.
 /// Every shape here is symmetric in Z, which is what lets the backend mirror Z without re-winding.
 /// </summary>
 internal sealed unsafe class PrimitiveMeshes : IDisposable
 {
-    private readonly Mesh[] _fixed = new Mesh[(int)PrimitiveMesh.Ring + 1];
-    private readonly Dictionary<int, Mesh> _rings = new();
+    // Slices around a round shape at each level of detail; the last is the full look.
+    private static readonly int[] s_roundSlices = { 6, 8, 12, 16, 24 };
+    private static readonly int[] s_discSlices = { 12, 16, 24, 32, 40 };
+    private static readonly int[] s_ringSlices = { 12, 16, 24, 32, 48 };
+    private const int Levels = 5;
+
+    /// <summary>
+    /// Largest gap, in pixels, between a round outline and its polygon that may show. The software
+    /// renderer pays for every vertex and triangle on the game's own thread, so detail is bought only
+    /// where it shows: a figure's 20-pixel body gets 8 sides, a shape filling a quarter of the screen 24.
+    /// </summary>
+    private const float ToleratedPixels = 0.8f;
+
+    private readonly List<Mesh> _meshes = new();
+    private readonly int _box, _plane;
+    private readonly int[] _sphere = new int[Levels], _cylinder = new int[Levels], _capsule = new int[Levels], _disc = new int[Levels];
+    private readonly Dictionary<int, int> _rings = new();
 
     public PrimitiveMeshes()
     {
-        _fixed[(int)PrimitiveMesh.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _fixed[(int)PrimitiveMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
-        _fixed[(int)PrimitiveMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
-        _fixed[(int)PrimitiveMesh.Capsule] = BuildCapsule(rings: 8, slices: 24);
-        _fixed[(int)PrimitiveMesh.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        _fixed[(int)PrimitiveMesh.Disc] = BuildRing(0f, 40);
+        _box = Add(Raylib.GenMeshCube(1f, 1f, 1f));
+        _plane = Add(Raylib.GenMeshPlane(1f, 1f, 1, 1));
+        // Round shapes are built at the first draw that needs their level, so start-up builds none.
+        foreach (var levels in new[] { _sphere, _cylinder, _capsule, _disc }) Array.Fill(levels, -1);
     }
 
-    /// <summary>raylib's cylinder stands on its base; ours is centred like every other primitive.</summary>
-    public static Matrix4x4 LocalOffset(PrimitiveMesh kind) =>
-        kind == PrimitiveMesh.Cylinder ? Matrix4x4.CreateTranslation(0f, -0.5f, 0f) : Matrix4x4.Identity;
+    public Mesh this[int id] => _meshes[id];
 
     public static bool IsFlat(PrimitiveMesh kind) => kind is PrimitiveMesh.Plane or PrimitiveMesh.Disc or PrimitiveMesh.Ring;
 
-    /// <summary>The mesh of a shape; only a ring reads its material ("_Inner").</summary>
-    public Mesh Get(PrimitiveMesh kind, Material? material)
+    /// <summary>
+    /// The mesh id for a shape about <paramref name="pixelDiameter"/> pixels across its round side. Only
+    /// a ring reads its material ("_Inner").
+    /// </summary>
+    public int Select(PrimitiveMesh kind, Material? material, float pixelDiameter)
     {
-        if (kind != PrimitiveMesh.Ring) return _fixed[(int)kind];
+        switch (kind)
+        {
+            case PrimitiveMesh.Box: return _box;
+            case PrimitiveMesh.Plane: return _plane;
+            case PrimitiveMesh.Ring: return Ring(material, LevelFor(pixelDiameter, s_ringSlices));
+        }
+        int level = LevelFor(pixelDiameter, kind == PrimitiveMesh.Disc ? s_discSlices : s_roundSlices);
+        var levels = kind switch
+        {
+            PrimitiveMesh.Sphere => _sphere,
+            PrimitiveMesh.Cylinder => _cylinder,
+            PrimitiveMesh.Capsule => _capsule,
+            _ => _disc,
+        };
+        if (levels[level] < 0) levels[level] = Add(Build(kind, level));
+        return levels[level];
+    }
+
+    /// <summary>The coarsest level whose polygon stays within <see cref="ToleratedPixels"/> of the circle.</summary>
+    internal static int LevelFor(float pixelDiameter, int[] slices)
+    {
+        float r = pixelDiameter / 2f;
+        if (!(r > ToleratedPixels)) return 0;
+        // A polygon of n sides misses its circle by r (1 - cos(pi / n)) at the middle of each side.
+        float needed = MathF.PI / MathF.Acos(1f - ToleratedPixels / r);
+        for (int level = 0; level < slices.Length; level++)
+            if (slices[level] >= needed) return level;
+        return slices.Length - 1;
+    }
+
+    private static Mesh Build(PrimitiveMesh kind, int level)
+    {
+        int slices = s_roundSlices[level];
+        return kind switch
+        {
+            PrimitiveMesh.Sphere => BuildSphere(rings: Math.Max(4, slices * 2 / 3), slices),
+            PrimitiveMesh.Cylinder => BuildCylinder(slices),
+            PrimitiveMesh.Capsule => BuildCapsule(rings: Math.Max(2, slices / 3), slices),
+            _ => BuildRing(0f, s_discSlices[level]),
+        };
+    }
+
+    private int Ring(Material? material, int level)
+    {
         float inner = Math.Clamp(material?.GetFloat("_Inner", 0.8f) ?? 0.8f, 0f, 0.99f);
-        int key = (int)MathF.Round(inner * 100f);
-        if (!_rings.TryGetValue(key, out var mesh)) _rings[key] = mesh = BuildRing(key / 100f, 48);
-        return mesh;
+        int key = (int)MathF.Round(inner * 100f) * Levels + level;
+        if (!_rings.TryGetValue(key, out int id)) _rings[key] = id = Add(BuildRing(key / Levels / 100f, s_ringSlices[level]));
+        return id;
+    }
+
+    private int Add(Mesh mesh)
+    {
+        _meshes.Add(mesh);
+        return _meshes.Count - 1;
+    }
+
+    private static Mesh BuildSphere(int rings, int slices)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        for (int i = 0; i <= rings; i++)
+        {
+            float lat = i / (float)rings * MathF.PI;
+            for (int j = 0; j <= slices; j++)
+            {
+                float lon = j / (float)slices * MathF.Tau;
+                var n = new Vector3(MathF.Sin(lat) * MathF.Cos(lon), MathF.Cos(lat), MathF.Sin(lat) * MathF.Sin(lon));
+                positions.Add(n * 0.5f);
+                normals.Add(n);
+            }
+        }
+        return Upload(positions, normals, Grid(rings + 1, slices));
     }
 
     // A sphere split at its equator with the halves 1 apart: diameter 1, height 2.
@@ -57,14 +140,38 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
                     normals.Add(n);
                 }
             }
-        var tris = new List<int>();
-        int rows = 2 * (rings + 1), stride = slices + 1;
-        for (int r = 0; r < rows - 1; r++)
-            for (int j = 0; j < slices; j++)
+        return Upload(positions, normals, Grid(2 * (rings + 1), slices));
+    }
+
+    // Diameter 1, height 1, centred; the side shades round, the caps flat.
+    private static Mesh BuildCylinder(int slices)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        for (int j = 0; j <= slices; j++)
+        {
+            float lon = j / (float)slices * MathF.Tau;
+            var n = new Vector3(MathF.Cos(lon), 0f, MathF.Sin(lon));
+            positions.Add(n * 0.5f + new Vector3(0, 0.5f, 0));
+            positions.Add(n * 0.5f - new Vector3(0, 0.5f, 0));
+            normals.Add(n);
+            normals.Add(n);
+        }
+        var tris = Grid(2, slices, rowStride: 1, columnStride: 2);
+        foreach (float y in new[] { 0.5f, -0.5f })
+        {
+            int centre = positions.Count;
+            var up = new Vector3(0, MathF.Sign(y), 0);
+            positions.Add(new Vector3(0, y, 0));
+            normals.Add(up);
+            for (int j = 0; j <= slices; j++)
             {
-                int a = r * stride + j, b = a + 1, c = a + stride, d = c + 1;
-                tris.AddRange([a, b, c, b, d, c]);
+                float lon = j / (float)slices * MathF.Tau;
+                positions.Add(new Vector3(MathF.Cos(lon) * 0.5f, y, MathF.Sin(lon) * 0.5f));
+                normals.Add(up);
             }
+            for (int j = 0; j < slices; j++) tris.AddRange([centre, centre + 1 + j, centre + 2 + j]);
+        }
         return Upload(positions, normals, tris);
     }
 
@@ -83,13 +190,21 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             normals.Add(Vector3.UnitY);
             normals.Add(Vector3.UnitY);
         }
+        return Upload(positions, normals, Grid(2, slices, rowStride: 1, columnStride: 2));
+    }
+
+    // Two triangles between each pair of neighbouring vertices of consecutive rows.
+    private static List<int> Grid(int rows, int slices, int rowStride = -1, int columnStride = 1)
+    {
+        if (rowStride < 0) rowStride = slices + 1;
         var tris = new List<int>();
-        for (int j = 0; j < slices; j++)
-        {
-            int a = 2 * j, b = a + 1, c = a + 2, d = a + 3;
-            tris.AddRange([a, b, c, b, d, c]);
-        }
-        return Upload(positions, normals, tris);
+        for (int r = 0; r < rows - 1; r++)
+            for (int j = 0; j < slices; j++)
+            {
+                int a = r * rowStride + j * columnStride, b = a + columnStride, c = a + rowStride, d = c + columnStride;
+                tris.AddRange([a, b, c, b, d, c]);
+            }
+        return tris;
     }
 
     // Winding is fixed up from the normals, so the builders need not get it right by hand; triangles
@@ -123,8 +238,8 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _fixed) Raylib.UnloadMesh(m);
-        foreach (var m in _rings.Values) Raylib.UnloadMesh(m);
+        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        _meshes.Clear();
         _rings.Clear();
     }
 }

@@ -24,6 +24,7 @@ public sealed partial class RaylibGraphics
     {
         Rlgl.DrawRenderBatchActive();
         if (view.ClearBackground) Raylib.ClearBackground(ToRaylib(view.Background));
+        _view = view;
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -40,6 +41,7 @@ public sealed partial class RaylibGraphics
             double top = near * Math.Tan(view.FieldOfView * Math.PI / 360.0), right = top * aspect;
             Rlgl.Frustum(-right, right, -top, top, near, far);
         }
+        _tanHalfFov = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
 
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
@@ -54,17 +56,21 @@ public sealed partial class RaylibGraphics
     {
         if (!_inCamera) return;
         _inCamera = false;
-        DrawSolids();
+        DrawShapes();
         Raylib.EndMode3D();
         foreach (var t in _cameraTexts) DrawText(t.Text, t.At, t.Size, t.Color);
         _cameraTexts.Clear();
     }
 
-    // Solid shapes wait until the end of the camera pass, so every flat shape (floors, shadows, markers)
-    // is down first. Flat shapes test depth but do not write it: the outline hull of a shape standing on
-    // the floor reaches below it, and a floor in the depth buffer would eat the lower half of the outline.
+    // Every shape waits until the end of the camera pass and goes out in a few instanced draws; flat
+    // shapes (floors, shadows, markers, particles) are all down before the solids. Flat shapes test
+    // depth but do not write it: the outline hull of a shape standing on the floor reaches below it,
+    // and a floor in the depth buffer would eat the lower half of the outline.
+    private readonly List<SolidDraw> _flats = new();
     private readonly List<SolidDraw> _solids = new();
     private readonly SolidPlan _plan = new();
+    private CameraView _view;
+    private float _tanHalfFov;
 
     public void DrawMesh(PrimitiveMesh mesh, in Matrix4x4 localToWorld, Engine.Material material)
     {
@@ -72,62 +78,73 @@ public sealed partial class RaylibGraphics
         var outlineColor = width <= 0f ? default
             : material.HasProperty("_OutlineColor") ? material.GetColor("_OutlineColor")
             : new Engine.Color(material.Color.R * 0.18f, material.Color.G * 0.18f, material.Color.B * 0.22f, material.Color.A);
-        if (!PrimitiveMeshes.IsFlat(mesh))
-        {
-            _solids.Add(new SolidDraw(mesh, localToWorld, material.Color, material.Unlit, width, outlineColor));
-            return;
-        }
-
-        var gpu = _meshes.Get(mesh, material);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        if (width > 0f)
-        {
-            // A flat shape has no back to show: its grown copy goes just below it, drawn first.
-            _shader.SetUnlit(true);
-            _shader.SetColor(ToRaylib(outlineColor));
-            Raylib.DrawMesh(gpu, _shader.Material, ToRaylibMatrix(GrowBy(localToWorld, width) * Matrix4x4.CreateTranslation(0f, -0.01f, 0f)));
-            DrawCallsThisFrame++;
-        }
-        _shader.SetUnlit(material.Unlit);
-        _shader.SetColor(ToRaylib(material.Color));
-        Raylib.DrawMesh(gpu, _shader.Material, ToRaylibMatrix(localToWorld));
-        DrawCallsThisFrame++;
-        Rlgl.EnableDepthMask();
+        int id = _meshes.Select(mesh, material, PixelDiameter(mesh, localToWorld));
+        var draw = new SolidDraw(id, localToWorld, material.Color, material.Unlit, width, outlineColor);
+        if (PrimitiveMeshes.IsFlat(mesh)) _flats.Add(draw);
+        else _solids.Add(draw);
     }
 
-    private void DrawSolids()
+    /// <summary>How many pixels across the round side of a shape is on screen, for its detail level.</summary>
+    private float PixelDiameter(PrimitiveMesh mesh, in Matrix4x4 m)
     {
-        if (_solids.Count == 0) return;
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        float across = MathF.Max(sx, sz);
+        if (mesh == PrimitiveMesh.Sphere) across = MathF.Max(across, new Vector3(m.M21, m.M22, m.M23).Length());
+        float worldHeight;
+        if (_view.Orthographic) worldHeight = 2f * _view.OrthographicSize;
+        else
+        {
+            float depth = Vector3.Dot(m.Translation - _view.Position, _view.Forward);
+            worldHeight = 2f * MathF.Max(depth, MathF.Max(_view.Near, 0.01f)) * _tanHalfFov;
+        }
+        return worldHeight <= 0f ? float.MaxValue : across * Height / worldHeight;
+    }
+
+    private void DrawShapes()
+    {
+        if (_solids.Count == 0 && _flats.Count == 0) return;
+        // Anything raylib still holds (3D lines) goes out first, so the batch's state is ours.
+        Rlgl.DrawRenderBatchActive();
         if (_batch.IsReady)
         {
-            _plan.Build(_solids);
+            _plan.Build(_flats, _solids);
             _batch.Draw(_plan, _meshes);
-            DrawCallsThisFrame += _plan.Runs.Count;
+            DrawCallsThisFrame += _batch.DrawCallsLastPass;
         }
-        else DrawSolidsOneByOne();
+        else DrawShapesOneByOne();
+        _flats.Clear();
         _solids.Clear();
     }
 
     // Without the batched shader: raylib's own DrawMesh per shape and per outline.
-    private void DrawSolidsOneByOne()
+    private void DrawShapesOneByOne()
     {
+        Rlgl.DisableDepthMask();
+        foreach (var d in _flats)
+        {
+            if (d.OutlineWidth > 0f)
+                DrawOne(d.Mesh, GrowBy(d.LocalToWorld, d.OutlineWidth) * Matrix4x4.CreateTranslation(0f, -SolidPlan.FlatOutlineDrop, 0f), d.OutlineColor, unlit: true);
+            DrawOne(d.Mesh, d.LocalToWorld, d.Color, d.Unlit);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         foreach (var d in _solids)
         {
-            var gpu = _meshes.Get(d.Mesh, null);
-            var local = PrimitiveMeshes.LocalOffset(d.Mesh);
-            _shader.SetUnlit(d.Unlit);
-            _shader.SetColor(ToRaylib(d.Color));
-            Raylib.DrawMesh(gpu, _shader.Material, ToRaylibMatrix(local * d.LocalToWorld));
-            DrawCallsThisFrame++;
+            DrawOne(d.Mesh, d.LocalToWorld, d.Color, d.Unlit);
             if (d.OutlineWidth <= 0f) continue;
-            _shader.SetUnlit(true);
-            _shader.SetColor(ToRaylib(d.OutlineColor));
             Rlgl.SetCullFace(0);
-            Raylib.DrawMesh(gpu, _shader.Material, ToRaylibMatrix(local * GrowBy(d.LocalToWorld, d.OutlineWidth)));
+            DrawOne(d.Mesh, GrowBy(d.LocalToWorld, d.OutlineWidth), d.OutlineColor, unlit: true);
             Rlgl.SetCullFace(1);
-            DrawCallsThisFrame++;
         }
+    }
+
+    private void DrawOne(int mesh, in Matrix4x4 localToWorld, Engine.Color color, bool unlit)
+    {
+        _shader.SetUnlit(unlit);
+        _shader.SetColor(ToRaylib(color));
+        Raylib.DrawMesh(_meshes[mesh], _shader.Material, ToRaylibMatrix(localToWorld));
+        DrawCallsThisFrame++;
     }
 
     public void DrawLine3D(Vector3 from, Vector3 to, Engine.Color color)

@@ -120,6 +120,23 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         DrawCallsThisFrame++;
     }
 
+    public void DrawTextOutlined(string text, Vector2 topLeft, float size, Engine.Color color, Engine.Color outline, float distance)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f) return;
+        if (!_fonts.TryRimFont(size, distance, out var rimFont))
+        {
+            this.DrawTextOutlinedByCopies(text, topLeft, size, color, outline, distance);
+            return;
+        }
+        // One grown copy under the text. The stack of offset copies it stands in for reads about three
+        // layers deep, so a see-through rim is made as dense as three layers would be.
+        var rim = outline with { A = 1f - MathF.Pow(1f - Math.Clamp(outline.A, 0f, 1f), 3f) };
+        float spacing = _fonts.Spacing(size);
+        Raylib.DrawTextEx(rimFont, text, topLeft, size, spacing, ToRaylib(rim));
+        Raylib.DrawTextEx(_fonts.For(size), text, topLeft, size, spacing, ToRaylib(color));
+        DrawCallsThisFrame += 2;
+    }
+
     public Vector2 MeasureText(string text, float size) =>
         string.IsNullOrEmpty(text) || size <= 0f ? new Vector2(0f, MathF.Max(size, 0f)) : _fonts.Measure(text, size);
 

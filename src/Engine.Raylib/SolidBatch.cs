@@ -1,36 +1,35 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Draws a camera pass's solids as a handful of instanced draws, one per run of a
-/// <see cref="SolidPlan"/>. raylib's DrawMesh binds and unbinds the shader, a texture and a dozen
-/// uniforms per call, which under a software renderer costs more than the shape itself.
+/// Draws a camera pass's shapes (a <see cref="SolidPlan"/>) as a handful of plain draws: every instance's
+/// vertices are placed in the world here, on the CPU, into one vertex buffer, and each stretch that
+/// shares its render state (culled faces, depth writes) goes out in one call. Under a software renderer
+/// a draw call, and an instanced one most of all, costs far more than the vertices it places; a crowd
+/// is thousands of small shapes, so merging them is what makes it affordable.
 /// Same light as <see cref="LitShader"/>; <see cref="IsReady"/> is false when the driver rejects it.
+/// Test a change here with the "Primitives" and "Crowd" debug scenes and `draw-crowd`.
 /// </summary>
 internal sealed unsafe class SolidBatch : IDisposable
 {
     private const string Vertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
-        layout(location = 2) in vec3 vertexNormal;
-        layout(location = 8) in mat4 instanceModel;
-        layout(location = 12) in vec4 instanceNormalX;
-        layout(location = 13) in vec3 instanceNormalY;
-        layout(location = 14) in vec3 instanceNormalZ;
-        layout(location = 15) in vec4 instanceColor;
+        layout(location = 2) in vec4 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
         uniform mat4 viewProjection;
         out vec3 fragNormal;
         out vec4 fragColor;
         flat out float fragUnlit;
         void main()
         {
-            vec3 n = vec3(dot(instanceNormalX.xyz, vertexNormal), dot(instanceNormalY, vertexNormal), dot(instanceNormalZ, vertexNormal));
-            fragNormal = normalize(n);
-            fragColor = instanceColor;
-            fragUnlit = instanceNormalX.w;
-            gl_Position = viewProjection * instanceModel * vec4(vertexPosition, 1.0);
+            fragNormal = vertexNormal.xyz;
+            fragColor = vertexColor;
+            fragUnlit = vertexNormal.w;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -43,19 +42,39 @@ internal sealed unsafe class SolidBatch : IDisposable
         out vec4 finalColor;
         void main()
         {
-            float lambert = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            float lambert = fragUnlit > 0.5 ? 1.0 : max(dot(normalize(fragNormal), -lightDir), 0.0);
             float light = mix(0.42 + 0.58 * lambert, 1.0, fragUnlit);
             finalColor = vec4(fragColor.rgb * light, fragColor.a);
         }
         """;
 
-    private const int ModelLocation = 8, NormalLocation = 12, ColorLocation = 15;
-    private const int GlFloat = 0x1406;
+    /// <summary>One placed vertex: world position (raylib's axes), normal with "unlit" in w, colour bytes.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PlacedVertex
+    {
+        public Vector3 Position;
+        public Vector4 Normal;
+        public uint Color;
+    }
+
+    /// <summary>A run of indices drawn in one call, all of its vertices within reach of its base.</summary>
+    private readonly record struct Chunk(int BaseVertex, int FirstIndex, int IndexCount, bool Outline, bool Flat);
+
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    // Mesa's software renderer shades a draw's vertices through a small cache when its index range is
+    // wide; past a few thousand vertices a draw costs more per vertex than two draws half its size
+    // (measured: 100 figures drew in 19 ms of processor time in 65,535-vertex draws, 9-12 ms in 4,096).
+    private const int MaxChunkVertices = 4096;
 
     private readonly Shader _shader;
     private readonly int _viewProjectionLoc;
-    private uint _buffer;
-    private int _bufferBytes;
+    private readonly uint _vao;
+    private uint _vertexBuffer, _indexBuffer;
+    private int _vertexCapacity, _indexCapacity;
+    private PlacedVertex[] _vertices = new PlacedVertex[4096];
+    private ushort[] _indices = new ushort[8192];
+    private readonly List<Chunk> _chunks = new();
+    private readonly Dictionary<int, (Vector3[] Positions, Vector3[] Normals, ushort[] Indices)> _sources = new();
 
     public bool IsReady { get; }
 
@@ -70,64 +89,187 @@ internal sealed unsafe class SolidBatch : IDisposable
         _viewProjectionLoc = Raylib.GetShaderLocation(_shader, "viewProjection");
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightDir"),
             LitShader.Mirror(LitShader.LightDirection), ShaderUniformDataType.Vec3);
-        IsReady = true;
+        _vao = Rlgl.LoadVertexArray();
+        IsReady = _vao != 0;
+        if (!IsReady) Log.Warning("No vertex array for the batched solids; drawing solids one by one (slower).");
     }
+
+    public int DrawCallsLastPass => _chunks.Count;
 
     public void Draw(SolidPlan plan, PrimitiveMeshes meshes)
     {
-        if (plan.InstanceCount == 0) return;
-        Upload(plan.Data);
+        Place(plan, meshes);
+        if (_chunks.Count == 0) return;
+        Upload();
 
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_viewProjectionLoc, viewProjection);
-        bool frontCulled = false;
-        foreach (var run in plan.Runs)
+        Rlgl.EnableVertexArray(_vao);
+        Rlgl.EnableVertexBuffer(_vertexBuffer);
+        Rlgl.EnableVertexBufferElement(_indexBuffer);
+        bool frontCulled = false, depthWrites = true;
+        foreach (var chunk in _chunks)
         {
-            if (run.Outline != frontCulled)
+            if (chunk.Outline != frontCulled)
             {
-                frontCulled = run.Outline;
+                frontCulled = chunk.Outline;
                 Rlgl.SetCullFace(frontCulled ? 0 : 1);
             }
-            var mesh = meshes.Get(run.Mesh, null);
-            Rlgl.EnableVertexArray(mesh.VaoId);
-            Rlgl.EnableVertexBuffer(_buffer);
-            int first = run.First * SolidPlan.Stride;
-            for (int c = 0; c < 4; c++) Attribute((uint)(ModelLocation + c), 4, first + c * 4 * sizeof(float));
-            for (int r = 0; r < 3; r++) Attribute((uint)(NormalLocation + r), r == 0 ? 4 : 3, first + SolidPlan.NormalOffset + r * 4 * sizeof(float));
-            Attribute(ColorLocation, 4, first + SolidPlan.ColorOffset);
-            if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, run.Count);
-            else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, run.Count);
+            if (chunk.Flat == depthWrites)
+            {
+                depthWrites = !chunk.Flat;
+                if (depthWrites) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+            }
+            // 16-bit indices, counted from the chunk's first vertex: the attributes start there.
+            int at = chunk.BaseVertex * sizeof(PlacedVertex);
+            Attribute(0, 3, GlFloat, false, at);
+            Attribute(2, 4, GlFloat, false, at + 12);
+            Attribute(3, 4, GlUnsignedByte, true, at + 28);
+            Rlgl.DrawVertexArrayElements(chunk.FirstIndex, chunk.IndexCount, null);
         }
         if (frontCulled) Rlgl.SetCullFace(1);
+        if (!depthWrites) Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
         Rlgl.DisableShader();
     }
 
-    private static void Attribute(uint location, int size, int offset)
+    private static void Attribute(uint location, int size, int type, bool normalized, int offset)
     {
-        Rlgl.SetVertexAttribute(location, size, GlFloat, false, SolidPlan.Stride, offset);
-        Rlgl.SetVertexAttributeDivisor(location, 1);
+        Rlgl.SetVertexAttribute(location, size, type, normalized, sizeof(PlacedVertex), offset);
         Rlgl.EnableVertexAttribute(location);
     }
 
-    // One buffer for the whole pass, grown by doubling, so a steady scene uploads without reallocating.
-    private void Upload(ReadOnlySpan<float> data)
+    // Every instance of every run, placed in the world with the plan's matrices, into chunks of one state.
+    private void Place(SolidPlan plan, PrimitiveMeshes meshes)
     {
-        int bytes = data.Length * sizeof(float);
-        if (bytes > _bufferBytes)
+        _chunks.Clear();
+        int vertexCount = 0, indexCount = 0;
+        int chunkBase = 0, chunkFirst = 0;
+        bool outline = false, flat = false;
+        var data = plan.Data;
+        foreach (var run in plan.Runs)
         {
-            if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
-            _bufferBytes = Math.Max(bytes, _bufferBytes * 2);
-            _buffer = Rlgl.LoadVertexBuffer(null, _bufferBytes, true);
+            var (positions, normals, indices) = Source(run.Mesh, meshes);
+            for (int k = 0; k < run.Count; k++)
+            {
+                bool stateChanges = run.Outline != outline || run.Flat != flat;
+                if (stateChanges || vertexCount + positions.Length - chunkBase > MaxChunkVertices)
+                {
+                    if (indexCount > chunkFirst) _chunks.Add(new Chunk(chunkBase, chunkFirst, indexCount - chunkFirst, outline, flat));
+                    chunkBase = vertexCount;
+                    chunkFirst = indexCount;
+                    outline = run.Outline;
+                    flat = run.Flat;
+                }
+                Reserve(vertexCount + positions.Length, indexCount + indices.Length);
+                PlaceInstance(data.Slice((run.First + k) * SolidPlan.FloatsPerInstance, SolidPlan.FloatsPerInstance),
+                    positions, normals, _vertices.AsSpan(vertexCount, positions.Length));
+                int rebase = vertexCount - chunkBase;
+                var into = _indices.AsSpan(indexCount, indices.Length);
+                for (int i = 0; i < indices.Length; i++) into[i] = (ushort)(indices[i] + rebase);
+                vertexCount += positions.Length;
+                indexCount += indices.Length;
+            }
         }
-        fixed (float* p = data) Rlgl.UpdateVertexBuffer(_buffer, p, bytes, 0);
+        if (indexCount > chunkFirst) _chunks.Add(new Chunk(chunkBase, chunkFirst, indexCount - chunkFirst, outline, flat));
+        _vertexCount = vertexCount;
+        _indexCount = indexCount;
+    }
+
+    private int _vertexCount, _indexCount;
+
+    private static void PlaceInstance(ReadOnlySpan<float> f, Vector3[] positions, Vector3[] normals, Span<PlacedVertex> into)
+    {
+        // The plan's floats: the model matrix by columns, then the normal matrix by rows with "unlit"
+        // in the first row's w, then the colour.
+        var c0 = new Vector3(f[0], f[1], f[2]);
+        var c1 = new Vector3(f[4], f[5], f[6]);
+        var c2 = new Vector3(f[8], f[9], f[10]);
+        var c3 = new Vector3(f[12], f[13], f[14]);
+        var r0 = new Vector3(f[16], f[17], f[18]);
+        var r1 = new Vector3(f[20], f[21], f[22]);
+        var r2 = new Vector3(f[24], f[25], f[26]);
+        float unlit = f[19];
+        uint color = (uint)(f[28] * 255f + 0.5f) | (uint)(f[29] * 255f + 0.5f) << 8 | (uint)(f[30] * 255f + 0.5f) << 16 | (uint)(f[31] * 255f + 0.5f) << 24;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var p = positions[i];
+            var n = normals[i];
+            ref var v = ref into[i];
+            v.Position = c0 * p.X + c1 * p.Y + c2 * p.Z + c3;
+            var turned = new Vector3(Vector3.Dot(r0, n), Vector3.Dot(r1, n), Vector3.Dot(r2, n));
+            float length = turned.Length();
+            v.Normal = new Vector4(length > 1e-12f ? turned / length : Vector3.UnitY, unlit);
+            v.Color = color;
+        }
+    }
+
+    // The CPU side of a mesh, copied once: raylib keeps it after upload, but reading it through
+    // pointers every frame would be slower than arrays.
+    private (Vector3[] Positions, Vector3[] Normals, ushort[] Indices) Source(int id, PrimitiveMeshes meshes)
+    {
+        if (_sources.TryGetValue(id, out var known)) return known;
+        var mesh = meshes[id];
+        var positions = new Vector3[mesh.VertexCount];
+        var normals = new Vector3[mesh.VertexCount];
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            positions[i] = new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]);
+            normals[i] = new Vector3(mesh.Normals[i * 3], mesh.Normals[i * 3 + 1], mesh.Normals[i * 3 + 2]);
+        }
+        ushort[] indices;
+        if (mesh.Indices != null)
+        {
+            indices = new ushort[mesh.TriangleCount * 3];
+            for (int i = 0; i < indices.Length; i++) indices[i] = mesh.Indices[i];
+        }
+        else
+        {
+            indices = new ushort[mesh.VertexCount];
+            for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)i;
+        }
+        var source = (positions, normals, indices);
+        _sources[id] = source;
+        return source;
+    }
+
+    private void Reserve(int vertices, int indices)
+    {
+        if (vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(vertices, _vertices.Length * 2));
+        if (indices > _indices.Length) Array.Resize(ref _indices, Math.Max(indices, _indices.Length * 2));
+    }
+
+    // Buffers for the whole pass, grown by doubling, so a steady scene uploads without reallocating.
+    private void Upload()
+    {
+        Rlgl.EnableVertexArray(_vao);
+        int vertexBytes = _vertexCount * sizeof(PlacedVertex);
+        if (vertexBytes > _vertexCapacity)
+        {
+            if (_vertexBuffer != 0) Rlgl.UnloadVertexBuffer(_vertexBuffer);
+            _vertexCapacity = Math.Max(vertexBytes, _vertexCapacity * 2);
+            _vertexBuffer = Rlgl.LoadVertexBuffer(null, _vertexCapacity, true);
+        }
+        int indexBytes = _indexCount * sizeof(ushort);
+        if (indexBytes > _indexCapacity)
+        {
+            if (_indexBuffer != 0) Rlgl.UnloadVertexBuffer(_indexBuffer);
+            _indexCapacity = Math.Max(indexBytes, _indexCapacity * 2);
+            _indexBuffer = Rlgl.LoadVertexBufferElement(null, _indexCapacity, true);
+        }
+        fixed (PlacedVertex* v = _vertices) Rlgl.UpdateVertexBuffer(_vertexBuffer, v, vertexBytes, 0);
+        fixed (ushort* i = _indices) Rlgl.UpdateVertexBufferElements(_indexBuffer, i, indexBytes, 0);
+        Rlgl.DisableVertexArray();
     }
 
     public void Dispose()
     {
-        if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
+        if (_vertexBuffer != 0) Rlgl.UnloadVertexBuffer(_vertexBuffer);
+        if (_indexBuffer != 0) Rlgl.UnloadVertexBuffer(_indexBuffer);
+        if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
         if (IsReady) Raylib.UnloadShader(_shader);
     }
 }

@@ -1,22 +1,27 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>One solid shape waiting for the end of its camera pass.</summary>
-internal readonly record struct SolidDraw(PrimitiveMesh Mesh, Matrix4x4 LocalToWorld, Engine.Color Color, bool Unlit,
+/// <summary>One shape waiting for the end of its camera pass, with the mesh id of its detail level (its
+/// outline's hull uses the same: a coarser polygon would cut into the rim between its corners).</summary>
+internal readonly record struct SolidDraw(int Mesh, Matrix4x4 LocalToWorld, Engine.Color Color, bool Unlit,
     float OutlineWidth, Engine.Color OutlineColor)
 {
     public bool Opaque => RaylibGraphics.ToRaylib(Color).A == 255;
 }
 
-/// <summary>A stretch of consecutive instances of one mesh, drawn in one call; outlines cull front faces.</summary>
-internal readonly record struct SolidRun(PrimitiveMesh Mesh, int First, int Count, bool Outline);
+/// <summary>
+/// A stretch of consecutive instances of one mesh, drawn in one call. <see cref="Outline"/> runs are
+/// inverted hulls (front faces culled); <see cref="Flat"/> runs test depth without writing it.
+/// </summary>
+internal readonly record struct SolidRun(int Mesh, int First, int Count, bool Outline, bool Flat);
 
 /// <summary>
-/// Turns a camera pass's solids into per-instance data and the few instanced draws that show them.
-/// Opaque shapes go by mesh (depth sorts them out), all of their outlines after them; anything
-/// see-through follows in the order it was drawn, since blending depends on order. Needs no GL.
+/// Turns a camera pass's shapes into per-instance data and the few instanced draws that show them.
+/// Flat shapes (floors, shadows, markers, particles) come first, in the order they were drawn, since
+/// most of them blend; each outlined one is preceded by its grown copy. Then opaque solids go by mesh
+/// (depth sorts them out), all of their outlines after them; see-through solids follow in the order
+/// they were drawn. Needs no GL.
 /// </summary>
 internal sealed class SolidPlan
 {
@@ -27,25 +32,34 @@ internal sealed class SolidPlan
     public const int NormalOffset = 16 * sizeof(float);
     public const int ColorOffset = 28 * sizeof(float);
 
-    private static readonly PrimitiveMesh[] s_solidMeshes =
-        [PrimitiveMesh.Box, PrimitiveMesh.Sphere, PrimitiveMesh.Cylinder, PrimitiveMesh.Capsule];
+    /// <summary>A flat shape's outline lies this far below it, so the shape covers all but its rim.</summary>
+    public const float FlatOutlineDrop = 0.01f;
 
     private float[] _data = new float[FloatsPerInstance * 64];
+    private long[] _keys = new long[64];
+    private int[] _order = new int[64];
 
     public List<SolidRun> Runs { get; } = new();
     public int InstanceCount { get; private set; }
     public ReadOnlySpan<float> Data => _data.AsSpan(0, InstanceCount * FloatsPerInstance);
 
-    public void Build(List<SolidDraw> solids)
+    public void Build(List<SolidDraw> flats, List<SolidDraw> solids)
     {
         Runs.Clear();
         InstanceCount = 0;
-        foreach (var mesh in s_solidMeshes)
-            foreach (var d in solids)
-                if (d.Mesh == mesh && d.Opaque) AddShape(d);
-        foreach (var mesh in s_solidMeshes)
-            foreach (var d in solids)
-                if (d.Mesh == mesh && d.Opaque && d.OutlineWidth > 0f) AddOutline(d);
+        foreach (var d in flats)
+        {
+            if (d.OutlineWidth > 0f)
+                Add(d.Mesh, RaylibGraphics.GrowBy(d.LocalToWorld, d.OutlineWidth) * Matrix4x4.CreateTranslation(0f, -FlatOutlineDrop, 0f),
+                    d.OutlineColor, unlit: true, outline: false, flat: true);
+            Add(d.Mesh, d.LocalToWorld, d.Color, d.Unlit, outline: false, flat: true);
+        }
+
+        // Opaque solids by mesh: sort their indices by mesh id, shapes first, then all their outlines.
+        int opaque = SortOpaque(solids, outlines: false);
+        for (int i = 0; i < opaque; i++) AddShape(solids[_order[i]]);
+        int hulls = SortOpaque(solids, outlines: true);
+        for (int i = 0; i < hulls; i++) AddOutline(solids[_order[i]]);
 
         // See-through ones: each stretch of one mesh shows its shapes, then their outlines.
         for (int i = 0; i < solids.Count;)
@@ -59,20 +73,39 @@ internal sealed class SolidPlan
         }
     }
 
-    private void AddShape(in SolidDraw d) =>
-        Add(d.Mesh, PrimitiveMeshes.LocalOffset(d.Mesh) * d.LocalToWorld, d.Color, d.Unlit, outline: false);
+    // The key carries the index too, so shapes of one mesh keep the order they were drawn in.
+    private int SortOpaque(List<SolidDraw> solids, bool outlines)
+    {
+        int count = solids.Count;
+        if (_keys.Length < count)
+        {
+            _keys = new long[count * 2];
+            _order = new int[count * 2];
+        }
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var d = solids[i];
+            if (!d.Opaque || (outlines && d.OutlineWidth <= 0f)) continue;
+            _keys[n++] = (long)d.Mesh * count + i;
+        }
+        _keys.AsSpan(0, n).Sort();
+        for (int k = 0; k < n; k++) _order[k] = (int)(_keys[k] % count);
+        return n;
+    }
+
+    private void AddShape(in SolidDraw d) => Add(d.Mesh, d.LocalToWorld, d.Color, d.Unlit, outline: false, flat: false);
 
     // The inverted hull: a slightly grown copy with its front faces culled shows only as a rim.
     private void AddOutline(in SolidDraw d) =>
-        Add(d.Mesh, PrimitiveMeshes.LocalOffset(d.Mesh) * RaylibGraphics.GrowBy(d.LocalToWorld, d.OutlineWidth),
-            d.OutlineColor, unlit: true, outline: true);
+        Add(d.Mesh, RaylibGraphics.GrowBy(d.LocalToWorld, d.OutlineWidth), d.OutlineColor, unlit: true, outline: true, flat: false);
 
-    private void Add(PrimitiveMesh mesh, in Matrix4x4 engine, Engine.Color color, bool unlit, bool outline)
+    private void Add(int mesh, in Matrix4x4 engine, Engine.Color color, bool unlit, bool outline, bool flat)
     {
-        if (Runs.Count > 0 && Runs[^1] is var last && last.Mesh == mesh && last.Outline == outline)
+        if (Runs.Count > 0 && Runs[^1] is var last && last.Mesh == mesh && last.Outline == outline && last.Flat == flat)
             Runs[^1] = last with { Count = last.Count + 1 };
         else
-            Runs.Add(new SolidRun(mesh, InstanceCount, 1, outline));
+            Runs.Add(new SolidRun(mesh, InstanceCount, 1, outline, flat));
 
         int at = InstanceCount * FloatsPerInstance;
         if (at + FloatsPerInstance > _data.Length) Array.Resize(ref _data, _data.Length * 2);

@@ -30,6 +30,9 @@ public interface IGraphics
 
     /// <summary>Text with its top left at <paramref name="topLeft"/>; <paramref name="size"/> is the line height in pixels.</summary>
     void DrawText(string text, Vector2 topLeft, float size, Color color);
+
+    /// <summary>Text with a rim <paramref name="distance"/> pixels wide in <paramref name="outline"/> around it, drawn behind it.</summary>
+    void DrawTextOutlined(string text, Vector2 topLeft, float size, Color color, Color outline, float distance);
     Vector2 MeasureText(string text, float size);
 
     /// <summary>Limits drawing to a rectangle until the matching PopClip; clips nest by intersection.</summary>
@@ -39,6 +42,20 @@ public interface IGraphics
 
 public static class GraphicsExtensions
 {
+    /// <summary>
+    /// An outline as copies of the text moved around it, for backends without anything better: eight
+    /// offsets read as a solid rim at every size, four leave gaps at the corners.
+    /// </summary>
+    public static void DrawTextOutlinedByCopies(this IGraphics g, string text, Vector2 topLeft, float size, Color color, Color outline, float distance)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            float ang = k * MathF.PI / 4f;
+            g.DrawText(text, topLeft + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * distance, size, outline);
+        }
+        g.DrawText(text, topLeft, size, color);
+    }
+
     /// <summary>Text centred on a point, with an optional dark outline for reading over the world.</summary>
     public static void DrawTextCentered(this IGraphics g, string text, Vector2 center, float size, Color color, bool outline = false)
     {
@@ -46,6 +63,7 @@ public static class GraphicsExtensions
         var at = center - m / 2f;
         if (outline)
         {
+            // Titles and world labels, a few per screen: four offset copies give their blocky rim.
             var dark = new Color(0, 0, 0, color.A * 0.8f);
             float o = MathF.Max(1f, size / 14f);
             g.DrawText(text, at + new Vector2(-o, 0), size, dark);

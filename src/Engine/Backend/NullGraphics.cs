@@ -25,6 +25,7 @@ public sealed class NullGraphics(int width = 540, int height = 960) : IGraphics
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => ShapeDraws++;
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => ShapeDraws++;
     public void DrawText(string text, Vector2 topLeft, float size, Color color) => TextDraws++;
+    public void DrawTextOutlined(string text, Vector2 topLeft, float size, Color color, Color outline, float distance) => TextDraws++;
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
     public void PushClip(Rect rect) => ClipDepth++;
     public void PopClip() => ClipDepth--;

@@ -42,6 +42,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             var world = SceneObject.World;
+            world?.TouchStructure();
             if (world == null || !SceneObject.ActiveInHierarchy || IsDestroyed) return;
             if (value) world.WakeAndEnable(this);
             else world.DisableComponent(this);

@@ -58,6 +58,7 @@ public sealed class SceneObject
         if (_activeSelf == active || IsDestroyed) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        World?.TouchStructure();
         if (World != null && wasActive != ActiveInHierarchy)
             World.OnActiveChanged(this, !wasActive);
     }
@@ -68,6 +69,7 @@ public sealed class SceneObject
         var c = new T();
         c.Attach(this);
         _components.Add(c);
+        World?.TouchStructure();
         if (World != null && ActiveInHierarchy) World.WakeAndEnable(c);
         return c;
     }
@@ -79,6 +81,7 @@ public sealed class SceneObject
         c.Attach(this);
         configure(c);
         _components.Add(c);
+        World?.TouchStructure();
         if (World != null && ActiveInHierarchy) World.WakeAndEnable(c);
         return c;
     }

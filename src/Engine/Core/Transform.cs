@@ -14,6 +14,15 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // World matrix, world rotation and the inverse matrix, kept until this placement or one above it
+    // changes. A dirty placement always has dirty descendants (a placement is refreshed only after its
+    // parent), so marking stops at the first one already dirty. Test a change here with TransformCacheTests.
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private Quaternion _rotation;
+    private bool _dirty = true;
+    private bool _inverseDirty = true;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -32,9 +41,53 @@ public sealed class Transform
         }
     }
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { if (value != _localPosition) { _localPosition = value; MarkDirty(); } }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q != _localRotation) { _localRotation = q; MarkDirty(); }
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { if (value != _localScale) { _localScale = value; MarkDirty(); } }
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        _inverseDirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        var local = Matrix4x4.CreateScale(_localScale)
+                    * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+        if (Parent == null)
+        {
+            _localToWorld = local;
+            _rotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * Parent.LocalToWorld;
+            _rotation = Parent.Rotation * _localRotation;
+        }
+        _dirty = false;
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -45,12 +98,16 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
-        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Parent.Rotation * _localRotation;
+        get
+        {
+            if (_dirty) Refresh();
+            return _rotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -77,14 +134,23 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale)
-                        * Matrix4x4.CreateFromQuaternion(_localRotation)
-                        * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent == null ? local : local * Parent.LocalToWorld;
+            if (_dirty) Refresh();
+            return _localToWorld;
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if (_dirty || _inverseDirty)
+            {
+                _worldToLocal = Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseDirty = false;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
@@ -129,13 +195,15 @@ public sealed class Transform
         var oldParent = Parent;
         Parent = parent;
         parent?._children.Add(this);
+        MarkDirty();
+        SceneObject.World?.TouchStructure();
 
         if (worldPositionStays)
         {
             Position = pos;
             Rotation = rot;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(
+            LocalScale = new Vector3(
                 parentScale.X == 0 ? scale.X : scale.X / parentScale.X,
                 parentScale.Y == 0 ? scale.Y : scale.Y / parentScale.Y,
                 parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
@@ -150,6 +218,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        SceneObject.World?.TouchStructure();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -180,5 +249,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        MarkDirty();
+        SceneObject.World?.TouchStructure();
     }
 }

@@ -75,9 +75,11 @@ public sealed partial class World
         {
             if (!cam.IsActiveAndEnabled) continue;
             var view = cam.GetView(g.Width, g.Height);
+            var frustum = cam.GetFrustum();
             g.BeginCamera(in view);
+            // What the camera cannot see is not drawn: a level holds far more than one screen.
             foreach (var r in _renderers)
-                if (r.IsActiveAndEnabled && (cam.CullingMask & (1 << r.SceneObject.Layer)) != 0)
+                if (r.IsActiveAndEnabled && (cam.CullingMask & (1 << r.SceneObject.Layer)) != 0 && frustum.Touches(r.Bounds))
                     r.Draw(g, cam);
             foreach (var s in _systems) s.DrawWorld(g, cam);
             g.EndCamera();

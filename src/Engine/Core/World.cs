@@ -148,8 +148,18 @@ public sealed partial class World : IDisposable
         return obj;
     }
 
+    /// <summary>
+    /// Grows whenever the scene's shape changes in a way a cached walk of the tree would miss: objects born,
+    /// destroyed, switched on or off or moved to another parent; components added, switched or removed;
+    /// draw order changed. Caches of the tree (the interface's draw list) rebuild when it moves on.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void TouchStructure() => StructureVersion++;
+
     internal void Birth(SceneObject root)
     {
+        TouchStructure();
         // A local list: Awake may spawn more objects, which re-enters here.
         var tree = new List<SceneObject>();
         CollectTree(root, tree);
@@ -192,6 +202,7 @@ public sealed partial class World : IDisposable
 
     internal void OnActiveChanged(SceneObject obj, bool nowActive)
     {
+        TouchStructure();
         var tree = _spareTrees.Count > 0 ? _spareTrees.Pop() : new List<SceneObject>();
         try
         {
@@ -246,6 +257,7 @@ public sealed partial class World : IDisposable
         if (c.EnableCalled || !c.Enabled || c.IsDestroyed || c.SceneObject.IsDestroyed) return;
         if (!c.SceneObject.ActiveInHierarchy) return;
         c.EnableCalled = true;
+        TouchStructure();
         if (c is Renderer r) _renderers.Add(r);
         if (c is Camera cam) _cameras.Add(cam);
         Invoke(c, static x => x.OnEnable(), "OnEnable");
@@ -264,6 +276,7 @@ public sealed partial class World : IDisposable
     {
         if (!c.EnableCalled) return;
         c.EnableCalled = false;
+        TouchStructure();
         if (c.WantListed) { c.WantListed = false; _listsDirty = true; }
         if (c is Renderer r) _renderers.Remove(r);
         if (c is Camera cam) _cameras.Remove(cam);
@@ -317,6 +330,7 @@ public sealed partial class World : IDisposable
     internal void DestroyImmediate(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        TouchStructure();
         var tree = new List<SceneObject>();
         CollectTree(obj, tree);
         foreach (var o in tree)
@@ -346,6 +360,7 @@ public sealed partial class World : IDisposable
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
+        TouchStructure();
         Routines.StopOwnedBy(c);
         Disable(c);
         c.IsDestroyed = true;

@@ -154,8 +154,14 @@ public sealed class NavMeshAgent : Component
         return false;
     }
 
+    /// <summary>Before a navigation update: an agent placed since the last one finds the mesh under it.</summary>
+    internal void JoinMesh()
+    {
+        if (!IsOnNavMesh) EnsureOnMesh();
+    }
+
     /// <summary>First pass of a navigation update: what every agent wants, before any of them moves.</summary>
-    internal void Steer(NavMesh mesh, float dt, List<NavMeshAgent> all)
+    internal void Steer(NavMesh mesh, float dt, List<NavMeshAgent> all, AgentGrid? grid, List<int> near)
     {
         if (!IsOnNavMesh && !EnsureOnMesh()) { _desired = Vector3.Zero; return; }
         var pos = Transform.Position;
@@ -166,7 +172,7 @@ public sealed class NavMeshAgent : Component
             float reach = MathF.Max(0.05f, Speed * dt);
             while (_corner < corners.Count - 1 && Flat(corners[_corner] - pos).Length() <= reach) _corner++;
             float remaining = RemainingDistance;
-            float stop = MathF.Max(StoppingDistance, CrowdedEndDistance(corners[^1], remaining, all));
+            float stop = MathF.Max(StoppingDistance, CrowdedEndDistance(corners[^1], remaining, all, grid, near));
             var toCorner = Flat(corners[Math.Min(_corner, corners.Count - 1)] - pos);
             if (remaining > MathF.Max(stop, 1e-3f) && toCorner.LengthSquared() > 1e-10f)
             {
@@ -177,9 +183,10 @@ public sealed class NavMeshAgent : Component
             }
         }
         // Keep apart: each crowding neighbour pushes away in proportion to the overlap.
-        for (int i = 0; i < all.Count; i++)
+        Neighbours(pos, Radius + (grid?.MaxRadius ?? 0f), all, grid, near);
+        for (int k = 0; k < near.Count; k++)
         {
-            var other = all[i];
+            var other = all[near[k]];
             if (ReferenceEquals(other, this) || !other.IsOnNavMesh) continue;
             var away = Flat(pos - other.Transform.Position);
             float gap = Radius + other.Radius;
@@ -193,13 +200,22 @@ public sealed class NavMeshAgent : Component
 
     private const float SeparationWeight = 3f;
 
+    // Candidates for touching this agent near a point: from the grid, else every agent.
+    private static void Neighbours(Vector3 point, float reach, List<NavMeshAgent> all, AgentGrid? grid, List<int> near)
+    {
+        if (grid != null) { grid.Near(point, reach, near); return; }
+        near.Clear();
+        for (int i = 0; i < all.Count; i++) near.Add(i);
+    }
+
     /// <summary>When another agent already stands on the end of the path, arriving means reaching its side.</summary>
-    private float CrowdedEndDistance(Vector3 end, float remaining, List<NavMeshAgent> all)
+    private float CrowdedEndDistance(Vector3 end, float remaining, List<NavMeshAgent> all, AgentGrid? grid, List<int> near)
     {
         float stop = 0f;
-        for (int i = 0; i < all.Count; i++)
+        Neighbours(end, Radius + (grid?.MaxRadius ?? 0f), all, grid, near);
+        for (int k = 0; k < near.Count; k++)
         {
-            var other = all[i];
+            var other = all[near[k]];
             if (ReferenceEquals(other, this) || !other.IsOnNavMesh) continue;
             float gap = Radius + other.Radius;
             float theirs = Flat(other.Transform.Position - end).Length();

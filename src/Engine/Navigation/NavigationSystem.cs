@@ -12,6 +12,8 @@ public sealed class NavigationSystem : IWorldSystem
     private World? _world;
     private bool _dirty;
     private NavMesh? _mesh;
+    private readonly AgentGrid _grid = new();
+    private readonly List<int> _near = new();
 
     /// <summary>After physics; the order only matters among systems of the same phase.</summary>
     public int Order => -50;
@@ -34,6 +36,10 @@ public sealed class NavigationSystem : IWorldSystem
 
     internal void MarkDirty() => _dirty = true;
 
+    /// <summary>Neighbours come from the agent grid (true) or from a scan of every agent (the reference
+    /// the grid is tested against).</summary>
+    internal bool SeparateByGrid { get; set; } = true;
+
     /// <summary>Bakes the mesh from the scene as it stands (floors, obstacles, their placements).</summary>
     public NavMesh? Bake()
     {
@@ -51,7 +57,10 @@ public sealed class NavigationSystem : IWorldSystem
         if (dt <= 0f || _agents.Count == 0) return;
         var mesh = Mesh;
         if (mesh == null) return;
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Steer(mesh, dt, _agents);
+        // Every agent is on the mesh (or known not to be) before any of them looks for neighbours.
+        for (int i = 0; i < _agents.Count; i++) _agents[i].JoinMesh();
+        _grid.Build(_agents);
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Steer(mesh, dt, _agents, SeparateByGrid ? _grid : null, _near);
         for (int i = 0; i < _agents.Count; i++) _agents[i].Advance(mesh, dt);
     }
 

@@ -115,37 +115,47 @@ public sealed class Camera : Component
     }
 
     /// <summary>True when any part of the box may be in view (a conservative frustum test).</summary>
-    public bool IsVisible(Bounds b)
+    public bool IsVisible(Bounds b) => GetFrustum().Touches(b);
+
+    /// <summary>The view volume as it stands now; a draw pass takes it once and tests every renderer.</summary>
+    public ViewFrustum GetFrustum()
     {
-        Span<Vector3> corners = stackalloc Vector3[8];
-        var min = b.Min; var max = b.Max;
-        for (int i = 0; i < 8; i++)
-            corners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-        // Reject when every corner is outside the same side of the view volume.
-        int allLeft = 1, allRight = 1, allBelow = 1, allAbove = 1, allNear = 1, allFar = 1;
-        var (w, h) = ScreenSize();
-        foreach (var c in corners)
-        {
-            var s = WorldToScreenPoint(c);
-            bool behind = s.Z < NearClip;
-            if (!behind)
-            {
-                if (s.X >= 0) allLeft = 0;
-                if (s.X <= w) allRight = 0;
-                if (s.Y >= 0) allBelow = 0;
-                if (s.Y <= h) allAbove = 0;
-            }
-            else if (Orthographic)
-            {
-                if (s.X >= 0) allLeft = 0;
-                if (s.X <= w) allRight = 0;
-                if (s.Y >= 0) allBelow = 0;
-                if (s.Y <= h) allAbove = 0;
-            }
-            else { allLeft = allRight = allBelow = allAbove = 0; }
-            if (!behind) allNear = 0;
-            if (s.Z <= FarClip) allFar = 0;
-        }
-        return (allLeft | allRight | allBelow | allAbove | allNear | allFar) == 0;
+        var t = Transform;
+        var rotation = t.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        float halfH = Orthographic ? OrthographicSize : MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2f);
+        return new ViewFrustum(t.Position, right, up, forward, halfH * Aspect, halfH, NearClip, FarClip, Orthographic);
     }
+}
+
+/// <summary>
+/// A camera's view volume for culling. Orthographic: a box of half width and height
+/// <see cref="HalfWidth"/> and <see cref="HalfHeight"/> in world units; perspective: the same as the
+/// tangents of the half angles. A box is rejected only when it lies wholly outside one face.
+/// </summary>
+public readonly record struct ViewFrustum(Vector3 Origin, Vector3 Right, Vector3 Up, Vector3 Forward,
+    float HalfWidth, float HalfHeight, float Near, float Far, bool Orthographic)
+{
+    public bool Touches(in Bounds b)
+    {
+        var d = b.Center - Origin;
+        var e = b.Extents;
+        float z = Vector3.Dot(d, Forward), rz = Radius(Forward, e);
+        if (z + rz < Near || z - rz > Far) return false;
+        if (Orthographic)
+        {
+            return MathF.Abs(Vector3.Dot(d, Right)) <= HalfWidth + Radius(Right, e)
+                && MathF.Abs(Vector3.Dot(d, Up)) <= HalfHeight + Radius(Up, e);
+        }
+        // Each side plane passes through the eye; its inward normal leans toward the forward.
+        return Inside(d, Forward * HalfWidth - Right, e) && Inside(d, Forward * HalfWidth + Right, e)
+            && Inside(d, Forward * HalfHeight - Up, e) && Inside(d, Forward * HalfHeight + Up, e);
+    }
+
+    private static bool Inside(Vector3 d, Vector3 normal, Vector3 e) => Vector3.Dot(d, normal) + Radius(normal, e) >= 0f;
+
+    // How far the box reaches along an axis from its centre.
+    private static float Radius(Vector3 axis, Vector3 e) => MathF.Abs(axis.X) * e.X + MathF.Abs(axis.Y) * e.Y + MathF.Abs(axis.Z) * e.Z;
 }

@@ -27,7 +27,16 @@ public sealed class MeshRenderer : Renderer
 
     public Matrix4x4 MeshMatrix => Matrix4x4.CreateScale(MeshScale) * Matrix4x4.CreateTranslation(MeshOffset) * Transform.LocalToWorld;
 
-    public override Bounds Bounds => Bounds.OfUnitBox(MeshMatrix);
+    // The capsule is the one primitive two units tall.
+    public override Bounds Bounds
+    {
+        get
+        {
+            var m = MeshMatrix;
+            if (Mesh == PrimitiveMesh.Capsule) m = Matrix4x4.CreateScale(1f, 2f, 1f) * m;
+            return Bounds.OfUnitBox(m);
+        }
+    }
 
     protected internal override void Draw(IGraphics g, Camera camera)
     {

@@ -39,6 +39,24 @@ public sealed class UILabel : UIWidget
         set => _text = value ?? "";
     }
 
+    /// <summary>
+    /// Shows <paramref name="prefix"/>, the number and <paramref name="suffix"/> ("-20!"). Numbers that
+    /// change every frame are the common case (health, damage, counters), so the text comes from
+    /// <see cref="TextCache"/> instead of being built each time: once a value has been shown, showing it
+    /// again allocates nothing.
+    /// </summary>
+    public void SetNumber(int value, string? prefix = null, string? suffix = null)
+    {
+        prefix ??= "";
+        suffix ??= "";
+        int length = prefix.Length + 11 + suffix.Length;
+        Span<char> buffer = length <= 128 ? stackalloc char[length] : new char[length];
+        prefix.CopyTo(buffer);
+        value.TryFormat(buffer[prefix.Length..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        suffix.CopyTo(buffer[(prefix.Length + digits)..]);
+        Text = TextCache.Get(buffer[..(prefix.Length + digits + suffix.Length)]);
+    }
+
     /// <summary>Line height in interface units.</summary>
     public float FontSize { get; set; } = 32f;
     public UITextAlignment Alignment { get; set; } = UITextAlignment.Automatic;
@@ -119,6 +137,8 @@ public sealed class UILabel : UIWidget
     private static void SplitLines(string text, List<string> into)
     {
         into.Clear();
+        // One line (a number, a name) is the text itself: no copy for the frame it changes in.
+        if (text.IndexOf('\n') < 0) { into.Add(text.Length > 0 && text[^1] == '\r' ? text.TrimEnd('\r') : text); return; }
         foreach (var line in text.Split('\n')) into.Add(line.TrimEnd('\r'));
     }
 
@@ -161,18 +181,34 @@ public sealed class UILabel : UIWidget
                 _ => r.X + (r.Width - lw) / 2f,
             };
             var at = new Vector2(x, top + i * lineStep);
-            if (Effect == UILabelEffect.Outline)
-            {
-                // Eight offsets read as a solid rim at every size; four leave gaps at the corners.
-                for (int k = 0; k < 8; k++)
-                {
-                    float ang = k * MathF.PI / 4f;
-                    g.DrawText(line, at + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * d, px, effect);
-                }
-            }
-            else if (Effect == UILabelEffect.Shadow) g.DrawText(line, at + new Vector2(d, d), px, effect);
+            if (Effect == UILabelEffect.Outline) { g.DrawTextOutlined(line, at, px, color, effect, d); continue; }
+            if (Effect == UILabelEffect.Shadow) g.DrawText(line, at + new Vector2(d, d), px, effect);
             g.DrawText(line, at, px, color);
         }
+    }
+}
+
+/// <summary>
+/// Texts built from characters, kept so that the same characters give the same string without a new
+/// allocation (numbers shown by labels). Bounded: past <see cref="Capacity"/> texts it starts over, so a
+/// counter that runs forever costs memory for the last few thousand values only. Main thread only.
+/// </summary>
+public static class TextCache
+{
+    public const int Capacity = 8192;
+
+    private static readonly Dictionary<string, string> s_texts = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_lookup =
+        s_texts.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    public static string Get(ReadOnlySpan<char> chars)
+    {
+        if (chars.IsEmpty) return "";
+        if (s_lookup.TryGetValue(chars, out var known)) return known;
+        if (s_texts.Count >= Capacity) s_texts.Clear();
+        var text = chars.ToString();
+        s_texts[text] = text;
+        return text;
     }
 }
 

@@ -20,8 +20,20 @@ public sealed class UIPanel : UIRect
         set => _alpha = Math.Clamp(value, 0f, 1f);
     }
 
-    public int Depth { get; set; }
-    public UIClipping Clipping { get; set; } = UIClipping.None;
+    public int Depth
+    {
+        get => _depth;
+        set { if (_depth != value) { _depth = value; SceneObject?.World?.TouchStructure(); } }
+    }
+
+    public UIClipping Clipping
+    {
+        get => _clipping;
+        set { if (_clipping != value) { _clipping = value; SceneObject?.World?.TouchStructure(); } }
+    }
+
+    private int _depth;
+    private UIClipping _clipping = UIClipping.None;
 
     /// <summary>Clip region in the panel's local units: centre x, centre y, width, height.</summary>
     public Vector4 BaseClipRegion { get; set; } = new(0, 0, 300, 400);

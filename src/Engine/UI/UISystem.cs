@@ -4,8 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// Draws every interface root in the overlay phase and routes touches to widgets (see UISystem.Input.cs).
-/// The draw list is rebuilt from the trees each time, so switching objects on and off or re-parenting
-/// widgets needs no bookkeeping.
+/// The trees are walked and sorted into draw order only when the world's structure changes (objects
+/// switched, re-parented, born or destroyed, draw depths changed); every frame in between recomputes
+/// the rectangles, alpha and clipping of the kept list.
 /// </summary>
 public sealed partial class UISystem : IWorldSystem
 {
@@ -23,12 +24,13 @@ public sealed partial class UISystem : IWorldSystem
     /// <summary>The text field being edited, if any; keys belong to it while it is set.</summary>
     public UITextField? FocusedTextField { get; internal set; }
 
-    internal void AddRoot(UIRoot root) { if (!_roots.Contains(root)) _roots.Add(root); }
-    internal void RemoveRoot(UIRoot root) => _roots.Remove(root);
+    internal void AddRoot(UIRoot root) { if (!_roots.Contains(root)) { _roots.Add(root); _rootsChanged = true; } }
+    internal void RemoveRoot(UIRoot root) { if (_roots.Remove(root)) _rootsChanged = true; }
 
     public void SceneUnloaded()
     {
         _roots.RemoveAll(static r => r.IsDestroyed || r.SceneObject.IsDestroyed);
+        _rootsChanged = true;
         _presses.Clear();
         if (FocusedTextField is { } field && (field.IsDestroyed || field.SceneObject.IsDestroyed)) FocusedTextField = null;
     }
@@ -54,54 +56,135 @@ public sealed partial class UISystem : IWorldSystem
     public void Collect(List<UIDrawItem> into, float screenWidth, float screenHeight)
     {
         into.Clear();
-        int order = 0;
-        foreach (var root in _roots)
+        if (_world == null || _world.StructureVersion != _builtVersion || _rootsChanged) Rebuild();
+        ComputeFrame(screenWidth, screenHeight);
+        for (int k = 0; k < _drawOrder.Count; k++)
         {
-            if (!root.IsActiveAndEnabled) continue;
-            var view = root.GetView(screenWidth, screenHeight);
-            Visit(root.Transform, view, into, 1f, null, default, 0, ref order);
+            int i = _drawOrder[k];
+            var n = _nodes[i];
+            into.Add(new UIDrawItem(n.Widget!, _rects[i], _widgetAlpha[i], _clips[i], _scales[i], n.PanelDepth, n.Order));
         }
-        into.Sort(static (a, b) =>
-        {
-            int c = a.PanelDepth.CompareTo(b.PanelDepth);
-            if (c != 0) return c;
-            c = a.Widget.Depth.CompareTo(b.Widget.Depth);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
-        });
     }
 
-    private static void Visit(Transform t, in UIView view, List<UIDrawItem> into, float alpha, Rect? clip, Vector2 softness, int panelDepth, ref int order)
+    // ---------------------------------------------------------------- the cached tree
+
+    /// <summary>
+    /// An object of an interface tree that adds something: a panel (alpha, clipping, depth) or a widget.
+    /// Objects that add nothing are left out; their children hang from the nearest node above.
+    /// </summary>
+    private readonly record struct Node(Transform Transform, UIPanel? Panel, UIWidget? Widget, int Parent, int Root, int PanelDepth, int Order);
+
+    private readonly List<Node> _nodes = new();
+    private readonly List<int> _drawOrder = new();
+    private readonly List<UIView> _views = new();
+    private float[] _alpha = new float[64], _widgetAlpha = new float[64];
+    private Rect?[] _clips = new Rect?[64];
+    private Vector2[] _softness = new Vector2[64];
+    private Rect[] _rects = new Rect[64];
+    private float[] _scales = new float[64];
+    private int _builtVersion = -1;
+    private bool _rootsChanged = true;
+
+    // The walk and the sort run only when the trees' shape or draw order changed; a frame of the same
+    // interface recomputes rectangles, alpha and clipping over the kept list (see ComputeFrame).
+    private void Rebuild()
+    {
+        _builtVersion = _world?.StructureVersion ?? -1;
+        _rootsChanged = false;
+        _nodes.Clear();
+        _drawOrder.Clear();
+        int order = 0;
+        for (int r = 0; r < _roots.Count; r++)
+        {
+            var root = _roots[r];
+            if (!root.IsActiveAndEnabled) continue;
+            Visit(root.Transform, r, -1, 0, ref order);
+        }
+        for (int i = 0; i < _nodes.Count; i++) if (_nodes[i].Widget != null) _drawOrder.Add(i);
+        _drawOrder.Sort(_byDrawOrder);
+        int n = _nodes.Count;
+        if (_alpha.Length < n)
+        {
+            int size = Math.Max(n, _alpha.Length * 2);
+            _alpha = new float[size];
+            _widgetAlpha = new float[size];
+            _clips = new Rect?[size];
+            _softness = new Vector2[size];
+            _rects = new Rect[size];
+            _scales = new float[size];
+        }
+    }
+
+    private int CompareDrawOrder(int x, int y)
+    {
+        var a = _nodes[x];
+        var b = _nodes[y];
+        int c = a.PanelDepth.CompareTo(b.PanelDepth);
+        if (c != 0) return c;
+        c = a.Widget!.Depth.CompareTo(b.Widget!.Depth);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    }
+
+    private Comparison<int>? _byDrawOrderCache;
+    private Comparison<int> _byDrawOrder => _byDrawOrderCache ??= CompareDrawOrder;
+
+    private void Visit(Transform t, int root, int parent, int panelDepth, ref int order)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-
         var panel = obj.GetComponent<UIPanel>();
-        if (panel != null && panel.Enabled)
-        {
-            alpha *= panel.Alpha;
-            panelDepth = panel.Depth;
-            if (panel.Clipping != UIClipping.None)
-            {
-                var region = view.LocalRectToPixels(panel.FinalClipRect, panel.Transform.LocalToWorld);
-                clip = clip is { } outer ? Intersect(outer, region) : region;
-                float ppu = view.PixelScale(panel.Transform.LocalToWorld);
-                softness = panel.Clipping == UIClipping.SoftClip ? panel.ClipSoftness * ppu : Vector2.Zero;
-            }
-        }
-
+        if (panel != null && !panel.Enabled) panel = null;
         var widget = obj.GetComponent<UIWidget>();
-        if (widget != null && widget.Enabled)
+        if (widget != null && !widget.Enabled) widget = null;
+        if (panel != null) panelDepth = panel.Depth;
+        if (panel != null || widget != null)
         {
-            var m = widget.Transform.LocalToWorld;
-            var rect = view.LocalRectToPixels(widget.LocalRect, m);
-            float a = alpha * widget.Alpha;
-            if (clip is { } c && (softness.X > 0 || softness.Y > 0)) a *= SoftFade(rect.Center, c, softness);
-            into.Add(new UIDrawItem(widget, rect, a, clip, view.PixelScale(m), panelDepth, order++));
-            alpha *= widget.Alpha;
+            _nodes.Add(new Node(t, panel, widget, parent, root, panelDepth, widget != null ? order++ : -1));
+            parent = _nodes.Count - 1;
         }
+        // Indexing, not foreach: the read-only list's enumerator would allocate for every node.
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), root, parent, panelDepth, ref order);
+    }
 
-        // Indexing, not foreach: the read-only list's enumerator would allocate for every node every frame.
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), view, into, alpha, clip, softness, panelDepth, ref order);
+    // Parents come before their children in the list, so one pass hands alpha and clipping down.
+    private void ComputeFrame(float screenWidth, float screenHeight)
+    {
+        _views.Clear();
+        for (int r = 0; r < _roots.Count; r++) _views.Add(_roots[r].GetView(screenWidth, screenHeight));
+        for (int i = 0; i < _nodes.Count; i++)
+        {
+            var n = _nodes[i];
+            var view = _views[n.Root];
+            float alpha = n.Parent < 0 ? 1f : _alpha[n.Parent];
+            Rect? clip = n.Parent < 0 ? null : _clips[n.Parent];
+            var softness = n.Parent < 0 ? Vector2.Zero : _softness[n.Parent];
+            if (n.Panel is { } panel)
+            {
+                alpha *= panel.Alpha;
+                if (panel.Clipping != UIClipping.None)
+                {
+                    var m = panel.Transform.LocalToWorld;
+                    var region = view.LocalRectToPixels(panel.FinalClipRect, m);
+                    clip = clip is { } outer ? Intersect(outer, region) : region;
+                    float ppu = view.PixelScale(m);
+                    softness = panel.Clipping == UIClipping.SoftClip ? panel.ClipSoftness * ppu : Vector2.Zero;
+                }
+            }
+            if (n.Widget is { } widget)
+            {
+                var m = widget.Transform.LocalToWorld;
+                var rect = view.LocalRectToPixels(widget.LocalRect, m);
+                float a = alpha * widget.Alpha;
+                if (clip is { } c && (softness.X > 0 || softness.Y > 0)) a *= SoftFade(rect.Center, c, softness);
+                _rects[i] = rect;
+                _widgetAlpha[i] = a;
+                _scales[i] = view.PixelScale(m);
+                alpha *= widget.Alpha;
+            }
+            _alpha[i] = alpha;
+            _clips[i] = clip;
+            _softness[i] = softness;
+        }
     }
 
     // Backends clip hard; a widget whose centre is within the soft edge fades as a whole instead.

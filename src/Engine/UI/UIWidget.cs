@@ -25,7 +25,14 @@ public class UIWidget : UIRect
     public UIPivot Pivot { get; set; } = UIPivot.Center;
     public virtual float Width { get; set; } = 100f;
     public virtual float Height { get; set; } = 100f;
-    public int Depth { get; set; }
+    /// <summary>Draw order among widgets of one panel (higher on top).</summary>
+    public int Depth
+    {
+        get => _depth;
+        set { if (_depth != value) { _depth = value; SceneObject?.World?.TouchStructure(); } }
+    }
+
+    private int _depth;
 
     /// <summary>Colour and own alpha; the drawn alpha also carries the parents' alpha.</summary>
     public Color Color { get => _color; set => _color = value; }

@@ -9,19 +9,23 @@ public class SolidPlanTests
     private static readonly Color Opaque = new(0.8f, 0.3f, 0.2f);
     private static readonly Color SeeThrough = new(1f, 1f, 1f, 0.5f);
 
-    private static SolidDraw Solid(PrimitiveMesh mesh, Color color, float outline = 0.035f, Matrix4x4? at = null) =>
+    // Mesh ids of the test.
+    private static readonly string[] s_names = ["Box", "Sphere", "Disc"];
+    private const int Box = 0, Sphere = 1, Disc = 2;
+
+    private static SolidDraw Solid(int mesh, Color color, float outline = 0.035f, Matrix4x4? at = null) =>
         new(mesh, at ?? Matrix4x4.Identity, color, Unlit: false, outline, Color.Black);
 
     private static string Describe(SolidPlan plan) =>
-        string.Join(" ", plan.Runs.Select(r => $"{r.Mesh}{(r.Outline ? "-rim" : "")}x{r.Count}@{r.First}"));
+        string.Join(" ", plan.Runs.Select(r => $"{(r.Flat ? "flat-" : "")}{s_names[r.Mesh]}{(r.Outline ? "-rim" : "")}x{r.Count}@{r.First}"));
 
     [Fact]
     public void Build_GroupsOpaqueSolidsByMesh_ShapesBeforeAllOutlines()
     {
         var plan = new SolidPlan();
-        plan.Build([
-            Solid(PrimitiveMesh.Sphere, Opaque), Solid(PrimitiveMesh.Box, Opaque),
-            Solid(PrimitiveMesh.Sphere, Opaque, outline: 0f), Solid(PrimitiveMesh.Box, Opaque),
+        plan.Build([], [
+            Solid(Sphere, Opaque), Solid(Box, Opaque),
+            Solid(Sphere, Opaque, outline: 0f), Solid(Box, Opaque),
         ]);
         Assert.Equal("Boxx2@0 Spherex2@2 Box-rimx2@4 Sphere-rimx1@6", Describe(plan));
         Assert.Equal(7 * SolidPlan.FloatsPerInstance, plan.Data.Length);
@@ -33,10 +37,10 @@ public class SolidPlanTests
     public void Build_KeepsSeeThroughSolidsInOrder_AfterOpaqueOnes()
     {
         var plan = new SolidPlan();
-        plan.Build([
-            Solid(PrimitiveMesh.Sphere, SeeThrough, outline: 0f), Solid(PrimitiveMesh.Box, Opaque, outline: 0f),
-            Solid(PrimitiveMesh.Sphere, SeeThrough, outline: 0f), Solid(PrimitiveMesh.Box, SeeThrough),
-            Solid(PrimitiveMesh.Sphere, SeeThrough, outline: 0f),
+        plan.Build([], [
+            Solid(Sphere, SeeThrough, outline: 0f), Solid(Box, Opaque, outline: 0f),
+            Solid(Sphere, SeeThrough, outline: 0f), Solid(Box, SeeThrough),
+            Solid(Sphere, SeeThrough, outline: 0f),
         ]);
         Assert.Equal("Boxx1@0 Spherex2@1 Boxx1@3 Box-rimx1@4 Spherex1@5", Describe(plan));
     }
@@ -45,8 +49,8 @@ public class SolidPlanTests
     public void Build_StartsEmpty_WhenCalledAgain()
     {
         var plan = new SolidPlan();
-        plan.Build([Solid(PrimitiveMesh.Box, Opaque)]);
-        plan.Build([]);
+        plan.Build([Solid(Disc, SeeThrough)], [Solid(Box, Opaque)]);
+        plan.Build([], []);
         Assert.Empty(plan.Runs);
         Assert.Equal(0, plan.InstanceCount);
     }
@@ -56,10 +60,23 @@ public class SolidPlanTests
     public void Build_KeepsEveryInstance_PastTheFirstBufferSize()
     {
         var solids = Enumerable.Range(0, 300)
-            .Select(i => Solid(PrimitiveMesh.Box, Opaque, outline: 0f, at: Matrix4x4.CreateTranslation(i, 0, 0))).ToList();
+            .Select(i => Solid(Box, Opaque, outline: 0f, at: Matrix4x4.CreateTranslation(i, 0, 0))).ToList();
         var plan = new SolidPlan();
-        plan.Build(solids);
+        plan.Build([], solids);
         for (int i = 0; i < solids.Count; i++) Assert.Equal(i, plan.Data[i * SolidPlan.FloatsPerInstance + 12]);
+    }
+
+    // Flat shapes blend over the floor and each other: they keep their order, neighbours of one mesh
+    // share a draw, an outlined one follows its grown copy, and all of them go before the solids.
+    [Fact]
+    public void Build_DrawsFlatShapesFirst_InOrder_EachOutlineJustBeforeItsShape()
+    {
+        var plan = new SolidPlan();
+        plan.Build([Solid(Disc, SeeThrough, outline: 0f), Solid(Disc, SeeThrough, outline: 0f), Solid(Disc, Opaque), Solid(Box, SeeThrough, outline: 0f)],
+            [Solid(Sphere, Opaque, outline: 0f)]);
+        Assert.Equal("flat-Discx4@0 flat-Boxx1@4 Spherex1@5", Describe(plan));
+        // The grown copy lies just below its shape.
+        Assert.Equal(-SolidPlan.FlatOutlineDrop, plan.Data[2 * SolidPlan.FloatsPerInstance + 13], 4);
     }
 
     public static TheoryData<Matrix4x4> Placements => new()

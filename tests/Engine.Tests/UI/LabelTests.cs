@@ -70,9 +70,54 @@ public class LabelTests
         label.Effect = UILabelEffect.Outline;
         label.EffectColor = Color.Black;
 
-        var texts = ui.Draw().Where(c => c.Kind == "text").ToList();
-        Assert.Equal(9, texts.Count);
-        Assert.All(texts.Take(8), t => Assert.Equal(Color.Black, t.Color));
-        Assert.Equal(Color.White, texts[8].Color);
+        label.EffectDistance = 3f;
+
+        // One rim and the text over it, not a stack of copies.
+        var texts = ui.Draw().Where(c => c.Kind.StartsWith("text")).ToList();
+        Assert.Equal(["text-rim", "text"], texts.Select(t => t.Kind));
+        Assert.Equal(Color.Black, texts[0].Color);
+        Assert.Equal(3f, texts[0].A);
+        Assert.Equal(Color.White, texts[1].Color);
+    }
+}
+
+public class LabelNumberTests
+{
+    [Theory]
+    [InlineData(20, "-", "!", "-20!")]
+    [InlineData(-7, null, null, "-7")]
+    [InlineData(0, "x", null, "x0")]
+    [InlineData(int.MinValue, null, " hp", "-2147483648 hp")]
+    public void SetNumber_ShowsPrefixNumberAndSuffix(int value, string? prefix, string? suffix, string shown)
+    {
+        var ui = new UIScene();
+        var label = ui.AddWidget<UILabel>("Number", 10, 10);
+        label.SetNumber(value, prefix, suffix);
+        Assert.Equal(shown, label.Text);
+        Assert.Equal([shown], label.Lines);
+    }
+
+    // A health or damage number changes most frames; once each value has been shown, changing the
+    // text, laying it out and drawing it must not touch the heap.
+    [Fact]
+    public void SetNumber_AllocatesNothing_ForValuesShownBefore()
+    {
+        var ui = new UIScene();
+        var label = ui.AddWidget<UILabel>("Number", 10, 10);
+        label.Effect = UILabelEffect.Outline;
+        void ShowAll()
+        {
+            for (int v = 0; v < 300; v++)
+            {
+                label.SetNumber(-v, suffix: v % 3 == 0 ? "!" : null);
+                _ = label.Width;
+                ui.World.Draw();
+            }
+        }
+        ShowAll();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ShowAll();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("-299", label.Text);
     }
 }

@@ -33,6 +33,11 @@ internal sealed class RecordingGraphics(int width = 540, int height = 960) : IGr
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Calls.Add(new("line", default, color));
     public void DrawText(string text, Vector2 topLeft, float size, Color color) =>
         Calls.Add(new("text", new Rect(topLeft.X, topLeft.Y, MeasureText(text, size).X, size), color, text, size));
+    public void DrawTextOutlined(string text, Vector2 topLeft, float size, Color color, Color outline, float distance)
+    {
+        Calls.Add(new("text-rim", new Rect(topLeft.X, topLeft.Y, MeasureText(text, size).X, size), outline, text, size, A: distance));
+        DrawText(text, topLeft, size, color);
+    }
     // Same fixed advance as the headless graphics, so layout matches between the two.
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
     public void PushClip(Rect rect) => Calls.Add(new("clip", rect, Color.Clear));

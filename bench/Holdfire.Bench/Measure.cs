@@ -1,0 +1,84 @@
+using System.Diagnostics;
+
+namespace Holdfire.Bench;
+
+/// <summary>
+/// What a timed loop measured: the time of every iteration (mean, median, 99th percentile, worst),
+/// managed bytes allocated on this thread and the collections of each generation while it ran.
+/// </summary>
+public readonly record struct Sample(int Iterations, double MeanMs, double P50Ms, double P99Ms, double WorstMs,
+    double BytesPerIteration, int Gen0, int Gen1, int Gen2);
+
+/// <summary>Collects figures so every benchmark prints the same way.</summary>
+public sealed class BenchReport
+{
+    public void Figure(string what, double value, string unit) =>
+        Console.WriteLine(FormattableString.Invariant($"  {what,-48} {value,12:0.000} {unit}"));
+
+    /// <summary>A timed loop's distribution on one line, its allocation and collections on the next.</summary>
+    public void Timing(string what, in Sample s, string per = "frame")
+    {
+        Console.WriteLine(FormattableString.Invariant(
+            $"  {what,-48} mean {s.MeanMs,8:0.000}  p50 {s.P50Ms,8:0.000}  p99 {s.P99Ms,8:0.000}  worst {s.WorstMs,8:0.000} ms/{per}"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"  {"",-48} {s.BytesPerIteration,10:0.0} bytes/{per}  gen0/1/2 {s.Gen0}/{s.Gen1}/{s.Gen2} over {s.Iterations} {per}s"));
+    }
+}
+
+/// <summary>Helpers for timing a loop and counting its managed allocations.</summary>
+public static class Measure
+{
+    /// <summary>Seconds of warm-up before any timed loop: the runtime swaps in optimised code only after
+    /// a method has been busy for a while, so a count of warm-up calls can leave the loop on slow code.</summary>
+    public const double DefaultWarmupSeconds = 1.0;
+
+    /// <summary>Warms <paramref name="body"/> up for <paramref name="warmupSeconds"/>, then times
+    /// <paramref name="iterations"/> calls one by one.</summary>
+    public static Sample Run(int iterations, Action body, double warmupSeconds = DefaultWarmupSeconds)
+    {
+        WarmUp(body, 0, warmupSeconds);
+        return Time(iterations, body);
+    }
+
+    /// <summary>Times <paramref name="iterations"/> calls with no warm-up (the caller has warmed up).</summary>
+    public static Sample Time(int iterations, Action body)
+    {
+        iterations = Math.Max(1, iterations);
+        var ticks = new long[iterations];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < iterations; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            body();
+            ticks[i] = Stopwatch.GetTimestamp() - start;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        int c0 = GC.CollectionCount(0) - g0, c1 = GC.CollectionCount(1) - g1, c2 = GC.CollectionCount(2) - g2;
+        double total = 0;
+        foreach (var t in ticks) total += t;
+        Array.Sort(ticks);
+        double toMs = 1000.0 / Stopwatch.Frequency;
+        return new Sample(iterations, total / iterations * toMs, ticks[(iterations - 1) / 2] * toMs,
+            ticks[Math.Min(iterations - 1, (int)Math.Ceiling(iterations * 0.99) - 1)] * toMs, ticks[^1] * toMs,
+            (double)bytes / iterations, c0, c1, c2);
+    }
+
+    /// <summary>Runs <paramref name="body"/> <paramref name="iterations"/> times after a warm-up of at least
+    /// <paramref name="warmup"/> calls and half a second (none when 0: the caller warmed up), and returns
+    /// milliseconds and bytes per iteration.</summary>
+    public static (double MsPerIteration, double BytesPerIteration) Loop(int warmup, int iterations, Action body)
+    {
+        if (warmup > 0) WarmUp(body, warmup, 0.5);
+        var s = Time(iterations, body);
+        return (s.MeanMs, s.BytesPerIteration);
+    }
+
+    private static void WarmUp(Action body, int calls, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < calls || clock.Elapsed.TotalSeconds < seconds; i++) body();
+    }
+}
