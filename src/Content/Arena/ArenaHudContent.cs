@@ -33,7 +33,8 @@ public static class ArenaHudContent
         foreach (var l in new[] { hud.waveCountLabel, hud.phaseCountLabel, hud.timerLabel, hud.mobsLeftLabel }) l.SceneObject.SetActive(false);
 
         var menu = Button(top, "MainMenuButton", "Menu", new Vector3(0, 0, 0), 150, 80, LevelPalette.Panel);
-        menu.SceneObject.AddComponent<LeftCorner>(c => c.inset = new Vector2(100, 70));
+        // Below the hero's health bar, which holds the very corner.
+        menu.SceneObject.AddComponent<LeftCorner>(c => c.inset = new Vector2(100, 150));
         menu.onClick.Add(() => hud.ClickMainMenu());
 
         var middle = Node(root, "Countdown");
