@@ -204,11 +204,15 @@ public static class WorldMapContent
             starObjs[i] = s;
         }
 
+        // The selected location's glow: a gold rim under the button and a turning marker above it, both
+        // solid (flat shapes would be drawn under the ground), with a few sparks.
         var glow = new SceneObject("Glow");
         glow.Transform.SetParent(obj.Transform, worldPositionStays: false);
-        var ring = MainMenuScene.Shape(glow, "Ring", PrimitiveMesh.Ring, Color.FromHex("#ffd27a"), new Vector3(0f, 0.33f, 0f), new Vector3(2.6f, 1f, 2.6f), outline: false, unlit: true);
-        ring.GetComponent<MeshRenderer>()!.Material.SetFloat("_Inner", 0.8f);
-        ring.AddComponent<Spin>(s => s.DegreesPerSecond = 60f);
+        Shape(glow, "Rim", PrimitiveMesh.Cylinder, Color.FromHex("#ffd27a"), new Vector3(0f, 0.08f, 0f), new Vector3(2.3f, 0.16f, 2.3f), outline: false);
+        var marker = Shape(glow, "Marker", PrimitiveMesh.Box, Color.FromHex("#ffd27a"), new Vector3(0f, 1.9f, 0f), new Vector3(0.45f, 0.45f, 0.45f));
+        marker.Transform.LocalRotation = MathUtil.FromEuler(45f, 0f, 45f);
+        marker.AddComponent<Spin>(s => s.DegreesPerSecond = 90f);
+        marker.AddComponent<Bob>(b => b.Height = 0.2f);
         var particles = glow.AddComponent<ParticleSystem>(p =>
         {
             p.Shape = EmitShape.Sphere;
