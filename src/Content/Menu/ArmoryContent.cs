@@ -24,7 +24,7 @@ internal static class ArmoryContent
         var levelLabel = Ui.Label(b, "Level", "Level 1", 44, new Vector3(-170, 380, 0), 3);
         Ui.Icon(b, "Heart", UIIcons.Heart, 48, new Vector3(-280, 300, 0), 3);
         var hp = Ui.Label(b, "Health", "HP: 100", 40, new Vector3(-250, 300, 0), 3, pivot: UIPivot.Left);
-        var gain = Ui.Label(b, "HealthUp", "+ 5", 36, new Vector3(-40, 300, 0), 3, Ui.Good, UIPivot.Left);
+        var gain = Ui.Label(b, "HealthUp", "+ 5", 36, new Vector3(-70, 300, 0), 3, Ui.Good, UIPivot.Left);
 
         var buy = Ui.Child(b, "Buy", new Vector3(170, 340, 0));
         var buyButton = Ui.Button(buy, "BuyButton", "", Vector3.Zero, new Vector2(260, 150), Ui.Good, () => ArmoryController.instance?.BuyUpgrade(), 3);
@@ -108,9 +108,8 @@ internal static class ArmoryContent
     {
         var bg = Ui.Sprite(page, "Cell", 280, 360, at, Color.FromHex("#38425a"), 2, 0.12f);
         var o = bg.SceneObject;
-        var selected = Ui.Sprite(o, "Equipped", 280, 360, Vector3.Zero, new Color(0, 0, 0, 0), 3, 0.12f);
-        selected.BorderWidth = 6;
-        selected.BorderColor = Ui.Gold;
+        // A gold frame: a larger card behind the cell (a see-through widget would fade its own border away).
+        var selected = Ui.Sprite(o, "Equipped", 296, 376, Vector3.Zero, Ui.Gold, 1, 0.12f);
         var shadow = Ui.Child(o, "Shadow", new Vector3(6, 54, 0)).AddComponent<UITexture>(t => { t.Width = 230; t.Height = 150; t.Depth = 3; t.Color = new Color(0, 0, 0, 0.45f); });
         var icon = Ui.Child(o, "Icon", new Vector3(0, 60, 0)).AddComponent<UITexture>(t => { t.Width = 230; t.Height = 150; t.Depth = 4; });
         var name = Ui.Label(o, "Name", "", 32, new Vector3(0, -70, 0), 5);

@@ -22,7 +22,7 @@ internal static class CharacterContent
         // The look stands on the map just above the bottom bar, at the right, travelling with the camera.
         var point = new SceneObject("CharacterPoint");
         point.Transform.SetParent(map.cameraContainerObj!.Transform, worldPositionStays: false);
-        point.Transform.LocalPosition = new Vector3(3f, 0f, -4.6f);
+        point.Transform.LocalPosition = new Vector3(3.1f, 0f, -5.3f);
         point.Transform.LocalRotation = MathUtil.FromEuler(0f, 180f, 0f);
         point.AddComponent<Bob>(bob => bob.Height = 0.08f);
 

@@ -31,7 +31,7 @@ public static class EndMatchContent
     private static CoinsView Coins(SceneObject root)
     {
         var holder = Ui.Child(root, "CoinsHolder");
-        holder.AddComponent<InGameGuiContent.TopCorner>(t => { t.inset = new Vector2(560, 70); });
+        holder.AddComponent<InGameGuiContent.TopCorner>(t => { t.inset = new Vector2(615, 138); });
         Ui.Sprite(holder, "Back", 190, 64, Vector3.Zero, new Color(0, 0, 0, 0.4f), 10, 1f);
         Ui.Icon(holder, "Icon", UIIcons.Coin, 48, new Vector3(-62, 0, 0), 11);
         var label = Ui.Label(holder, "Amount", "0", 36, new Vector3(-30, 0, 0), 11, pivot: UIPivot.Left);
@@ -52,10 +52,9 @@ public static class EndMatchContent
             passed.Shape = UISpriteShape.Circle;
             passed.SceneObject.SetActive(false);
             progress.listLevelPassedIndicators.Add(passed.SceneObject.AddComponent<TweenScale>(t => { t.From = new Vector3(1.8f, 1.8f, 1f); t.To = Vector3.One; t.Duration = 0.4f; t.Enabled = false; }));
-            var current = Ui.Sprite(row, "Current", 38, 38, at, new Color(0, 0, 0, 0), 12, 1f);
+            // A gold halo behind the pip (a see-through widget would fade its own border away too).
+            var current = Ui.Sprite(row, "Current", 42, 42, at, Ui.Gold, 9, 1f);
             current.Shape = UISpriteShape.Circle;
-            current.BorderWidth = 4;
-            current.BorderColor = Ui.Gold;
             current.SceneObject.SetActive(false);
             progress.listLevelCurrentLevelIndicators.Add(current.SceneObject);
         }

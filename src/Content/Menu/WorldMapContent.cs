@@ -198,8 +198,8 @@ public static class WorldMapContent
         var starObjs = new SceneObject[3];
         for (int i = 0; i < 3; i++)
         {
-            // Turned boxes read as small gold diamonds above the button.
-            var s = Shape(stars, "Star" + (i + 1), PrimitiveMesh.Box, Color.FromHex("#f5c542"), new Vector3((i - 1) * 0.55f, 1.05f + (i == 1 ? 0.2f : 0f), 0.6f), new Vector3(0.32f, 0.32f, 0.32f));
+            // Turned boxes read as small gold diamonds in a row above the button (across the screen is local z).
+            var s = Shape(stars, "Star" + (i + 1), PrimitiveMesh.Box, Color.FromHex("#f5c542"), new Vector3(0.8f, 0.9f + (i == 1 ? 0.2f : 0f), (i - 1) * 0.6f), new Vector3(0.32f, 0.32f, 0.32f));
             s.Transform.LocalRotation = MathUtil.FromEuler(0f, 45f, 45f);
             starObjs[i] = s;
         }
