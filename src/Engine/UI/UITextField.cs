@@ -134,6 +134,22 @@ public sealed class UITextField : UIWidget, IPointerHandler, IUpdate
         if (input.GetKeyDown(Key.End)) _caret = _text.Length;
     }
 
+    // The text before the caret, made again only when the text or the caret moved (not every frame).
+    private string CaretPrefix()
+    {
+        if (!ReferenceEquals(_prefixOf, _text) || _prefixCaret != _caret)
+        {
+            _prefixOf = _text;
+            _prefixCaret = _caret;
+            _prefix = _text[..Math.Min(_caret, _text.Length)];
+        }
+        return _prefix;
+    }
+
+    private string? _prefixOf;
+    private int _prefixCaret = -1;
+    private string _prefix = "";
+
     private bool PressIsOnMe(Vector2 screen)
     {
         var hit = SceneObject.World?.FindSystem<UISystem>()?.Raycast(screen);
@@ -180,7 +196,7 @@ public sealed class UITextField : UIWidget, IPointerHandler, IUpdate
         if (!_focused) return;
         // The caret blinks twice a second, in real time so it blinks while paused too.
         if (((int)((SceneObject.World?.Time.RealTime ?? 0f) * 2f) & 1) == 1) return;
-        float before = empty ? 0f : g.MeasureText(_text[.._caret], px).X;
+        float before = empty ? 0f : g.MeasureText(CaretPrefix(), px).X;
         float cx = empty ? r.X + r.Width / 2f : x + before;
         cx = Math.Clamp(cx, r.X + pad, r.XMax - pad);
         g.DrawLine(new Vector2(cx, y), new Vector2(cx, y + px), MathF.Max(2f, 3f * item.PixelScale), item.Tint(TextColor));

@@ -194,3 +194,40 @@ public sealed class WorldMapScreenTests : MenuFixture
         Assert.True(Shown(Find("PlayButton")));
     }
 }
+
+/// <summary>The rewarded-video buttons: hidden while the facade has no reward, and paying when it grants one.</summary>
+public sealed class RewardedButtonsTests : MenuFixture
+{
+    public RewardedButtonsTests()
+    {
+        Press("AcceptButton");
+    }
+
+    [Fact]
+    public void OnTheDesktop_NoRewardedButtonShows_AndTheFacadeSaysSoOnce()
+    {
+        Assert.False(Shown(Find("UnlockButton")));
+        Press("ArmoryButton");
+        Assert.False(Shown(Find("FreeLevelButton")));
+        Assert.Single(LogLines, l => l.Text.Contains("no ad network on the desktop", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WithAGrantingNetwork_TheEarlyUnlockAndTheFreeLevelPay()
+    {
+        RewardedAds.Current = new GrantingAds();
+        Scenes.LoadScene(MainMenu, ScenesManager.LoadDelaySeconds);
+        Host.StepUntil(() => !Scenes.SceneLoaded, 60);
+        OpenMenu();
+
+        Press("UnlockButton");
+        Assert.Equal(2, Map.currentLocation.globalNum);
+        Assert.Equal(0, Map.currentLocation.rating);
+        Assert.True(MapScreen.IsCurrentLocationButtonVisible);
+
+        Press("ArmoryButton");
+        Press("FreeLevelButton");
+        Assert.Equal(2, PlayerStats.CurrentLevel);
+        Assert.Equal(0, Coins);
+    }
+}
