@@ -99,15 +99,8 @@ public static class EndMatchContent
 
     private static void Revive(SceneObject root, EndMatchStats stats)
     {
-        var (window, box) = Ui.Window(root, "ReviveWindow", 560, 640, 60);
-        window.AddComponent<DialogWindow>();
         // The back key declines the offer, as the close button does.
-        window.AddComponent<SimpleBackWindow>(b =>
-        {
-            b.windowName = "Revive";
-            b.backActionType = BackActionType.Action;
-            b.action.Add(() => stats.CloseReviveWindow(true));
-        });
+        var (window, box) = Dialog(root, "ReviveWindow", 560, 640, "Revive", () => stats.CloseReviveWindow(true));
         var b = box.SceneObject;
         stats.reviveLabel = Ui.Label(b, "Countdown", "", 56, new Vector3(0, 220, 0), 3, Ui.Gold);
         Ui.Icon(b, "Heart", UIIcons.Heart, 120, new Vector3(0, 80, 0), 3);
@@ -122,16 +115,23 @@ public static class EndMatchContent
         stats.reviveWindow = window;
     }
 
-    private static void Dead(SceneObject root, EndMatchStats stats)
+    // A dialog of the level whose back key runs one of its buttons.
+    private static (SceneObject Window, UISprite Box) Dialog(SceneObject root, string name, float w, float h, string backName, Action onBack)
     {
-        var (window, box) = Ui.Window(root, "DeadWindow", 560, 480, 60);
+        var (window, box) = Ui.Window(root, name, w, h, 60);
         window.AddComponent<DialogWindow>();
         window.AddComponent<SimpleBackWindow>(b =>
         {
-            b.windowName = "Dead";
+            b.windowName = backName;
             b.backActionType = BackActionType.Action;
-            b.action.Add(stats.MainMenuClickOnDeath);
+            b.action.Add(onBack);
         });
+        return (window, box);
+    }
+
+    private static void Dead(SceneObject root, EndMatchStats stats)
+    {
+        var (window, box) = Dialog(root, "DeadWindow", 560, 480, "Dead", stats.MainMenuClickOnDeath);
         var b = box.SceneObject;
         Ui.Label(b, "Title", "You fell", 60, new Vector3(0, 120, 0), 3, Levels.LevelPalette.Foe);
         Ui.Label(b, "Text", "The location starts over next time.", 30, new Vector3(0, 20, 0), 3, Ui.Muted);
