@@ -49,6 +49,9 @@ public sealed class DesktopRewardedAds : IRewardedAds
 {
     private bool _told;
 
+    /// <summary>True once the missing network was logged (once per run).</summary>
+    public bool Told => _told;
+
     public bool IsRewardAvailable(RewardedVideoPlacement placement)
     {
         if (!_told)

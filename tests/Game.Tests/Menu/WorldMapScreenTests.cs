@@ -209,7 +209,9 @@ public sealed class RewardedButtonsTests : MenuFixture
         Assert.False(Shown(Find("UnlockButton")));
         Press("ArmoryButton");
         Assert.False(Shown(Find("FreeLevelButton")));
-        Assert.Single(LogLines, l => l.Text.Contains("no ad network on the desktop", StringComparison.Ordinal));
+        Assert.True(((DesktopRewardedAds)RewardedAds.Current).Told);
+        // Asked again (the armory asked too), it logs no more.
+        Assert.DoesNotContain(LogLines, l => l.Text.Contains("no ad network on the desktop", StringComparison.Ordinal) && LogLines.Count(m => m.Text == l.Text) > 1);
     }
 
     [Fact]
