@@ -61,6 +61,7 @@ internal static class ArmoryContent
             g.itemsCount = ViewItems;
             g.scrollView = scroll;
             g.viewFactory = BuildPage;
+            g.snapToItems = true;
         });
 
         Ui.Button(b, "CloseButton", "Back to the map", new Vector3(0, -480, 0), new Vector2(400, 90), LevelPalette.Accent, () => ArmoryController.instance?.CloseArmory(), 3);

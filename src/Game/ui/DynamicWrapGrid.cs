@@ -23,7 +23,14 @@ public sealed class DynamicWrapGrid : Component, ILateUpdate
     public float smoothScrollSpeed = 10f;
     public int itemIndexToCenterFromContextMenu = 15;
 
+    /// <summary>A released drag settles on the nearest entry (a fling goes on to the next one in its way).</summary>
+    public bool snapToItems;
+    /// <summary>Seconds a settling scroll takes.</summary>
+    public float snapSeconds = 0.2f;
+
     private Routine? smoothScrollingRoutine;
+    private Vector2 _originClip;
+    private bool _hooked;
     private readonly List<DynamicWrapGridItem> _views = new();
 
     public UIWrapContent? wrapContent { get; set; }
@@ -54,7 +61,11 @@ public sealed class DynamicWrapGrid : Component, ILateUpdate
             }
         }
         if (wrapContent != null) wrapContent.cullContent = false;
-        if (scrollView != null) scrollView.DisableDragIfFits = true;
+        if (scrollView != null)
+        {
+            scrollView.DisableDragIfFits = true;
+            if (!_hooked) { scrollView.DragFinished += Snap; _hooked = true; }
+        }
         isInitied = true;
     }
 
@@ -100,7 +111,7 @@ public sealed class DynamicWrapGrid : Component, ILateUpdate
         canUpdateContentOnWrapChange = !doNotUpdateContent;
         foreach (var v in _views) UpdateViewItem(v);
         wrapContent?.SortBasedOnScrollMovement();
-        scrollView?.ResetPosition();
+        ResetScroll();
         programmaticallyScrolledValue = 0f;
     }
 
@@ -120,7 +131,45 @@ public sealed class DynamicWrapGrid : Component, ILateUpdate
         foreach (var v in _views) UpdateViewItem(v);
     }
 
-    public void ResetScroll() => scrollView?.ResetPosition();
+    public void ResetScroll()
+    {
+        if (scrollView == null) return;
+        scrollView.ResetPosition();
+        _originClip = scrollView.Panel.ClipOffset;
+    }
+
+    /// <summary>How far the list is scrolled from its start now, by code or by a drag.</summary>
+    public float ScrolledFromStart
+    {
+        get
+        {
+            if (scrollView == null) return 0f;
+            var clip = scrollView.Panel.ClipOffset;
+            return Vertical ? _originClip.Y - clip.Y : clip.X - _originClip.X;
+        }
+    }
+
+    private void Snap()
+    {
+        if (!snapToItems || scrollView == null || contentList.Count == 0) return;
+        float s = ItemSize;
+        float scrolled = ScrolledFromStart;
+        var v = scrollView.CurrentMomentum;
+        // The content's speed against the scroll: moving left (or up) scrolls forward.
+        float fling = Vertical ? v.Y : -v.X;
+        // The entry nearest the middle of the region, in entries.
+        float at = (scrolled + HalfViewLessHalfItem) / s;
+        int idx = MathF.Abs(fling) > s ? (fling > 0f ? (int)MathF.Ceiling(at) : (int)MathF.Floor(at)) : (int)MathF.Round(at);
+        scrollView.CurrentMomentum = Vector3.Zero;
+        scrollView.DisableSpring();
+        programmaticallyScrolledValue = scrolled;
+        ScrollToCenterOnItemSmoothByTime(idx, snapSeconds);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_hooked && scrollView != null) scrollView.DragFinished -= Snap;
+    }
 
     public int GetItemContentIndex(object itemContent) => contentList.IndexOf(itemContent);
 
@@ -128,7 +177,7 @@ public sealed class DynamicWrapGrid : Component, ILateUpdate
     {
         smoothScrollingRoutine?.Stop();
         wrapContent?.SortAlphabetically();
-        scrollView?.ResetPosition();
+        ResetScroll();
         needToScroll = true;
         programmaticallyScrolledValue = 0f;
         scrollValue = value;
@@ -146,14 +195,23 @@ public sealed class DynamicWrapGrid : Component, ILateUpdate
         if (n == 0) return 0f;
         idx = Math.Clamp(idx, 0, n - 1);
         float s = ItemSize;
-        var panel = scrollView?.Panel;
-        var size = panel?.GetViewSize() ?? new Vector2(s, s);
-        float v = Vertical ? size.Y : size.X;
-        float half = v * 0.5f - s * 0.5f;
-        float end = MathF.Max(0f, n * s - v);
+        float half = HalfViewLessHalfItem;
+        float end = MathF.Max(0f, n * s - ViewLength);
         float target = Math.Clamp(idx * s - half, 0f, end);
         return target - rel;
     }
+
+    private float ViewLength
+    {
+        get
+        {
+            var size = scrollView?.Panel.GetViewSize() ?? new Vector2(ItemSize, ItemSize);
+            return Vertical ? size.Y : size.X;
+        }
+    }
+
+    // How far an entry's start lies from the region's start when the entry is in the middle.
+    private float HalfViewLessHalfItem => ViewLength * 0.5f - ItemSize * 0.5f;
 
     public void ScrollToCenterOnItem(int itemIdx)
     {

@@ -35,7 +35,8 @@ public sealed class WrapGridTests
             g.viewFactory = () =>
             {
                 var o = new SceneObject("Item");
-                o.AddComponent<UISprite>(s => { s.Width = 100; s.Height = 100; });
+                // The views take touches, so a press on one drags the list.
+                o.AddComponent<UISprite>(s => { s.Width = 100; s.Height = 100; s.RaycastTarget = true; });
                 o.AddComponent<Shows>();
                 return o;
             };
@@ -78,6 +79,22 @@ public sealed class WrapGridTests
         }
         // The three in the region (5, 6, 7) are among them.
         Assert.Superset(new HashSet<int> { 5, 6, 7 }, shown.ToHashSet());
+    }
+
+    [Theory]
+    [InlineData(120f, 40, 100f)]    // a slow drag past half an entry settles on the next one
+    [InlineData(40f, 40, 0f)]       // less than half goes back
+    [InlineData(60f, 3, 100f)]      // a quick flick goes on in its way
+    public void ReleasedDrag_SettlesOnAnEntry_WhenSnapping(float pixels, int frames, float settled)
+    {
+        var (host, grid) = Make();
+        grid.snapToItems = true;
+        var from = new Vector2(370, 480);
+        host.Drag(from, from - new Vector2(pixels, 0), frames);
+        if (frames > 10) host.Step(10); // held still: no fling left
+        host.PointerUp();
+        host.StepSeconds(0.6f);
+        Assert.Equal(settled, grid.ScrolledFromStart, 1);
     }
 
     [Fact]
