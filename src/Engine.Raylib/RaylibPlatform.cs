@@ -107,7 +107,14 @@ public sealed partial class RaylibPlatform : IPlatform
         // A key pressed and released between two polls is up again by now; raylib's press queue still
         // has it, and it counts as down for this one frame so the tap is not lost.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            if (KeyMap.FromRaylib((KeyboardKey)code) is { } tapped) input.SetKey(tapped, true);
+            if (KeyMap.FromRaylib((KeyboardKey)code) is { } tapped)
+            {
+                input.SetKey(tapped, true);
+                input.AddKeyPress(tapped);
+            }
+        // Held editing keys repeat, as in any text box.
+        foreach (var k in RepeatingKeys)
+            if (Raylib.IsKeyPressedRepeat(KeyMap.ToRaylib(k))) input.AddKeyPress(k);
         ReadGamepad(input);
         input.ScrollWheel = Raylib.GetMouseWheelMove();
         input.TypedText = TypedText();
@@ -123,6 +130,8 @@ public sealed partial class RaylibPlatform : IPlatform
 
         RememberWindowed();
     }
+
+    private static readonly Key[] RepeatingKeys = { Key.Backspace, Key.Delete, Key.Left, Key.Right };
 
     // Most frames type nothing, and then no text is made.
     private static string TypedText()

@@ -10,6 +10,7 @@ public sealed class InputState
 {
     private readonly bool[] _down = new bool[(int)Key.Count];
     private readonly bool[] _wasDown = new bool[(int)Key.Count];
+    private readonly int[] _presses = new int[(int)Key.Count];
     private readonly Touch[] _touches = new Touch[1];
     private int _touchCount;
     private Vector2 _lastPointer;
@@ -40,6 +41,12 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down) => _down[(int)key] = down;
 
+    /// <summary>
+    /// One more press of <paramref name="key"/> since the last frame, from the system's key queue or its
+    /// key repeat: several quick presses (or a held Backspace) within one frame each count.
+    /// </summary>
+    public void AddKeyPress(Key key) => _presses[(int)key]++;
+
     /// <summary>Wheel travel since the last frame, in notches (positive away from the player). Cleared after every frame.</summary>
     public float ScrollWheel { get; set; }
 
@@ -69,6 +76,9 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _down[(int)key] && !_wasDown[(int)key];
     public bool GetKeyUp(Key key) => !_down[(int)key] && _wasDown[(int)key];
 
+    /// <summary>How many times the key was pressed this frame (with repeats); at least 1 on a press edge.</summary>
+    public int GetKeyPressCount(Key key) => Math.Max(_presses[(int)key], GetKeyDown(key) ? 1 : 0);
+
     /// <summary>The back key (Escape) was released this frame.</summary>
     public bool BackReleased => GetKeyUp(Key.Escape);
 
@@ -81,6 +91,7 @@ public sealed class InputState
     {
         _resetRequested = true;
         Array.Copy(_down, _wasDown, _down.Length);
+        Array.Clear(_presses);
     }
 
     internal void BeginFrame(TimeState time)
@@ -140,6 +151,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         Array.Copy(_down, _wasDown, _down.Length);
+        Array.Clear(_presses);
         ScrollWheel = 0f;
         TypedText = "";
     }

@@ -122,14 +122,15 @@ public sealed class UITextField : UIWidget, IPointerHandler, IUpdate
         if (ctrl && input.GetKeyDown(Key.V)) Insert(input.ClipboardText());
         else if (input.TypedText.Length > 0) Insert(input.TypedText);
 
-        if (input.GetKeyDown(Key.Backspace) && _caret > 0)
+        // Quick presses and a held key's repeats within one frame each count.
+        for (int n = input.GetKeyPressCount(Key.Backspace); n > 0 && _caret > 0; n--)
         {
             _text = _text.Remove(_caret - 1, 1);
             _caret--;
         }
-        if (input.GetKeyDown(Key.Delete) && _caret < _text.Length) _text = _text.Remove(_caret, 1);
-        if (input.GetKeyDown(Key.Left)) _caret = Math.Max(0, _caret - 1);
-        if (input.GetKeyDown(Key.Right)) _caret = Math.Min(_text.Length, _caret + 1);
+        for (int n = input.GetKeyPressCount(Key.Delete); n > 0 && _caret < _text.Length; n--) _text = _text.Remove(_caret, 1);
+        _caret = Math.Max(0, _caret - input.GetKeyPressCount(Key.Left));
+        _caret = Math.Min(_text.Length, _caret + input.GetKeyPressCount(Key.Right));
         if (input.GetKeyDown(Key.Home)) _caret = 0;
         if (input.GetKeyDown(Key.End)) _caret = _text.Length;
     }

@@ -42,7 +42,13 @@ public sealed class WorldController : Component, IUpdate
     {
         // The level's camera may be made after this object; stretch as soon as it is there.
         if (!scaled) ScaleWorld();
-        if (InGameGUI.instance?.locationProgressUI is { } progress && ScenesManager.instance is { } scenes)
+        // The arena has its own heads-up display where the coins and the level pips would sit.
+        if (ArenonHudController.instance != null && InGameGUI.instance is { } gui)
+        {
+            gui.coinsView?.SceneObject.SetActive(false);
+            gui.locationProgressUI?.SceneObject.SetActive(false);
+        }
+        else if (InGameGUI.instance?.locationProgressUI is { } progress && ScenesManager.instance is { } scenes)
         {
             int i = scenes.CurrentLvlIdx;
             progress.SetLocationProgress(i == 0 ? 1 : i, withAnim: false, firstLevel: i == 0);

@@ -97,6 +97,19 @@ public class TextFieldTests
     }
 
     [Fact]
+    public void Backspace_PressedSeveralTimesInOneFrame_RemovesOneCharacterEach()
+    {
+        var (ui, field) = Make("Gale");
+        Focus(ui);
+        for (int i = 0; i < 3; i++) ui.Host.Input.AddKeyPress(Key.Backspace);
+        ui.Host.Step();
+        Assert.Equal("G", field.Text);
+        for (int i = 0; i < 5; i++) ui.Host.Input.AddKeyPress(Key.Backspace);
+        ui.Host.Step();
+        Assert.Equal("", field.Text);
+    }
+
+    [Fact]
     public void PressElsewhere_EndsEditing_KeepingTheText()
     {
         var (ui, field) = Make();
