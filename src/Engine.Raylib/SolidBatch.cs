@@ -48,19 +48,23 @@ internal sealed unsafe class SolidBatch : IDisposable
         }
         """;
 
-    /// <summary>One placed vertex: world position (raylib's axes), normal with "unlit" in w, colour bytes.</summary>
+    /// <summary>
+    /// One placed vertex: world position (raylib's axes), the normal as signed bytes with "unlit" in the
+    /// fourth, colour bytes. Twenty bytes instead of 32: the renderer reads every one of them each frame,
+    /// and a byte per axis is finer than the light's steps on a shape a few dozen pixels wide.
+    /// </summary>
     [StructLayout(LayoutKind.Sequential)]
     private struct PlacedVertex
     {
         public Vector3 Position;
-        public Vector4 Normal;
+        public uint Normal;
         public uint Color;
     }
 
     /// <summary>A run of indices drawn in one call, all of its vertices within reach of its base.</summary>
     private readonly record struct Chunk(int BaseVertex, int FirstIndex, int IndexCount, bool Outline, bool Flat);
 
-    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    private const int GlFloat = 0x1406, GlByte = 0x1400, GlUnsignedByte = 0x1401;
     // Mesa's software renderer shades a draw's vertices through a small cache when its index range is
     // wide; past a few thousand vertices a draw costs more per vertex than two draws half its size
     // (measured: 100 figures drew in 19 ms of processor time in 65,535-vertex draws, 9-12 ms in 4,096).
@@ -124,8 +128,8 @@ internal sealed unsafe class SolidBatch : IDisposable
             // 16-bit indices, counted from the chunk's first vertex: the attributes start there.
             int at = chunk.BaseVertex * sizeof(PlacedVertex);
             Attribute(0, 3, GlFloat, false, at);
-            Attribute(2, 4, GlFloat, false, at + 12);
-            Attribute(3, 4, GlUnsignedByte, true, at + 28);
+            Attribute(2, 4, GlByte, true, at + 12);
+            Attribute(3, 4, GlUnsignedByte, true, at + 16);
             Rlgl.DrawVertexArrayElements(chunk.FirstIndex, chunk.IndexCount, null);
         }
         if (frontCulled) Rlgl.SetCullFace(1);
@@ -192,8 +196,21 @@ internal sealed unsafe class SolidBatch : IDisposable
         var r0 = new Vector3(f[16], f[17], f[18]);
         var r1 = new Vector3(f[20], f[21], f[22]);
         var r2 = new Vector3(f[24], f[25], f[26]);
-        float unlit = f[19];
+        bool unlit = f[19] > 0.5f;
         uint color = (uint)(f[28] * 255f + 0.5f) | (uint)(f[29] * 255f + 0.5f) << 8 | (uint)(f[30] * 255f + 0.5f) << 16 | (uint)(f[31] * 255f + 0.5f) << 24;
+        if (unlit)
+        {
+            // Outlines and effects take no light: their normals are never read.
+            for (int i = 0; i < positions.Length; i++)
+            {
+                var p = positions[i];
+                ref var v = ref into[i];
+                v.Position = c0 * p.X + c1 * p.Y + c2 * p.Z + c3;
+                v.Normal = UnlitNormal;
+                v.Color = color;
+            }
+            return;
+        }
         for (int i = 0; i < positions.Length; i++)
         {
             var p = positions[i];
@@ -202,10 +219,17 @@ internal sealed unsafe class SolidBatch : IDisposable
             v.Position = c0 * p.X + c1 * p.Y + c2 * p.Z + c3;
             var turned = new Vector3(Vector3.Dot(r0, n), Vector3.Dot(r1, n), Vector3.Dot(r2, n));
             float length = turned.Length();
-            v.Normal = new Vector4(length > 1e-12f ? turned / length : Vector3.UnitY, unlit);
+            v.Normal = PackNormal(length > 1e-12f ? turned / length : Vector3.UnitY);
             v.Color = color;
         }
     }
+
+    // "Unlit" is the fourth byte at its largest (1.0 once normalised).
+    private const uint UnlitNormal = 127u << 24;
+
+    /// <summary>A unit normal as four signed bytes (x, y, z, 0), as GL reads a normalised byte vector.</summary>
+    internal static uint PackNormal(Vector3 n) =>
+        (uint)(byte)(sbyte)MathF.Round(n.X * 127f) | (uint)(byte)(sbyte)MathF.Round(n.Y * 127f) << 8 | (uint)(byte)(sbyte)MathF.Round(n.Z * 127f) << 16;
 
     // The CPU side of a mesh, copied once: raylib keeps it after upload, but reading it through
     // pointers every frame would be slower than arrays.
