@@ -106,7 +106,8 @@ public sealed partial class RaylibGraphics
         if (_batch.IsReady)
         {
             _plan.Build(_flats, _solids);
-            _batch.Draw(_plan, _meshes);
+            var eye = new SolidBatch.Eye(LitShader.Mirror(_view.Position), LitShader.Mirror(_view.Forward), _view.Orthographic);
+            _batch.Draw(_plan, _meshes, eye);
             DrawCallsThisFrame += _batch.DrawCallsLastPass;
         }
         else DrawShapesOneByOne();
