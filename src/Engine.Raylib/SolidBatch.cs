@@ -99,6 +99,8 @@ internal sealed unsafe class SolidBatch : IDisposable
     }
 
     public int DrawCallsLastPass => _chunks.Count;
+    public int VerticesLastPass => _vertexCount;
+    public int TrianglesLastPass => _indexCount / 3;
 
     /// <summary>Where the pass looks from, in raylib's axes, for dropping faces turned away from it.</summary>
     internal readonly record struct Eye(Vector3 Position, Vector3 Forward, bool Orthographic);
