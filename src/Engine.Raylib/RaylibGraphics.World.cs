@@ -109,8 +109,11 @@ public sealed partial class RaylibGraphics
         if (_batch.IsReady)
         {
             _plan.Build(_flats, _solids);
-            _batch.Draw(_plan, _meshes);
+            var eye = new SolidBatch.Eye(LitShader.Mirror(_view.Position), LitShader.Mirror(_view.Forward), _view.Orthographic);
+            _batch.Draw(_plan, _meshes, eye);
             DrawCallsThisFrame += _batch.DrawCallsLastPass;
+            ShapeVerticesThisFrame += _batch.VerticesLastPass;
+            ShapeTrianglesThisFrame += _batch.TrianglesLastPass;
         }
         else DrawShapesOneByOne();
         _flats.Clear();

@@ -38,12 +38,18 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
 
     public int DrawCallsThisFrame { get; private set; }
 
+    /// <summary>Vertices and triangles the merged shape draws sent to the renderer this frame.</summary>
+    public int ShapeVerticesThisFrame { get; private set; }
+    public int ShapeTrianglesThisFrame { get; private set; }
+
     public void BeginFrame()
     {
         Raylib.BeginTextureMode(Target);
         Raylib.ClearBackground(ToRaylib(Background));
         _inFrame = true;
         DrawCallsThisFrame = 0;
+        ShapeVerticesThisFrame = 0;
+        ShapeTrianglesThisFrame = 0;
     }
 
     public void EndFrame()
