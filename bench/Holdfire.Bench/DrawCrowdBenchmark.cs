@@ -100,6 +100,8 @@ public sealed class DrawCrowdBenchmark : IBenchmark
             report.Figure("    the same in this thread's processor time", Median(drawCpu), "ms");
             report.Figure("  of which present (median)", Median(present), "ms");
             report.Figure("  draw calls", graphics.DrawCallsThisFrame, "calls/frame");
+            report.Figure("  shape vertices", graphics.ShapeVerticesThisFrame, "/frame");
+            report.Figure("  shape triangles", graphics.ShapeTrianglesThisFrame, "/frame");
             world.Scenes.LoadNow("crowd");
         }
         Log.Enabled = true;

@@ -81,14 +81,19 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     private static Mesh Build(PrimitiveMesh kind, int level)
     {
         int slices = s_roundSlices[level];
+        // Rings step through latitude as finely as the slices through longitude, so the outline seen
+        // from the side is no coarser, and no finer, than the one seen from above.
         return kind switch
         {
-            PrimitiveMesh.Sphere => BuildSphere(rings: Math.Max(4, slices * 2 / 3), slices),
+            PrimitiveMesh.Sphere => BuildSphere(RingsFor(slices, MathF.PI), slices),
             PrimitiveMesh.Cylinder => BuildCylinder(slices),
-            PrimitiveMesh.Capsule => BuildCapsule(rings: Math.Max(2, slices / 3), slices),
+            PrimitiveMesh.Capsule => BuildCapsule(RingsFor(slices, MathF.PI / 2f), slices),
             _ => BuildRing(0f, s_discSlices[level]),
         };
     }
+
+    /// <summary>Rings across an arc of <paramref name="arc"/> radians, each step no wider than a slice's.</summary>
+    internal static int RingsFor(int slices, float arc) => Math.Max(2, (int)MathF.Ceiling(arc / (MathF.Tau / slices) - 1e-4f));
 
     private int Ring(Material? material, int level)
     {

@@ -48,19 +48,23 @@ internal sealed unsafe class SolidBatch : IDisposable
         }
         """;
 
-    /// <summary>One placed vertex: world position (raylib's axes), normal with "unlit" in w, colour bytes.</summary>
+    /// <summary>
+    /// One placed vertex: world position (raylib's axes), the normal as signed bytes with "unlit" in the
+    /// fourth, colour bytes. Twenty bytes instead of 32: the renderer reads every one of them each frame,
+    /// and a byte per axis is finer than the light's steps on a shape a few dozen pixels wide.
+    /// </summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct PlacedVertex
+    internal struct PlacedVertex
     {
         public Vector3 Position;
-        public Vector4 Normal;
+        public uint Normal;
         public uint Color;
     }
 
     /// <summary>A run of indices drawn in one call, all of its vertices within reach of its base.</summary>
     private readonly record struct Chunk(int BaseVertex, int FirstIndex, int IndexCount, bool Outline, bool Flat);
 
-    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    private const int GlFloat = 0x1406, GlByte = 0x1400, GlUnsignedByte = 0x1401;
     // Mesa's software renderer shades a draw's vertices through a small cache when its index range is
     // wide; past a few thousand vertices a draw costs more per vertex than two draws half its size
     // (measured: 100 figures drew in 19 ms of processor time in 65,535-vertex draws, 9-12 ms in 4,096).
@@ -74,7 +78,7 @@ internal sealed unsafe class SolidBatch : IDisposable
     private PlacedVertex[] _vertices = new PlacedVertex[4096];
     private ushort[] _indices = new ushort[8192];
     private readonly List<Chunk> _chunks = new();
-    private readonly Dictionary<int, (Vector3[] Positions, Vector3[] Normals, ushort[] Indices)> _sources = new();
+    private readonly Dictionary<int, SourceMesh> _sources = new();
 
     public bool IsReady { get; }
 
@@ -95,10 +99,15 @@ internal sealed unsafe class SolidBatch : IDisposable
     }
 
     public int DrawCallsLastPass => _chunks.Count;
+    public int VerticesLastPass => _vertexCount;
+    public int TrianglesLastPass => _indexCount / 3;
 
-    public void Draw(SolidPlan plan, PrimitiveMeshes meshes)
+    /// <summary>Where the pass looks from, in raylib's axes, for dropping faces turned away from it.</summary>
+    internal readonly record struct Eye(Vector3 Position, Vector3 Forward, bool Orthographic);
+
+    public void Draw(SolidPlan plan, PrimitiveMeshes meshes, in Eye eye)
     {
-        Place(plan, meshes);
+        Place(plan, meshes, eye);
         if (_chunks.Count == 0) return;
         Upload();
 
@@ -124,8 +133,8 @@ internal sealed unsafe class SolidBatch : IDisposable
             // 16-bit indices, counted from the chunk's first vertex: the attributes start there.
             int at = chunk.BaseVertex * sizeof(PlacedVertex);
             Attribute(0, 3, GlFloat, false, at);
-            Attribute(2, 4, GlFloat, false, at + 12);
-            Attribute(3, 4, GlUnsignedByte, true, at + 28);
+            Attribute(2, 4, GlByte, true, at + 12);
+            Attribute(3, 4, GlUnsignedByte, true, at + 16);
             Rlgl.DrawVertexArrayElements(chunk.FirstIndex, chunk.IndexCount, null);
         }
         if (frontCulled) Rlgl.SetCullFace(1);
@@ -143,7 +152,7 @@ internal sealed unsafe class SolidBatch : IDisposable
     }
 
     // Every instance of every run, placed in the world with the plan's matrices, into chunks of one state.
-    private void Place(SolidPlan plan, PrimitiveMeshes meshes)
+    private void Place(SolidPlan plan, PrimitiveMeshes meshes, in Eye eye)
     {
         _chunks.Clear();
         int vertexCount = 0, indexCount = 0;
@@ -152,11 +161,13 @@ internal sealed unsafe class SolidBatch : IDisposable
         var data = plan.Data;
         foreach (var run in plan.Runs)
         {
-            var (positions, normals, indices) = Source(run.Mesh, meshes);
+            var mesh = Source(run.Mesh, meshes);
+            if (_slots.Length < mesh.Positions.Length) _slots = new int[mesh.Positions.Length];
+            var slots = _slots.AsSpan(0, mesh.Positions.Length);
             for (int k = 0; k < run.Count; k++)
             {
                 bool stateChanges = run.Outline != outline || run.Flat != flat;
-                if (stateChanges || vertexCount + positions.Length - chunkBase > MaxChunkVertices)
+                if (stateChanges || vertexCount + mesh.Positions.Length - chunkBase > MaxChunkVertices)
                 {
                     if (indexCount > chunkFirst) _chunks.Add(new Chunk(chunkBase, chunkFirst, indexCount - chunkFirst, outline, flat));
                     chunkBase = vertexCount;
@@ -164,14 +175,11 @@ internal sealed unsafe class SolidBatch : IDisposable
                     outline = run.Outline;
                     flat = run.Flat;
                 }
-                Reserve(vertexCount + positions.Length, indexCount + indices.Length);
-                PlaceInstance(data.Slice((run.First + k) * SolidPlan.FloatsPerInstance, SolidPlan.FloatsPerInstance),
-                    positions, normals, _vertices.AsSpan(vertexCount, positions.Length));
-                int rebase = vertexCount - chunkBase;
-                var into = _indices.AsSpan(indexCount, indices.Length);
-                for (int i = 0; i < indices.Length; i++) into[i] = (ushort)(indices[i] + rebase);
-                vertexCount += positions.Length;
-                indexCount += indices.Length;
+                Reserve(vertexCount + mesh.Positions.Length, indexCount + mesh.Indices.Length);
+                var (placed, indices) = PlaceFacing(data.Slice((run.First + k) * SolidPlan.FloatsPerInstance, SolidPlan.FloatsPerInstance),
+                    mesh, eye, backFaces: run.Outline, _vertices.AsSpan(vertexCount), _indices.AsSpan(indexCount), vertexCount - chunkBase, slots);
+                vertexCount += placed;
+                indexCount += indices;
             }
         }
         if (indexCount > chunkFirst) _chunks.Add(new Chunk(chunkBase, chunkFirst, indexCount - chunkFirst, outline, flat));
@@ -180,11 +188,43 @@ internal sealed unsafe class SolidBatch : IDisposable
     }
 
     private int _vertexCount, _indexCount;
+    private int[] _slots = new int[256];
 
-    private static void PlaceInstance(ReadOnlySpan<float> f, Vector3[] positions, Vector3[] normals, Span<PlacedVertex> into)
+    /// <summary>A mesh's vertices, triangles and each triangle's (unnormalised) face normal, in its own axes.</summary>
+    internal sealed class SourceMesh
+    {
+        public readonly Vector3[] Positions, Normals, Faces;
+        public readonly ushort[] Indices;
+
+        public SourceMesh(Vector3[] positions, Vector3[] normals, ushort[] indices)
+        {
+            Positions = positions;
+            Normals = normals;
+            Indices = indices;
+            Faces = new Vector3[indices.Length / 3];
+            for (int t = 0; t < Faces.Length; t++)
+            {
+                var a = positions[indices[t * 3]];
+                Faces[t] = Vector3.Cross(positions[indices[t * 3 + 1]] - a, positions[indices[t * 3 + 2]] - a);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Places one instance: only its triangles that face the eye (an outline hull's that face away),
+    /// and only the vertices those use, rebased to the chunk. Returns the vertices and indices written.
+    /// The renderer would cull the same faces itself, but only after fetching, shading and clipping
+    /// every vertex; half of a closed shape is turned away, so this halves its work for a dot product
+    /// a triangle, taken in the mesh's own axes with the eye brought into them. A triangle seen edge-on
+    /// is kept: the renderer has the last word on those. <paramref name="slots"/> is scratch, one per
+    /// mesh vertex.
+    /// </summary>
+    internal static (int Vertices, int Indices) PlaceFacing(ReadOnlySpan<float> f, SourceMesh mesh, in Eye eye, bool backFaces,
+        Span<PlacedVertex> into, Span<ushort> indicesInto, int rebase, Span<int> slots)
     {
         // The plan's floats: the model matrix by columns, then the normal matrix by rows with "unlit"
-        // in the first row's w, then the colour.
+        // in the first row's w, then the colour. The normal matrix's rows are the columns of the
+        // model's inverse, which is what takes the eye into the mesh's axes.
         var c0 = new Vector3(f[0], f[1], f[2]);
         var c1 = new Vector3(f[4], f[5], f[6]);
         var c2 = new Vector3(f[8], f[9], f[10]);
@@ -192,24 +232,63 @@ internal sealed unsafe class SolidBatch : IDisposable
         var r0 = new Vector3(f[16], f[17], f[18]);
         var r1 = new Vector3(f[20], f[21], f[22]);
         var r2 = new Vector3(f[24], f[25], f[26]);
-        float unlit = f[19];
+        bool unlit = f[19] > 0.5f;
         uint color = (uint)(f[28] * 255f + 0.5f) | (uint)(f[29] * 255f + 0.5f) << 8 | (uint)(f[30] * 255f + 0.5f) << 16 | (uint)(f[31] * 255f + 0.5f) << 24;
-        for (int i = 0; i < positions.Length; i++)
+
+        // A mirroring matrix turns the winding over, and the renderer culls by winding.
+        float det = Vector3.Dot(c0, Vector3.Cross(c1, c2));
+        float side = (backFaces ? -1f : 1f) * MathF.Sign(det);
+        var toward = eye.Orthographic ? -eye.Forward : eye.Position - c3;
+        var local = r0 * toward.X + r1 * toward.Y + r2 * toward.Z;
+
+        slots.Fill(-1);
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var indices = mesh.Indices;
+        var faces = mesh.Faces;
+        int placed = 0, written = 0;
+        for (int t = 0; t < faces.Length; t++)
         {
-            var p = positions[i];
-            var n = normals[i];
-            ref var v = ref into[i];
-            v.Position = c0 * p.X + c1 * p.Y + c2 * p.Z + c3;
-            var turned = new Vector3(Vector3.Dot(r0, n), Vector3.Dot(r1, n), Vector3.Dot(r2, n));
-            float length = turned.Length();
-            v.Normal = new Vector4(length > 1e-12f ? turned / length : Vector3.UnitY, unlit);
-            v.Color = color;
+            var sight = eye.Orthographic ? local : local - positions[indices[t * 3]];
+            float facing = side * Vector3.Dot(faces[t], sight);
+            // Turned away by more than rounding: skip it.
+            if (facing < 0f && facing * facing > 1e-10f * faces[t].LengthSquared() * sight.LengthSquared()) continue;
+            for (int corner = 0; corner < 3; corner++)
+            {
+                int i = indices[t * 3 + corner];
+                int slot = slots[i];
+                if (slot < 0)
+                {
+                    slot = slots[i] = placed++;
+                    var p = positions[i];
+                    ref var v = ref into[slot];
+                    v.Position = c0 * p.X + c1 * p.Y + c2 * p.Z + c3;
+                    v.Color = color;
+                    if (unlit) v.Normal = UnlitNormal; // outlines and effects take no light
+                    else
+                    {
+                        var n = normals[i];
+                        var turned = new Vector3(Vector3.Dot(r0, n), Vector3.Dot(r1, n), Vector3.Dot(r2, n));
+                        float length = turned.Length();
+                        v.Normal = PackNormal(length > 1e-12f ? turned / length : Vector3.UnitY);
+                    }
+                }
+                indicesInto[written++] = (ushort)(slot + rebase);
+            }
         }
+        return (placed, written);
     }
+
+    // "Unlit" is the fourth byte at its largest (1.0 once normalised).
+    private const uint UnlitNormal = 127u << 24;
+
+    /// <summary>A unit normal as four signed bytes (x, y, z, 0), as GL reads a normalised byte vector.</summary>
+    internal static uint PackNormal(Vector3 n) =>
+        (uint)(byte)(sbyte)MathF.Round(n.X * 127f) | (uint)(byte)(sbyte)MathF.Round(n.Y * 127f) << 8 | (uint)(byte)(sbyte)MathF.Round(n.Z * 127f) << 16;
 
     // The CPU side of a mesh, copied once: raylib keeps it after upload, but reading it through
     // pointers every frame would be slower than arrays.
-    private (Vector3[] Positions, Vector3[] Normals, ushort[] Indices) Source(int id, PrimitiveMeshes meshes)
+    private SourceMesh Source(int id, PrimitiveMeshes meshes)
     {
         if (_sources.TryGetValue(id, out var known)) return known;
         var mesh = meshes[id];
@@ -231,7 +310,7 @@ internal sealed unsafe class SolidBatch : IDisposable
             indices = new ushort[mesh.VertexCount];
             for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)i;
         }
-        var source = (positions, normals, indices);
+        var source = new SourceMesh(positions, normals, indices);
         _sources[id] = source;
         return source;
     }
