@@ -8,13 +8,8 @@ namespace Content.Menu;
 /// <summary>The hero looks of the main menu's picker and the picker's row: previous, the look's name, next, and the player's name.</summary>
 internal static class CharacterContent
 {
-    public static readonly Prefab[] Looks =
-    {
-        new("PlayerRanger", () => Figure(Color.FromHex("#40a0e6"), Color.FromHex("#2f6b3a"), hat: true, wide: false)),
-        new("PlayerScout", () => Figure(Color.FromHex("#4fc1a6"), Color.FromHex("#f29e4c"), hat: false, wide: false)),
-        new("PlayerHeavy", () => Figure(Color.FromHex("#d98c3a"), Color.FromHex("#5d6470"), hat: true, wide: true)),
-        new("PlayerMedic", () => Figure(Color.FromHex("#e8e8ee"), Color.FromHex("#c4302b"), hat: false, wide: false)),
-    };
+    public static readonly Prefab[] Looks = Player.HeroLooks.All
+        .Select(l => new Prefab("Player" + l.Name, () => Figure(l.Body, l.Limbs, l.Trim, l.Hat, l.Wide))).ToArray();
 
     public static CharacterSelector AddPicker(World world, SceneObject root, UIWidget bottomBar, WorldMapController map)
     {
@@ -49,18 +44,18 @@ internal static class CharacterContent
         return selector;
     }
 
-    // A small figure: body, head, arms and an optional hat, in one colour and its trim.
-    private static SceneObject Figure(Color body, Color trim, bool hat, bool wide)
+    // A small figure: body, head, arms and an optional hat, in the look's colours.
+    private static SceneObject Figure(Color body, Color limbs, Color trim, bool hat, bool wide)
     {
         var o = new SceneObject("Look");
         float w = wide ? 0.75f : 0.55f;
         MainMenuScene.Shape(o, "Shadow", PrimitiveMesh.Disc, Palette.Shadow, new Vector3(0, 0.02f, 0), new Vector3(1.1f, 1f, 1.1f), outline: false, unlit: true);
-        MainMenuScene.Shape(o, "Legs", PrimitiveMesh.Box, Color.FromHex("#2b3345"), new Vector3(0, 0.3f, 0), new Vector3(w * 0.8f, 0.6f, 0.35f));
+        MainMenuScene.Shape(o, "Legs", PrimitiveMesh.Box, limbs, new Vector3(0, 0.3f, 0), new Vector3(w * 0.8f, 0.6f, 0.35f));
         MainMenuScene.Shape(o, "Body", PrimitiveMesh.Box, body, new Vector3(0, 0.85f, 0), new Vector3(w, 0.6f, 0.4f));
         MainMenuScene.Shape(o, "Belt", PrimitiveMesh.Box, trim, new Vector3(0, 0.6f, 0), new Vector3(w + 0.02f, 0.1f, 0.42f));
         MainMenuScene.Shape(o, "Head", PrimitiveMesh.Box, Color.FromHex("#f0c9a0"), new Vector3(0, 1.35f, 0), new Vector3(0.38f, 0.38f, 0.38f));
-        MainMenuScene.Shape(o, "ArmL", PrimitiveMesh.Box, body, new Vector3(-w / 2 - 0.1f, 0.85f, 0), new Vector3(0.16f, 0.55f, 0.18f));
-        MainMenuScene.Shape(o, "ArmR", PrimitiveMesh.Box, body, new Vector3(w / 2 + 0.1f, 0.85f, 0), new Vector3(0.16f, 0.55f, 0.18f));
+        MainMenuScene.Shape(o, "ArmL", PrimitiveMesh.Box, limbs, new Vector3(-w / 2 - 0.1f, 0.85f, 0), new Vector3(0.16f, 0.55f, 0.18f));
+        MainMenuScene.Shape(o, "ArmR", PrimitiveMesh.Box, limbs, new Vector3(w / 2 + 0.1f, 0.85f, 0), new Vector3(0.16f, 0.55f, 0.18f));
         if (hat) MainMenuScene.Shape(o, "Hat", PrimitiveMesh.Box, trim, new Vector3(0, 1.6f, 0), new Vector3(0.5f, 0.14f, 0.5f));
         else MainMenuScene.Shape(o, "Band", PrimitiveMesh.Box, trim, new Vector3(0, 1.45f, 0), new Vector3(0.4f, 0.08f, 0.4f));
         return o;

@@ -14,25 +14,26 @@ internal static class MenuWindowsContent
 
     public static SettingsWindowUI BuildSettings(SceneObject root, MainMenuController menu)
     {
-        var (window, box) = Ui.Window(root, "SettingsWindow", 600, 980, 60);
+        var (window, box) = Ui.Window(root, "SettingsWindow", 600, 900, 60);
         window.AddComponent<DialogWindow>();
         var settings = window.AddComponent<SettingsWindowUI>();
         var b = box.SceneObject;
-        Ui.Label(b, "Title", "Settings", 60, new Vector3(0, 410, 0), 3);
-        settings.musicToggle = Ui.Toggle(b, "Music", "Music", new Vector3(-40, 290, 0), 3);
-        settings.soundsToggle = Ui.Toggle(b, "Sounds", "Sounds", new Vector3(-40, 190, 0), 3);
-        var vibration = Ui.Toggle(b, "Vibration", "Vibration", new Vector3(-40, 90, 0), 3);
+        Ui.Label(b, "Title", "Settings", 60, new Vector3(0, 370, 0), 3);
+        settings.musicToggle = Ui.Toggle(b, "Music", "Music", new Vector3(-40, 250, 0), 3);
+        settings.soundsToggle = Ui.Toggle(b, "Sounds", "Sounds", new Vector3(-40, 150, 0), 3);
+        // The vibration row shares the place of the follow line: the window never shows it on the desktop.
+        var vibration = Ui.Toggle(b, "Vibration", "Vibration", new Vector3(-40, 60, 0), 3);
         settings.vibroToggle = vibration;
         settings.vibrationObject = vibration.SceneObject.Transform.Parent!.SceneObject;
 
-        Ui.Label(b, "Follow", "Follow us: +10 coins each, once", 28, new Vector3(0, 60, 0), 3, Ui.Muted);
-        settings.youtubeReward = Social(b, "YouTube", new Vector3(0, -20, 0), Color.FromHex("#c4302b"), settings.OpenYoutube);
-        settings.facebookReward = Social(b, "Facebook", new Vector3(0, -130, 0), Color.FromHex("#3b5998"), settings.OpenFacebook);
-        settings.instaReward = Social(b, "Instagram", new Vector3(0, -240, 0), Color.FromHex("#8a3ab9"), settings.OpenInstagram);
+        Ui.Label(b, "Follow", "Follow us: +10 coins each, once", 28, new Vector3(0, 70, 0), 3, Ui.Muted);
+        settings.youtubeReward = Social(b, "YouTube", new Vector3(0, -10, 0), Color.FromHex("#c4302b"), settings.OpenYoutube);
+        settings.facebookReward = Social(b, "Facebook", new Vector3(0, -115, 0), Color.FromHex("#3b5998"), settings.OpenFacebook);
+        settings.instaReward = Social(b, "Instagram", new Vector3(0, -220, 0), Color.FromHex("#8a3ab9"), settings.OpenInstagram);
 
-        Ui.Button(b, "PrivacyButton", "Privacy", new Vector3(-140, -350, 0), new Vector2(240, 80), LevelPalette.Panel, menu.ShowPrivacyPolicy, 3, 30);
-        Ui.Button(b, "QuitButton", "Quit game", new Vector3(140, -350, 0), new Vector2(240, 80), Color.FromHex("#a8442a"), settings.QuitGame, 3, 30);
-        Ui.Button(b, "CloseButton", "Close", new Vector3(0, -440, 0), new Vector2(300, 80), LevelPalette.Accent, menu.HideSettingsWindow, 3);
+        Ui.Button(b, "PrivacyButton", "Privacy", new Vector3(-140, -320, 0), new Vector2(240, 80), LevelPalette.Panel, menu.ShowPrivacyPolicy, 3, 30);
+        Ui.Button(b, "QuitButton", "Quit game", new Vector3(140, -320, 0), new Vector2(240, 80), Color.FromHex("#a8442a"), settings.QuitGame, 3, 30);
+        Ui.Button(b, "CloseButton", "Close", new Vector3(0, -405, 0), new Vector2(300, 76), LevelPalette.Accent, menu.HideSettingsWindow, 3);
         window.SetActive(false);
         menu.settingsWindow = window;
         menu.settingsUI = settings;

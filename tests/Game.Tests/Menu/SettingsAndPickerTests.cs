@@ -133,6 +133,16 @@ public sealed class SettingsAndPickerTests : MenuFixture
     }
 
     [Fact]
+    public void Picker_TheChosenLook_IsWhatTheHeroWearsInTheLevel()
+    {
+        Press("NextLook");
+        Press("PlayButton");
+        WaitForLevel(Content.Names.LevelNames.City(1, 0));
+        var body = Hero.Transform.Find("Model/Body")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(Content.Player.HeroLooks.All[1].Body, body.Material.Color);
+    }
+
+    [Fact]
     public void PlayerName_IsDrawnOnce_EditedWithTheKeyboard_AndKept()
     {
         var field = Find("PlayerName").GetComponent<UITextField>()!;
