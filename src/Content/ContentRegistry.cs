@@ -29,5 +29,6 @@ public static class ContentRegistry
         Player.WeaponsContent.Register(world);
         Mobs.MobContent.Register(world);
         Levels.LevelContent.Register(world);
+        Menu.WeaponIcons.Register(world);
     }
 }

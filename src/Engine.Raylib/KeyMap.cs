@@ -38,6 +38,9 @@ internal static class KeyMap
         t[(int)Key.RightControl] = KeyboardKey.RightControl;
         t[(int)Key.LeftAlt] = KeyboardKey.LeftAlt;
         t[(int)Key.RightAlt] = KeyboardKey.RightAlt;
+        t[(int)Key.Delete] = KeyboardKey.Delete;
+        t[(int)Key.Home] = KeyboardKey.Home;
+        t[(int)Key.End] = KeyboardKey.End;
         return t;
     }
 }

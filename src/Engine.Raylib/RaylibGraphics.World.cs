@@ -18,6 +18,7 @@ public sealed partial class RaylibGraphics
     private readonly LitShader _shader;
     private readonly SolidBatch _batch;
     private bool _inCamera;
+    private readonly List<(string Text, Vector2 At, float Size, Engine.Color Color)> _cameraTexts = new();
 
     public void BeginCamera(in CameraView view)
     {
@@ -57,6 +58,8 @@ public sealed partial class RaylibGraphics
         _inCamera = false;
         DrawShapes();
         Raylib.EndMode3D();
+        foreach (var t in _cameraTexts) DrawText(t.Text, t.At, t.Size, t.Color);
+        _cameraTexts.Clear();
     }
 
     // Every shape waits until the end of the camera pass and goes out in a few instanced draws; flat

@@ -116,6 +116,12 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     public void DrawText(string text, Vector2 topLeft, float size, Engine.Color color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f) return;
+        // Text of a camera pass (3D text) is screen text: it waits until the 3D mode is over.
+        if (_inCamera)
+        {
+            _cameraTexts.Add((text, topLeft, size, color));
+            return;
+        }
         Raylib.DrawTextEx(_fonts.For(size), text, topLeft, size, _fonts.Spacing(size), ToRaylib(color));
         DrawCallsThisFrame++;
     }

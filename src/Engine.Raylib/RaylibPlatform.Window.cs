@@ -25,6 +25,13 @@ public sealed partial class RaylibPlatform
         if (x > StickDeadZone) input.SetKey(Key.Right, true);
         if (y < -StickDeadZone) input.SetKey(Key.Up, true);
         if (y > StickDeadZone) input.SetKey(Key.Down, true);
+        // The pad's lower face button confirms (Enter), the right one goes back (Escape).
+        if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) input.SetKey(Key.Enter, true);
+        if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) input.SetKey(Key.Escape, true);
+        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) input.SetKey(Key.Up, true);
+        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) input.SetKey(Key.Down, true);
+        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) input.SetKey(Key.Left, true);
+        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) input.SetKey(Key.Right, true);
     }
 
     // Remembers the windowed size and place, so closing while borderless or minimised saves the real window.

@@ -107,8 +107,18 @@ public sealed partial class RaylibPlatform : IPlatform
         // A key pressed and released between two polls is up again by now; raylib's press queue still
         // has it, and it counts as down for this one frame so the tap is not lost.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            if (KeyMap.FromRaylib((KeyboardKey)code) is { } tapped) input.SetKey(tapped, true);
+            if (KeyMap.FromRaylib((KeyboardKey)code) is { } tapped)
+            {
+                input.SetKey(tapped, true);
+                input.AddKeyPress(tapped);
+            }
+        // Held editing keys repeat, as in any text box.
+        foreach (var k in RepeatingKeys)
+            if (Raylib.IsKeyPressedRepeat(KeyMap.ToRaylib(k))) input.AddKeyPress(k);
         ReadGamepad(input);
+        input.ScrollWheel = Raylib.GetMouseWheelMove();
+        input.TypedText = TypedText();
+        input.ReadClipboard ??= static () => Raylib.GetClipboardText_();
 
         input.ScreenWidth = _graphics.Width;
         input.ScreenHeight = _graphics.Height;
@@ -119,6 +129,19 @@ public sealed partial class RaylibPlatform : IPlatform
         input.Focused = focused;
 
         RememberWindowed();
+    }
+
+    private static readonly Key[] RepeatingKeys = { Key.Backspace, Key.Delete, Key.Left, Key.Right };
+
+    // Most frames type nothing, and then no text is made.
+    private static string TypedText()
+    {
+        int c = Raylib.GetCharPressed();
+        if (c == 0) return "";
+        var sb = new System.Text.StringBuilder();
+        for (; c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c != 127) sb.Append(char.ConvertFromUtf32(c));
+        return sb.ToString();
     }
 
     public void Present()

@@ -44,6 +44,7 @@ public static class InGameGuiContent
         HpBarsContent.Add(root, gui, uiCamera);
         CombatButtonsContent.Add(root);
         gui.pauseWindow = BuildPauseWindow(root, gui);
+        Menu.EndMatchContent.Add(root, gui);
 
         TutorialContent.AddHints(root, uiCamera);
 

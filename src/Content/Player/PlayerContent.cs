@@ -46,7 +46,9 @@ public static class PlayerContent
         var audio = root.AddComponent<AudioSource>(a => a.SpatialBlend = 0f);
         root.AddComponent<ShadowDecal>(s => { s.Diameter = 1.1f; s.Opacity = 0.4f; });
 
-        var model = RigBody.Build("Model", new RigLook(Body, Skin, Limbs));
+        // The hero wears the look picked in the main menu.
+        var look = HeroLooks.Chosen;
+        var model = RigBody.Build("Model", new RigLook(look.Body, Skin, look.Limbs));
         model.Layer = Layers.Player;
         model.Transform.SetParent(root.Transform, worldPositionStays: false);
         model.Transform.LocalPosition = ModelOffset;

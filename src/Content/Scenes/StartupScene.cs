@@ -19,7 +19,11 @@ public static class StartupScene
         world.Spawn(camera);
 
         var title = new SceneObject("Title");
-        title.AddComponent<ScreenText>(t => { t.Text = Palette.Title; t.Size = 64f; t.FromTop = 0.45f; t.Color = Palette.TitleColor; });
+        title.AddComponent<UIRoot>(r => r.ActiveHeight = Levels.InGameGuiContent.ActiveHeight);
+        var label = new SceneObject("Name");
+        label.Transform.SetParent(title.Transform, worldPositionStays: false);
+        label.Transform.LocalPosition = new System.Numerics.Vector3(0f, 60f, 0f);
+        label.AddComponent<UILabel>(l => { l.Text = Palette.Title; l.FontSize = 110f; l.Color = Palette.TitleColor; });
         world.Spawn(title);
 
         var loader = new SceneObject("Loader");

@@ -100,6 +100,20 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Types <paramref name="text"/> in one frame, as a keyboard would.</summary>
+    public void Type(string text)
+    {
+        Input.TypedText = text;
+        Step();
+    }
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> for one frame.</summary>
+    public void Scroll(float notches)
+    {
+        Input.ScrollWheel = notches;
+        Step();
+    }
+
     public void SetFocus(bool focused)
     {
         if (Input.Focused == focused) return;

@@ -10,6 +10,7 @@ public sealed class InputState
 {
     private readonly bool[] _down = new bool[(int)Key.Count];
     private readonly bool[] _wasDown = new bool[(int)Key.Count];
+    private readonly int[] _presses = new int[(int)Key.Count];
     private readonly Touch[] _touches = new Touch[1];
     private int _touchCount;
     private Vector2 _lastPointer;
@@ -40,6 +41,28 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down) => _down[(int)key] = down;
 
+    /// <summary>
+    /// One more press of <paramref name="key"/> since the last frame, from the system's key queue or its
+    /// key repeat: several quick presses (or a held Backspace) within one frame each count.
+    /// </summary>
+    public void AddKeyPress(Key key) => _presses[(int)key]++;
+
+    /// <summary>Wheel travel since the last frame, in notches (positive away from the player). Cleared after every frame.</summary>
+    public float ScrollWheel { get; set; }
+
+    /// <summary>Characters typed since the last frame, in order (no control characters). Cleared after every frame.</summary>
+    public string TypedText { get; set; } = "";
+
+    /// <summary>Reads the system clipboard's text (null or empty when there is none); the backend sets it.</summary>
+    public Func<string?>? ReadClipboard { get; set; }
+
+    /// <summary>The clipboard's text, or the empty text when there is none or it cannot be read.</summary>
+    public string ClipboardText()
+    {
+        try { return ReadClipboard?.Invoke() ?? ""; }
+        catch (Exception e) { Log.Warning($"Reading the clipboard failed: {e.Message}"); return ""; }
+    }
+
     // ---- derived per frame
 
     public int TouchCount => _touchCount;
@@ -53,6 +76,9 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _down[(int)key] && !_wasDown[(int)key];
     public bool GetKeyUp(Key key) => !_down[(int)key] && _wasDown[(int)key];
 
+    /// <summary>How many times the key was pressed this frame (with repeats); at least 1 on a press edge.</summary>
+    public int GetKeyPressCount(Key key) => Math.Max(_presses[(int)key], GetKeyDown(key) ? 1 : 0);
+
     /// <summary>The back key (Escape) was released this frame.</summary>
     public bool BackReleased => GetKeyUp(Key.Escape);
 
@@ -65,6 +91,7 @@ public sealed class InputState
     {
         _resetRequested = true;
         Array.Copy(_down, _wasDown, _down.Length);
+        Array.Clear(_presses);
     }
 
     internal void BeginFrame(TimeState time)
@@ -121,7 +148,13 @@ public sealed class InputState
 
     private bool _suppressUntilRelease;
 
-    internal void EndFrame() => Array.Copy(_down, _wasDown, _down.Length);
+    internal void EndFrame()
+    {
+        Array.Copy(_down, _wasDown, _down.Length);
+        Array.Clear(_presses);
+        ScrollWheel = 0f;
+        TypedText = "";
+    }
 }
 
 /// <summary>Class-wide input of the current world.</summary>
@@ -138,6 +171,8 @@ public static class Input
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool PointerDown => S.PointerHeld;
     public static void ResetInput() => S.ResetInput();
+    public static float ScrollWheel => S.ScrollWheel;
+    public static string TypedText => S.TypedText;
 }
 
 /// <summary>Class-wide screen facts of the current world.</summary>

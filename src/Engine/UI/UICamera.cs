@@ -42,5 +42,8 @@ public sealed class UICamera : Component
     public static bool IsTouchOverUI(Touch touch) => World.Current?.FindSystem<UISystem>()?.IsTouchOverUI(touch) ?? false;
 
     /// <summary>The top widget that takes touches at a screen point, or null.</summary>
+    /// <summary>True while a text field takes the keyboard: shortcuts and game keys should keep still.</summary>
+    public static bool IsEditingText => World.Current?.FindSystem<UISystem>()?.FocusedTextField != null;
+
     public static UIWidget? Raycast(Vector2 screenPoint) => World.Current?.FindSystem<UISystem>()?.Raycast(screenPoint);
 }

@@ -139,20 +139,23 @@ public sealed partial class UISystem
         {
             if (press.DragTarget == null || Vector2.Distance(touch.Position, press.StartScreen) < DragThresholdPixels) return;
             press.Dragging = true;
-            var start = new UIPointer(touch.FingerId, touch.Position, world, Vector3.Zero);
-            Send<IDragHandler>(press.DragTarget, h => h.OnDragStart(start));
+            SendDragStart(press.DragTarget, new UIPointer(touch.FingerId, touch.Position, world, Vector3.Zero));
             // The travel up to the threshold counts too, so the content stays under the finger.
             var first = new UIPointer(touch.FingerId, touch.Position, world, world - press.LastWorld);
             press.LastWorld = world;
-            Send<IDragHandler>(press.DragTarget, h => h.OnDrag(first));
+            SendDrag(press.DragTarget, first);
             return;
         }
         var delta = world - press.LastWorld;
         press.LastWorld = world;
         if (delta == Vector3.Zero) return;
-        var ev = new UIPointer(touch.FingerId, touch.Position, world, delta);
-        Send<IDragHandler>(press.DragTarget, h => h.OnDrag(ev));
+        SendDrag(press.DragTarget, new UIPointer(touch.FingerId, touch.Position, world, delta));
     }
+
+    // Apart from MovePress for the same reason as BeginPressOn: a held press that does not drag (a finger
+    // resting on a button) must not make the handler call's closure every frame.
+    private void SendDragStart(SceneObject? target, UIPointer start) => Send<IDragHandler>(target, h => h.OnDragStart(start));
+    private void SendDrag(SceneObject? target, UIPointer ev) => Send<IDragHandler>(target, h => h.OnDrag(ev));
 
     private void EndPress(Press press, Vector2 screen, bool clicked)
     {

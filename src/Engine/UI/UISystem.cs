@@ -21,6 +21,9 @@ public sealed partial class UISystem : IWorldSystem
 
     public IReadOnlyList<UIRoot> Roots => _roots;
 
+    /// <summary>The text field being edited, if any; keys belong to it while it is set.</summary>
+    public UITextField? FocusedTextField { get; internal set; }
+
     internal void AddRoot(UIRoot root) { if (!_roots.Contains(root)) { _roots.Add(root); _rootsChanged = true; } }
     internal void RemoveRoot(UIRoot root) { if (_roots.Remove(root)) _rootsChanged = true; }
 
@@ -29,6 +32,7 @@ public sealed partial class UISystem : IWorldSystem
         _roots.RemoveAll(static r => r.IsDestroyed || r.SceneObject.IsDestroyed);
         _rootsChanged = true;
         _presses.Clear();
+        if (FocusedTextField is { } field && (field.IsDestroyed || field.SceneObject.IsDestroyed)) FocusedTextField = null;
     }
 
     public void DrawOverlay(IGraphics g)

@@ -127,8 +127,13 @@ public sealed class GameController : Component
             joystick.joystickGO?.SetActive(false);
             joystick.Enabled = false;
         }
-        // There is no end-of-location window: the run is neither rated nor paid, and the menu opens as usual.
-        Log.Info("GameController: location complete; there is no end-of-location window, back to the main menu.");
+        MainMenuController.forceShowArmory = true;
+        if (EndMatchStats.instance is { } stats)
+        {
+            stats.ShowEndLocationhWindow();
+            return;
+        }
+        Log.Info("GameController: location complete; the level interface has no end-of-location window, back to the main menu.");
         ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
     }
 
@@ -140,8 +145,12 @@ public sealed class GameController : Component
             arena.ShowRunResult();
             return;
         }
-        // There is no death window (and so no revive): a dead hero goes back to the main menu.
-        Log.Info("GameController: the hero died; there is no death window, back to the main menu.");
+        if (EndMatchStats.instance is { } stats)
+        {
+            stats.ShowDeadWindow();
+            return;
+        }
+        Log.Info("GameController: the hero died; the level interface has no death window, back to the main menu.");
         ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
     }
 

@@ -18,7 +18,8 @@ public sealed class InGameGUI : Component
     public UICamera? uiCamera;
     /// <summary>The interface's own pool: the floating HP bars and the damage numbers.</summary>
     public PoolManager? poolManager;
-    // No location progress bar or coins view: the level label below is the whole progress display.
+    public LocationProgressUI? locationProgressUI;
+    public CoinsView? coinsView;
     public SceneObject? pauseWindow;
     /// <summary>The location's progress as text: "Level i / n".</summary>
     public UILabel? levelLabel;

@@ -42,7 +42,18 @@ public sealed class WorldController : Component, IUpdate
     {
         // The level's camera may be made after this object; stretch as soon as it is there.
         if (!scaled) ScaleWorld();
-        // The level number is shown by the in-level interface's label ("Level i / n").
+        // The arena has its own heads-up display where the coins and the level pips would sit.
+        if (ArenonHudController.instance != null && InGameGUI.instance is { } gui)
+        {
+            gui.coinsView?.SceneObject.SetActive(false);
+            gui.locationProgressUI?.SceneObject.SetActive(false);
+        }
+        else if (InGameGUI.instance?.locationProgressUI is { } progress && ScenesManager.instance is { } scenes)
+        {
+            int i = scenes.CurrentLvlIdx;
+            progress.SetLocationProgress(i == 0 ? 1 : i, withAnim: false, firstLevel: i == 0);
+            progress.SetLabelProgress(i + 1);
+        }
     }
 
     protected override void OnDestroy()
@@ -98,6 +109,8 @@ public sealed class WorldController : Component, IUpdate
     {
         yield return Wait.Seconds(0.5f);
         CameraController.instance?.Shake();
+        int idx = ScenesManager.instance?.CurrentLvlIdx ?? 0;
+        InGameGUI.instance?.locationProgressUI?.SetLocationProgress(idx + 1, withAnim: true, firstLevel: false);
     }
 
     private void ScaleWorld()

@@ -17,4 +17,10 @@ public sealed class CharacterStorage
     public static int CurrentMana { get => State.currentMana; set => State.currentMana = value; }
     public static int CurrentHpPotions { get => State.currentHpPotions; set => State.currentHpPotions = Math.Max(0, value); }
     public static int CurrentManaPotions { get => State.currentManaPotions; set => State.currentManaPotions = Math.Max(0, value); }
+
+    /// <summary>The character's own inventory: none is kept yet, so always a new empty list.</summary>
+    public static List<string> GetInventoryIDs() => new();
+
+    /// <summary>The character's skills: none is kept yet, so always a new empty list.</summary>
+    public static List<string> GetSkillsIDs() => new();
 }

@@ -40,7 +40,8 @@ public sealed class ArenaLevelTests : MobFixture
 
         Hud.ClickMainMenu();
         Assert.True(Host.StepUntil(() => ActiveScene == MainMenu && Scenes.SceneLoaded, 600));
-        PlayButtonContent.Build();
+        // What the main menu does when it opens.
+        Scenes.RestoreCampaignLocation();
         Assert.Same(campaign, Map.currentLocation);
         // The campaign's selection on disk never named the arena.
         Assert.NotEqual("arena", Infrastructure.Storage.Storage.Shared.GetStringOrDefault(WorldMapManager.CurrentLocationIDKey, ""));

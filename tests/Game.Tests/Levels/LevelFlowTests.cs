@@ -119,19 +119,25 @@ public sealed class LevelFlowTests : LevelFixture
     }
 
     [Fact]
-    public void OneLevelLocation_EndsInTheEndOfLocationCall_AndLoadsNoOtherLevel()
+    public void OneLevelLocation_EndsInTheEndOfLocationWindow_AndLoadsNoOtherLevel()
     {
+        // The test's location is not on the map, so the reward table has no row for it.
+        TestLog.Expect("Empty RewardsBalanceParams");
         Enter(Empty);
         int loadsBefore = Host.World.Scenes.LoadCount;
 
         WalkIntoExit();
         Assert.False(JoystickController.instance!.joystickGO!.ActiveSelf);
-        Assert.False(Scenes.SceneLoaded);
-        Assert.True(Host.StepUntil(() => ActiveScene == MainMenu, 120));
-
-        Assert.Equal(loadsBefore + 1, Host.World.Scenes.LoadCount);
-        Assert.Contains(LogLines, l => l.Text.Contains("location complete", StringComparison.Ordinal));
+        var stats = EndMatchStats.instance!;
+        Assert.True(stats.enaMatchWindow!.ActiveSelf);
+        Assert.True(MainMenuController.forceShowArmory);
+        Host.StepSeconds(3f);
+        Assert.Equal(loadsBefore, Host.World.Scenes.LoadCount);
         Assert.Equal(0, Scenes.CurrentLvlIdx);
+
+        stats.MainMenuClickOnCompleteLocation();
+        Assert.True(Host.StepUntil(() => ActiveScene == MainMenu, 120));
+        Assert.Equal(loadsBefore + 1, Host.World.Scenes.LoadCount);
     }
 
     [Fact]
@@ -168,19 +174,21 @@ public sealed class LevelFlowTests : LevelFixture
     }
 
     [Fact]
-    public void Hero_DiesOnALethalHit_AndTheDeathWindowComesTwoSecondsLater()
+    public void Hero_DiesOnALethalHit_AndTheReviveOfferComesTwoSecondsLater()
     {
+        TestLog.Expect("Empty RewardsBalanceParams");
         Enter(Empty);
         Hero.ApplyDamage(Hero.CurrentHealth + 1f, false, null);
         Assert.True(Hero.IsKilled);
+        var stats = EndMatchStats.instance!;
 
         Host.StepSeconds(1.9f);
-        Assert.True(Scenes.SceneLoaded);
-        Assert.Equal("Test.0", ActiveScene);
+        Assert.False(stats.reviveWindow!.ActiveSelf);
 
         Host.StepSeconds(0.2f);
-        Assert.False(Scenes.SceneLoaded);
-        Assert.True(Host.StepUntil(() => ActiveScene == MainMenu, 120));
+        Assert.True(stats.reviveWindow.ActiveSelf);
+        Assert.True(Scenes.SceneLoaded);
+        Assert.Equal("Test.0", ActiveScene);
     }
 
     [Fact]

@@ -23,22 +23,21 @@ public sealed class StartupSceneTests : StorageFixture
         // The menu is built as soon as the fade is opaque (about 0.1 s), then waits 2 s behind it.
         host.StepSeconds(0.05f);
         Assert.Equal(StartupScene.Name, host.World.Scenes.ActiveScene);
-        Assert.Contains(host.World.GetSystem<ScreenTextOverlay>().Texts, t => t.Text == "Holdfire");
+        Assert.True(Shows(host, "Holdfire"));
         Assert.True(host.StepUntil(() => host.World.Scenes.ActiveScene == MainMenuScene.Name, maxFrames: 200));
         Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Error);
     }
 
     [Fact]
-    public void MainMenu_ShowsTheTitleOverALitScene_ThroughTheMainCamera()
+    public void MainMenu_ShowsTheTitleOverTheMap_ThroughTheMainCamera()
     {
         var host = Boot();
         host.StepUntil(() => host.World.Scenes.ActiveScene == MainMenuScene.Name, maxFrames: 200);
         host.Step();
         Assert.NotNull(Camera.Main);
         Assert.True(host.Graphics.MeshDraws > 5);
-        var texts = host.World.GetSystem<ScreenTextOverlay>().Texts;
-        Assert.Contains(texts, t => t.Text == "Holdfire");
-        Assert.True(host.Graphics.TextDraws >= texts.Count);
+        Assert.True(Shows(host, "Holdfire"));
+        Assert.True(host.Graphics.TextDraws > 5);
     }
 
     [Fact]
@@ -46,11 +45,17 @@ public sealed class StartupSceneTests : StorageFixture
     {
         var host = Boot();
         host.LoadScene(MainMenuScene.Name);
-        int count = host.World.GetSystem<ScreenTextOverlay>().Texts.Count;
+        host.Step();
+        int count = host.World.GetSystem<UISystem>().Roots.Count;
         host.LoadScene(MainMenuScene.Name);
         host.LoadScene(MainMenuScene.Name);
-        Assert.Equal(count, host.World.GetSystem<ScreenTextOverlay>().Texts.Count);
+        host.Step();
+        Assert.Equal(count, host.World.GetSystem<UISystem>().Roots.Count);
     }
+
+    // The titles are interface labels now, read from the frame's draw list.
+    private static bool Shows(HeadlessHost host, string text) =>
+        host.World.GetSystem<UISystem>().LastDrawn.Any(i => i.Widget is UILabel l && l.Text == text);
 
     [Fact]
     public void Registry_ListsTheDebugScenes_InDebugBuildsOnly()

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Content.Levels;
+using Engine;
+
+namespace Content.Menu;
+
+/// <summary>The small builders every menu window is made of: children, panels, labels, buttons and toggles.</summary>
+internal static class Ui
+{
+    public static readonly Color Edge = Color.FromHex("#0b0e16");
+    public static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.72f);
+    public static readonly Color Good = Color.FromHex("#5cc27a");
+    public static readonly Color Muted = Color.FromHex("#9aa3b5");
+    public static readonly Color Gold = Color.FromHex("#f5c542");
+
+    public static SceneObject Child(SceneObject parent, string name, Vector3? at = null)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        if (at is { } p) o.Transform.LocalPosition = p;
+        return o;
+    }
+
+    public static UISprite Sprite(SceneObject parent, string name, float w, float h, Vector3 at, Color color, int depth = 0, float roundness = 0.3f) =>
+        Child(parent, name, at).AddComponent<UISprite>(s => { s.Width = w; s.Height = h; s.Color = color; s.Depth = depth; s.Roundness = roundness; });
+
+    public static UILabel Label(SceneObject parent, string name, string text, float size, Vector3 at, int depth = 0, Color? color = null, UIPivot pivot = UIPivot.Center) =>
+        Child(parent, name, at).AddComponent<UILabel>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.Color = color ?? LevelPalette.Ink;
+            l.Effect = UILabelEffect.Outline;
+            l.EffectColor = Edge;
+            l.Depth = depth;
+            l.Pivot = pivot;
+        });
+
+    /// <summary>A wrapped block of text of the given width.</summary>
+    public static UILabel Text(SceneObject parent, string name, string text, float size, Vector3 at, float width, float height, int depth) =>
+        Child(parent, name, at).AddComponent<UILabel>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.Color = LevelPalette.Ink;
+            l.Overflow = UILabelOverflow.ShrinkContent;
+            l.Width = width;
+            l.Height = height;
+            l.Alignment = UITextAlignment.Left;
+            l.Depth = depth;
+            l.SpacingY = 4;
+        });
+
+    public static UIButton Button(SceneObject parent, string name, string caption, Vector3 at, Vector2 size, Color color, Action onClick, int depth = 2, float fontSize = 36)
+    {
+        var sprite = Sprite(parent, name, size.X, size.Y, at, color, depth, 0.5f);
+        sprite.BorderWidth = 4;
+        sprite.BorderColor = LevelPalette.Ink;
+        if (caption.Length > 0) Label(sprite.SceneObject, "Caption", caption, fontSize, Vector3.Zero, depth + 1);
+        var button = sprite.SceneObject.AddComponent<UIButton>();
+        button.onClick.Add(onClick);
+        return button;
+    }
+
+    public static UITexture Icon(SceneObject parent, string name, UIIconPainter painter, float size, Vector3 at, int depth, Color? tint = null) =>
+        Child(parent, name, at).AddComponent<UITexture>(t => { t.Icon = painter; t.Width = size; t.Height = size; t.Depth = depth; t.Color = tint ?? Color.White; });
+
+    /// <summary>A dialog window: its own panel over everything, a backdrop that keeps touches from what lies below, and a box.</summary>
+    public static (SceneObject Window, UISprite Box) Window(SceneObject root, string name, float w, float h, int panelDepth)
+    {
+        var window = Child(root, name);
+        window.AddComponent<UIPanel>(p => p.Depth = panelDepth);
+        var backdrop = Sprite(window, "Backdrop", 4000, 4000, Vector3.Zero, Backdrop, 0, 0f);
+        backdrop.Shape = UISpriteShape.Rectangle;
+        backdrop.RaycastTarget = true;
+        var box = Sprite(window, "Box", w, h, Vector3.Zero, LevelPalette.Panel, 1, 0.08f);
+        box.BorderWidth = 4;
+        box.BorderColor = Color.FromHex("#47526b");
+        return (window, box);
+    }
+
+    /// <summary>An on/off switch with a caption: a pill whose knob sits right and green when on.</summary>
+    public static CustomToggle Toggle(SceneObject parent, string name, string caption, Vector3 at, int depth)
+    {
+        var row = Child(parent, name, at);
+        Label(row, "Caption", caption, 40, new Vector3(0, 0, 0), depth, pivot: UIPivot.Right);
+        var pill = Sprite(row, "Switch", 150, 70, new Vector3(110, 0, 0), Color.FromHex("#1a2030"), depth, 1f);
+        pill.BorderWidth = 3;
+        pill.BorderColor = LevelPalette.Ink;
+        var on = Child(pill.SceneObject, "On");
+        Sprite(on, "Fill", 150, 70, Vector3.Zero, Good, depth + 1, 1f);
+        Sprite(on, "Knob", 56, 56, new Vector3(38, 0, 0), LevelPalette.Ink, depth + 2, 1f).Shape = UISpriteShape.Circle;
+        Label(on, "Text", "ON", 26, new Vector3(-28, 0, 0), depth + 2);
+        var off = Child(pill.SceneObject, "Off");
+        Sprite(off, "Knob", 56, 56, new Vector3(-38, 0, 0), Muted, depth + 2, 1f).Shape = UISpriteShape.Circle;
+        Label(off, "Text", "OFF", 26, new Vector3(28, 0, 0), depth + 2, Muted);
+        var toggle = pill.SceneObject.AddComponent<CustomToggle>(t => { t.onState = on; t.offState = off; });
+        return toggle;
+    }
+}
