@@ -33,6 +33,8 @@ internal static class Program
             using var sound = RaylibAudioDevice.TryCreate();
             AudioDevice.Current = sound != null ? sound : new SilentAudioDevice();
             HapticsDevice.Current = new GamepadRumble();
+            Infrastructure.Analytics.AnalyticsServices.DataFolder = AppPaths.DataFolder;
+            Infrastructure.Analytics.AnalyticsServices.StateFolder = stateFolder;
             // Ended before the window: its objects' last call-ins run and the physics world is freed.
             using var world = new World { Graphics = platform.Graphics };
             ContentRegistry.RegisterAll(world);

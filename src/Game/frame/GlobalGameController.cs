@@ -16,12 +16,12 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
     public static int bundleVersionCode = 16;
 
     // Set by hand in a build that must not reach the live analytics service.
-    private static bool devAnalytics = false;
+    private const bool devAnalytics = false;
 
     private sealed class Run
     {
         public bool FirstOpen = true;
-        public readonly List<string> Recorded = new();
+        public bool DevAnalytics = devAnalytics;
     }
 
     private static Run R => RunLocal<Run>.State;
@@ -39,7 +39,12 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
     public static bool FPSCounterEnabled { get; private set; }
 
     /// <summary>While set, no direct record goes to the event-based analytics service.</summary>
-    public static bool DevAnalytics => devAnalytics;
+    public static bool DevAnalytics
+    {
+        get => R.DevAnalytics;
+        // Tests switch the mode for one run; the build's value is the constant above.
+        internal set => R.DevAnalytics = value;
+    }
 
     /// <summary>Setting it stores 1 or 0 under "FirstStart".</summary>
     public static bool FirstOpen
@@ -52,9 +57,6 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
         }
     }
 
-    /// <summary>What the controller has recorded this run, by event name; nothing is sent anywhere.</summary>
-    internal static IReadOnlyList<string> Recorded => R.Recorded;
-
     /// <summary>Deletes every key of the preferences store. Development buttons only.</summary>
     public static void ClearProgress() => Prefs.DeleteAll();
 
@@ -64,16 +66,16 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
     {
         while (!Loader.IsDone) yield return null;
 
-        if (!DevAnalytics) Record("gameStarted");
+        AnalyticsEvents.RecordGameStarted();
 
         R.FirstOpen = Storage.Shared.GetInt32OrDefault(FIRST_OPEN, 1) == 1;
         if (R.FirstOpen)
         {
-            Record("LogFirstOpen");
+            AnalyticsController.LogFirstOpen();
             FirstOpen = false;
         }
 
-        Record("LogSession_startEvent");
+        AnalyticsController.LogSession_startEvent();
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -81,17 +83,15 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
         if (!Loader.IsDone) return;
         if (paused)
         {
-            if (!DevAnalytics) Record("applicationPause");
+            AnalyticsEvents.RecordApplicationPause(paused: true);
             // No pause window over an open dialog (the pause window is one itself).
             if (GameController.instance is { levelCompleted: false } && InGameGUI.instance is { IsPauseShown: false } gui && !DialogWindow.IsAnyOpened)
                 gui.OnPauseClick();
         }
         else
         {
-            if (!DevAnalytics) Record("applicationResume");
+            AnalyticsEvents.RecordApplicationPause(paused: false);
+            AnalyticsController.InitializeFB();
         }
     }
-
-    // Kept in memory only (tests read it): no analytics service exists to receive the events.
-    private static void Record(string eventName) => R.Recorded.Add(eventName);
 }

@@ -71,7 +71,7 @@ public sealed class InGameGUI : Component
     public void GoToMainMenu()
     {
         SoundController.instance?.PlayClickSound();
-        // No "leaveLocationByPause" event: nothing records analytics here.
+        AnalyticsEvents.RecordLeaveLocationByPause();
         // The fade runs in game time, so the pause must end before the load.
         if (GameController.instance is { } game) game.Paused = false;
         // No interstitial on leaving: the game shows no advertisements.

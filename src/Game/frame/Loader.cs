@@ -1,6 +1,8 @@
 using System.Collections;
 using Engine;
+using Harrowen.Analytics;
 using Harrowen.Storing;
+using Infrastructure.Analytics;
 using Infrastructure.Storage;
 
 /// <summary>
@@ -35,6 +37,9 @@ public sealed class Loader : Component
         yield return null;
         Done("WaitFrame");
 
+        AnalyticsController.InitializeFB();
+        Done("SocialNetwork");
+
         QualitySettings.VSyncCount = 0;
         QualitySettings.TargetFrameRate = 60;
         Done("FrameRate");
@@ -55,7 +60,11 @@ public sealed class Loader : Component
         WorldMapManager.Initialize();
         Done("Managers");
 
-        // The language stays as the localization read it, and there are no analytics or ads to start.
+        // The language stays as the localization read it.
+        StartAnalytics();
+        Done("Analytics");
+
+        // No ad network to start: the game shows no advertisements.
         Settings.Init();
         Done("Settings");
 
@@ -69,6 +78,34 @@ public sealed class Loader : Component
             Log.Error("Loader: the start-up scene has no ScenesManager; opening the main menu without the fade. Add it to the start-up scene.");
             SceneManager.LoadScene(MainMenuScene);
         }
+    }
+
+    private static void StartAnalytics()
+    {
+        var adapters = AnalyticsMediator.Adapters;
+        if (GlobalGameController.IsDevelopmentBuild) adapters.Add(DebugAdapter.Default);
+
+        new FlurryAdapter.Builder
+        {
+            CrashReporting = true,
+            IsLogEnabled = GlobalGameController.IsDevelopmentBuild,
+            LogLevel = 5,
+        }.SetShared(AnalyticsMediator.FlurryApiKey);
+        adapters.Add(FlurryAdapter.Shared);
+
+        new AppsFlyerAdapter.Builder().SetShared(AnalyticsMediator.AppsFlyerKey, AnalyticsMediator.AppId);
+        adapters.Add(AppsFlyerAdapter.Shared);
+
+        if (GlobalGameController.DevAnalytics) return;
+        AnalyticsServices.Current.Events.Start(new EventServiceConfig(
+            SendStartEvent: false,
+            DevKey: AnalyticsSettings.EventServiceDevKey,
+            LiveKey: AnalyticsSettings.EventServiceLiveKey,
+            Environment: AnalyticsSettings.EventServiceEnvironment,
+            CollectUrl: AnalyticsSettings.EventCollectUrl,
+            EngageUrl: AnalyticsSettings.EventEngageUrl,
+            ReportAppVersion: true,
+            AppVersion: GlobalGameController.bundleVersion));
     }
 
     private void Done(string step) => _steps.Add(step);

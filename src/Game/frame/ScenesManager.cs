@@ -46,9 +46,9 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
     {
         playerSavedHP = -1f;
         currentLvlIdx = 0;
-        // No "enterLocation" or "enterLevel" events: nothing records analytics here.
         var first = LevelName(0);
         if (first == null) return;
+        AnalyticsEvents.RecordEnterLocation();
         LoadScene(first, LoadDelaySeconds);
     }
 
@@ -85,7 +85,6 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
     {
         if (GameController.instance?.MyPlayer is { } hero) playerSavedHP = hero.CurrentHealth;
         currentLvlIdx++;
-        // No "enterLevel" event: nothing records analytics here.
         var next = LevelName(currentLvlIdx);
         if (next == null)
         {
@@ -93,6 +92,7 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
             LoadScene(MainMenuScene, LoadDelaySeconds);
             return;
         }
+        AnalyticsEvents.RecordEnterLevel();
         LoadScene(next, LoadDelaySeconds);
     }
 

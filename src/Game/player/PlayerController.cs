@@ -236,7 +236,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     {
         if (IsKilled) return;
         IsKilled = true;
-        // No "playerDead" event: nothing records analytics here.
+        AnalyticsEvents.RecordPlayerDead(CurrentWeaponInfo?.ID ?? "", myKiller is BaseBot bot ? bot.TemplateName : AnalyticsEvents.UnknownDeathReason);
         if (damageColldier != null) damageColldier.Enabled = false;
         audioSource?.PlayOneShot(deadSound);
         audioSource?.PlayOneShot(deadMusic);

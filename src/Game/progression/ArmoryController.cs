@@ -245,7 +245,8 @@ public sealed class ArmoryController : Component
         if (selectedItem != null) OnItemSelected(selectedItem);
         armoryWrapGrid?.UpdateCurrentContent();
         UpdateSelectedWeaponInfo();
-        // No "levelUp" event: nothing records analytics here.
+        AnalyticsEvents.RecordLevelUp();
+        AnalyticsController.LogCharacterLevelUp();
     }
 
     public void LevelUpAnimation()

@@ -252,7 +252,8 @@ public sealed class EndMatchStats : Component
     public void MainMenuClickOnDeath()
     {
         SoundController.instance?.PlayClickSound();
-        // No "leaveLocationByDeath" event and no interstitial: nothing records analytics or shows ads here.
+        AnalyticsEvents.RecordLeaveLocationByDeath();
+        // No interstitial: the game shows no advertisements.
         ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
     }
 }

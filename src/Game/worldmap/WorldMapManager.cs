@@ -82,9 +82,10 @@ public sealed class WorldMapManager : InitializableSingleton<WorldMapManager>, I
 
     public void CompleteCurrentLocation(int rating)
     {
-        // Analytics joins here: the first completion of a location and the "completeLocation" event.
+        if (currentLocation.rating <= 0) AnalyticsController.LogLocationComplete();
         currentLocation.TryUpdateRating(rating);
         if (_maxCompletedLocationNum < currentLocation.globalNum) _maxCompletedLocationNum = currentLocation.globalNum;
+        AnalyticsEvents.RecordCompleteLocation(currentLocation.globalNum, rating);
 
         if (currentLocation.nextLocation != null)
         {

@@ -15,6 +15,16 @@ public abstract class LevelFixture : ProgressionFixture
 {
     public const string MainMenu = ScenesManager.MainMenuScene;
 
+    /// <summary>A small room with nothing in it: the exit opens at once.</summary>
+    protected const string EmptyRoom = """
+        ---
+        ##E##
+        #...#
+        #...#
+        #.S.#
+        #####
+        """;
+
     protected LevelFixture()
     {
         Rng.InitState(11);

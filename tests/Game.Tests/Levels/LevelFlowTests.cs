@@ -18,14 +18,7 @@ public sealed class LevelFlowTests : LevelFixture
         #####
         """;
 
-    private const string Empty = """
-        ---
-        ##E##
-        #...#
-        #...#
-        #.S.#
-        #####
-        """;
+    private const string Empty = EmptyRoom;
 
     private void WalkIntoExit()
     {

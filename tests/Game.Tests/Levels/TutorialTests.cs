@@ -6,14 +6,7 @@ namespace Game.Tests.Levels;
 
 public sealed class TutorialTests : LevelFixture
 {
-    private const string NoDummy = """
-        ---
-        ##E##
-        #...#
-        #...#
-        #.S.#
-        #####
-        """;
+    private const string NoDummy = EmptyRoom;
 
     private const string NoExit = """
         ---

@@ -1,7 +1,6 @@
 #if DEBUG
 // The fetch screen exists only in development (Debug) builds.
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Engine;
 
@@ -10,38 +9,10 @@ namespace Game.Tests.Progression;
 /// <summary>The development fetch against a loopback server that this test starts and stops.</summary>
 public sealed class DevConfigFetchTests : ProgressionFixture, IDisposable
 {
-    private readonly HttpListener _server = new();
+    private readonly Game.Tests.Analytics.LoopbackServer _server = new();
     private readonly string _url;
-    private Func<HttpListenerContext, Task>? _answer;
 
-    public DevConfigFetchTests()
-    {
-        int port = FreePort();
-        _url = $"http://127.0.0.1:{port}/balance.json";
-        _server.Prefixes.Add($"http://127.0.0.1:{port}/");
-        _server.Start();
-        _ = Serve();
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    private async Task Serve()
-    {
-        while (_server.IsListening)
-        {
-            HttpListenerContext context;
-            try { context = await _server.GetContextAsync(); }
-            catch (Exception) { return; }
-            _ = _answer!(context);
-        }
-    }
+    public DevConfigFetchTests() => _url = _server.Url + "/balance.json";
 
     private static Func<HttpListenerContext, Task> Answer(int status, string body) => async context =>
     {
@@ -80,7 +51,7 @@ public sealed class DevConfigFetchTests : ProgressionFixture, IDisposable
     {
         TestLog.Expect("Empty WeaponBalanceParams");
         var fetched = SmallBalance.Replace("\"b\"", "\"pistol\"").Replace("\"dps\": 40", "\"dps\": 321");
-        _answer = Answer(200, fetched);
+        _server.Answer = Answer(200, fetched);
         var screen = StartFetchScreen();
 
         Host.Step();
@@ -110,7 +81,7 @@ public sealed class DevConfigFetchTests : ProgressionFixture, IDisposable
     {
         TestLog.Expect("Empty WeaponBalanceParams");
         TestLog.Expect("The fetched 'balance.json'");
-        _answer = Answer(status, body);
+        _server.Answer = Answer(status, body);
         var screen = StartFetchScreen();
         Configs.balance.ApplyConfig(SmallBalance);
         Assert.Equal(3, ConfigsSystem.playerLevelingBalance.MaxLevel);
@@ -130,7 +101,7 @@ public sealed class DevConfigFetchTests : ProgressionFixture, IDisposable
         TestLog.Expect("Empty WeaponBalanceParams");
         TestLog.Expect("cannot be used");
         Prefs.SetString(DevConfigSettings.BalancePrefsKey, SmallBalance);
-        _answer = Answer(200, "not a document");
+        _server.Answer = Answer(200, "not a document");
         StartFetchScreen();
         Configs.balance.ApplyConfig(File.ReadAllText(Path.Combine(Content.Progression.ProgressionContent.DataFolder, "balance.json")));
 
@@ -146,7 +117,7 @@ public sealed class DevConfigFetchTests : ProgressionFixture, IDisposable
     {
         TestLog.Expect("no answer within the time-out");
         var late = new TaskCompletionSource();
-        _answer = async context => { await late.Task; context.Response.Abort(); };
+        _server.Answer = async context => { await late.Task; context.Response.Abort(); };
         var screen = StartFetchScreen(timeoutSeconds: 0.3f);
         var inForce = Configs.balance.config;
 
@@ -178,7 +149,7 @@ public sealed class DevConfigFetchTests : ProgressionFixture, IDisposable
 
     void IDisposable.Dispose()
     {
-        _server.Close();
+        _server.Dispose();
         Dispose();
     }
 }

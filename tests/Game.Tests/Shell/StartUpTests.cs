@@ -1,5 +1,6 @@
 using Content.Scenes;
 using Engine;
+using Game.Tests.Analytics;
 using Game.Tests.Storage;
 using Harrowen.Storing;
 
@@ -12,6 +13,8 @@ public sealed class StartUpTests : StorageFixture
     /// <summary>A fresh application start on the fixture's data folder: the start-up scene booted headless.</summary>
     private HeadlessHost Boot() =>
         HeadlessStart.Boot(Folder, () => _storageReadyAtMainMenu = EncryptedPrefs.Shared != EncryptedPrefs.Sentinel);
+
+    private static RecordingAnalytics Recorder => RecordingAnalytics.Current;
 
     private static Loader FindLoader(HeadlessHost host) =>
         host.World.Roots.Select(r => r.GetComponent<Loader>()).Single(l => l != null)!;
@@ -28,7 +31,7 @@ public sealed class StartUpTests : StorageFixture
         host.Step();
         Assert.Equal(new[] { "LogOutput" }, loader.Steps); // the rest waits one frame
         host.Step();
-        Assert.Equal(new[] { "LogOutput", "WaitFrame", "FrameRate", "Shadows", "EncryptedPrefs", "ConfigsSystem", "Managers", "Settings", "LoadMainMenu" }, loader.Steps);
+        Assert.Equal(new[] { "LogOutput", "WaitFrame", "SocialNetwork", "FrameRate", "Shadows", "EncryptedPrefs", "ConfigsSystem", "Managers", "Analytics", "Settings", "LoadMainMenu" }, loader.Steps);
         Assert.Equal(0, QualitySettings.VSyncCount);
         Assert.Equal(60, QualitySettings.TargetFrameRate);
         Assert.Equal(ShadowQuality.All, QualitySettings.Shadows);
@@ -73,14 +76,18 @@ public sealed class StartUpTests : StorageFixture
     public void GlobalGameController_RecordsTheFirstOpenOnlyOnTheFirstRun_AndStoresFirstStart()
     {
         var first = Boot();
-        Assert.True(first.StepUntil(() => GlobalGameController.Recorded.Contains("LogSession_startEvent"), 300));
-        Assert.Equal(new[] { "gameStarted", "LogFirstOpen", "LogSession_startEvent" }, GlobalGameController.Recorded);
+        Assert.True(first.StepUntil(() => Recorder.Of("flurry").Contains("Session_start"), 300));
+        Assert.Equal(new[] { "gameStarted" }, Recorder.EventNames);
+        Assert.Equal(new[] { "activate", "First_open", "Session_start" }, Recorder.Of("facebook"));
+        Assert.Equal(new[] { "First_open", "Session_start" }, Recorder.Of("flurry"));
+        Assert.Equal(new[] { "First_open", "Session_start" }, Recorder.Of("appsflyer"));
         Assert.False(GlobalGameController.FirstOpen);
 
         var second = Boot();
-        Assert.True(second.StepUntil(() => GlobalGameController.Recorded.Contains("LogSession_startEvent"), 300));
+        Assert.True(second.StepUntil(() => Recorder.Of("flurry").Contains("Session_start"), 300));
 
-        Assert.Equal(new[] { "gameStarted", "LogSession_startEvent" }, GlobalGameController.Recorded);
+        Assert.Equal(new[] { "gameStarted" }, Recorder.EventNames);
+        Assert.Equal(new[] { "Session_start" }, Recorder.Of("flurry"));
         Assert.False(GlobalGameController.FirstOpen);
         Assert.Equal(0, Storage.GetInt32OrDefault(GlobalGameController.FIRST_OPEN, 1));
         Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Error);
@@ -94,13 +101,13 @@ public sealed class StartUpTests : StorageFixture
 
         host.SetFocus(false);
         host.SetFocus(true);
-        Assert.Empty(GlobalGameController.Recorded);
+        Assert.Empty(Recorder.Events);
 
         Assert.True(host.StepUntil(() => Loader.IsDone, 300));
         host.SetFocus(false);
         host.SetFocus(true);
 
         Assert.Equal(new[] { "applicationPause", "applicationResume" },
-            GlobalGameController.Recorded.Where(e => e.StartsWith("application", StringComparison.Ordinal)));
+            Recorder.EventNames.Where(e => e.StartsWith("application", StringComparison.Ordinal)));
     }
 }

@@ -28,12 +28,12 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
         CopyFixture("SaveOf2026");
 
         var host = HeadlessStart.Boot(Folder, () => { });
-        Assert.True(host.StepUntil(() => Loader.IsDone && GlobalGameController.Recorded.Contains("LogSession_startEvent"), 300));
+        Assert.True(host.StepUntil(() => Loader.IsDone && Game.Tests.Analytics.RecordingAnalytics.Current.Of("flurry").Contains("Session_start"), 300));
 
         Assert.Equal(300, ItemsManager.instance!.GetItemCount(ItemsManager.CoinsID));
         Assert.Equal(3, PlayerStats.CurrentLevel);
         Assert.Single(EquipmentManager.instance!.equipment[SlotType.Weapon]);
-        Assert.DoesNotContain("LogFirstOpen", GlobalGameController.Recorded);
+        Assert.DoesNotContain("First_open", Game.Tests.Analytics.RecordingAnalytics.Current.Of("flurry"));
         Assert.Equal(1, Engine.Prefs.GetInt("PrivacyPolicyShowed"));
         Assert.Empty(Directory.GetFiles(Folder, "*.corrupt"));
         Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Error);
