@@ -193,7 +193,7 @@ public sealed class ArenonHudController : Component, IUpdate
 
     public void ClickMainMenu()
     {
-        // Joins when sound lands: the click sound.
+        SoundController.instance?.PlayClickSound();
         // A paused level must run again, or the fade (game time) would never move.
         if (GameController.instance is { Paused: true } game) game.Paused = false;
         ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
