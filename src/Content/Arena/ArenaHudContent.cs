@@ -23,7 +23,7 @@ public static class ArenaHudContent
         Node(root, "UI Camera").AddComponent<UICamera>();
         var top = Node(root, "Top");
         top.AddComponent<UIPanel>(p => p.Depth = 20);
-        top.AddComponent<InGameGuiContent.TopCorner>(t => { t.inset = new Vector2(0, 0); t.centred = true; });
+        top.AddComponent<ScreenAnchor>(a => a.anchor = new Vector2(0f, 1f));
 
         var hud = root.AddComponent<ArenonHudController>();
         hud.waveCountLabel = Text(top, "WaveLabel", "Wave 1", 52, new Vector3(0, -70, 0), LevelPalette.Ink);
@@ -34,7 +34,8 @@ public static class ArenaHudContent
 
         var menu = Button(top, "MainMenuButton", "Menu", new Vector3(0, 0, 0), 150, 80, LevelPalette.Panel);
         // Below the hero's health bar, which holds the very corner.
-        menu.SceneObject.AddComponent<LeftCorner>(c => c.inset = new Vector2(100, 150));
+        // Relative to the top strip, which already sits at the top of the screen.
+        menu.SceneObject.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(-1f, 0f); a.offset = new Vector2(100f, -150f); });
         menu.onClick.Add(() => hud.ClickMainMenu());
 
         var middle = Node(root, "Countdown");
@@ -105,22 +106,5 @@ public static class ArenaHudContent
         sprite.BorderColor = LevelPalette.Ink;
         Text(sprite.SceneObject, "Caption", caption, h * 0.4f, Vector3.Zero, LevelPalette.Ink).Depth = 4;
         return sprite.SceneObject.AddComponent<UIButton>();
-    }
-
-    /// <summary>Keeps a widget in the top left corner of the screen, whatever the window's width.</summary>
-    private sealed class LeftCorner : Component, ILateUpdate
-    {
-        public Vector2 inset;
-        private UIRoot? _root;
-
-        protected override void Awake() => _root = GetComponentInParent<UIRoot>();
-
-        public void LateUpdate()
-        {
-            if (_root == null) return;
-            var size = _root.Size;
-            // Relative to the top strip, which already sits at the top of the screen.
-            Transform.LocalPosition = new Vector3(-size.X * 0.5f + inset.X, -inset.Y, 0f);
-        }
     }
 }

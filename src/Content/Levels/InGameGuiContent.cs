@@ -24,7 +24,7 @@ public static class InGameGuiContent
         var pauseButton = Sprite(root, "PauseButton", 96, 96, new Vector3(0, 0, 0), LevelPalette.Panel);
         pauseButton.Shape = UISpriteShape.Circle;
         pauseButton.Depth = 10;
-        pauseButton.SceneObject.AddComponent<TopCorner>(t => t.inset = new Vector2(70, 70));
+        pauseButton.SceneObject.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(1f, 1f); a.offset = new Vector2(-70f, -70f); });
         Sprite(pauseButton.SceneObject, "BarLeft", 12, 40, new Vector3(-11, 0, 0), LevelPalette.Ink).Depth = 11;
         Sprite(pauseButton.SceneObject, "BarRight", 12, 40, new Vector3(11, 0, 0), LevelPalette.Ink).Depth = 11;
         pauseButton.SceneObject.AddComponent<UIButton>().onClick.Add(() => gui.OnPauseClick());
@@ -38,7 +38,7 @@ public static class InGameGuiContent
             l.EffectColor = Color.FromHex("#0b0e16");
             l.Depth = 10;
         });
-        label.SceneObject.AddComponent<TopCorner>(t => { t.inset = new Vector2(0, 70); t.centred = true; });
+        label.SceneObject.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(0f, 1f); a.offset = new Vector2(0f, -70f); });
         gui.levelLabel = label;
 
         HpBarsContent.Add(root, gui, uiCamera);
@@ -99,23 +99,5 @@ public static class InGameGuiContent
         sprite.Depth = 2;
         Label(sprite.SceneObject, "Caption", caption, 36, Vector3.Zero).Depth = 3;
         return sprite.SceneObject.AddComponent<UIButton>();
-    }
-
-    /// <summary>Keeps a widget at the top of the screen (the right corner unless centred) whatever its width.</summary>
-    internal sealed class TopCorner : Component, ILateUpdate
-    {
-        public Vector2 inset;
-        public bool centred;
-        private UIRoot? _root;
-
-        protected override void Awake() => _root = GetComponentInParent<UIRoot>();
-
-        public void LateUpdate()
-        {
-            if (_root == null) return;
-            var size = _root.Size;
-            float x = centred ? 0f : size.X * 0.5f - inset.X;
-            Transform.LocalPosition = new Vector3(x, size.Y * 0.5f - inset.Y, 0f);
-        }
     }
 }
