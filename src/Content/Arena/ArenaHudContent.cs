@@ -1,6 +1,7 @@
 using System.Numerics;
 using Content.Levels;
 using Engine;
+using static Content.SceneTree;
 
 namespace Content.Arena;
 
@@ -20,8 +21,8 @@ public static class ArenaHudContent
         var root = new SceneObject("ArenaHUD");
         root.Transform.Position = Place;
         root.AddComponent<UIRoot>(r => r.ActiveHeight = InGameGuiContent.ActiveHeight);
-        Node(root, "UI Camera").AddComponent<UICamera>();
-        var top = Node(root, "Top");
+        Child(root, "UI Camera").AddComponent<UICamera>();
+        var top = Child(root, "Top");
         top.AddComponent<UIPanel>(p => p.Depth = 20);
         top.AddComponent<ScreenAnchor>(a => a.anchor = new Vector2(0f, 1f));
 
@@ -38,7 +39,7 @@ public static class ArenaHudContent
         menu.SceneObject.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(-1f, 0f); a.offset = new Vector2(100f, -150f); });
         menu.onClick.Add(() => hud.ClickMainMenu());
 
-        var middle = Node(root, "Countdown");
+        var middle = Child(root, "Countdown");
         middle.AddComponent<UIPanel>(p => p.Depth = 21);
         hud.prewaveLabel = Text(middle, "PrewaveLabel", "", 96, new Vector3(0, 180, 0), LevelPalette.Ink);
         // The banner is far wider than a number: it shrinks to the screen's width on one line.
@@ -61,7 +62,7 @@ public static class ArenaHudContent
 
     private static void BuildResult(SceneObject root, ArenonHudController hud)
     {
-        var panel = Node(root, "ResultPanel");
+        var panel = Child(root, "ResultPanel");
         panel.AddComponent<UIPanel>(p => p.Depth = 60);
         var backdrop = Box(panel, "Backdrop", 4000, 4000, Vector3.Zero, new Color(0.02f, 0.03f, 0.06f, 0.7f));
         backdrop.Shape = UISpriteShape.Rectangle;
@@ -75,16 +76,8 @@ public static class ArenaHudContent
         panel.SetActive(false);
     }
 
-    private static SceneObject Node(SceneObject parent, string name, Vector3? at = null)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        if (at is { } p) o.Transform.LocalPosition = p;
-        return o;
-    }
-
     private static UILabel Text(SceneObject parent, string name, string text, float size, Vector3 at, Color color) =>
-        Node(parent, name, at).AddComponent<UILabel>(l =>
+        Child(parent, name, at).AddComponent<UILabel>(l =>
         {
             l.Text = text;
             l.FontSize = size;
@@ -95,7 +88,7 @@ public static class ArenaHudContent
         });
 
     private static UISprite Box(SceneObject parent, string name, float w, float h, Vector3 at, Color color) =>
-        Node(parent, name, at).AddComponent<UISprite>(s => { s.Width = w; s.Height = h; s.Color = color; s.Depth = 1; });
+        Child(parent, name, at).AddComponent<UISprite>(s => { s.Width = w; s.Height = h; s.Color = color; s.Depth = 1; });
 
     private static UIButton Button(SceneObject parent, string name, string caption, Vector3 at, float w, float h, Color color)
     {

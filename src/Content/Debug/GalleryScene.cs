@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using static Content.SceneTree;
 
 namespace Content.Debug;
 
@@ -170,14 +171,6 @@ internal static class GalleryScene
     }
 
     // ---------------------------------------------------------------- small builders
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3? at = null)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        if (at is { } p) o.Transform.LocalPosition = p;
-        return o;
-    }
 
     private static SceneObject Find(SceneObject root, string name) => root.Transform.Find(name)!.SceneObject;
 

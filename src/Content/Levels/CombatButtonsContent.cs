@@ -33,7 +33,7 @@ internal static class CombatButtonsContent
 
     public static void Add(SceneObject root)
     {
-        var column = HpBarsContent.Child(root, "CombatButtons", Vector3.Zero);
+        var column = SceneTree.Child(root, "CombatButtons", Vector3.Zero);
         column.AddComponent<UIPanel>(p => p.Depth = 12);
         AddPotion(column);
         for (int i = 0; i < Buffs.Length; i++) AddBuff(column, Buffs[i], FirstBuffHeight + i * BuffStep);
@@ -41,7 +41,7 @@ internal static class CombatButtonsContent
 
     private static SceneObject Anchored(SceneObject parent, string name, float height)
     {
-        var o = HpBarsContent.Child(parent, name, Vector3.Zero);
+        var o = SceneTree.Child(parent, name, Vector3.Zero);
         o.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(1f, -1f); a.offset = new Vector2(-ColumnInset, height); });
         return o;
     }
@@ -51,7 +51,7 @@ internal static class CombatButtonsContent
         var o = Anchored(column, "PotionButton", PotionHeight);
         var face = o.AddComponent<UISprite>(s => { s.Shape = UISpriteShape.Circle; s.Width = PotionSize; s.Height = PotionSize; s.Color = Off; s.BorderWidth = 4f; s.BorderColor = Potion.WithAlpha(0.6f); });
         // The fill runs round the button as it refills after a drink.
-        var fill = HpBarsContent.Child(o, "Refill", Vector3.Zero).AddComponent<UISprite>(s =>
+        var fill = SceneTree.Child(o, "Refill", Vector3.Zero).AddComponent<UISprite>(s =>
         {
             s.Shape = UISpriteShape.Circle;
             s.Width = PotionSize - 14f;
@@ -60,10 +60,10 @@ internal static class CombatButtonsContent
             s.FillDirection = UIFillDirection.Radial360;
             s.Depth = 1;
         });
-        HpBarsContent.Child(o, "Flask", Vector3.Zero).AddComponent<UITexture>(t => { t.Width = 64f; t.Height = 64f; t.Icon = FlaskIcon; t.Depth = 2; });
-        var badge = HpBarsContent.Child(o, "Count", new Vector3(38f, -38f, 0f));
+        SceneTree.Child(o, "Flask", Vector3.Zero).AddComponent<UITexture>(t => { t.Width = 64f; t.Height = 64f; t.Icon = FlaskIcon; t.Depth = 2; });
+        var badge = SceneTree.Child(o, "Count", new Vector3(38f, -38f, 0f));
         badge.AddComponent<UISprite>(s => { s.Shape = UISpriteShape.Circle; s.Width = 42f; s.Height = 42f; s.Color = Dark; s.BorderWidth = 2f; s.BorderColor = Potion; s.Depth = 3; });
-        var count = HpBarsContent.Child(badge, "Number", Vector3.Zero).AddComponent<UILabel>(l => { l.FontSize = 28f; l.Color = LevelPalette.Ink; l.Depth = 4; });
+        var count = SceneTree.Child(badge, "Number", Vector3.Zero).AddComponent<UILabel>(l => { l.FontSize = 28f; l.Color = LevelPalette.Ink; l.Depth = 4; });
         var pulse = o.AddComponent<TweenScale>(t =>
         {
             t.From = new Vector3(1.25f);
@@ -89,13 +89,13 @@ internal static class CombatButtonsContent
         o.AddComponent<UIWidget>(w => { w.Width = BuffSize; w.Height = BuffSize; });
         // Lit: a warm disc with a white rim; dim: a dark disc with a faint icon. Rim and brightness both
         // tell the state, not the hue alone.
-        var active = HpBarsContent.Child(o, "Active", Vector3.Zero);
+        var active = SceneTree.Child(o, "Active", Vector3.Zero);
         active.AddComponent<UISprite>(s => { s.Shape = UISpriteShape.Circle; s.Width = BuffSize; s.Height = BuffSize; s.Color = On; s.BorderWidth = 5f; s.BorderColor = LevelPalette.Ink; s.Depth = 1; });
-        HpBarsContent.Child(active, "Icon", Vector3.Zero).AddComponent<UITexture>(t => { t.Width = 56f; t.Height = 56f; t.Icon = buff.Icon; t.Color = Dark; t.Depth = 2; });
-        var inactive = HpBarsContent.Child(o, "Nonactive", Vector3.Zero);
+        SceneTree.Child(active, "Icon", Vector3.Zero).AddComponent<UITexture>(t => { t.Width = 56f; t.Height = 56f; t.Icon = buff.Icon; t.Color = Dark; t.Depth = 2; });
+        var inactive = SceneTree.Child(o, "Nonactive", Vector3.Zero);
         inactive.AddComponent<UISprite>(s => { s.Shape = UISpriteShape.Circle; s.Width = BuffSize; s.Height = BuffSize; s.Color = Off; s.BorderWidth = 2f; s.BorderColor = LevelPalette.Ink.WithAlpha(0.3f); s.Depth = 1; });
-        HpBarsContent.Child(inactive, "Icon", Vector3.Zero).AddComponent<UITexture>(t => { t.Width = 56f; t.Height = 56f; t.Icon = buff.Icon; t.Color = LevelPalette.Ink.WithAlpha(0.55f); t.Depth = 2; });
-        HpBarsContent.Child(o, "Caption", new Vector3(0f, -BuffSize * 0.5f - 9f, 0f)).AddComponent<UILabel>(l =>
+        SceneTree.Child(inactive, "Icon", Vector3.Zero).AddComponent<UITexture>(t => { t.Width = 56f; t.Height = 56f; t.Icon = buff.Icon; t.Color = LevelPalette.Ink.WithAlpha(0.55f); t.Depth = 2; });
+        SceneTree.Child(o, "Caption", new Vector3(0f, -BuffSize * 0.5f - 9f, 0f)).AddComponent<UILabel>(l =>
         {
             l.Text = buff.Caption;
             l.FontSize = 20f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using static Content.SceneTree;
 
 namespace Content.Levels;
 
@@ -150,14 +151,6 @@ internal static class HpBarsContent
             t.Depth = 12;
         });
         corner.AddComponent<HealthBar>(h => h.fillingTexture = fill);
-    }
-
-    internal static SceneObject Child(SceneObject parent, string name, Vector3 at)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        o.Transform.LocalPosition = at;
-        return o;
     }
 
     internal static UISprite Sprite(SceneObject parent, string name, float w, float h, Color color, int depth) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using static Content.SceneTree;
 
 namespace Content.Levels;
 
@@ -76,14 +77,6 @@ public static class InGameGuiContent
         Button(window, "MainMenuButton", "Main menu", new Vector3(0, -120, 0), LevelPalette.Warm).onClick.Add(() => gui.GoToMainMenu());
         window.SetActive(false);
         return window;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3? at = null)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        if (at is { } p) o.Transform.LocalPosition = p;
-        return o;
     }
 
     private static UISprite Sprite(SceneObject parent, string name, float w, float h, Vector3 at, Color color) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using static Content.SceneTree;
 
 namespace Content.Levels;
 
@@ -92,12 +93,5 @@ public static class PlayerCameraContent
         var hpCam = hp.AddComponent<Camera>(c => { c.Orthographic = true; c.Depth = 1; c.ClearBackground = false; c.CullingMask = 0; c.Enabled = false; });
         hp.AddComponent<HpCameraController>(h => h.aboveCursorCamera = hpCam);
         return rig;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return o;
     }
 }

@@ -13,13 +13,7 @@ internal static class Ui
     public static readonly Color Muted = Color.FromHex("#9aa3b5");
     public static readonly Color Gold = Color.FromHex("#f5c542");
 
-    public static SceneObject Child(SceneObject parent, string name, Vector3? at = null)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        if (at is { } p) o.Transform.LocalPosition = p;
-        return o;
-    }
+    public static SceneObject Child(SceneObject parent, string name, Vector3? at = null) => SceneTree.Child(parent, name, at);
 
     public static UISprite Sprite(SceneObject parent, string name, float w, float h, Vector3 at, Color color, int depth = 0, float roundness = 0.3f) =>
         Child(parent, name, at).AddComponent<UISprite>(s => { s.Width = w; s.Height = h; s.Color = color; s.Depth = depth; s.Roundness = roundness; });
