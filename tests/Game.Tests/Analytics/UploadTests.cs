@@ -87,6 +87,8 @@ public sealed class UploadTests : ProgressionFixture, IDisposable
         first.RecordEvent(Numbered(1));
         first.Upload();
         Assert.True(StepUntil(() => _server.Requests.Count == 1));
+        // The server has the request; the refusal reaches the service a moment later, on its task.
+        Assert.True(StepUntil(() => LogLines.Any(l => l.Text.Contains("the server answered 503", StringComparison.Ordinal))));
         first.RecordEvent(Numbered(2));
         Host.StepSeconds(0.5f);
         Assert.Equal(2, first.UnsentCount);
