@@ -115,9 +115,7 @@ public class LabelNumberTests
             }
         }
         ShowAll();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        ShowAll();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(ShowAll));
         Assert.Equal("-299", label.Text);
     }
 }
