@@ -70,7 +70,9 @@ internal sealed unsafe class X11PressWatch : IDisposable
                 : null;
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
+            // By name: the C library reads its own copy of the environment, which a change made from
+            // .NET does not reach.
+            var display = XOpenDisplay(x);
             if (display == IntPtr.Zero)
                 return $"The display DISPLAY={x} cannot be opened (no X server answers there, or access is refused). Check the DISPLAY value and that the X server is running.";
             XCloseDisplay(display);
@@ -151,6 +153,7 @@ internal sealed unsafe class X11PressWatch : IDisposable
     }
 
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
