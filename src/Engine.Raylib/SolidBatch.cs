@@ -70,6 +70,11 @@ internal sealed unsafe class SolidBatch : IDisposable
     // (measured: 100 figures drew in 19 ms of processor time in 65,535-vertex draws, 9-12 ms in 4,096).
     private const int MaxChunkVertices = 4096;
 
+    // A flush after about this many triangles lets the software renderer's threads fill the pixels of
+    // what is sent while this thread places the rest (measured on the crowd: the frame's wait for its
+    // pixels fell from about 6.5 ms to 3.5 ms; anywhere from 4,000 to 20,000 did as well).
+    private const int FlushTriangles = 8000;
+
     private readonly Shader _shader;
     private readonly int _viewProjectionLoc;
     private readonly uint _vao;
@@ -118,6 +123,7 @@ internal sealed unsafe class SolidBatch : IDisposable
         Rlgl.EnableVertexBuffer(_vertexBuffer);
         Rlgl.EnableVertexBufferElement(_indexBuffer);
         bool frontCulled = false, depthWrites = true;
+        int unflushed = 0;
         foreach (var chunk in _chunks)
         {
             if (chunk.Outline != frontCulled)
@@ -136,6 +142,12 @@ internal sealed unsafe class SolidBatch : IDisposable
             Attribute(2, 4, GlByte, true, at + 12);
             Attribute(3, 4, GlUnsignedByte, true, at + 16);
             Rlgl.DrawVertexArrayElements(chunk.FirstIndex, chunk.IndexCount, null);
+            unflushed += chunk.IndexCount / 3;
+            if (unflushed >= FlushTriangles)
+            {
+                GlFlush.Now();
+                unflushed = 0;
+            }
         }
         if (frontCulled) Rlgl.SetCullFace(1);
         if (!depthWrites) Rlgl.EnableDepthMask();
