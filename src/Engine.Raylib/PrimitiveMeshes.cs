@@ -78,7 +78,10 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         return slices.Length - 1;
     }
 
-    private static Mesh Build(PrimitiveMesh kind, int level)
+    private static Mesh Build(PrimitiveMesh kind, int level) => Upload(Geometry(kind, level));
+
+    /// <summary>The triangles of a round shape's detail level, before they go to the GPU.</summary>
+    internal static MeshData Geometry(PrimitiveMesh kind, int level)
     {
         int slices = s_roundSlices[level];
         // Rings step through latitude as finely as the slices through longitude, so the outline seen
@@ -99,7 +102,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     {
         float inner = Math.Clamp(material?.GetFloat("_Inner", 0.8f) ?? 0.8f, 0f, 0.99f);
         int key = (int)MathF.Round(inner * 100f) * Levels + level;
-        if (!_rings.TryGetValue(key, out int id)) _rings[key] = id = Add(BuildRing(key / Levels / 100f, s_ringSlices[level]));
+        if (!_rings.TryGetValue(key, out int id)) _rings[key] = id = Add(Upload(BuildRing(key / Levels / 100f, s_ringSlices[level])));
         return id;
     }
 
@@ -109,7 +112,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         return _meshes.Count - 1;
     }
 
-    private static Mesh BuildSphere(int rings, int slices)
+    internal static MeshData BuildSphere(int rings, int slices)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -124,11 +127,11 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
                 normals.Add(n);
             }
         }
-        return Upload(positions, normals, Grid(rings + 1, slices));
+        return Finish(positions, normals, Grid(rings + 1, slices));
     }
 
     // A sphere split at its equator with the halves 1 apart: diameter 1, height 2.
-    private static Mesh BuildCapsule(int rings, int slices)
+    internal static MeshData BuildCapsule(int rings, int slices)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -145,11 +148,11 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
                     normals.Add(n);
                 }
             }
-        return Upload(positions, normals, Grid(2 * (rings + 1), slices));
+        return Finish(positions, normals, Grid(2 * (rings + 1), slices));
     }
 
     // Diameter 1, height 1, centred; the side shades round, the caps flat.
-    private static Mesh BuildCylinder(int slices)
+    internal static MeshData BuildCylinder(int slices)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -177,11 +180,11 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             }
             for (int j = 0; j < slices; j++) tris.AddRange([centre, centre + 1 + j, centre + 2 + j]);
         }
-        return Upload(positions, normals, tris);
+        return Finish(positions, normals, tris);
     }
 
     // A flat annulus in the XZ plane facing up; an inner diameter of 0 makes a disc.
-    private static Mesh BuildRing(float innerDiameter, int slices)
+    internal static MeshData BuildRing(float innerDiameter, int slices)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -195,7 +198,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             normals.Add(Vector3.UnitY);
             normals.Add(Vector3.UnitY);
         }
-        return Upload(positions, normals, Grid(2, slices, rowStride: 1, columnStride: 2));
+        return Finish(positions, normals, Grid(2, slices, rowStride: 1, columnStride: 2));
     }
 
     // Two triangles between each pair of neighbouring vertices of consecutive rows.
@@ -214,7 +217,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
 
     // Winding is fixed up from the normals, so the builders need not get it right by hand; triangles
     // that collapse at a pole are dropped.
-    private static Mesh Upload(List<Vector3> positions, List<Vector3> normals, List<int> tris)
+    private static MeshData Finish(List<Vector3> positions, List<Vector3> normals, List<int> tris)
     {
         var kept = new List<int>(tris.Count);
         for (int t = 0; t < tris.Count; t += 3)
@@ -226,7 +229,12 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             if (Vector3.Dot(face, outward) < 0) (b, c) = (c, b);
             kept.AddRange([a, b, c]);
         }
-        var mesh = new Mesh { VertexCount = positions.Count, TriangleCount = kept.Count / 3 };
+        return Weld(positions, normals, kept);
+    }
+
+    private static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh { VertexCount = data.Positions.Count, TriangleCount = data.Indices.Count / 3 };
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -235,11 +243,41 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         var n = mesh.NormalsAs<Vector3>();
         var uv = mesh.TexCoordsAs<Vector2>();
         var idx = mesh.IndicesAs<ushort>();
-        for (int i = 0; i < positions.Count; i++) { v[i] = positions[i]; n[i] = normals[i]; uv[i] = Vector2.Zero; }
-        for (int i = 0; i < kept.Count; i++) idx[i] = (ushort)kept[i];
+        for (int i = 0; i < data.Positions.Count; i++) { v[i] = data.Positions[i]; n[i] = data.Normals[i]; uv[i] = Vector2.Zero; }
+        for (int i = 0; i < data.Indices.Count; i++) idx[i] = (ushort)data.Indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    /// <summary>
+    /// One vertex for each place and normal the triangles use. The builders lay out grids, which repeat
+    /// a pole once per slice and the seam twice; every copy costs the renderer a vertex to shade, and a
+    /// small sphere is half copies. Vertices closer than rounding count as one; unused ones are dropped.
+    /// </summary>
+    internal static MeshData Weld(List<Vector3> positions, List<Vector3> normals, List<int> tris)
+    {
+        const float Grid = 1e4f;
+        static (int, int, int) Key(Vector3 v) => ((int)MathF.Round(v.X * Grid), (int)MathF.Round(v.Y * Grid), (int)MathF.Round(v.Z * Grid));
+        var known = new Dictionary<((int, int, int), (int, int, int)), int>();
+        var outPositions = new List<Vector3>();
+        var outNormals = new List<Vector3>();
+        var indices = new List<int>(tris.Count);
+        foreach (int i in tris)
+        {
+            var key = (Key(positions[i]), Key(normals[i]));
+            if (!known.TryGetValue(key, out int at))
+            {
+                known[key] = at = outPositions.Count;
+                outPositions.Add(positions[i]);
+                outNormals.Add(normals[i]);
+            }
+            indices.Add(at);
+        }
+        return new MeshData(outPositions, outNormals, indices);
+    }
+
+    /// <summary>A mesh on the CPU: vertices, their normals and three indices a triangle, wound outward.</summary>
+    internal sealed record MeshData(List<Vector3> Positions, List<Vector3> Normals, List<int> Indices);
 
     public void Dispose()
     {
