@@ -35,6 +35,27 @@ public sealed class DrawCrowdBenchmark : IBenchmark
         return sorted[Frames / 2];
     }
 
+    private static void SaveShot(RaylibPlatform platform, RaylibGraphics graphics, string path)
+    {
+        var world = new World { Graphics = platform.Graphics };
+        world.Scenes.Register("crowd", w => CrowdScene.Build(w, CrowdScene.Goal));
+        world.Scenes.LoadNow("crowd");
+        for (int i = 0; i < 120; i++)
+        {
+            world.MakeCurrent();
+            platform.PollInput(world.Input);
+            world.Step(1f / 60f);
+            world.Draw();
+            platform.Present();
+        }
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(graphics.Target.Texture);
+        // Render textures are stored bottom up.
+        Raylib_cs.Raylib.ImageFlipVertical(ref image);
+        Raylib_cs.Raylib.ExportImage(image, path);
+        Raylib_cs.Raylib.UnloadImage(image);
+        Console.WriteLine($"  saved {path}");
+    }
+
     public void Run(BenchReport report)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -46,6 +67,15 @@ public sealed class DrawCrowdBenchmark : IBenchmark
         Log.Enabled = false;
         using var platform = new RaylibPlatform(state) { TargetFps = 0 };
         var graphics = (RaylibGraphics)platform.Graphics;
+        // CROWD_SHOT=file.png: no timing; the goal's crowd after two seconds of fixed 1/60 s steps, saved
+        // as a picture, the same at every run, for comparing the look before and after a change.
+        if (Environment.GetEnvironmentVariable("CROWD_SHOT") is { Length: > 0 } shot)
+        {
+            SaveShot(platform, graphics, shot);
+            Log.Enabled = true;
+            try { Directory.Delete(state, recursive: true); } catch (IOException) { }
+            return;
+        }
         var sizes = new List<CrowdSize>();
         // CROWD_ONLY=1: the goal's crowd alone (for profiling or a look); CROWD_PARTS=1 adds each kind of
         // item on its own; CROWD_FRAMES sets the frames timed at each size.

@@ -48,6 +48,32 @@ internal sealed unsafe class SolidBatch : IDisposable
         }
         """;
 
+    // Outline hulls take no light and one colour per shape: no normal to fetch, and a flat colour the
+    // renderer sets up once a triangle instead of interpolating (measured: 0.2-0.3 ms of the crowd's
+    // 5 ms of draw calls). The pixels are those of the lit shader, whose "unlit" gives the plain colour.
+    private const string RimVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        flat out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string RimFragment = """
+        #version 330
+        flat in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     /// <summary>
     /// One placed vertex: world position (raylib's axes), the normal as signed bytes with "unlit" in the
     /// fourth, colour bytes. Twenty bytes instead of 32: the renderer reads every one of them each frame,
@@ -75,8 +101,8 @@ internal sealed unsafe class SolidBatch : IDisposable
     // pixels fell from about 6.5 ms to 3.5 ms; anywhere from 4,000 to 20,000 did as well).
     private const int FlushTriangles = 8000;
 
-    private readonly Shader _shader;
-    private readonly int _viewProjectionLoc;
+    private readonly Shader _shader, _rimShader;
+    private readonly int _viewProjectionLoc, _rimViewProjectionLoc;
     private readonly uint _vao;
     private uint _vertexBuffer, _indexBuffer;
     private int _vertexCapacity, _indexCapacity;
@@ -96,6 +122,13 @@ internal sealed unsafe class SolidBatch : IDisposable
             return;
         }
         _viewProjectionLoc = Raylib.GetShaderLocation(_shader, "viewProjection");
+        _rimShader = Raylib.LoadShaderFromMemory(RimVertex, RimFragment);
+        if (!Raylib.IsShaderValid(_rimShader) || _rimShader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning("The outline shader did not compile; outlines go through the lit one.");
+            _rimShader = _shader;
+        }
+        _rimViewProjectionLoc = Raylib.GetShaderLocation(_rimShader, "viewProjection");
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightDir"),
             LitShader.Mirror(LitShader.LightDirection), ShaderUniformDataType.Vec3);
         _vao = Rlgl.LoadVertexArray();
@@ -117,6 +150,8 @@ internal sealed unsafe class SolidBatch : IDisposable
         Upload();
 
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(_rimShader.Id);
+        Rlgl.SetUniformMatrix(_rimViewProjectionLoc, viewProjection);
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_viewProjectionLoc, viewProjection);
         Rlgl.EnableVertexArray(_vao);
@@ -130,6 +165,7 @@ internal sealed unsafe class SolidBatch : IDisposable
             {
                 frontCulled = chunk.Outline;
                 Rlgl.SetCullFace(frontCulled ? 0 : 1);
+                Rlgl.EnableShader(frontCulled ? _rimShader.Id : _shader.Id);
             }
             if (chunk.Flat == depthWrites)
             {
@@ -361,6 +397,7 @@ internal sealed unsafe class SolidBatch : IDisposable
         if (_vertexBuffer != 0) Rlgl.UnloadVertexBuffer(_vertexBuffer);
         if (_indexBuffer != 0) Rlgl.UnloadVertexBuffer(_indexBuffer);
         if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
+        if (_rimShader.Id != 0 && _rimShader.Id != _shader.Id) Raylib.UnloadShader(_rimShader);
         if (IsReady) Raylib.UnloadShader(_shader);
     }
 }
