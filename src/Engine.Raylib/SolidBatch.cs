@@ -264,7 +264,8 @@ internal sealed unsafe class SolidBatch : IDisposable
     /// The renderer would cull the same faces itself, but only after fetching, shading and clipping
     /// every vertex; half of a closed shape is turned away, so this halves its work for a dot product
     /// a triangle, taken in the mesh's own axes with the eye brought into them. A triangle seen edge-on
-    /// is kept: the renderer has the last word on those. <paramref name="slots"/> is scratch, one per
+    /// covers no pixel and is dropped too: a trail's segment is a thin box seen flat, its long sides
+    /// exactly edge-on. <paramref name="slots"/> is scratch, one per
     /// mesh vertex.
     /// </summary>
     internal static (int Vertices, int Indices) PlaceFacing(ReadOnlySpan<float> f, SourceMesh mesh, in Eye eye, bool backFaces,
@@ -299,8 +300,8 @@ internal sealed unsafe class SolidBatch : IDisposable
         {
             var sight = eye.Orthographic ? local : local - positions[indices[t * 3]];
             float facing = side * Vector3.Dot(faces[t], sight);
-            // Turned away by more than rounding: skip it.
-            if (facing < 0f && facing * facing > 1e-10f * faces[t].LengthSquared() * sight.LengthSquared()) continue;
+            // Turned away, or seen edge-on to within rounding: skip it.
+            if (facing <= 0f || facing * facing <= 1e-10f * faces[t].LengthSquared() * sight.LengthSquared()) continue;
             for (int corner = 0; corner < 3; corner++)
             {
                 int i = indices[t * 3 + corner];
