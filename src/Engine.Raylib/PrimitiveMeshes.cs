@@ -25,10 +25,18 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     /// </summary>
     private const float ToleratedPixels = 0.8f;
 
+    /// <summary>
+    /// Widest sphere or capsule, in pixels, whose rounded ends may be drawn in one step from pole to
+    /// equator: a quarter circle cut by one chord misses it by r (1 - cos 45 degrees). A figure's hands
+    /// and forearms are this small, and they are a fifth of a crowd's triangles.
+    /// </summary>
+    internal static readonly float TinyDiameter = 2f * ToleratedPixels / (1f - MathF.Cos(MathF.PI / 4f));
+
     private readonly List<Mesh> _meshes = new();
     private readonly int _box, _plane;
     private readonly int[] _sphere = new int[Levels], _cylinder = new int[Levels], _capsule = new int[Levels], _disc = new int[Levels];
     private readonly Dictionary<int, int> _rings = new();
+    private int _tinySphere = -1, _tinyCapsule = -1;
 
     public PrimitiveMeshes()
     {
@@ -53,6 +61,12 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             case PrimitiveMesh.Box: return _box;
             case PrimitiveMesh.Plane: return _plane;
             case PrimitiveMesh.Ring: return Ring(material, LevelFor(pixelDiameter, s_ringSlices));
+        }
+        if (kind is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule && pixelDiameter <= TinyDiameter)
+        {
+            ref int tiny = ref kind == PrimitiveMesh.Sphere ? ref _tinySphere : ref _tinyCapsule;
+            if (tiny < 0) tiny = Add(Upload(TinyGeometry(kind)));
+            return tiny;
         }
         int level = LevelFor(pixelDiameter, kind == PrimitiveMesh.Disc ? s_discSlices : s_roundSlices);
         var levels = kind switch
@@ -94,6 +108,10 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             _ => BuildRing(0f, s_discSlices[level]),
         };
     }
+
+    /// <summary>The coarsest level's slices with one ring from each pole to the equator.</summary>
+    internal static MeshData TinyGeometry(PrimitiveMesh kind) =>
+        kind == PrimitiveMesh.Sphere ? BuildSphere(2, s_roundSlices[0]) : BuildCapsule(1, s_roundSlices[0]);
 
     /// <summary>Rings across an arc of <paramref name="arc"/> radians, each step no wider than a slice's.</summary>
     internal static int RingsFor(int slices, float arc) => Math.Max(2, (int)MathF.Ceiling(arc / (MathF.Tau / slices) - 1e-4f));
