@@ -70,7 +70,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     public void DrawRect(Rect rect, Engine.Color color, float roundness = 0f)
     {
         var r = ToRaylib(rect);
-        if (roundness > 0f) Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), Segments(MathF.Min(rect.Width, rect.Height)), ToRaylib(color));
+        if (roundness > 0f) Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), RaylibChoosesCornerSegments, ToRaylib(color));
         else Raylib.DrawRectangleRec(r, ToRaylib(color));
         DrawCallsThisFrame++;
     }
@@ -78,7 +78,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     public void DrawRectOutline(Rect rect, Engine.Color color, float thickness, float roundness = 0f)
     {
         var r = ToRaylib(rect);
-        if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(roundness, 0f, 1f), Segments(MathF.Min(rect.Width, rect.Height)), thickness, ToRaylib(color));
+        if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(roundness, 0f, 1f), RaylibChoosesCornerSegments, thickness, ToRaylib(color));
         else Raylib.DrawRectangleLinesEx(r, thickness, ToRaylib(color));
         DrawCallsThisFrame++;
     }
@@ -176,6 +176,11 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         float xMax = MathF.Min(a.XMax, b.XMax), yMax = MathF.Min(a.YMax, b.YMax);
         return new Rect(x, y, MathF.Max(0f, xMax - x), MathF.Max(0f, yMax - y));
     }
+
+    // Under 4 segments a corner, raylib picks as many as keep the corner within half a pixel of its
+    // circle. A health bar's 2-pixel corners took 12 segments each before, and a crowd's hundred bars
+    // sent the renderer 17,000 triangles a frame.
+    private const int RaylibChoosesCornerSegments = 0;
 
     private static int Segments(float diameterPx) => Math.Clamp((int)(diameterPx / 3f), 12, 96);
 
