@@ -64,13 +64,34 @@ internal sealed unsafe class SolidBatch : IDisposable
         }
         """;
 
-    private const string RimFragment = """
+    private const string PlainFragment = """
         #version 330
         flat in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
             finalColor = fragColor;
+        }
+        """;
+
+    // Flat shapes (floors, shadows, markers) have one normal and one colour a face, so their light is
+    // the same worked out once a vertex as once a pixel, and the renderer fills the floor, the largest
+    // thing on screen, with a plain colour.
+    private const string FlatVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec4 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        uniform vec3 lightDir;
+        flat out vec4 fragColor;
+        void main()
+        {
+            float unlit = vertexNormal.w;
+            float lambert = unlit > 0.5 ? 1.0 : max(dot(normalize(vertexNormal.xyz), -lightDir), 0.0);
+            float light = mix(0.42 + 0.58 * lambert, 1.0, unlit);
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -101,8 +122,8 @@ internal sealed unsafe class SolidBatch : IDisposable
     // pixels fell from about 6.5 ms to 3.5 ms; anywhere from 4,000 to 20,000 did as well).
     private const int FlushTriangles = 8000;
 
-    private readonly Shader _shader, _rimShader;
-    private readonly int _viewProjectionLoc, _rimViewProjectionLoc;
+    private readonly Shader _shader, _rimShader, _flatShader;
+    private readonly int _viewProjectionLoc, _rimViewProjectionLoc, _flatViewProjectionLoc;
     private readonly uint _vao;
     private uint _vertexBuffer, _indexBuffer;
     private int _vertexCapacity, _indexCapacity;
@@ -122,18 +143,26 @@ internal sealed unsafe class SolidBatch : IDisposable
             return;
         }
         _viewProjectionLoc = Raylib.GetShaderLocation(_shader, "viewProjection");
-        _rimShader = Raylib.LoadShaderFromMemory(RimVertex, RimFragment);
-        if (!Raylib.IsShaderValid(_rimShader) || _rimShader.Id == Rlgl.GetShaderIdDefault())
-        {
-            Log.Warning("The outline shader did not compile; outlines go through the lit one.");
-            _rimShader = _shader;
-        }
-        _rimViewProjectionLoc = Raylib.GetShaderLocation(_rimShader, "viewProjection");
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightDir"),
-            LitShader.Mirror(LitShader.LightDirection), ShaderUniformDataType.Vec3);
+        _rimShader = LoadVariant(RimVertex, PlainFragment, "outlines", out _rimViewProjectionLoc);
+        _flatShader = LoadVariant(FlatVertex, PlainFragment, "flat shapes", out _flatViewProjectionLoc);
+        foreach (var lit in new[] { _shader, _flatShader })
+            Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "lightDir"), LitShader.Mirror(LitShader.LightDirection), ShaderUniformDataType.Vec3);
         _vao = Rlgl.LoadVertexArray();
         IsReady = _vao != 0;
         if (!IsReady) Log.Warning("No vertex array for the batched solids; drawing solids one by one (slower).");
+    }
+
+    // A program for one kind of chunk; the lit one stands in when the driver rejects it.
+    private Shader LoadVariant(string vertex, string fragment, string what, out int viewProjectionLoc)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning($"The shader for {what} did not compile; they go through the lit one.");
+            shader = _shader;
+        }
+        viewProjectionLoc = Raylib.GetShaderLocation(shader, "viewProjection");
+        return shader;
     }
 
     public int DrawCallsLastPass => _chunks.Count;
@@ -152,8 +181,11 @@ internal sealed unsafe class SolidBatch : IDisposable
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(_rimShader.Id);
         Rlgl.SetUniformMatrix(_rimViewProjectionLoc, viewProjection);
+        Rlgl.EnableShader(_flatShader.Id);
+        Rlgl.SetUniformMatrix(_flatViewProjectionLoc, viewProjection);
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_viewProjectionLoc, viewProjection);
+        uint program = _shader.Id;
         Rlgl.EnableVertexArray(_vao);
         Rlgl.EnableVertexBuffer(_vertexBuffer);
         Rlgl.EnableVertexBufferElement(_indexBuffer);
@@ -165,8 +197,9 @@ internal sealed unsafe class SolidBatch : IDisposable
             {
                 frontCulled = chunk.Outline;
                 Rlgl.SetCullFace(frontCulled ? 0 : 1);
-                Rlgl.EnableShader(frontCulled ? _rimShader.Id : _shader.Id);
             }
+            uint wanted = chunk.Outline ? _rimShader.Id : chunk.Flat ? _flatShader.Id : _shader.Id;
+            if (wanted != program) Rlgl.EnableShader(program = wanted);
             if (chunk.Flat == depthWrites)
             {
                 depthWrites = !chunk.Flat;
@@ -398,7 +431,8 @@ internal sealed unsafe class SolidBatch : IDisposable
         if (_vertexBuffer != 0) Rlgl.UnloadVertexBuffer(_vertexBuffer);
         if (_indexBuffer != 0) Rlgl.UnloadVertexBuffer(_indexBuffer);
         if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
-        if (_rimShader.Id != 0 && _rimShader.Id != _shader.Id) Raylib.UnloadShader(_rimShader);
+        foreach (var variant in new[] { _rimShader, _flatShader })
+            if (variant.Id != 0 && variant.Id != _shader.Id) Raylib.UnloadShader(variant);
         if (IsReady) Raylib.UnloadShader(_shader);
     }
 }
