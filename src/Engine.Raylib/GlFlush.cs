@@ -14,8 +14,6 @@ internal static unsafe class GlFlush
 {
     private static readonly delegate* unmanaged<void> s_flush = Find();
 
-    public static bool Available => s_flush != null;
-
     public static void Now()
     {
         if (s_flush != null) s_flush();
@@ -33,10 +31,11 @@ internal static unsafe class GlFlush
                 if (NativeLibrary.TryLoad(name, out var gl) && NativeLibrary.TryGetExport(gl, "glFlush", out var flush))
                     return (delegate* unmanaged<void>)flush;
         }
-        catch (Exception e) when (e is BadImageFormatException or DllNotFoundException or EntryPointNotFoundException)
+        catch (BadImageFormatException e)
         {
-            Log.Info($"No glFlush ({e.Message}); shapes are handed to the renderer at the end of the frame");
+            Log.Info($"The GL library would not load ({e.Message})");
         }
+        Log.Info("No glFlush found: the renderer gets a frame's shapes at its end");
         return null;
     }
 
