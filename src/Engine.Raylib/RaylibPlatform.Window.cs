@@ -34,6 +34,19 @@ public sealed partial class RaylibPlatform
         if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) input.SetKey(Key.Right, true);
     }
 
+    // A window made smaller than the minimum (by a window system that ignores the size limits, or by a
+    // tool) is grown back; a minimised or full-screen one is left as it is.
+    private void KeepMinimumSize()
+    {
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        var grown = WindowGeometry.GrownToMinimum(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (grown is not { } size) return;
+        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} is below the smallest size; grown to {size.Width}x{size.Height}");
+        Raylib.SetWindowSize(size.Width, size.Height);
+    }
+
     // Remembers the windowed size and place, so closing while borderless or minimised saves the real window.
     private void RememberWindowed()
     {
