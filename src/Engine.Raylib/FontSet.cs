@@ -12,7 +12,7 @@ namespace Engine.RaylibBackend;
 /// window as in a small one. Until a size's atlas is ready the nearest one stands in (a 32-pixel atlas
 /// with mipmaps is made at start-up). Text is measured from the font file's own advance widths, so
 /// what fits in a label is the same at every window size. raylib's built-in font stands in when no
-/// system font exists. The atlases carry ASCII, Latin-1 Supplement and Cyrillic (typed names).
+/// system font exists. The atlases carry ASCII, Latin-1 Supplement, Cyrillic (typed names) and common punctuation.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -299,6 +299,8 @@ internal sealed class FontSet : IDisposable
         // Cyrillic, without the combining signs U+0483..U+0489, and without two old letters (U+046E,
         // U+048A) that overhang the line: raylib warns about those at most atlas sizes.
         for (int c = 0x400; c <= 0x4FF; c++) if (c is (< 0x483 or > 0x489) and not 0x46E and not 0x48A) list.Add(c);
+        // Dashes, quotes (German opens low), the bullet, the ellipsis and the euro sign.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC]);
         return list.ToArray();
     }
 
