@@ -7,10 +7,12 @@ public sealed partial class RaylibPlatform
     /// <summary>Past this much tilt the stick walks; small drift of a resting stick does not.</summary>
     public const float StickDeadZone = 0.35f;
 
-    private void HandleWindowKeys()
+    // From raylib's queue of presses: a key pressed and released between two frames is down in neither,
+    // and asking whether it is pressed now would miss that tap.
+    private static void HandleWindowKey(KeyboardKey pressed)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (!Raylib.IsKeyPressed(KeyboardKey.F11) && !(alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) return;
+        if (pressed != KeyboardKey.F11 && !(alt && pressed == KeyboardKey.Enter)) return;
         // Borderless, never the exclusive ToggleFullscreen: on X11 that asks the monitor for a portrait mode.
         Raylib.ToggleBorderlessWindowed();
     }

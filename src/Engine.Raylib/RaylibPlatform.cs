@@ -94,7 +94,6 @@ public sealed partial class RaylibPlatform : IPlatform
 
     public void PollInput(InputState input)
     {
-        HandleWindowKeys();
         KeepMinimumSize();
         var box = Letterbox;
         var mouse = Raylib.GetMousePosition();
@@ -112,11 +111,14 @@ public sealed partial class RaylibPlatform : IPlatform
         // A key pressed and released between two polls is up again by now; raylib's press queue still
         // has it, and it counts as down for this one frame so the tap is not lost.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            HandleWindowKey((KeyboardKey)code);
             if (KeyMap.FromRaylib((KeyboardKey)code) is { } tapped)
             {
                 input.SetKey(tapped, true);
                 input.AddKeyPress(tapped);
             }
+        }
         // Held editing keys repeat, as in any text box.
         foreach (var k in RepeatingKeys)
             if (Raylib.IsKeyPressedRepeat(KeyMap.ToRaylib(k))) input.AddKeyPress(k);
