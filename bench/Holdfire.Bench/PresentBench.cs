@@ -80,42 +80,10 @@ public sealed class PresentBench : IBenchmark
 
     private static void MeasureFrames(BenchReport report, GameHost host, string what)
     {
-        var world = host.World;
-        var platform = host.Platform;
-        var step = new double[Frames];
-        var draw = new double[Frames];
-        var present = new double[Frames];
-        int frame = 0;
-        void Frame()
-        {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            world.MakeCurrent();
-            platform.PollInput(world.Input);
-            world.Step(platform.NextFrameSeconds());
-            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-            world.Draw();
-            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-            platform.Present();
-            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-            int i = frame++ % Frames;
-            step[i] = Ms(t1 - t0);
-            draw[i] = Ms(t2 - t1);
-            present[i] = Ms(t3 - t2);
-        }
-        Measure.Run(1, Frame, warmupSeconds: 2.0);
-        frame = 0;
-        report.Timing(what, Measure.Time(Frames, Frame));
-        report.Figure("  of which step (median)", Median(step), "ms");
-        report.Figure("  of which draw calls (median)", Median(draw), "ms");
-        report.Figure("  of which present (median)", Median(present), "ms");
-    }
-
-    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-
-    private static double Median(double[] values)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
+        var phases = new PhasedFrames(host.World, host.Platform, Frames);
+        Measure.Run(1, phases.Frame, warmupSeconds: 2.0);
+        phases.Restart();
+        report.Timing(what, Measure.Time(Frames, phases.Frame));
+        phases.Report(report);
     }
 }
