@@ -17,7 +17,7 @@ public static class AdsContent
         var root = new SceneObject(WindowObjectName);
         root.AddComponent<UIRoot>(r => r.ActiveHeight = InGameGuiContent.ActiveHeight);
         var ads = root.AddComponent<AdsUnavailabilityWindow>();
-        var (window, box) = Ui.Window(root, "Window", 580, 460, PanelDepth);
+        var (window, box) = Ui.Window(root, "Window", 580, 400, PanelDepth);
         window.AddComponent<DialogWindow>();
         window.AddComponent<SimpleBackWindow>(b =>
         {
@@ -26,11 +26,11 @@ public static class AdsContent
             b.action.Add(ads.OnOkCLick);
         });
         var b = box.SceneObject;
-        Ui.Label(b, "Title", "No video right now", 46, new Vector3(0, 160, 0), 3, Ui.Gold);
-        var text = Ui.Text(b, "Text", "", 34, new Vector3(0, 30, 0), 500, 160, 3);
+        // The reason is the whole message (it reads right for the top level as for a missing video).
+        var text = Ui.Text(b, "Text", "", 38, new Vector3(0, 70, 0), 500, 200, 3);
         text.Alignment = UITextAlignment.Center;
-        var cooldown = Ui.Label(b, "Cooldown", "", 34, new Vector3(0, -60, 0), 3, Ui.Gold);
-        Ui.Button(b, "OkButton", "OK", new Vector3(0, -150, 0), new Vector2(260, 90), LevelPalette.Accent, ads.OnOkCLick, 3);
+        var cooldown = Ui.Label(b, "Cooldown", "", 34, new Vector3(0, -50, 0), 3, Ui.Gold);
+        Ui.Button(b, "OkButton", "OK", new Vector3(0, -120, 0), new Vector2(260, 90), LevelPalette.Accent, ads.OnOkCLick, 3);
         ads.rootObj = window;
         ads.textLabel = text;
         ads.cooldownLabel = cooldown;
