@@ -53,7 +53,19 @@ public abstract class FullScreenAdFuture<TAd> where TAd : class, ILoadableAd
 
     private static TimeSpan Now => TimeSpan.FromMilliseconds(Environment.TickCount64);
 
-    protected void Start(AdRequest request)
+    /// <summary>Logs the load, makes the future and starts it (the request is checked first).</summary>
+    protected static TFuture Begin<TFuture>(AdRequest request, string loadMethod, string unitId, Func<TFuture> make)
+        where TFuture : FullScreenAdFuture<TAd>
+    {
+        if (request == null) throw new ArgumentNullException(nameof(request));
+        Log.Info($"[{typeof(TFuture).Name}.{loadMethod}] unitId: {unitId}");
+        var future = make();
+        future.Start(request);
+        future.StartEditorLoadSimulation(loadMethod);
+        return future;
+    }
+
+    private void Start(AdRequest request)
     {
         _ad.OnAdLoaded += HandleLoaded;
         _ad.OnAdFailedToLoad += HandleFailedToLoad;
@@ -179,15 +191,8 @@ public sealed class InterstitialAdFuture : FullScreenAdFuture<IInterstitialAd>
     private InterstitialAdFuture(IInterstitialAd ad) : base(ad, "interstitialAd", nameof(InterstitialAdFuture), "InterstitialAd") { }
 
     /// <summary>A new future for a unit, already loading.</summary>
-    public static InterstitialAdFuture LoadInterstitialAd(string unitId, AdRequest request)
-    {
-        if (request == null) throw new ArgumentNullException(nameof(request));
-        Log.Info("[InterstitialAdFuture.LoadInterstitialAd] unitId: " + unitId);
-        var future = new InterstitialAdFuture(AdNetworkFacade.Instance.CreateInterstitialAd(unitId));
-        future.Start(request);
-        future.StartEditorLoadSimulation(nameof(LoadInterstitialAd));
-        return future;
-    }
+    public static InterstitialAdFuture LoadInterstitialAd(string unitId, AdRequest request) =>
+        Begin(request, nameof(LoadInterstitialAd), unitId, () => new InterstitialAdFuture(AdNetworkFacade.Instance.CreateInterstitialAd(unitId)));
 }
 
 public sealed class RewardedAdFuture : FullScreenAdFuture<IRewardedAd>
@@ -195,13 +200,6 @@ public sealed class RewardedAdFuture : FullScreenAdFuture<IRewardedAd>
     private RewardedAdFuture(IRewardedAd ad) : base(ad, "rewardedAd", nameof(RewardedAdFuture), "RewardedAd") { }
 
     /// <summary>A new future for a unit, already loading.</summary>
-    public static RewardedAdFuture LoadRewardedAd(string unitId, AdRequest request)
-    {
-        if (request == null) throw new ArgumentNullException(nameof(request));
-        Log.Info("[RewardedAdFuture.LoadRewardedAd] unitId: " + unitId);
-        var future = new RewardedAdFuture(AdNetworkFacade.Instance.CreateRewardedAd(unitId));
-        future.Start(request);
-        future.StartEditorLoadSimulation(nameof(LoadRewardedAd));
-        return future;
-    }
+    public static RewardedAdFuture LoadRewardedAd(string unitId, AdRequest request) =>
+        Begin(request, nameof(LoadRewardedAd), unitId, () => new RewardedAdFuture(AdNetworkFacade.Instance.CreateRewardedAd(unitId)));
 }

@@ -73,32 +73,26 @@ public sealed class AdsManager : Component
 
     // ---------------------------------------------------------------- interstitial moments
 
-    public void TryShowInterstitialForLevelCompletion(string caller)
-    {
-        if (Checker.TryGetReasonToSkipInterstitialForLevelCompletion(out var reason)) LogSkip(nameof(TryShowInterstitialForLevelCompletion), reason, caller);
-        else TryShowInterstitialUnchecked(false, nameof(TryShowInterstitialForLevelCompletion));
-    }
+    public void TryShowInterstitialForLevelCompletion(string caller) =>
+        TryShowInterstitial(nameof(TryShowInterstitialForLevelCompletion), caller, false, Checker.TryGetReasonToSkipInterstitialForLevelCompletion);
 
-    public void TryShowInterstitialForLocationCompletion(string caller)
-    {
-        if (Checker.TryGetReasonToSkipInterstitialForLocationCompletion(out var reason)) LogSkip(nameof(TryShowInterstitialForLocationCompletion), reason, caller);
-        else TryShowInterstitialUnchecked(false, nameof(TryShowInterstitialForLocationCompletion));
-    }
+    public void TryShowInterstitialForLocationCompletion(string caller) =>
+        TryShowInterstitial(nameof(TryShowInterstitialForLocationCompletion), caller, false, Checker.TryGetReasonToSkipInterstitialForLocationCompletion);
 
-    public void TryShowInterstitialForDeath(string caller)
-    {
-        if (Checker.TryGetReasonToSkipInterstitialForDeath(out var reason)) LogSkip(nameof(TryShowInterstitialForDeath), reason, caller);
-        else TryShowInterstitialUnchecked(true, nameof(TryShowInterstitialForDeath));
-    }
+    public void TryShowInterstitialForDeath(string caller) =>
+        TryShowInterstitial(nameof(TryShowInterstitialForDeath), caller, true, Checker.TryGetReasonToSkipInterstitialForDeath);
 
-    public void TryShowInterstitialForLeave(string caller)
-    {
-        if (Checker.TryGetReasonToSkipInterstitialForLeave(out var reason)) LogSkip(nameof(TryShowInterstitialForLeave), reason, caller);
-        else TryShowInterstitialUnchecked(false, nameof(TryShowInterstitialForLeave));
-    }
+    public void TryShowInterstitialForLeave(string caller) =>
+        TryShowInterstitial(nameof(TryShowInterstitialForLeave), caller, false, Checker.TryGetReasonToSkipInterstitialForLeave);
 
-    private static void LogSkip(string entryPoint, SkipReason reason, string caller) =>
-        Log.Info($"[{LogTag}{entryPoint}] skipReason: {reason}, caller: {caller}");
+    /// <summary>A condition check without a cooldown.</summary>
+    private delegate bool InterstitialCheck(out SkipReason reason);
+
+    private void TryShowInterstitial(string entryPoint, string caller, bool needIncrementDeathCount, InterstitialCheck check)
+    {
+        if (check(out var reason)) Log.Info($"[{LogTag}{entryPoint}] skipReason: {reason}, caller: {caller}");
+        else TryShowInterstitialUnchecked(needIncrementDeathCount, entryPoint);
+    }
 
     /// <summary>Shows the prefetched interstitial without asking the conditions.</summary>
     public void TryShowInterstitialUnchecked(bool needIncrementDeathCount, string caller)
@@ -140,36 +134,31 @@ public sealed class AdsManager : Component
 
     // ---------------------------------------------------------------- rewarded moments
 
-    public void TryShowRewardedVideoForLocationCompletion(Action? callback, string caller)
-    {
-        const string entry = nameof(TryShowRewardedVideoForLocationCompletion);
-        Log.Info($"[{LogTag}{entry}] caller: {caller}");
-        if (Checker.TryGetReasonToSkipRewardedForLocationCompletion(out var reason)) Refuse(reason, TimeSpan.Zero);
-        else ShowRewardedVideo(callback, false, entry);
-    }
+    public void TryShowRewardedVideoForLocationCompletion(Action? callback, string caller) =>
+        TryShowRewarded(nameof(TryShowRewardedVideoForLocationCompletion), callback, caller, false, WithoutCooldown(Checker.TryGetReasonToSkipRewardedForLocationCompletion));
 
-    public void TryShowRewardedVideoForLevelUpgrade(Action? callback, string caller)
-    {
-        const string entry = nameof(TryShowRewardedVideoForLevelUpgrade);
-        Log.Info($"[{LogTag}{entry}] caller: {caller}");
-        if (Checker.TryGetReasonToSkipRewardedForLevelUpgrade(out var reason, out var cooldown)) Refuse(reason, cooldown);
-        else ShowRewardedVideo(callback, true, entry);
-    }
+    public void TryShowRewardedVideoForLevelUpgrade(Action? callback, string caller) =>
+        TryShowRewarded(nameof(TryShowRewardedVideoForLevelUpgrade), callback, caller, true, Checker.TryGetReasonToSkipRewardedForLevelUpgrade);
 
-    public void TryShowRewardedVideoForRevival(Action? callback, string caller)
-    {
-        const string entry = nameof(TryShowRewardedVideoForRevival);
-        Log.Info($"[{LogTag}{entry}] caller: {caller}");
-        if (Checker.TryGetReasonToSkipRewardedForRevival(out var reason)) Refuse(reason, TimeSpan.Zero);
-        else ShowRewardedVideo(callback, false, entry);
-    }
+    public void TryShowRewardedVideoForRevival(Action? callback, string caller) =>
+        TryShowRewarded(nameof(TryShowRewardedVideoForRevival), callback, caller, false, WithoutCooldown(Checker.TryGetReasonToSkipRewardedForRevival));
 
-    public void TryShowRewardedVideoForLocationUnlock(Action? callback, string caller)
+    public void TryShowRewardedVideoForLocationUnlock(Action? callback, string caller) =>
+        TryShowRewarded(nameof(TryShowRewardedVideoForLocationUnlock), callback, caller, true, Checker.TryGetReasonToSkipRewardedForLocationUnlock);
+
+    private delegate bool RewardedCheck(out SkipReason reason, out TimeSpan cooldown);
+
+    private static RewardedCheck WithoutCooldown(InterstitialCheck check) => (out SkipReason reason, out TimeSpan cooldown) =>
     {
-        const string entry = nameof(TryShowRewardedVideoForLocationUnlock);
-        Log.Info($"[{LogTag}{entry}] caller: {caller}");
-        if (Checker.TryGetReasonToSkipRewardedForLocationUnlock(out var reason, out var cooldown)) Refuse(reason, cooldown);
-        else ShowRewardedVideo(callback, true, entry);
+        cooldown = TimeSpan.Zero;
+        return check(out reason);
+    };
+
+    private void TryShowRewarded(string entryPoint, Action? callback, string caller, bool saveTime, RewardedCheck check)
+    {
+        Log.Info($"[{LogTag}{entryPoint}] caller: {caller}");
+        if (check(out var reason, out var cooldown)) Refuse(reason, cooldown);
+        else ShowRewardedVideo(callback, saveTime, entryPoint);
     }
 
     private static void Refuse(SkipReason reason, TimeSpan cooldown)

@@ -14,6 +14,15 @@ public sealed class DesktopAdNetworkTests : AdsFixture
         AdSettings.LoadDelaySeconds = 1f;
     }
 
+    /// <summary>Lets a full-filled load answer and takes its ad.</summary>
+    private TAd Released<TAd>(FullScreenAdFuture<TAd> future) where TAd : class, ILoadableAd
+    {
+        AdSettings.FillPercent = 100;
+        Host.StepSeconds(1.1f);
+        Assert.True(future.TryReleaseLoadedAd(out var ad));
+        return ad!;
+    }
+
     [Theory]
     [InlineData(100, TaskStatus.RanToCompletion, null)]
     [InlineData(0, TaskStatus.Faulted, "No fill: the desktop network had no ad this time (fill rate 0 %).")]
@@ -49,13 +58,10 @@ public sealed class DesktopAdNetworkTests : AdsFixture
     [Fact]
     public void ARewardedCard_PaysOnlyWhenItsCountdownRunsOut_AndGivesGameTimeBackOnClose()
     {
-        AdSettings.FillPercent = 100;
         AdSettings.RewardedVideoSeconds = 3f;
-        var ad = Prefetch.GetPrefetchedRewardedAdOrLoad();
-        Host.StepSeconds(1.1f);
-        Assert.True(ad.TryReleaseLoadedAd(out var video));
+        var video = Released(Prefetch.GetPrefetchedRewardedAdOrLoad());
         var events = new List<string>();
-        video!.OnUserEarnedReward += () => events.Add("earned");
+        video.OnUserEarnedReward += () => events.Add("earned");
         video.OnAdClosed += () => events.Add("closed");
 
         video.Show();
@@ -77,13 +83,10 @@ public sealed class DesktopAdNetworkTests : AdsFixture
     [Fact]
     public void AnInterstitialCard_RefusesToCloseBeforeItsDelay()
     {
-        AdSettings.FillPercent = 100;
         AdSettings.InterstitialCloseDelaySeconds = 2f;
-        var future = Prefetch.GetPrefetchedInterstitialAdOrLoad();
-        Host.StepSeconds(1.1f);
-        future.TryReleaseLoadedAd(out var ad);
+        var ad = Released(Prefetch.GetPrefetchedInterstitialAdOrLoad());
         int closed = 0;
-        ad!.OnAdClosed += () => closed++;
+        ad.OnAdClosed += () => closed++;
         ad.Show();
         var card = DesktopAdCard.Showing!;
         Host.StepSeconds(1f);
