@@ -98,18 +98,8 @@ public sealed class AdsManager : Component
     public void TryShowInterstitialUnchecked(bool needIncrementDeathCount, string caller)
     {
         const string method = LogTag + nameof(TryShowInterstitialUnchecked);
-        var future = Prefetcher.Shared.GetPrefetchedInterstitialAdOrLoad();
-        if (!future.IsCompleted)
-        {
-            Log.Warning($"[{method}] IsCompleted: False, caller: {caller}");
-            return;
-        }
-        if (!future.TryReleaseLoadedAd(out var ad) || ad == null)
-        {
-            Log.Warning($"[{method}] Error: {ErrorText(future.ErrorMessageOrDefault)}, caller: {caller}");
-            Prefetcher.Shared.EnsureInterstitialAdPrefetched();
-            return;
-        }
+        var ad = TakePrefetched(Prefetcher.Shared.GetPrefetchedInterstitialAdOrLoad(), method, caller, Prefetcher.Shared.EnsureInterstitialAdPrefetched);
+        if (ad == null) return;
         var outcome = new TaskCompletionSource<bool>();
         void OnClosed()
         {
@@ -172,18 +162,8 @@ public sealed class AdsManager : Component
     {
         const string method = LogTag + nameof(ShowRewardedVideo);
         Log.Info($"[{method}] caller: {caller}");
-        var future = Prefetcher.Shared.GetPrefetchedRewardedAdOrLoad();
-        if (!future.IsCompleted)
-        {
-            Log.Warning($"[{method}] IsCompleted: False, caller: {caller}");
-            return;
-        }
-        if (!future.TryReleaseLoadedAd(out var ad) || ad == null)
-        {
-            Log.Warning($"[{method}] Error: {ErrorText(future.ErrorMessageOrDefault)}, caller: {caller}");
-            Prefetcher.Shared.EnsureRewardedAdPrefetched();
-            return;
-        }
+        var ad = TakePrefetched(Prefetcher.Shared.GetPrefetchedRewardedAdOrLoad(), method, caller, Prefetcher.Shared.EnsureRewardedAdPrefetched);
+        if (ad == null) return;
         var outcome = new TaskCompletionSource<bool>();
         var closed = new ClosedFlag();
         void OnClosed()
@@ -221,6 +201,22 @@ public sealed class AdsManager : Component
             if (saveTime) Checker.SetLastTimeUserEarnedReward(Checker.UtcNow);
             callback?.Invoke();
         }));
+    }
+
+    // The loaded ad, handed over; null (with a warning) while it loads, or when it cannot be handed
+    // over, in which case the next one is asked for.
+    private static TAd? TakePrefetched<TAd>(FullScreenAdFuture<TAd> future, string method, string caller, Action loadNext)
+        where TAd : class, ILoadableAd
+    {
+        if (!future.IsCompleted)
+        {
+            Log.Warning($"[{method}] IsCompleted: False, caller: {caller}");
+            return null;
+        }
+        if (future.TryReleaseLoadedAd(out var ad) && ad != null) return ad;
+        Log.Warning($"[{method}] Error: {ErrorText(future.ErrorMessageOrDefault)}, caller: {caller}");
+        loadNext();
+        return null;
     }
 
     private sealed class ClosedFlag { public volatile bool Value; }
