@@ -40,12 +40,14 @@ public sealed partial class RaylibPlatform
     // tool) is grown back; a minimised or full-screen one is left as it is.
     private void KeepMinimumSize()
     {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // The sizes are kept by raylib; the monitor is asked of the X server, so only when it matters.
+        if (w >= WindowGeometry.MinWidth && h >= WindowGeometry.MinHeight) return;
         if (Raylib.IsWindowMinimized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
         int monitor = Raylib.GetCurrentMonitor();
-        var grown = WindowGeometry.GrownToMinimum(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
-            Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var grown = WindowGeometry.GrownToMinimum(w, h, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         if (grown is not { } size) return;
-        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} is below the smallest size; grown to {size.Width}x{size.Height}");
+        Log.Info($"Window {w}x{h} is below the smallest size; grown to {size.Width}x{size.Height}");
         Raylib.SetWindowSize(size.Width, size.Height);
     }
 
