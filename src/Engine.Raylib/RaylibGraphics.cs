@@ -37,8 +37,8 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     /// <summary>Where the frame sits in the window this frame (or the last one drawn).</summary>
     public Letterbox Letterbox => _box;
 
-    /// <summary>True between <see cref="BeginFrame"/> and the present that shows it.</summary>
-    public bool FrameOpen { get; private set; }
+    // Between BeginFrame and the present that shows it: raylib's drawing is begun.
+    private bool _frameOpen;
 
     /// <summary>Colour of everything before the first camera clears (and of a frame with no camera).</summary>
     public Engine.Color Background { get; set; } = Engine.Color.FromBytes(12, 14, 18);
@@ -57,8 +57,8 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         // The framebuffer's own size: the same as the window's without high-DPI scaling, which stays off.
         _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Width, Height);
         _fonts.BeginFrame(_box.Scale);
-        if (!FrameOpen) Raylib.BeginDrawing();
-        FrameOpen = true;
+        if (!_frameOpen) Raylib.BeginDrawing();
+        _frameOpen = true;
         Rlgl.DisableScissorTest();
         Raylib.ClearBackground(ToRaylib(BarColor));
         // Frame pixels map onto the letterbox: the viewport places it, the projection counts in frame pixels.
@@ -97,13 +97,13 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     /// <summary>Shows the frame (swapping buffers); a frame that was never begun shows the bars' colour.</summary>
     public void Present()
     {
-        if (!FrameOpen)
+        if (!_frameOpen)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ToRaylib(BarColor));
         }
         EndFrame();
-        FrameOpen = false;
+        _frameOpen = false;
         Raylib.EndDrawing();
     }
 
