@@ -127,14 +127,15 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
 
     public void DrawCircle(Vector2 center, float radius, Engine.Color color)
     {
-        Raylib.DrawCircleSector(center, radius, 0f, 360f, Segments(radius * 2f), ToRaylib(color));
+        // Segments by the size in window pixels, so a circle stays round in a large window.
+        Raylib.DrawCircleSector(center, radius, 0f, 360f, Segments(radius * 2f * _box.Scale), ToRaylib(color));
         DrawCallsThisFrame++;
     }
 
     public void DrawRing(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, Engine.Color color)
     {
         // raylib measures angles the same way: 0 to the right, clockwise on a Y-down screen.
-        int segments = Math.Max(4, (int)(Segments(outerRadius * 2f) * MathF.Abs(endDeg - startDeg) / 360f));
+        int segments = Math.Max(4, (int)(Segments(outerRadius * 2f * _box.Scale) * MathF.Abs(endDeg - startDeg) / 360f));
         if (innerRadius <= 0f) Raylib.DrawCircleSector(center, outerRadius, startDeg, endDeg, segments, ToRaylib(color));
         else Raylib.DrawRing(center, innerRadius, outerRadius, startDeg, endDeg, segments, ToRaylib(color));
         DrawCallsThisFrame++;
@@ -217,8 +218,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         return new Rect(x, y, MathF.Max(0f, xMax - x), MathF.Max(0f, yMax - y));
     }
 
-    // Counted in window pixels, so a round shape stays smooth in a large window.
-    private int Segments(float diameterPx) => Math.Clamp((int)(diameterPx * _box.Scale / 3f), 12, 96);
+    private static int Segments(float diameterPx) => Math.Clamp((int)(diameterPx / 3f), 12, 96);
 
     // ---------------------------------------------------------------- conversions
 
