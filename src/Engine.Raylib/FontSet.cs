@@ -31,10 +31,6 @@ internal sealed class FontSet : IDisposable
     // Frames an atlas may go undrawn before it can make room; frames a window size must hold before
     // new sizes are made (a window dragged to a new size would otherwise ask for every size on the way).
     private const int IdleFramesBeforeEviction = 120, SteadyFramesBeforeBuilding = 8;
-    // Frames a size must be drawn in, with gaps no longer than the second figure, before it gets an
-    // atlas: text that pops up through a scale tween passes each size for a frame or two, and its
-    // passing sizes would otherwise push the settled ones out, to be made again and again.
-    private const int FramesBeforeBuilding = 6, GapFramesThatCount = 30;
     private const int UploadsPerFrame = 2;
 
     private static readonly string[] s_usualPaths =
@@ -55,7 +51,7 @@ internal sealed class FontSet : IDisposable
     private readonly Font _builtIn;
     private readonly Dictionary<int, FontAtlas> _atlases = new();
     private readonly HashSet<int> _building = new(), _failed = new();
-    private readonly Dictionary<int, (long LastFrame, int Frames)> _wanted = new();
+    private readonly AtlasDemand _demand = new();
     private readonly HashSet<(FontAtlas, int)> _growing = new();
     private readonly FontWorker? _worker;
     private long _frame;
@@ -274,19 +270,10 @@ internal sealed class FontSet : IDisposable
     private void Request(int size)
     {
         if (_worker == null || _steadyFrames < SteadyFramesBeforeBuilding || _building.Contains(size) || _failed.Contains(size)) return;
-        if (!WantedLongEnough(size)) return;
+        if (!_demand.Note(size, _frame)) return;
         if (_atlases.Count + _building.Count >= MaxAtlases && !EvictOne()) return;
         _building.Add(size);
         _worker.PostAtlas(_file!, _codepoints, size);
-    }
-
-    private bool WantedLongEnough(int size)
-    {
-        var (last, frames) = _wanted.TryGetValue(size, out var w) ? w : (-GapFramesThatCount - 1, 0);
-        if (last == _frame) return false;
-        frames = _frame - last > GapFramesThatCount ? 1 : frames + 1;
-        _wanted[size] = (_frame, frames);
-        return frames >= FramesBeforeBuilding;
     }
 
     private bool EvictOne()

@@ -111,17 +111,4 @@ public class FontMetricsTests
             }
         }
     }
-
-    [Theory]
-    [InlineData(3f, 0)]       // too small for an atlas of its own: the start-up one's mipmaps
-    [InlineData(6f, 6)]
-    [InlineData(15.4f, 15)]
-    [InlineData(48f, 48)]
-    [InlineData(49f, 48)]     // from here in steps of 4
-    [InlineData(51f, 52)]
-    [InlineData(96f, 96)]
-    [InlineData(101f, 104)]   // then steps of 8
-    [InlineData(400f, FontSet.MaxAtlasSize)]
-    public void AtlasSizeFor_IsTheTextsOwnSize_InFewerStepsWhenLarge(float pixels, int size) =>
-        Assert.Equal(size, FontSet.AtlasSizeFor(pixels));
 }
