@@ -21,6 +21,56 @@ public sealed class MenuBench : IBenchmark
         return null;
     }
 
+    /// <summary>
+    /// The whole map, swipe by swipe as a finger does (a press, 40 frames of drag, a lift and the coast), to
+    /// one end and back again: every chunk comes in and leaves. Figures: frame cost, bytes, collections,
+    /// each phase, the chunk pool at the end, and how often the camera reached each end.
+    /// </summary>
+    private static void EndToEnd(BenchReport report, HeadlessHost host, WorldMapController map, Action frame)
+    {
+        float Z() => map.cameraContainerObj!.Transform.Position.Z;
+        float low = map.scrollingMin, high = map.scrollingMax + map.chunkSize * Math.Max(0, WorldMapManager.instance!.chunks.Count - 1);
+        const int SwipeFrames = 40;
+        const float SwipePixels = 600f;
+        var start = new Vector2(150, 300);
+        // Which way a swipe up the screen moves the camera: learnt from one swipe.
+        float zBefore = Z();
+        int f = 0;
+        for (; f <= SwipeFrames; f++) { if (f == 0) host.PointerDown(start); host.PointerMove(start with { Y = start.Y + SwipePixels * f / SwipeFrames }); frame(); }
+        host.PointerUp();
+        host.Step(60);
+        float upward = MathF.Sign(Z() - zBefore);
+        if (upward == 0) upward = 1;
+        // Toward the far end first, whichever end the menu opened nearer to.
+        float towards = Z() - low < high - Z() ? 1 : -1;
+        int endsReached = 0, swipe = 0;
+        var press = start;
+        void Frame()
+        {
+            int k = swipe % (SwipeFrames + 20);
+            if (k == 0)
+            {
+                if ((towards > 0 && Z() >= high - 0.5f) || (towards < 0 && Z() <= low + 0.5f)) { towards = -towards; endsReached++; }
+                // A swipe that moves the camera towards the far end.
+                press = towards * upward > 0 ? start : start with { Y = start.Y + SwipePixels };
+                host.PointerDown(press);
+            }
+            if (k <= SwipeFrames) host.PointerMove(press with { Y = press.Y + towards * upward * SwipePixels * k / SwipeFrames });
+            if (k == SwipeFrames) host.PointerUp();
+            swipe++;
+            frame();
+        }
+        for (int i = 0; i < 600; i++) Frame();
+        host.World.Timings.Reset();
+        var sample = Measure.Time(3000, Frame);
+        host.PointerUp();
+        report.Timing("map swiped end to end and back, step + draw", sample);
+        report.Phases(host.World);
+        report.Figure("  map ends reached while measured and warmed up", endsReached, "ends");
+        report.Figure("  map length", high - low, "units");
+        report.Pools(map.chunksPool, "chunk pool");
+    }
+
     public void Run(BenchReport report)
     {
         var folder = Path.Combine(Path.GetTempPath(), "holdfire-menu-bench-" + Guid.NewGuid().ToString("N"));
@@ -63,6 +113,8 @@ public sealed class MenuBench : IBenchmark
             report.Figure("map camera travel while dragged", highest - lowest, "units");
             host.Step(120);
 
+            EndToEnd(report, host, map, Frame);
+
             MainMenuController.instance!.ShowArmoryWindow();
             host.Step(10);
             report.Timing("armory open, step + draw", Measure.Run(2000, Frame));
@@ -86,6 +138,7 @@ public sealed class MenuBench : IBenchmark
         }
         finally
         {
+            report.Memory();
             Log.Enabled = true;
             AppPaths.Override(null);
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
