@@ -81,6 +81,13 @@ public sealed class GameController : Component
         if (MyPlayer != null && ScenesManager.playerSavedHP > 0f) MyPlayer.CurrentHealth = ScenesManager.playerSavedHP;
 
         if (Resources.Load(PlayerCameraResource) is { } cameraPrefab) SceneObject.Instantiate(cameraPrefab);
+        if (MyPlayer == null)
+        {
+            // Without a hero the level cannot be played or left.
+            if (ScenesManager.instance is { } scenes) scenes.ReturnToMainMenu($"the level '{SceneManager.ActiveScene}' has no hero from the resource '{PlayerResource}'");
+            else Log.Error($"GameController: the level has no hero from the resource '{PlayerResource}'.");
+            yield break;
+        }
 
         yield return null;
 
