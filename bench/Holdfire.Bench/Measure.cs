@@ -34,7 +34,7 @@ public sealed class BenchReport
             // A world the loop only stepped has no drawing to show.
             if (phase == Engine.FramePhase.Drawing && t.Draws == 0) continue;
             Console.WriteLine(FormattableString.Invariant(
-                $"    phase {Engine.FrameTimings.NameOf(phase),-40} mean {t.MeanMs(phase),8:0.000}  worst {t.WorstMs(phase),8:0.000} ms/frame"));
+                $"    phase {Engine.FrameTimings.NameOf(phase),-40} mean {t.MeanMs(phase),8:0.000}  worst {t.WorstMs(phase),8:0.000} ms/frame  {t.BytesPerFrame(phase),8:0.0} bytes/frame"));
         }
     }
 

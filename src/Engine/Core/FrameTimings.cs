@@ -21,8 +21,9 @@ public enum FramePhase
 
 /// <summary>
 /// How long each phase of the world's frames took, in stopwatch ticks: the last frame's, the worst and
-/// the sum since <see cref="Reset"/>. Always on: a dozen timestamps a frame, no allocation. Drawing is
-/// timed by <see cref="World.Draw"/>, which a host may skip, so it counts its own frames.
+/// the sum since <see cref="Reset"/>; and the managed bytes each allocated on the game's thread. Always
+/// on: a dozen timestamps and byte counts a frame, no allocation. Drawing is timed by
+/// <see cref="World.Draw"/>, which a host may skip, so it counts its own frames.
 /// </summary>
 public sealed class FrameTimings
 {
@@ -31,6 +32,8 @@ public sealed class FrameTimings
     private readonly long[] _last = new long[PhaseCount];
     private readonly long[] _total = new long[PhaseCount];
     private readonly long[] _worst = new long[PhaseCount];
+    private readonly long[] _bytes = new long[PhaseCount];
+    private long _bytesMark;
 
     /// <summary>Steps timed since <see cref="Reset"/>.</summary>
     public long Steps { get; private set; }
@@ -61,10 +64,18 @@ public sealed class FrameTimings
     /// <summary>The longest the phase took in one frame since <see cref="Reset"/>.</summary>
     public double WorstMs(FramePhase phase) => ToMs(_worst[(int)phase]);
 
+    /// <summary>Mean managed bytes the phase allocated a frame since <see cref="Reset"/>: where an allocation comes from.</summary>
+    public double BytesPerFrame(FramePhase phase)
+    {
+        long frames = phase == FramePhase.Drawing ? Draws : Steps;
+        return frames == 0 ? 0 : (double)_bytes[(int)phase] / frames;
+    }
+
     public void Reset()
     {
         Array.Clear(_total);
         Array.Clear(_worst);
+        Array.Clear(_bytes);
         Steps = 0;
         Draws = 0;
     }
@@ -73,18 +84,29 @@ public sealed class FrameTimings
 
     internal void EndDraw() => Draws++;
 
+    /// <summary>Starts a step or a draw: answers the time now, and counts bytes from here.</summary>
+    internal long Begin()
+    {
+        _bytesMark = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
+
     /// <summary>Books the ticks since <paramref name="since"/> to <paramref name="phase"/> and answers the time now,
     /// which starts the next phase.</summary>
     internal long Add(FramePhase phase, long since)
     {
-        Book(phase, Ticks(since, out long now));
+        Book(phase, Ticks(phase, since, out long now));
         return now;
     }
 
-    /// <summary>Ticks from <paramref name="since"/> to <paramref name="now"/>, which it reads.</summary>
-    internal long Ticks(long since, out long now)
+    /// <summary>Ticks from <paramref name="since"/> to <paramref name="now"/>, which it reads; the bytes allocated
+    /// since the last phase ended go to <paramref name="phase"/>.</summary>
+    internal long Ticks(FramePhase phase, long since, out long now)
     {
         now = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        _bytes[(int)phase] += bytes - _bytesMark;
+        _bytesMark = bytes;
         return now - since;
     }
 
@@ -101,7 +123,7 @@ public sealed class FrameTimings
     /// the first piece of a frame replaces the last frame's figure, later ones add to it.</summary>
     internal long AddPiece(FramePhase phase, long since, bool first)
     {
-        long ticks = Ticks(since, out long now);
+        long ticks = Ticks(phase, since, out long now);
         int i = (int)phase;
         _last[i] = first ? ticks : _last[i] + ticks;
         _total[i] += ticks;

@@ -46,7 +46,7 @@ public sealed partial class World
     public void Step(float realDeltaSeconds)
     {
         var t = Timings;
-        long at = System.Diagnostics.Stopwatch.GetTimestamp();
+        long at = t.Begin();
         MakeCurrent();
         Time.BeginFrame(Math.Clamp(realDeltaSeconds, 0f, MaxFrameSeconds));
         Input.BeginFrame(Time);
@@ -61,13 +61,13 @@ public sealed partial class World
         // Updates and the systems' steps interleave (every Update, the systems, every LateUpdate, the
         // systems again): each pair is booked to its own phase.
         RunUpdates();
-        long updates = t.Ticks(at, out at);
+        long updates = t.Ticks(FramePhase.Updates, at, out at);
         for (int i = 0; i < _systems.Count; i++) _systems[i].Update(Time.DeltaTime);
-        long systems = t.Ticks(at, out at);
+        long systems = t.Ticks(FramePhase.Systems, at, out at);
         RunLateUpdates();
-        updates += t.Ticks(at, out at);
+        updates += t.Ticks(FramePhase.Updates, at, out at);
         for (int i = 0; i < _systems.Count; i++) _systems[i].LateUpdate(Time.DeltaTime);
-        systems += t.Ticks(at, out at);
+        systems += t.Ticks(FramePhase.Systems, at, out at);
         t.Book(FramePhase.Updates, updates);
         t.Book(FramePhase.Systems, systems);
         CommitDestructions();
@@ -84,7 +84,7 @@ public sealed partial class World
     /// <summary>Draws every enabled camera in order of depth, then each system's overlay (interface, debug text).</summary>
     public void Draw()
     {
-        long at = System.Diagnostics.Stopwatch.GetTimestamp();
+        long at = Timings.Begin();
         CommitSystems();
         var g = Graphics;
         g.BeginFrame();

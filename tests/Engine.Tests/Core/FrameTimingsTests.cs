@@ -10,8 +10,12 @@ internal sealed class Spinner : Component, IUpdate, ILateUpdate, IFixedUpdate
     public FramePhase In;
     public bool Late;
 
+    public const int AllocatedBytes = 4096;
+    public static byte[] Kept = [];
+
     public static void Spin()
     {
+        Kept = new byte[AllocatedBytes];
         long until = Stopwatch.GetTimestamp() + (long)(SpinMs / 1000.0 * Stopwatch.Frequency);
         while (Stopwatch.GetTimestamp() < until) { }
     }
@@ -61,7 +65,7 @@ public class FrameTimingsTests
         { "overlay", FramePhase.Drawing },
     };
 
-    // Each slow spot is booked to its own phase and to no other, so a figure says where the time went.
+    // Each slow, allocating spot is booked to its own phase and to no other, so a figure says where the time and the bytes went.
     [Theory]
     [MemberData(nameof(SlowSpots))]
     public void Timings_BookTheTime_ToThePhaseThatSpentIt(string where, FramePhase expected)
@@ -83,11 +87,13 @@ public class FrameTimingsTests
         Assert.Equal(3, t.Draws);
         Assert.True(t.MeanMs(expected) >= Spinner.SpinMs, $"{where}: {t.MeanMs(expected):0.00} ms booked to {expected}");
         Assert.True(t.LastMs(expected) >= Spinner.SpinMs && t.WorstMs(expected) >= Spinner.SpinMs, where);
+        Assert.True(t.BytesPerFrame(expected) >= Spinner.AllocatedBytes, $"{where}: {t.BytesPerFrame(expected)} bytes booked to {expected}");
         for (int p = 0; p < FrameTimings.PhaseCount; p++)
         {
             // Another phase's figure stays well under the spin even on a loaded machine.
             if ((FramePhase)p == expected) continue;
             Assert.True(t.MeanMs((FramePhase)p) < Spinner.SpinMs / 2, $"{where}: {t.MeanMs((FramePhase)p):0.00} ms booked to {(FramePhase)p}");
+            Assert.True(t.BytesPerFrame((FramePhase)p) < Spinner.AllocatedBytes / 4, $"{where}: {t.BytesPerFrame((FramePhase)p)} bytes booked to {(FramePhase)p}");
         }
     }
 }
