@@ -24,7 +24,8 @@ public sealed class ArenaBench : IBenchmark
 
     private const int Frames = 3000;
     private const int Warmup = 600;
-    private const float Endless = 1e6f;
+    // Reset every frame, so no frame of hits ends a life; inside the range whose health texts are kept made.
+    private const float Endless = 9000f;
 
     public void Run(BenchReport report)
     {

@@ -26,6 +26,8 @@ public sealed class MobsBench : IBenchmark
     private const int Warmup = 3600;
     // Small enough that a float still counts single points of damage.
     private const float Endless = 1e6f;
+    // The hero's, reset every frame: no frame of hits ends it, and it stays in the range whose health texts are kept made.
+    private const float HeroEndless = 9000f;
 
     public void Run(BenchReport report)
     {
@@ -47,12 +49,12 @@ public sealed class MobsBench : IBenchmark
         }
 
         double damageTaken = 0;
-        hero.currentHealth = Endless;
+        hero.currentHealth = HeroEndless;
         void Frame()
         {
             host.Step();
-            damageTaken += Endless - hero.currentHealth;
-            hero.currentHealth = Endless;
+            damageTaken += HeroEndless - hero.currentHealth;
+            hero.currentHealth = HeroEndless;
         }
 
         if (probe == "path")

@@ -27,10 +27,10 @@ public sealed class MobsWindowBench : IBenchmark
         world.Scenes.LoadNow("mob-fight");
         var host = new GameHost(world, platform);
         host.RunFrame();
-        foreach (var m in mobs!) m.currentHealth = 1e6f;
+        foreach (var m in mobs!) m.currentHealth = 9000f;
         void Frame()
         {
-            hero!.currentHealth = 1e6f;
+            hero!.currentHealth = 9000f;
             host.RunFrame();
         }
         for (int i = 0; i < 120; i++) Frame();
@@ -50,7 +50,7 @@ public sealed class MobsWindowBench : IBenchmark
     private static void Paced(BenchReport report, RaylibPlatform platform, GameHost host, PlayerController hero, List<BaseBot> mobs, double seconds)
     {
         platform.TargetFps = 60;
-        for (int i = 0; i < 60; i++) { hero.currentHealth = 1e6f; host.RunFrame(); }
+        for (int i = 0; i < 60; i++) { hero.currentHealth = 9000f; host.RunFrame(); }
         var intervals = new List<double>(8192);
         long drawCalls = 0;
         int mostDrawCalls = 0, missed = 0;
@@ -60,7 +60,7 @@ public sealed class MobsWindowBench : IBenchmark
         int g0 = GC.CollectionCount(0);
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            hero.currentHealth = 1e6f;
+            hero.currentHealth = 9000f;
             host.RunFrame();
             double now = clock.Elapsed.TotalMilliseconds;
             intervals.Add(now - last);

@@ -57,6 +57,17 @@ public sealed class DamagePopupController : Component
         if (!(damage >= 0f) || float.IsInfinity(damage)) return "";
         double rounded = Math.Round((double)damage, MidpointRounding.ToEven);
         long whole = rounded >= long.MaxValue ? long.MaxValue : (long)rounded;
+        // Every hit shows a number: the common ones are made once and kept, so a fight makes no garbage.
+        var cache = isCritical ? s_critTexts : s_texts;
+        if (whole < CachedTexts) return cache[whole] ??= MakeDamageText(whole, isCritical);
+        return MakeDamageText(whole, isCritical);
+    }
+
+    private const int CachedTexts = 4096;
+    private static readonly string?[] s_texts = new string?[CachedTexts], s_critTexts = new string?[CachedTexts];
+
+    private static string MakeDamageText(long whole, bool isCritical)
+    {
         string number = whole.ToString(CultureInfo.InvariantCulture);
         return isCritical ? "-" + number + "!" : "-" + number;
     }

@@ -45,7 +45,7 @@ public sealed class HPBar : Component, IUpdate
         int number = v >= int.MaxValue ? int.MaxValue : (int)v;
         if (number == shownNumber) return;
         shownNumber = number;
-        hpCount.Text = number.ToString(CultureInfo.InvariantCulture);
+        hpCount.Text = Pellix.Utils.NumberText(number);
     }
 
     /// <summary>As <see cref="SetHP"/>, with the trailing fill jumping there too.</summary>
