@@ -32,17 +32,13 @@ public sealed class MenuBench : IBenchmark
         float low = map.scrollingMin, high = map.scrollingMax + map.chunkSize * Math.Max(0, WorldMapManager.instance!.chunks.Count - 1);
         const int SwipeFrames = 40;
         const float SwipePixels = 600f;
-        var start = new Vector2(150, 300);
-        // Which way a swipe up the screen moves the camera: learnt from one swipe.
-        float zBefore = Z();
-        int f = 0;
-        for (; f <= SwipeFrames; f++) { if (f == 0) host.PointerDown(start); host.PointerMove(start with { Y = start.Y + SwipePixels * f / SwipeFrames }); frame(); }
-        host.PointerUp();
-        host.Step(60);
-        float upward = MathF.Sign(Z() - zBefore);
-        if (upward == 0) upward = 1;
-        // Toward the far end first, whichever end the menu opened nearer to.
-        float towards = Z() - low < high - Z() ? 1 : -1;
+        // On the map's left side between the top bar and the buttons at the bottom (a press on a button
+        // belongs to the interface, not to the map).
+        var start = new Vector2(150, 460);
+        float lowest = Z(), highest = Z();
+        // A swipe that moved the camera no more than this found an end: the next ones go the other way.
+        const float Stuck = 0.05f;
+        float direction = 1f, swipeFrom = Z();
         int endsReached = 0, swipe = 0;
         var press = start;
         void Frame()
@@ -50,15 +46,21 @@ public sealed class MenuBench : IBenchmark
             int k = swipe % (SwipeFrames + 20);
             if (k == 0)
             {
-                if ((towards > 0 && Z() >= high - 0.5f) || (towards < 0 && Z() <= low + 0.5f)) { towards = -towards; endsReached++; }
-                // A swipe that moves the camera towards the far end.
-                press = towards * upward > 0 ? start : start with { Y = start.Y + SwipePixels };
+                if (swipe > 0 && MathF.Abs(Z() - swipeFrom) <= Stuck)
+                {
+                    direction = -direction;
+                    if (Z() <= low + 0.5f || Z() >= high - 0.5f) endsReached++;
+                }
+                swipeFrom = Z();
+                press = direction > 0 ? start : start with { Y = start.Y + SwipePixels };
                 host.PointerDown(press);
             }
-            if (k <= SwipeFrames) host.PointerMove(press with { Y = press.Y + towards * upward * SwipePixels * k / SwipeFrames });
+            if (k <= SwipeFrames) host.PointerMove(press with { Y = press.Y + direction * SwipePixels * k / SwipeFrames });
             if (k == SwipeFrames) host.PointerUp();
             swipe++;
             frame();
+            lowest = MathF.Min(lowest, Z());
+            highest = MathF.Max(highest, Z());
         }
         for (int i = 0; i < 600; i++) Frame();
         host.World.Timings.Reset();
@@ -68,6 +70,7 @@ public sealed class MenuBench : IBenchmark
         report.Phases(host.World);
         report.Figure("  map ends reached while measured and warmed up", endsReached, "ends");
         report.Figure("  map length", high - low, "units");
+        report.Figure("  of it the camera covered", highest - lowest, "units");
         report.Pools(map.chunksPool, "chunk pool");
     }
 
