@@ -43,6 +43,13 @@ public sealed class MissingContentTests : LevelFixture
             Host.World.Resources.Register(GameController.PlayerResource, new Prefab("Player", () => new SceneObject("Player")));
     }
 
+    private static void ExpectTheFault(string message)
+    {
+        TestLog.Expect(message);
+        TestLog.Expect("back to the main menu");
+        TestLog.Expect("a layout names a prefab that is gone");
+    }
+
     private void AssertBackInTheMainMenu(string what, string message)
     {
         Assert.True(Host.StepUntil(() => ActiveScene == MainMenu && Scenes.SceneLoaded, 900), $"{what}: stayed in '{ActiveScene}'");
@@ -59,9 +66,7 @@ public sealed class MissingContentTests : LevelFixture
     [MemberData(nameof(Faults))]
     public void EnteringALocation_GoesBackToTheMainMenu_WhenItsFirstLevelIsBroken(string what, string level, string message)
     {
-        TestLog.Expect(message);
-        TestLog.Expect("back to the main menu");
-        TestLog.Expect("a layout names a prefab that is gone");
+        ExpectTheFault(message);
         Break(level);
         BreakHeroOnLoad(level);
         var location = new LocationConfiguration { ID = "test", name = "Test", levelNames = { level } };
@@ -76,9 +81,7 @@ public sealed class MissingContentTests : LevelFixture
     [MemberData(nameof(Faults))]
     public void TheNextLevel_GoesBackToTheMainMenu_WhenItIsBroken(string what, string level, string message)
     {
-        TestLog.Expect(message);
-        TestLog.Expect("back to the main menu");
-        TestLog.Expect("a layout names a prefab that is gone");
+        ExpectTheFault(message);
         Break(level);
         LevelContent.RegisterLevel(Host.World, "Good", EmptyRoom);
         Map.currentLocation = new LocationConfiguration { ID = "test", name = "Test", levelNames = { "Good", level } };
