@@ -61,9 +61,8 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
         new("zeroed", (prefs, _) => Fill(prefs, _ => 0), SealedKept: false, PlainKept: false, Writable: true, "The preferences file was moved aside"),
         new("noise", (prefs, _) => { var r = new Random(7); Fill(prefs, _ => (byte)r.Next(256)); },
             SealedKept: false, PlainKept: false, Writable: true, "The preferences file was moved aside"),
-        // Sealed under another key, its entries read as absent: nothing yet tells them from a new save, so no line is logged.
         new("the save of another installation", (_, marker) => File.WriteAllText(marker, "1766000000000"),
-            SealedKept: false, PlainKept: true, Writable: true, ""),
+            SealedKept: false, PlainKept: true, Writable: true, "come from different installations"),
         new("a folder in place of the save", (prefs, _) => { File.Delete(prefs); Directory.CreateDirectory(prefs); },
             SealedKept: false, PlainKept: false, Writable: false, "Saving the preferences failed"),
         new("a folder in place of the first-run marker", (_, marker) => { File.Delete(marker); Directory.CreateDirectory(marker); },
@@ -74,7 +73,7 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
     [MemberData(nameof(WholeDamages))]
     public void WholeSaveDamage_StartsWithDefaultsForWhatIsLost_KeepsTheRest_AndPlayGoesOn(WholeDamage damage)
     {
-        if (damage.Message.Length > 0) TestLog.Expect(damage.Message);
+        TestLog.Expect(damage.Message);
         TestLog.Expect("The preferences file was moved aside");
         TestLog.Expect("The stored value is damaged");
         TestLog.Expect("Saving the preferences failed");
@@ -88,7 +87,7 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
         var items = ItemsManager.instance!;
         Assert.Equal(damage.SealedKept ? 300 : 0, items.GetItemCount(ItemsManager.CoinsID));
         Assert.Equal(damage.PlainKept ? 1 : 0, Engine.Prefs.GetInt("PrivacyPolicyShowed"));
-        if (damage.Message.Length > 0) Assert.Contains(LogLines, l => l.Level >= LogLevel.Error && l.Text.Contains(damage.Message));
+        Assert.Contains(LogLines, l => l.Level >= LogLevel.Error && l.Text.Contains(damage.Message));
         Assert.DoesNotContain(LogLines, l => l.Level == LogLevel.Exception);
 
         // Play goes on: coins earned now are kept across the next start when the folder can be written.
