@@ -8,7 +8,7 @@ namespace Holdfire.Soak;
 
 /// <summary>
 /// The whole game headless for a long while, from the real start-up on a fresh save: the arena played by
-/// a scripted thumb (walk a little, let go and fire, a new run after each death) for many frames, then the
+/// a scripted thumb (step away from the nearest mob, let go and fire, a new run after each death) for many frames, then the
 /// first location's level and the main menu loaded again and again. Fails on any logged exception, on a
 /// pool that grows past its bound, on managed memory that keeps rising over the loads, or on a stored
 /// value that changed although nothing the soak did writes it.
@@ -16,6 +16,7 @@ namespace Holdfire.Soak;
 internal static class Soak
 {
     private const int MaxFramesPerLoad = 60 * 30;
+    private const int LongestRun = 12_000;
 
     private sealed class Findings
     {
@@ -88,15 +89,18 @@ internal static class Soak
     private static void PlayArena(HeadlessHost host, int frames, Findings found, string prefsFile)
     {
         if (!EnterArena(host, 0, prefsFile, out var stored)) { found.Fail("the arena did not start from the menu"); return; }
-        int runs = 1, deadFrames = 0, mostMobs = 0, highestWave = 0;
+        int runs = 1, deadFrames = 0, runFrames = 0, mostMobs = 0, highestWave = 0;
         var mostPooled = new Dictionary<string, (int Count, int Bound)>();
         var heap = new List<double>();
+        var menuHeap = new List<double>();
         var press = new Vector2(270, 250);
         for (int f = 0; f < frames; f++)
         {
             var game = GameController.instance;
             var hero = game?.MyPlayer;
-            if (hero == null || hero.IsKilled)
+            // A run ends with the hero's death, or after a while with the Menu button, so every weapon gets its turn.
+            bool over = hero == null || hero.IsKilled || ++runFrames > LongestRun;
+            if (over)
             {
                 host.PointerUp();
                 // A look at the end panel, then the menu and a new run.
@@ -107,19 +111,21 @@ internal static class Soak
                     Click(host, "MainMenuButton");
                     if (!host.StepUntil(() => MainMenuController.instance != null && ScenesManager.instance is { SceneLoaded: true }, MaxFramesPerLoad))
                     { found.Fail($"frame {f}: the arena's menu button did not lead to the main menu"); return; }
+                    menuHeap.Add(GC.GetTotalMemory(forceFullCollection: true) / 1048576.0);
                     if (!EnterArena(host, runs, prefsFile, out stored)) { found.Fail($"frame {f}: the arena did not start again"); return; }
                     runs++;
                     deadFrames = 0;
+                    runFrames = 0;
                 }
                 host.Step();
                 continue;
             }
-            // A cycle of five seconds: a second and a half of walking in one of eight directions, then still (firing).
-            int k = f % 300;
-            float angle = f / 300 * MathF.PI / 4f;
+            // A cycle of three seconds: one of walking away from the nearest mob (back towards the middle when
+            // near the ring's edge), two standing still, when the hero fires.
+            int k = f % 180;
             if (k == 0) host.PointerDown(press);
-            if (k < 90) host.PointerMove(press + 90f * new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * Math.Min(1f, k / 10f));
-            if (k == 90) host.PointerUp();
+            if (k < 60) host.PointerMove(press + 90f * Away(hero!, game!) * Math.Min(1f, k / 10f));
+            if (k == 60) host.PointerUp();
             host.Step();
 
             mostMobs = Math.Max(mostMobs, game!.targets.Count);
@@ -131,12 +137,37 @@ internal static class Soak
         Compare(stored, Entries(prefsFile), $"arena run {runs}", found);
         Console.WriteLine($"arena: {frames} frames, {runs} runs (the weapons in turn), most mobs at once {mostMobs}, furthest wave {highestWave}");
         Console.WriteLine("  managed heap every 10,000 frames (MB): " + string.Join(" ", heap.Select(h => h.ToString("0.0"))));
+        CheckNotRising(menuHeap, "in the menu between arena runs", found);
         foreach (var (name, (count, bound)) in mostPooled.OrderBy(p => p.Key, StringComparer.Ordinal))
             Console.WriteLine($"  pool {name,-24} at most {count,4} objects (bound {bound})");
         // Leave for the menu, where the loads begin.
         Click(host, "MainMenuButton");
         host.StepUntil(() => MainMenuController.instance != null && ScenesManager.instance is { SceneLoaded: true }, MaxFramesPerLoad);
     }
+
+    /// <summary>The thumb's direction on screen (up the screen is up the floor): away from the nearest mob, or
+    /// towards the ring's middle when the hero stands in its outer third.</summary>
+    private static Vector2 Away(PlayerController hero, GameController game)
+    {
+        var at = new Vector2(hero.Transform.Position.X, hero.Transform.Position.Z);
+        if (BattleRoyaleController.instance?.zoneController is { } zone)
+        {
+            var middle = new Vector2(zone.flatCenter.X, zone.flatCenter.Z);
+            if (Vector2.Distance(at, middle) > zone.CurrentZoneRadius * 0.65f) return SafeNormal(middle - at);
+        }
+        Vector2 nearest = default;
+        float best = float.MaxValue;
+        foreach (var t in game.targets)
+        {
+            if (t.IsKilled || t.transform is not { } place) continue;
+            var p = new Vector2(place.Position.X, place.Position.Z);
+            float d = Vector2.DistanceSquared(p, at);
+            if (d < best) { best = d; nearest = p; }
+        }
+        return best == float.MaxValue ? Vector2.UnitY : SafeNormal(at - nearest);
+    }
+
+    private static Vector2 SafeNormal(Vector2 v) => v.LengthSquared() > 1e-6f ? Vector2.Normalize(v) : Vector2.UnitY;
 
     private static bool EnterArena(HeadlessHost host)
     {
@@ -181,15 +212,23 @@ internal static class Soak
         }
         Console.WriteLine($"loads: {loads} times the level and the menu in {clock.Elapsed.TotalSeconds:0.0} s");
         if (heap.Count < 10) return;
-        // The first tenth warms caches up; then the heap must settle: the last fifth no higher than the second fifth by much.
+        CheckNotRising(heap, "after a load", found);
         int fifth = heap.Count / 5;
-        double early = Median(heap.GetRange(fifth, fifth)), late = Median(heap.GetRange(heap.Count - fifth, fifth));
-        Console.WriteLine($"  managed heap after a load (MB): first {heap[0]:0.0}, second fifth {early:0.0}, last fifth {late:0.0}, last {heap[^1]:0.0}");
         Console.WriteLine($"  scene roots in the menu: first {roots[0]}, last {roots[^1]}, most {roots.Max()}");
         using var self = Process.GetCurrentProcess();
         Console.WriteLine($"  process peak memory {self.PeakWorkingSet64 / 1048576.0:0.0} MB, now {self.WorkingSet64 / 1048576.0:0.0} MB");
-        if (late > early * 1.10 + 2.0) found.Fail($"the managed heap keeps rising over the loads: {early:0.0} MB then {late:0.0} MB");
         if (roots[^1] > roots[fifth]) found.Fail($"scene roots in the menu grow over the loads: {roots[fifth]} then {roots[^1]}");
+    }
+
+    /// <summary>Heap samples taken in the same state (the menu): the first fifth warms caches up (the text cache
+    /// fills to its bound), then the heap must settle, the last fifth no higher than the second by much.</summary>
+    private static void CheckNotRising(List<double> heap, string when, Findings found)
+    {
+        if (heap.Count < 5) return;
+        int fifth = heap.Count / 5;
+        double early = Median(heap.GetRange(fifth, fifth)), late = Median(heap.GetRange(heap.Count - fifth, fifth));
+        Console.WriteLine($"  managed heap {when} (MB): first {heap[0]:0.0}, second fifth {early:0.0}, last fifth {late:0.0}, last {heap[^1]:0.0}");
+        if (late > early * 1.10 + 2.0) found.Fail($"the managed heap {when} keeps rising: {early:0.0} MB then {late:0.0} MB");
     }
 
     private static double Median(List<double> values)

@@ -7,16 +7,6 @@ public static class Utils
 {
     private const string CloneSuffix = "(Clone)";
 
-    private const int CachedNumbers = 10_000;
-    private static readonly string?[] s_numbers = new string?[CachedNumbers];
-
-    /// <summary>The invariant text of <paramref name="n"/>; the small ones a fight shows every hit (health) are made
-    /// once and kept, so showing them makes no garbage.</summary>
-    public static string NumberText(int n) =>
-        n is >= 0 and < CachedNumbers
-            ? s_numbers[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     /// <summary>
     /// Picks an index that is never <paramref name="lastPlayedClipIdx"/> (when there is a choice),
     /// stores it there and returns that clip; the default value for an empty array.

@@ -57,19 +57,13 @@ public sealed class DamagePopupController : Component
         if (!(damage >= 0f) || float.IsInfinity(damage)) return "";
         double rounded = Math.Round((double)damage, MidpointRounding.ToEven);
         long whole = rounded >= long.MaxValue ? long.MaxValue : (long)rounded;
-        // Every hit shows a number: the common ones are made once and kept, so a fight makes no garbage.
-        var cache = isCritical ? s_critTexts : s_texts;
-        if (whole < CachedTexts) return cache[whole] ??= MakeDamageText(whole, isCritical);
-        return MakeDamageText(whole, isCritical);
-    }
-
-    private const int CachedTexts = 4096;
-    private static readonly string?[] s_texts = new string?[CachedTexts], s_critTexts = new string?[CachedTexts];
-
-    private static string MakeDamageText(long whole, bool isCritical)
-    {
-        string number = whole.ToString(CultureInfo.InvariantCulture);
-        return isCritical ? "-" + number + "!" : "-" + number;
+        // Every hit shows a number: through the shared text cache a fight's numbers make no garbage once shown.
+        Span<char> chars = stackalloc char[22];
+        chars[0] = '-';
+        whole.TryFormat(chars[1..], out int written, default, CultureInfo.InvariantCulture);
+        int length = 1 + written;
+        if (isCritical) chars[length++] = '!';
+        return TextCache.Get(chars[..length]);
     }
 
     private void Show(Transform popupPoint, string text, Color color, bool isCritical)
