@@ -224,8 +224,9 @@ internal static class Soak
     /// fills to its bound), then the heap must settle, the last fifth no higher than the second by much.</summary>
     private static void CheckNotRising(List<double> heap, string when, Findings found)
     {
-        if (heap.Count < 5) return;
-        int fifth = heap.Count / 5;
+        // At least three samples a side: one sample swings by a megabyte or more with what the last run left for the collector.
+        int fifth = Math.Max(3, heap.Count / 5);
+        if (heap.Count < 3 * fifth) return;
         double early = Median(heap.GetRange(fifth, fifth)), late = Median(heap.GetRange(heap.Count - fifth, fifth));
         Console.WriteLine($"  managed heap {when} (MB): first {heap[0]:0.0}, second fifth {early:0.0}, last fifth {late:0.0}, last {heap[^1]:0.0}");
         if (late > early * 1.10 + 2.0) found.Fail($"the managed heap {when} keeps rising: {early:0.0} MB then {late:0.0} MB");
