@@ -228,7 +228,7 @@ internal static class Soak
         int fifth = Math.Max(3, heap.Count / 5);
         if (heap.Count < 3 * fifth) return;
         double early = Median(heap.GetRange(fifth, fifth)), late = Median(heap.GetRange(heap.Count - fifth, fifth));
-        Console.WriteLine($"  managed heap {when} (MB): first {heap[0]:0.0}, second fifth {early:0.0}, last fifth {late:0.0}, last {heap[^1]:0.0}");
+        Console.WriteLine($"  managed heap {when} (MB): first {heap[0]:0.0}, early {early:0.0}, late {late:0.0}, last {heap[^1]:0.0}");
         if (late > early * 1.10 + 2.0) found.Fail($"the managed heap {when} keeps rising: {early:0.0} MB then {late:0.0} MB");
     }
 
