@@ -60,6 +60,8 @@ public sealed class DebugSceneMenu(IReadOnlyList<(string Name, string Shows)> sc
     private void SetOpen(bool open)
     {
         IsOpen = open;
+        // The phase figures under the list count from the moment it opens.
+        if (open) _world.Timings.Reset();
         if (open) _listBack ??= BackSystem.Instance.Register(() => SetOpen(false), "DebugScenes");
         else
         {
@@ -124,6 +126,32 @@ public sealed class DebugSceneMenu(IReadOnlyList<(string Name, string Shows)> sc
                 g.DrawText(lines[l], new Vector2(PanelX + ShowsLeft, y + ShowsTop + l * ShowsLineStep), ShowsSize, Engine.Color.FromBytes(190, 198, 212));
         }
         g.PopClip();
+        DrawTimings(g, panel.Y + panel.Height + 12f);
+    }
+
+    private readonly string[] _timingRows = new string[FrameTimings.PhaseCount];
+    private long _timingsShownAt = -1;
+    private string _timingsHeader = "";
+
+    // Mean and worst milliseconds of each phase since the list opened; the texts are remade twice a second.
+    private void DrawTimings(IGraphics g, float top)
+    {
+        var t = _world.Timings;
+        if (_timingsShownAt < 0 || t.Draws - _timingsShownAt >= 30 || t.Draws < _timingsShownAt)
+        {
+            _timingsShownAt = t.Draws;
+            _timingsHeader = $"Frame phases over {t.Steps} frames";
+            for (int p = 0; p < FrameTimings.PhaseCount; p++)
+            {
+                var phase = (FramePhase)p;
+                _timingRows[p] = FormattableString.Invariant($"{FrameTimings.NameOf(phase),-12} {t.MeanMs(phase),7:0.000} ms  worst {t.WorstMs(phase),7:0.000}");
+            }
+        }
+        var box = new Rect(PanelX, top, g.Width - 2 * PanelX, 34f + FrameTimings.PhaseCount * 22f);
+        g.DrawRect(box, Engine.Color.FromBytes(28, 32, 44, 245), 0.06f);
+        g.DrawText(_timingsHeader, new Vector2(PanelX + 16f, top + 8f), 18f, Engine.Color.White);
+        for (int p = 0; p < FrameTimings.PhaseCount; p++)
+            g.DrawText(_timingRows[p], new Vector2(PanelX + 16f, top + 32f + p * 22f), 17f, Engine.Color.FromBytes(190, 198, 212));
     }
 
     /// <summary>A description in lines that fit <paramref name="width"/>; past the last line it ends in "…".</summary>
