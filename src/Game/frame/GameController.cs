@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Infrastructure.Ads;
 
 /// <summary>
 /// One per level scene: makes the interface, the hero and the camera, holds the living mobs and the
@@ -81,6 +82,13 @@ public sealed class GameController : Component
         if (MyPlayer != null && ScenesManager.playerSavedHP > 0f) MyPlayer.CurrentHealth = ScenesManager.playerSavedHP;
 
         if (Resources.Load(PlayerCameraResource) is { } cameraPrefab) SceneObject.Instantiate(cameraPrefab);
+        if (MyPlayer == null)
+        {
+            // Without a hero the level cannot be played or left. Why the hero is missing is logged already;
+            // a level built on its own (no scenes manager: tests, tools) stays as it is.
+            ScenesManager.instance?.ReturnToMainMenu($"the level '{SceneManager.ActiveScene}' has no hero from the resource '{PlayerResource}'");
+            yield break;
+        }
 
         yield return null;
 
@@ -116,7 +124,7 @@ public sealed class GameController : Component
             ShowCompleteLocationWindow();
             return;
         }
-        // No interstitial between levels: the game shows no advertisements.
+        AdsManager.Shared.TryShowInterstitialForLevelCompletion(nameof(CompleteCurrentLevel));
         scenes.LoadNextLevel();
     }
 

@@ -1,7 +1,9 @@
 using System.Collections;
 using Engine;
+using Harrowen.Ads;
 using Harrowen.Analytics;
 using Harrowen.Storing;
+using Infrastructure.Ads;
 using Infrastructure.Analytics;
 using Infrastructure.Storage;
 
@@ -48,7 +50,11 @@ public sealed class Loader : Component
         Done("Shadows");
 
         // Nothing may touch Storage before this: earlier reads answer defaults, earlier writes are lost.
-        EncryptedPrefs.TrySetShared(StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback());
+        var masterKey = StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback(out bool fromInstallTime);
+        EncryptedPrefs.TrySetShared(masterKey);
+        // With the fallback key the marker's fault is logged already; with the real one, a save that key
+        // cannot open at all came from another installation.
+        if (fromInstallTime) SealedSave.ReportWhenSealedElsewhere(Prefs.Current, masterKey);
         Done("EncryptedPrefs");
 
         if (ConfigsSystem.instance is { } configs) configs.Initialize();
@@ -64,7 +70,13 @@ public sealed class Loader : Component
         StartAnalytics();
         Done("Analytics");
 
-        // No ad network to start: the game shows no advertisements.
+        Prefetcher.TrySetShared(UnitIds.Interstitial, UnitIds.RewardedVideo, UnitIds.Banner);
+        AdNetworkFacade.EnsureInitialized();
+        Done("Ads");
+
+        if (GlobalGameController.IsDevelopmentBuild) AdsManager.simulationAwatingTime = 0f;
+        Done("AdsSimulationTime");
+
         Settings.Init();
         Done("Settings");
 
