@@ -15,12 +15,29 @@ namespace Engine.RaylibBackend;
 /// </summary>
 internal sealed unsafe class SolidBatch : IDisposable
 {
-    private const string Vertex = """
+    // What every vertex program reads (one that needs no normal leaves it unread, and the renderer
+    // does not fetch it), and the light, written once so that the lit programs cannot drift apart.
+    private const string Inputs = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec4 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
         uniform mat4 viewProjection;
+
+        """;
+
+    private const string Light = """
+        uniform vec3 lightDir;
+        vec4 lit(vec4 color, vec3 normal, float unlit)
+        {
+            float lambert = unlit > 0.5 ? 1.0 : max(dot(normalize(normal), -lightDir), 0.0);
+            float light = mix(0.42 + 0.58 * lambert, 1.0, unlit);
+            return vec4(color.rgb * light, color.a);
+        }
+
+        """;
+
+    private const string Vertex = Inputs + """
         out vec3 fragNormal;
         out vec4 fragColor;
         flat out float fragUnlit;
@@ -33,33 +50,37 @@ internal sealed unsafe class SolidBatch : IDisposable
         }
         """;
 
-    private const string Fragment = """
-        #version 330
+    private const string Fragment = "#version 330\n" + Light + """
         in vec3 fragNormal;
         in vec4 fragColor;
         flat in float fragUnlit;
-        uniform vec3 lightDir;
         out vec4 finalColor;
         void main()
         {
-            float lambert = fragUnlit > 0.5 ? 1.0 : max(dot(normalize(fragNormal), -lightDir), 0.0);
-            float light = mix(0.42 + 0.58 * lambert, 1.0, fragUnlit);
-            finalColor = vec4(fragColor.rgb * light, fragColor.a);
+            finalColor = lit(fragColor, fragNormal, fragUnlit);
         }
         """;
 
     // Outline hulls take no light and one colour per shape: no normal to fetch, and a flat colour the
     // renderer sets up once a triangle instead of interpolating (measured: 0.2-0.3 ms of the crowd's
     // 5 ms of draw calls). The pixels are those of the lit shader, whose "unlit" gives the plain colour.
-    private const string RimVertex = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 3) in vec4 vertexColor;
-        uniform mat4 viewProjection;
+    private const string RimVertex = Inputs + """
         flat out vec4 fragColor;
         void main()
         {
             fragColor = vertexColor;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Flat shapes (floors, shadows, markers) have one normal and one colour a face, so their light is
+    // the same worked out once a vertex as once a pixel, and the renderer fills the floor, the largest
+    // thing on screen, with a plain colour.
+    private const string FlatVertex = Inputs + Light + """
+        flat out vec4 fragColor;
+        void main()
+        {
+            fragColor = lit(vertexColor, vertexNormal.xyz, vertexNormal.w);
             gl_Position = viewProjection * vec4(vertexPosition, 1.0);
         }
         """;
@@ -71,27 +92,6 @@ internal sealed unsafe class SolidBatch : IDisposable
         void main()
         {
             finalColor = fragColor;
-        }
-        """;
-
-    // Flat shapes (floors, shadows, markers) have one normal and one colour a face, so their light is
-    // the same worked out once a vertex as once a pixel, and the renderer fills the floor, the largest
-    // thing on screen, with a plain colour.
-    private const string FlatVertex = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 2) in vec4 vertexNormal;
-        layout(location = 3) in vec4 vertexColor;
-        uniform mat4 viewProjection;
-        uniform vec3 lightDir;
-        flat out vec4 fragColor;
-        void main()
-        {
-            float unlit = vertexNormal.w;
-            float lambert = unlit > 0.5 ? 1.0 : max(dot(normalize(vertexNormal.xyz), -lightDir), 0.0);
-            float light = mix(0.42 + 0.58 * lambert, 1.0, unlit);
-            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
-            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
         }
         """;
 
