@@ -334,6 +334,14 @@ public sealed class AutoPlay : IWorldSystem
         var target = NearestTarget(game, at);
         if (target?.transform is not { } t)
         {
+            // Nothing to fight yet: a spawner that waits for the hero to step onto its trigger.
+            var zones = game.mobsSpawnZones;
+            for (int i = 0; i < zones.Count; i++)
+                if (!zones[i].IsActivated && zones[i].activationTrigger is { } trigger)
+                {
+                    Doing = "waking a spawner";
+                    return WalkTo(at, Flat(trigger.Transform.Position), 0.5f);
+                }
             Doing = "waiting";
             return Vector3.Zero;
         }
