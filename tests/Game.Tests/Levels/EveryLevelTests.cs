@@ -21,6 +21,21 @@ public sealed class EveryLevelTests : MobFixture
 
     public static TheoryData<string> Levels => new(LevelNames.All);
 
+    [Fact]
+    public void EveryLevel_TakesTheGroundOfTheChunk_ThatTheWorldMapPutsItsLocationIn()
+    {
+        var seen = new HashSet<string>();
+        foreach (var chunk in Map.chunks)
+            foreach (var location in chunk.locations)
+                foreach (var level in location.levelNames)
+                {
+                    Assert.Equal(location.chunkIdx, LevelLayouts.PlanFor(level).Chunk);
+                    seen.Add(level);
+                }
+        Assert.Equal(LevelNames.All.OrderBy(n => n), seen.OrderBy(n => n));
+        Assert.Equal(LevelPalette.Chunks.Length, LevelPalette.Chunks.Select(c => c.Floor).Distinct().Count());
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void Level_HasEveryMobAndTheExitWithinReach_OfTheSpawn(string name)
