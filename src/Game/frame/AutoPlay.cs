@@ -30,7 +30,7 @@ public sealed class AutoPlay : IWorldSystem
     /// <summary>"1" (or "campaign") plays the campaign, "arena" the arena.</summary>
     public const string Variable = "HOLDFIRE_AUTOPLAY";
 
-    private const float ShotgunReach = 6.5f, Reach = 14f;
+    private const float ShotgunReach = 6.5f, Reach = 14f, CloseRange = 2.2f;
     private const float DodgeSeconds = 0.35f, UnstickSeconds = 0.6f, StuckCheckSeconds = 1f, StuckDistance = 0.6f;
     private const int TapGapFrames = 20;
 
@@ -49,6 +49,7 @@ public sealed class AutoPlay : IWorldSystem
     private int[] _queue = Array.Empty<int>();
     private int _goalCell = -1;
 
+    private PotionButton? _potion;
     private Vector3 _dodge, _unstick;
     private float _dodgeUntil, _unstickUntil, _stuckCheckAt;
     private Vector3 _stuckCheckFrom;
@@ -111,6 +112,11 @@ public sealed class AutoPlay : IWorldSystem
         {
             input.PointerDown = false;
             _releasePointer = false;
+            return;
+        }
+        if (_dragFrame >= 0)
+        {
+            ContinueDrag(input);
             return;
         }
         if (_waitFrames > 0)
@@ -205,12 +211,26 @@ public sealed class AutoPlay : IWorldSystem
             Tap(input, FindShown(armory.Transform, "BuyButton"), "buying a level");
             return;
         }
-        if (StrongestUnequippedCell(armory.Transform) is { } cell && Tap(input, cell.bgTexture?.SceneObject ?? cell.SceneObject, "equipping " + cell.item!.ID))
-            return;
+        if (StrongestUnequippedCell(armory.Transform) is { bgTexture: { } face } cell && DrawItemOf(input, face) is { } drawn)
+        {
+            var c = drawn.PixelRect.Center;
+            // Scrolled out of the grid's window: drag the grid until it shows.
+            if (drawn.Clip is { } clip && (c.X < clip.X || c.X > clip.XMax))
+            {
+                float sign = c.X > clip.XMax ? -1f : 1f;
+                var from = new Vector2(clip.Center.X - sign * clip.Width * 0.3f, input.ScreenHeight - clip.Center.Y);
+                BeginDrag(from, from + new Vector2(sign * clip.Width * 0.6f, 0f), "looking for " + cell.item!.ID);
+                return;
+            }
+            if (Tap(input, cell.SceneObject, "equipping " + cell.item!.ID, face: face)) return;
+        }
         Tap(input, FindShown(armory.Transform, "CloseButton"), "leaving the armory");
     }
 
-    /// <summary>The owned weapon on screen that hits hardest, when it is not the one in hand.</summary>
+    /// <summary>
+    /// The owned weapon on screen that hits hardest, when it is not the one in hand. Shotguns count at
+    /// half: their pellets end a few steps out, and this player mostly fights from across the room.
+    /// </summary>
     private static ArmoryCell? StrongestUnequippedCell(Transform armory)
     {
         ArmoryCell? best = null;
@@ -223,7 +243,7 @@ public sealed class AutoPlay : IWorldSystem
             if (!t.SceneObject.ActiveInHierarchy) return;
             if (t.SceneObject.GetComponent<ArmoryCell>() is { item: { } item } cell && ArmoryController.IsOwned(item))
             {
-                float dps = item.Info?.DPS ?? 0f;
+                float dps = (item.Info?.DPS ?? 0f) * (IsShotgun(item) ? 0.5f : 1f);
                 if (ArmoryController.IsEquippedWeapon(item)) equippedDps = MathF.Max(equippedDps, dps);
                 else if (dps > bestDps) { bestDps = dps; best = cell; }
             }
@@ -231,13 +251,16 @@ public sealed class AutoPlay : IWorldSystem
         }
     }
 
+    private static bool IsShotgun(WeaponItem item) =>
+        item.Info?.templateName is { } t && (t.Contains("Shotgun", StringComparison.Ordinal) || t.Contains("Barrel", StringComparison.Ordinal));
+
     /// <summary>
     /// Taps the middle of a button when it is the top widget there (no fade or window over it); true
     /// when it tapped.
     /// </summary>
-    private bool Tap(InputState input, SceneObject? button, string doing)
+    private bool Tap(InputState input, SceneObject? button, string doing, int gapFrames = TapGapFrames, UIWidget? face = null)
     {
-        if (button == null || !button.ActiveInHierarchy || button.GetComponent<UIWidget>() is not { } widget) return false;
+        if (button == null || !button.ActiveInHierarchy || (face ?? button.GetComponent<UIWidget>()) is not { } widget) return false;
         var ui = _world.GetSystem<UISystem>();
         ui.Collect(_items, input.ScreenWidth, input.ScreenHeight);
         for (int i = 0; i < _items.Count; i++)
@@ -249,11 +272,43 @@ public sealed class AutoPlay : IWorldSystem
             input.PointerPosition = at;
             input.PointerDown = true;
             _releasePointer = true;
-            _waitFrames = TapGapFrames;
+            _waitFrames = gapFrames;
             Doing = doing;
             return true;
         }
         return false;
+    }
+
+    private UIDrawItem? DrawItemOf(InputState input, UIWidget widget)
+    {
+        _world.GetSystem<UISystem>().Collect(_items, input.ScreenWidth, input.ScreenHeight);
+        for (int i = 0; i < _items.Count; i++)
+            if (_items[i].Widget == widget) return _items[i];
+        return null;
+    }
+
+    // A drag: pressed at the start, moved over a few frames, held still a frame (no fling), let go.
+    private const int DragMoveFrames = 10;
+    private int _dragFrame = -1;
+    private Vector2 _dragFrom, _dragTo;
+
+    private void BeginDrag(Vector2 from, Vector2 to, string doing)
+    {
+        _dragFrom = from;
+        _dragTo = to;
+        _dragFrame = 0;
+        Doing = doing;
+    }
+
+    private void ContinueDrag(InputState input)
+    {
+        int f = _dragFrame++;
+        input.PointerDown = true;
+        input.PointerPosition = Vector2.Lerp(_dragFrom, _dragTo, Math.Min(1f, f / (float)DragMoveFrames));
+        if (f <= DragMoveFrames + 2) return;
+        input.PointerDown = false;
+        _dragFrame = -1;
+        _waitFrames = TapGapFrames;
     }
 
     private static SceneObject? FindShown(Transform root, string name)
@@ -273,10 +328,14 @@ public sealed class AutoPlay : IWorldSystem
         var at = Flat(hero.Transform.Position);
         if (!ReferenceEquals(_countedLevel, game)) BeginLevel(game, at, now);
 
+        if (hero.CurrentHealth < hero.MaxHealth * 0.45f && CharacterStorage.CurrentHpPotions > 0 && Potion() is { CurrentFillAmount: >= 1f } potion
+            && Tap(input, potion.SceneObject, "drinking a potion", gapFrames: 2))
+            return;
+
         Vector3 walk;
         if (now < _dodgeUntil) walk = _dodge;
         else if (now < _unstickUntil) walk = _unstick;
-        else if (Threat(hero, at) is { } away)
+        else if (Threat(hero, at) is { } away && InsideRing(at + away * 1.5f))
         {
             _dodge = away;
             _dodgeUntil = now + DodgeSeconds;
@@ -303,6 +362,12 @@ public sealed class AutoPlay : IWorldSystem
         HoldKeys(input, walk);
     }
 
+    private PotionButton? Potion()
+    {
+        if (_potion == null || _potion.IsDestroyed) _potion = InGameGUI.instance?.GetComponentInChildren<PotionButton>();
+        return _potion;
+    }
+
     private void BeginLevel(GameController game, Vector3 at, float now)
     {
         _countedLevel = game;
@@ -322,14 +387,15 @@ public sealed class AutoPlay : IWorldSystem
             Doing = "walking to the exit";
             return WalkTo(at, Flat(exit.Transform.Position), 0.3f);
         }
-        if (BattleRoyaleController.instance?.zoneController is { zoneIsActive: true } zone)
+        // In the arena the ring hurts outside: stay well inside it, and let mobs near its edge come in.
+        var ring = BattleRoyaleController.instance?.zoneController;
+        bool inRing = ring is { zoneIsActive: true };
+        var centre = inRing ? Flat(ring!.flatCenter) : Vector3.Zero;
+        float safe = inRing ? MathF.Max(1f, MathF.Min(ring!.CurrentZoneRadius * 0.7f, ring.CurrentZoneRadius - 2.5f)) : 0f;
+        if (inRing && Vector3.Distance(at, centre) > safe)
         {
-            var centre = Flat(zone.flatCenter);
-            if (Vector3.Distance(at, centre) > zone.CurrentZoneRadius * 0.75f)
-            {
-                Doing = "walking back into the ring";
-                return WalkTo(at, centre, 1f);
-            }
+            Doing = "walking back into the ring";
+            return WalkTo(at, centre, 0.5f);
         }
         var target = NearestTarget(game, at);
         if (target?.transform is not { } t)
@@ -352,9 +418,18 @@ public sealed class AutoPlay : IWorldSystem
             Doing = "shooting";
             return Vector3.Zero;
         }
+        if (inRing && Vector3.Distance(mob, centre) > safe)
+        {
+            Doing = "waiting for a mob to come in";
+            return Vector3.Distance(at, centre) > 1.5f ? WalkTo(at, centre, 0.5f) : Vector3.Zero;
+        }
         Doing = "walking to a mob";
         return WalkTo(at, mob, 0f);
     }
+
+    private static bool InsideRing(Vector3 p) =>
+        BattleRoyaleController.instance?.zoneController is not { zoneIsActive: true } ring
+        || Vector3.Distance(p, Flat(ring.flatCenter)) < ring.CurrentZoneRadius - 1f;
 
     private static IDamageable? NearestTarget(GameController game, Vector3 at)
     {
@@ -396,7 +471,23 @@ public sealed class AutoPlay : IWorldSystem
             if (v.LengthSquared() < 36f) continue;
             if (Incoming(at, Flat(mob.Transform.Position), Vector3.Normalize(v), 6f, 1.4f) is { } side) return side;
         }
-        return null;
+        // Mobs at arm's length: back off from them for a moment rather than trade blows (a shotgun
+        // wants them that close, so with one the hero holds its ground).
+        if (hero.currentWeapon is ShotgunWeapon) return null;
+        var away = Vector3.Zero;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            if (targets[i] is not BaseBot { IsKilled: false } close) continue;
+            var from = at - Flat(close.Transform.Position);
+            float d2 = from.LengthSquared();
+            if (d2 < CloseRange * CloseRange && d2 > 1e-6f) away += from / d2;
+        }
+        if (away == Vector3.Zero) return null;
+        away = Vector3.Normalize(away);
+        if (FreeAt(at + away * 1.5f)) return away;
+        var across = new Vector3(-away.Z, 0f, away.X);
+        if (FreeAt(at + across * 1.5f)) return across;
+        return FreeAt(at - across * 1.5f) ? -across : null;
     }
 
     /// <summary>
