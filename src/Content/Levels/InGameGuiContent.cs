@@ -40,6 +40,7 @@ public static class InGameGuiContent
             l.Depth = 10;
         });
         label.SceneObject.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(0f, 1f); a.offset = new Vector2(0f, -70f); });
+        label.SceneObject.AddComponent<LabelClearOfExit>(c => { c.label = label; c.uiCamera = uiCamera; });
         gui.levelLabel = label;
 
         HpBarsContent.Add(root, gui, uiCamera);
