@@ -4,11 +4,12 @@ using Engine;
 namespace Content.Levels;
 
 /// <summary>
-/// Fades the level label while the exit (its door, or the open pad in front of it) shows under the
-/// label: the label sits in the top strip of the screen, and the exit comes into view from the top as
-/// the hero walks up a level, so without this the label would hide the way out.
+/// Fades a piece of the top strip (the level label, the hero's health, the coins, the progress pips)
+/// while the open exit (its doorway or the pad in front of it) shows under it: the exit comes into
+/// view from the top as the hero walks up a level, and the strip would hide the way out. The piece's
+/// footprint is <see cref="halfSize"/> around its own place, or a label's own text when that is zero.
 /// </summary>
-internal sealed class LabelClearOfExit : Component, ILateUpdate
+internal sealed class ClearOfExit : Component, ILateUpdate
 {
     public const float FadedAlpha = 0.12f;
     /// <summary>Alpha change per second of real time (the fade runs in the pause too).</summary>
@@ -16,35 +17,39 @@ internal sealed class LabelClearOfExit : Component, ILateUpdate
     /// <summary>Interface units kept around the label's text.</summary>
     private const float Margin = 16f;
 
-    public UILabel? label;
+    /// <summary>What fades: a label, or a panel over a group of widgets.</summary>
+    public UIRect? target;
+    public Vector2 halfSize;
     public UICamera? uiCamera;
 
     private Transform? _door;
     private WorldController? _doorOf;
 
-    /// <summary>True while a part of the exit is under the label (for tests).</summary>
+    /// <summary>True while a part of the open exit is under this piece (for tests).</summary>
     public bool ExitUnder { get; private set; }
 
     public void LateUpdate()
     {
-        if (label == null) return;
+        if (target == null) return;
         ExitUnder = IsExitUnder();
-        float target = ExitUnder ? FadedAlpha : 1f;
-        label.Alpha = MoveTowards(label.Alpha, target, FadePerSecond * Time.UnscaledDeltaTime);
+        target.Alpha = MoveTowards(target.Alpha, ExitUnder ? FadedAlpha : 1f, FadePerSecond * Time.UnscaledDeltaTime);
     }
 
     private bool IsExitUnder()
     {
         var world = WorldController.instance;
         var cam = Camera.Main;
-        if (world == null || cam == null || uiCamera == null || label == null) return false;
+        if (world == null || cam == null || uiCamera == null) return false;
+        // A shut exit is nothing to walk into yet; the strip stays as it is over it.
+        if (world.nextLevelTriggerObj is not { ActiveInHierarchy: true } pad) return false;
         if (!ReferenceEquals(world, _doorOf))
         {
             _doorOf = world;
             _door = world.Transform.Find("ExitDoor");
         }
-        var centre = new Vector2(label.Transform.LocalPosition.X, label.Transform.LocalPosition.Y);
-        var half = new Vector2(label.Width * 0.5f + Margin, label.Height * 0.5f + Margin);
+        var centre = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
+        var size = halfSize == Vector2.Zero && target is UILabel label ? new Vector2(label.Width, label.Height) * 0.5f : halfSize;
+        var half = size + new Vector2(Margin, Margin);
         if (_door != null)
         {
             // The doorway's middle and sides at the top of the wall: the far end of the way out.
@@ -52,7 +57,6 @@ internal sealed class LabelClearOfExit : Component, ILateUpdate
             var side = _door.Right * ExitDoor.HalfWidth(_door);
             if (Under(cam, top, centre, half) || Under(cam, top - side, centre, half) || Under(cam, top + side, centre, half)) return true;
         }
-        if (world.nextLevelTriggerObj is not { ActiveInHierarchy: true } pad) return false;
         // The pad's middle and its edge toward the room (the room lies toward the trigger's -Z).
         float halfDepth = pad.GetComponent<BoxCollider>() is { } box ? box.Size.Z * 0.5f : 1f;
         return Under(cam, pad.Transform.Position, centre, half) || Under(cam, pad.Transform.TransformPoint(new Vector3(0f, 0f, -halfDepth)), centre, half);
