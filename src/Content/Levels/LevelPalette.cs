@@ -15,7 +15,7 @@ public static class LevelPalette
     public static readonly ChunkLook[] Chunks =
     {
         new("Park", Color.FromHex("#5b6b4a"), Color.FromHex("#8a9099"), Color.FromHex("#767c86"), Color.FromHex("#8c6f4a")),
-        new("Harbour", Color.FromHex("#6e6656"), Color.FromHex("#5f7685"), Color.FromHex("#4b5d69"), Color.FromHex("#3f6f78")),
+        new("Harbour", Color.FromHex("#6e6656"), Color.FromHex("#5f7685"), Color.FromHex("#4b5d69"), Color.FromHex("#4a3b2e")),
         new("Works", Color.FromHex("#4b4e55"), Color.FromHex("#7a6d62"), Color.FromHex("#62646b"), Color.FromHex("#6b7a4e")),
     };
 
