@@ -39,6 +39,7 @@ public sealed class AutoPlay : IWorldSystem
 
     // Pointer: a tap is down for one frame and up the next, then a pause before the next tap.
     private bool _releasePointer;
+    private Vector2 _tapAt;
     private int _waitFrames;
     private bool _keysHeld;
 
@@ -110,6 +111,9 @@ public sealed class AutoPlay : IWorldSystem
     {
         if (_releasePointer)
         {
+            // Let go where it pressed: a window's backend has put the real mouse's place there by now,
+            // and a touch that ends elsewhere is no tap.
+            input.PointerPosition = _tapAt;
             input.PointerDown = false;
             _releasePointer = false;
             return;
@@ -271,8 +275,11 @@ public sealed class AutoPlay : IWorldSystem
             if (ui.Raycast(at) is not { } top || !(top == widget || top.Transform.IsChildOf(button.Transform))) return false;
             input.PointerPosition = at;
             input.PointerDown = true;
+            _tapAt = at;
             _releasePointer = true;
             _waitFrames = gapFrames;
+            // The menus' taps are few; the log says what the playthrough did between the levels.
+            if (!ReferenceEquals(doing, Doing) && gapFrames == TapGapFrames) Log.Info("Automatic playthrough: " + doing);
             Doing = doing;
             return true;
         }

@@ -19,10 +19,21 @@ public sealed class PlaythroughTests : StorageFixture
         return AutoPlay.Begin(Host.World, mode);
     }
 
-    /// <summary>Steps until <paramref name="done"/> holds, for at most <paramref name="gameSeconds"/> of game time.</summary>
+    /// <summary>
+    /// Steps until <paramref name="done"/> holds, for at most <paramref name="gameSeconds"/> of game time.
+    /// Before every frame the pointer is put back where a window's backend would put it, up and at the
+    /// resting mouse, so the playthrough's taps must hold their place for themselves as in a window.
+    /// </summary>
     private void PlayUntil(AutoPlay auto, Func<bool> done, float gameSeconds, string what)
     {
-        bool held = Host.StepUntil(done, (int)(gameSeconds * 60));
+        bool held = false;
+        for (int frame = 0; frame < gameSeconds * 60 && !(held = done()); frame++)
+        {
+            Host.Input.PointerDown = false;
+            Host.Input.PointerPosition = new System.Numerics.Vector2(3f, 3f);
+            Host.Step();
+        }
+        held = held || done();
         Assert.True(held, $"{what} within {gameSeconds} s; scene {Host.World.Scenes.ActiveScene}, doing '{auto.Doing}', " +
             $"levels {auto.LevelsCleared}, locations {auto.LocationsCompleted}, deaths {auto.Deaths}, unsticks {auto.Unsticks}");
     }
