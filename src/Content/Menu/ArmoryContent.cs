@@ -32,7 +32,7 @@ internal static class ArmoryContent
         Ui.Icon(buyButton.SceneObject, "Coin", UIIcons.Coin, 40, new Vector3(-50, -30, 0), 4);
         var price = Ui.Label(buyButton.SceneObject, "Price", "40", 40, new Vector3(-20, -30, 0), 4, pivot: UIPivot.Left);
         var free = Ui.Button(b, "FreeLevelButton", "Free level", new Vector3(170, 230, 0), new Vector2(260, 64), LevelPalette.Warm, () => ArmoryController.instance?.GetForFreeClick(), 3, 28);
-        var notice = Ui.Label(b, "Notice", "", 28, new Vector3(0, 200, 0), 3, Ui.Gold);
+        AdsContent.MakeRewarded(free, Infrastructure.Ads.RewardedVideoPlacement.LevelUpgrade);
 
         // The chosen weapon.
         var weaponName = Ui.Label(b, "WeaponName", "", 44, new Vector3(0, 130, 0), 3);
@@ -74,12 +74,10 @@ internal static class ArmoryContent
             a.healthLabel = hp;
             a.healthUpLabel = gain;
             a.upgradePrice = price;
-            a.noticeLabel = notice;
             a.weaponNameLabel = weaponName;
             a.weaponDamagelabel = damage;
             a.lockedContainerObj = locked;
             a.buyContainerObj = buy;
-            a.freeLevelButtonObj = free.SceneObject;
             a.lelelUpSound = Audio.GameSounds.LevelUp;
             a.levelUpTweener.Add(Pulse(levelLabel.SceneObject));
             a.levelUpTweener.Add(Pulse(hp.SceneObject));

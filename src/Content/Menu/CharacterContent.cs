@@ -39,8 +39,8 @@ internal static class CharacterContent
             s.playerNameLabel = field;
             s.listNames.AddRange(MainMenuContent.NameList);
         });
-        Ui.Button(b, "PrevLook", "<", new Vector3(-330, 55, 0), new Vector2(64, 64), LevelPalette.Panel, () => CharacterSelector.instance?.PrevCharacterClick(), 6, 40);
-        Ui.Button(b, "NextLook", ">", new Vector3(-100, 55, 0), new Vector2(64, 64), LevelPalette.Panel, () => CharacterSelector.instance?.NextCharacterClick(), 6, 40);
+        Ui.Button(b, "PrevLook", "<", new Vector3(-320, 55, 0), new Vector2(64, 64), LevelPalette.Panel, () => CharacterSelector.instance?.PrevCharacterClick(), 6, 40);
+        Ui.Button(b, "NextLook", ">", new Vector3(-110, 55, 0), new Vector2(64, 64), LevelPalette.Panel, () => CharacterSelector.instance?.NextCharacterClick(), 6, 40);
         return selector;
     }
 

@@ -90,7 +90,9 @@ public static class EndMatchContent
         stats.plusCoins = plus;
         stats.plusCoinsTweener = plus.SceneObject.AddComponent<TweenScale>(t => { t.From = new Vector3(1.6f, 1.6f, 1f); t.To = Vector3.One; t.Duration = 0.3f; t.Enabled = false; });
         stats.mainMenuButton = Ui.Button(b, "MainMenuButton", "Continue", new Vector3(0, -280, 0), new Vector2(340, 96), Ui.Good, stats.MainMenuClickOnCompleteLocation, 3).SceneObject;
-        stats.xTwoRewardButton = Ui.Button(b, "DoubleRewardButton", "x2 for a video", new Vector3(0, -160, 0), new Vector2(340, 90), LevelPalette.Warm, stats.GetXTwoReward, 3, 32).SceneObject;
+        var doubling = Ui.Button(b, "DoubleRewardButton", "x2 for a video", new Vector3(0, -160, 0), new Vector2(340, 90), LevelPalette.Warm, stats.GetXTwoReward, 3, 32);
+        AdsContent.MakeRewarded(doubling, Infrastructure.Ads.RewardedVideoPlacement.LocationCompletion);
+        stats.xTwoRewardButton = doubling.SceneObject;
         stats.mainMenuButton.SetActive(false);
         stats.xTwoRewardButton.SetActive(false);
         window.SetActive(false);
@@ -109,7 +111,8 @@ public static class EndMatchContent
         Ui.Icon(gold.SceneObject, "Coin", UIIcons.Coin, 44, new Vector3(50, 0, 0), 4);
         stats.reviveCostLabel = Ui.Label(gold.SceneObject, "Price", "0", 38, new Vector3(80, 0, 0), 4, pivot: UIPivot.Left);
         stats.reviveForGoldButton = gold;
-        stats.reviveForFreeButton = Ui.Button(b, "ReviveForVideo", "Revive for a video", new Vector3(0, -170, 0), new Vector2(360, 80), LevelPalette.Warm, stats.RevivePlayerForFree, 3, 30).SceneObject;
+        var free = Ui.Button(b, "ReviveForVideo", "Revive for a video", new Vector3(0, -170, 0), new Vector2(360, 80), LevelPalette.Warm, stats.RevivePlayerForFree, 3, 30);
+        AdsContent.MakeRewarded(free, Infrastructure.Ads.RewardedVideoPlacement.Revival);
         Ui.Button(b, "NoThanks", "No, thanks", new Vector3(0, -260, 0), new Vector2(300, 70), LevelPalette.Panel, () => stats.CloseReviveWindow(true), 3, 30);
         window.SetActive(false);
         stats.reviveWindow = window;

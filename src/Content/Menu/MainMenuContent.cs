@@ -77,7 +77,7 @@ public static class MainMenuContent
         var button = Ui.Button(holder, "PlayButton", "Play", Vector3.Zero, new Vector2(220, 96), Ui.Good, menu.LoadLevel, 3, 48);
         holder.AddComponent<PlayButtonController>(p => { p.buttonObj = button.SceneObject; p.guiCamera = guiCamera; });
         var unlock = Ui.Button(root, "UnlockButton", "Unlock next", new Vector3(0, 420, 0), new Vector2(300, 80), LevelPalette.Warm, menu.UnlockNewLocation, 3, 32);
-        menu.unlockButtonObj = unlock.SceneObject;
+        AdsContent.MakeRewarded(unlock, Infrastructure.Ads.RewardedVideoPlacement.LocationUnlock);
     }
 
     private static void CenterButton(SceneObject root, MainMenuController menu)

@@ -9,8 +9,8 @@ internal static class MenuWindowsContent
 {
     public const string PrivacyText =
         "Holdfire keeps your progress, settings and name on this computer only, in your data folder. " +
-        "It sends nothing over the network: there are no accounts and no advertising, and the notes it " +
-        "keeps on how you play stay in a file on this computer.\n\nThe full privacy policy is on our web page.";
+        "It sends nothing over the network: there are no accounts, the advertisements are the game's own " +
+        "cards made on this computer, and the notes it keeps on how you play stay in a file on this computer.\n\nThe full privacy policy is on our web page.";
 
     public static SettingsWindowUI BuildSettings(SceneObject root, MainMenuController menu)
     {

@@ -40,6 +40,8 @@ public static class StartupScene
 
         world.Spawn(Content.Audio.SoundContent.BuildSoundController());
 
+        Content.Menu.AdsContent.BuildUnavailableWindow(world);
+
         var global = new SceneObject("GlobalGameController");
         global.AddComponent<GlobalGameController>();
         world.Spawn(global);

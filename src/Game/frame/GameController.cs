@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Infrastructure.Ads;
 
 /// <summary>
 /// One per level scene: makes the interface, the hero and the camera, holds the living mobs and the
@@ -116,7 +117,7 @@ public sealed class GameController : Component
             ShowCompleteLocationWindow();
             return;
         }
-        // No interstitial between levels: the game shows no advertisements.
+        AdsManager.Shared.TryShowInterstitialForLevelCompletion(nameof(CompleteCurrentLevel));
         scenes.LoadNextLevel();
     }
 

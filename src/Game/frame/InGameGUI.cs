@@ -1,4 +1,5 @@
 using Engine;
+using Infrastructure.Ads;
 using Tarnwick;
 
 /// <summary>
@@ -74,7 +75,7 @@ public sealed class InGameGUI : Component
         AnalyticsEvents.RecordLeaveLocationByPause();
         // The fade runs in game time, so the pause must end before the load.
         if (GameController.instance is { } game) game.Paused = false;
-        // No interstitial on leaving: the game shows no advertisements.
+        AdsManager.Shared.TryShowInterstitialForLeave(nameof(GoToMainMenu));
         ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
     }
 

@@ -1,7 +1,9 @@
 using System.Collections;
 using Engine;
+using Harrowen.Ads;
 using Harrowen.Analytics;
 using Harrowen.Storing;
+using Infrastructure.Ads;
 using Infrastructure.Analytics;
 using Infrastructure.Storage;
 
@@ -64,7 +66,13 @@ public sealed class Loader : Component
         StartAnalytics();
         Done("Analytics");
 
-        // No ad network to start: the game shows no advertisements.
+        Prefetcher.TrySetShared(UnitIds.Interstitial, UnitIds.RewardedVideo, UnitIds.Banner);
+        AdNetworkFacade.EnsureInitialized();
+        Done("Ads");
+
+        if (GlobalGameController.IsDevelopmentBuild) AdsManager.simulationAwatingTime = 0f;
+        Done("AdsSimulationTime");
+
         Settings.Init();
         Done("Settings");
 

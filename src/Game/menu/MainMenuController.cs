@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
+using Harrowen.Ads;
+using Infrastructure.Ads;
 
 /// <summary>
 /// The main menu over the world map: opens and closes its windows (armory, settings, privacy notice),
-/// starts the selected location, centres the map and, when an ad can pay for it, unlocks the next
-/// location early.
+/// starts the selected location, centres the map and unlocks the next location early for a rewarded
+/// video.
 /// </summary>
 public sealed class MainMenuController : Component, IUpdate
 {
@@ -25,8 +27,6 @@ public sealed class MainMenuController : Component, IUpdate
     public SceneObject? centerButtonObj;
     public SceneObject? centerButtonArrowObject;
     public SceneObject? privacyPolicyWindowObj;
-    /// <summary>The early-unlock button, shown only while an ad can pay for it.</summary>
-    public SceneObject? unlockButtonObj;
     public AudioClip? playButtonSound;
     public SettingsWindowUI? settingsUI;
 
@@ -40,7 +40,9 @@ public sealed class MainMenuController : Component, IUpdate
     {
         if (!PrivacyPolicyGUI.Accepted) ShowPrivacyPolicy();
         if (forceShowArmory) ShowArmoryWindow();
-        unlockButtonObj?.SetActive(RewardedAds.IsAvailable(RewardedVideoPlacement.LocationUnlock));
+        AdsManager.EnsureSharedCreated();
+        Prefetcher.Shared.EnsureInterstitialAdPrefetched();
+        Prefetcher.Shared.EnsureRewardedAdPrefetched();
     }
 
     protected override void OnDestroy()
@@ -113,7 +115,7 @@ public sealed class MainMenuController : Component, IUpdate
     public void UnlockNewLocation()
     {
         SoundController.instance?.PlayClickSound();
-        RewardedAds.TryShow(RewardedVideoPlacement.LocationUnlock, () => WorldMapController.instance?.UnlockNewLocation(), "UnlockNewLocation");
+        AdsManager.Shared.TryShowRewardedVideoForLocationUnlock(() => WorldMapController.instance?.UnlockNewLocation(), nameof(UnlockNewLocation));
     }
 }
 

@@ -1,17 +1,17 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Infrastructure.Ads;
 using Tarnwick;
 
 /// <summary>
 /// The armory window: the character's level and hit points with the price and gain of the next level,
-/// and pages of weapon cells. Coins (or a video, when one is available) buy a level, which may unlock
+/// and pages of weapon cells. Coins (or a rewarded video) buy a level, which may unlock
 /// weapons; a tap on an owned weapon equips it, a tap on a locked one shows its details.
 /// </summary>
 public sealed class ArmoryController : Component
 {
     public const string LevelTerm = "lb_level";
-    public const string MaxLevelTerm = "lb_max_level";
 
     public static ArmoryController? instance
     {
@@ -28,12 +28,8 @@ public sealed class ArmoryController : Component
     public UILabel? levelLabel;
     public UILabel? healthLabel;
     public UILabel? healthUpLabel;
-    /// <summary>Says why a level cannot be bought (the top level reached); hidden otherwise.</summary>
-    public UILabel? noticeLabel;
     public SceneObject? lockedContainerObj;
     public SceneObject? buyContainerObj;
-    /// <summary>The free-level button, shown only while a video can pay for it.</summary>
-    public SceneObject? freeLevelButtonObj;
     public List<UITweener> levelUpTweener = new();
     public List<ParticleSystem> levelUpParticles = new();
     public ParticleSystem? levelUpInstaParticle;
@@ -78,8 +74,6 @@ public sealed class ArmoryController : Component
         armoryWrapGrid?.SetContent(_pages, true);
         armoryWrapGrid?.ScrollToCenterOnItem(centerItemIdx);
         UpdateSelectedWeaponInfo();
-        noticeLabel?.SceneObject.SetActive(false);
-        freeLevelButtonObj?.SetActive(RewardedAds.IsAvailable(RewardedVideoPlacement.LevelUpgrade));
         MainMenuController.forceShowArmory = false;
     }
 
@@ -197,12 +191,7 @@ public sealed class ArmoryController : Component
         var table = ConfigsSystem.playerLevelingBalance;
         if (PlayerStats.CurrentLevel >= table.MaxLevel)
         {
-            // There is no ads-unavailable window yet: the armory says it on its own line.
-            if (noticeLabel != null)
-            {
-                noticeLabel.Text = Term(MaxLevelTerm, "You have reached the highest level.");
-                noticeLabel.SceneObject.SetActive(true);
-            }
+            AdsUnavailabilityWindow.instance?.Show(SkipReason.MaxExperienceLevel, TimeSpan.Zero);
             return;
         }
         if (ItemsManager.instance == null || !ItemsManager.instance.TrySpendItem(ItemsManager.CoinsID, table.GetCost(PlayerStats.CurrentLevel + 1))) return;
@@ -213,7 +202,7 @@ public sealed class ArmoryController : Component
     public void GetForFreeClick()
     {
         SoundController.instance?.PlayClickSound();
-        RewardedAds.TryShow(RewardedVideoPlacement.LevelUpgrade, UpgradeLevelWithDelayedAnimation, "GetForFreeClick");
+        AdsManager.Shared.TryShowRewardedVideoForLevelUpgrade(UpgradeLevelWithDelayedAnimation, nameof(GetForFreeClick));
     }
 
     public void UpgradeLevelWithDelayedAnimation()

@@ -2,12 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Infrastructure.Ads;
 
 /// <summary>
 /// Ends a location run on the level's interface. After the last level it rates the run with stars
 /// from the hero's health, records the completion, flies the coins to the counter and pays them. When
-/// the hero dies it offers one revive per visit (for coins, or for a video when one is available) with
-/// a countdown, and otherwise the death window. Both lead back to the main menu.
+/// the hero dies it offers one revive per visit (for coins, or for a rewarded video) with a countdown, and otherwise the death window. Both lead back to the main menu.
 /// </summary>
 public sealed class EndMatchStats : Component
 {
@@ -40,8 +40,6 @@ public sealed class EndMatchStats : Component
     public UILabel? reviveCostLabel;
     public UILabel? reviveLabel;
     public UIButton? reviveForGoldButton;
-    /// <summary>The revive-for-a-video button, shown only while a video can pay for it.</summary>
-    public SceneObject? reviveForFreeButton;
     public float percentOfCoinsForRevive = 0.5f;
 
     public int currentRevivePrice;
@@ -139,7 +137,7 @@ public sealed class EndMatchStats : Component
         foreach (var coin in goldAnimations) coin.SceneObject.SetActive(false);
         Pay(reward);
         mainMenuButton?.SetActive(true);
-        xTwoRewardButton?.SetActive(RewardedAds.IsAvailable(RewardedVideoPlacement.LocationCompletion));
+        xTwoRewardButton?.SetActive(true);
     }
 
     private void ShowPlusCoins(int amount)
@@ -159,7 +157,7 @@ public sealed class EndMatchStats : Component
     public void GetXTwoReward()
     {
         SoundController.instance?.PlayClickSound();
-        RewardedAds.TryShow(RewardedVideoPlacement.LocationCompletion, () =>
+        AdsManager.Shared.TryShowRewardedVideoForLocationCompletion(() =>
         {
             // One doubling per run, even if the network calls back twice.
             if (x2Getted) return;
@@ -174,7 +172,8 @@ public sealed class EndMatchStats : Component
     public void MainMenuClickOnCompleteLocation()
     {
         SoundController.instance?.PlayClickSound();
-        // No interstitial: the game shows no advertisements between runs.
+        // A player who watched the doubling video is spared the interstitial.
+        if (!x2Getted) AdsManager.Shared.TryShowInterstitialForLocationCompletion(nameof(MainMenuClickOnCompleteLocation));
         ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
     }
 
@@ -182,6 +181,11 @@ public sealed class EndMatchStats : Component
 
     public void ShowDeadWindow()
     {
+        // Every death of the hero in a location counts, the revived ones too. With the count raised
+        // again by each death interstitial watched to its end, leaving after a death shows one (from
+        // the third location on), except when the hero had been revived once and fell again: that
+        // player has just been offered, or has watched, a video already.
+        ConditionChecker.Instance.IncrementDeathCount();
         if (canRevive) ShowReviveWindow();
         else deadWindow?.SetActive(true);
     }
@@ -197,7 +201,6 @@ public sealed class EndMatchStats : Component
         if (reviveCostLabel != null) reviveCostLabel.Text = currentRevivePrice.ToString(CultureInfo.InvariantCulture);
         if (reviveForGoldButton != null)
             reviveForGoldButton.IsEnabled = (ItemsManager.instance?.GetItemCount(ItemsManager.CoinsID) ?? 0) >= currentRevivePrice;
-        reviveForFreeButton?.SetActive(RewardedAds.IsAvailable(RewardedVideoPlacement.Revive));
     }
 
     private IEnumerator ReviveCountdown()
@@ -240,7 +243,7 @@ public sealed class EndMatchStats : Component
         SoundController.instance?.PlayClickSound();
         StopRoutine(reviveTimerRoutine);
         reviveTimerRoutine = null;
-        RewardedAds.TryShow(RewardedVideoPlacement.Revive, RevivePlayer, "RevivePlayerForFree");
+        AdsManager.Shared.TryShowRewardedVideoForRevival(RevivePlayer, nameof(RevivePlayerForFree));
     }
 
     private void RevivePlayer()
@@ -253,7 +256,7 @@ public sealed class EndMatchStats : Component
     {
         SoundController.instance?.PlayClickSound();
         AnalyticsEvents.RecordLeaveLocationByDeath();
-        // No interstitial: the game shows no advertisements.
+        AdsManager.Shared.TryShowInterstitialForDeath(nameof(MainMenuClickOnDeath));
         ScenesManager.instance?.LoadScene(ScenesManager.MainMenuScene, ScenesManager.LoadDelaySeconds);
     }
 }

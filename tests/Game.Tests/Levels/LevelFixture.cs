@@ -39,6 +39,11 @@ public abstract class LevelFixture : ProgressionFixture
         var global = new SceneObject("GlobalGameController");
         global.AddComponent<GlobalGameController>();
         Host.World.Spawn(global);
+        // The desktop ad network has no ad unless a test asks for ads (see MenuFixture.UseQuickAds).
+        Infrastructure.Ads.AdSettings.FillPercent = 0;
+        Infrastructure.Ads.AdSettings.LoadDelaySeconds = 0f;
+        Harrowen.Ads.Prefetcher.TrySetShared(Infrastructure.Ads.UnitIds.Interstitial, Infrastructure.Ads.UnitIds.RewardedVideo, Infrastructure.Ads.UnitIds.Banner);
+        Content.Menu.AdsContent.BuildUnavailableWindow(Host.World);
         // The start-up already ran above; a loader that ends at once tells the application it is done.
         var loader = Host.World.Spawn(new SceneObject("Loader"));
         loader.AddComponent<Loader>();

@@ -87,7 +87,8 @@ public sealed class ArmoryAndReviveTests : MenuFixture
         Press("BuyButton");
         Assert.Equal(table.MaxLevel, PlayerStats.CurrentLevel);
         Assert.Equal(coins, Coins);
-        Assert.True(Shown(FindIn(window, "Notice")));
+        Assert.True(AdsUnavailabilityWindow.instance!.IsShown, "the top level is explained by the unavailable window");
+        Assert.Equal("You have reached the highest level.", AdsUnavailabilityWindow.instance.textLabel!.Text);
     }
 
     private void DieInFirstLevel()
@@ -131,7 +132,7 @@ public sealed class ArmoryAndReviveTests : MenuFixture
     {
         DieInFirstLevel();
         Assert.True(Host.StepUntil(() => Shown(Find("ReviveWindow")), 600));
-        Assert.False(Shown(Find("ReviveForVideo")), "no video on the desktop, so no free revive");
+        Assert.True(Shown(Find("ReviveForVideo")), "the free revive is offered whatever the ads do");
         Assert.False(Find("ReviveForCoins").GetComponent<UIButton>()!.IsEnabled, "no coins, no revive for coins");
         Press("NoThanks");
         Assert.True(Shown(Find("DeadWindow")));
@@ -167,5 +168,37 @@ public sealed class ArmoryAndReviveTests : MenuFixture
         Hero.Kill();
         Assert.True(Host.StepUntil(() => Shown(Find("DeadWindow")), 600));
         Assert.False(Shown(Find("ReviveWindow")));
+    }
+
+    [Fact]
+    public void Revive_ForAVideo_WatchedToItsEnd_BringsTheHeroBack()
+    {
+        UseQuickAds();
+        DieInFirstLevel();
+        Assert.True(Host.StepUntil(() => Shown(Find("ReviveWindow")), 600));
+        Press("ReviveForVideo");
+        WatchRewardedCard();
+        Assert.False(Hero.IsKilled);
+        Assert.False(Shown(Find("ReviveWindow")));
+        Assert.False(Shown(Find("DeadWindow")));
+        Assert.Equal(0, Coins);
+    }
+
+    [Fact]
+    public void Revive_ForAVideo_WithNoAdToShow_ExplainsWhy_AndTheOtherChoicesStay()
+    {
+        DieInFirstLevel();
+        Assert.True(Host.StepUntil(() => Shown(Find("ReviveWindow")), 600));
+        Press("ReviveForVideo");
+        var window = AdsUnavailabilityWindow.instance!;
+        Assert.True(window.IsShown);
+        Assert.Equal("The video is not ready yet. Please try again in a moment.", window.textLabel!.Text);
+        Host.StepSeconds(7f);
+        Assert.True(window.IsShown, "not a countdown: it stays until OK");
+        Assert.True(Shown(Find("ReviveWindow")), "the revive countdown stopped with the press");
+        Press(FindIn(window.SceneObject, "OkButton"));
+        Assert.False(window.IsShown);
+        Press("NoThanks");
+        Assert.True(Shown(Find("DeadWindow")));
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Content.Menu;
 using Content.Scenes;
 using Engine;
+using Harrowen.Ads;
+using Infrastructure.Ads;
 using Game.Tests.Levels;
 
 namespace Game.Tests.Menu;
@@ -85,16 +87,39 @@ public abstract class MenuFixture : LevelFixture
     }
 
     protected static int Coins => ItemsManager.instance!.GetItemCount(ItemsManager.CoinsID);
-}
 
-/// <summary>An ad network for tests that always has a video and always grants its reward.</summary>
-public sealed class GrantingAds : IRewardedAds
-{
-    public readonly List<RewardedVideoPlacement> Shown = new();
-    public bool IsRewardAvailable(RewardedVideoPlacement placement) => true;
-    public void ShowRewarded(RewardedVideoPlacement placement, Action onRewarded, string caller)
+    /// <summary>The desktop network with an ad for every load, quick loads and short cards; waits until a video and an interstitial are loaded.</summary>
+    protected void UseQuickAds()
     {
-        Shown.Add(placement);
-        onRewarded();
+        AdSettings.FillPercent = 100;
+        AdSettings.LoadDelaySeconds = 0.1f;
+        AdSettings.RewardedVideoSeconds = 2f;
+        AdSettings.InterstitialCloseDelaySeconds = 1f;
+        Assert.True(Host.StepUntil(() =>
+        {
+            Prefetcher.Shared.EnsureRewardedAdPrefetched();
+            Prefetcher.Shared.EnsureInterstitialAdPrefetched();
+            return Prefetcher.Shared.GetPrefetchedRewardedAdOrLoad().IsCompletedSuccessfully &&
+                   Prefetcher.Shared.GetPrefetchedInterstitialAdOrLoad().IsCompletedSuccessfully;
+        }, 120), "the ads did not load");
+    }
+
+    protected DesktopAdCard WaitForCard()
+    {
+        Assert.True(Host.StepUntil(() => DesktopAdCard.Showing != null, 120), "no ad card opened");
+        return DesktopAdCard.Showing!;
+    }
+
+    /// <summary>Watches the rewarded card to its end and closes it with its button.</summary>
+    protected void WatchRewardedCard()
+    {
+        var card = WaitForCard();
+        Assert.True(card.Rewarded);
+        Assert.Equal(0f, Host.World.Time.TimeScale);
+        Host.StepSeconds(AdSettings.RewardedVideoSeconds + 0.1f);
+        Assert.True(card.Earned);
+        Press(FindIn(card.SceneObject, "CloseButton"));
+        Assert.Null(DesktopAdCard.Showing);
+        Host.Step(2);
     }
 }

@@ -48,8 +48,8 @@ public sealed class MenuLoopTests : MenuFixture
         Assert.Equal(expected, Coins);
         Assert.Equal("+" + expected.ToString(CultureInfo.InvariantCulture), stats.plusCoins!.Text);
         Assert.True(Find("Star3").ActiveSelf);
-        // No ad network on the desktop: the doubling button stays hidden, and nothing pays twice.
-        Assert.False(Shown(Find("DoubleRewardButton")));
+        // The doubling offer comes with the paid coins; declined, nothing pays twice.
+        Assert.True(Shown(Find("DoubleRewardButton")));
         Host.StepSeconds(2f);
         Assert.Equal(expected, Coins);
         Assert.Equal(3, Map.Worldlocations["NewWorld"]["location1"].rating);
@@ -64,22 +64,52 @@ public sealed class MenuLoopTests : MenuFixture
     }
 
     [Fact]
-    public void DoubledReward_IsPaidOnceMore_WhenTheVideoGrantsIt()
+    public void DoubledReward_IsPaidOnceMore_WhenTheVideoIsWatched_AndLeavingThenShowsNoInterstitial()
     {
-        var ads = new GrantingAds();
-        RewardedAds.Current = ads;
         AcceptPrivacy();
+        UseQuickAds();
         PlayLocationOne();
         var stats = EndMatchStats.instance!;
         Assert.True(Host.StepUntil(() => Shown(Find("DoubleRewardButton")), 600));
         int once = Coins;
         Press("DoubleRewardButton");
+        WatchRewardedCard();
         Assert.Equal(2 * once, Coins);
         Assert.Equal("+" + (2 * once).ToString(CultureInfo.InvariantCulture), stats.plusCoins!.Text);
         Assert.False(Shown(Find("DoubleRewardButton")));
-        // A second call-back of the network pays nothing more.
-        stats.GetXTwoReward();
+        Assert.Equal(1f, Host.World.Time.TimeScale);
+
+        // Location 4 would show an interstitial on leaving; the doubling video spares it.
+        Map.currentLocation = Map.chunks.SelectMany(c => c.locations).Single(l => l.globalNum == 4);
+        Press(FindIn(Find("LocationCompleteWindow"), "MainMenuButton"));
+        Host.Step(10);
+        Assert.Null(Harrowen.Ads.DesktopAdCard.Showing);
+        OpenMenu();
         Assert.Equal(2 * once, Coins);
-        Assert.All(ads.Shown, p => Assert.Equal(RewardedVideoPlacement.LocationCompletion, p));
+    }
+
+    [Fact]
+    public void ADoubledRewardClosedEarly_PaysNothingMore_AndTheButtonStaysForAnotherTry()
+    {
+        AcceptPrivacy();
+        UseQuickAds();
+        PlayLocationOne();
+        Assert.True(Host.StepUntil(() => Shown(Find("DoubleRewardButton")), 600));
+        int once = Coins;
+        Press("DoubleRewardButton");
+        var card = WaitForCard();
+        Host.StepSeconds(1f);
+        Press(FindIn(card.SceneObject, "CloseButton"));
+        Host.Step(3);
+        Assert.Equal(once, Coins);
+        Assert.True(Shown(Find("DoubleRewardButton")));
+        Assert.True(Find("DoubleRewardButton").GetComponent<UIButton>()!.IsEnabled);
+        Assert.Equal(1f, Host.World.Time.TimeScale);
+
+        // The next video was asked for on the close; the second try pays.
+        Host.StepSeconds(0.3f);
+        Press("DoubleRewardButton");
+        WatchRewardedCard();
+        Assert.Equal(2 * once, Coins);
     }
 }

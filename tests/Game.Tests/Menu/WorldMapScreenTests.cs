@@ -195,7 +195,7 @@ public sealed class WorldMapScreenTests : MenuFixture
     }
 }
 
-/// <summary>The rewarded-video buttons: hidden while the facade has no reward, and paying when it grants one.</summary>
+/// <summary>The rewarded-video buttons of the menu: always there, explained when refused, paying when watched.</summary>
 public sealed class RewardedButtonsTests : MenuFixture
 {
     public RewardedButtonsTests()
@@ -204,32 +204,52 @@ public sealed class RewardedButtonsTests : MenuFixture
     }
 
     [Fact]
-    public void OnTheDesktop_NoRewardedButtonShows_AndTheFacadeSaysSoOnce()
+    public void WithNoAdToShow_TheButtonsStayClickable_AndTheWindowSaysWhy()
     {
-        Assert.False(Shown(Find("UnlockButton")));
+        var window = AdsUnavailabilityWindow.instance!;
+        Press("UnlockButton");
+        Assert.True(window.IsShown);
+        Assert.Equal("The video is not ready yet. Please try again in a moment.", window.textLabel!.Text);
+        Host.PressKey(Key.Escape);
+        Assert.False(window.IsShown, "the back key is the window's OK");
+        Assert.Equal(1, Map.currentLocation.globalNum);
+
         Press("ArmoryButton");
-        Assert.False(Shown(Find("FreeLevelButton")));
-        Assert.True(((DesktopRewardedAds)RewardedAds.Current).Told);
-        // Asked again (the armory asked too), it logs no more.
-        Assert.DoesNotContain(LogLines, l => l.Text.Contains("no ad network on the desktop", StringComparison.Ordinal) && LogLines.Count(m => m.Text == l.Text) > 1);
+        var free = Find("FreeLevelButton");
+        free.GetComponent<UIButton>()!.IsEnabled = false;
+        Host.Step();
+        Assert.True(free.GetComponent<UIButton>()!.IsEnabled, "a rewarded button is never left disabled");
+        Press(free);
+        Assert.True(window.IsShown);
+        Assert.Equal(1, PlayerStats.CurrentLevel);
     }
 
     [Fact]
-    public void WithAGrantingNetwork_TheEarlyUnlockAndTheFreeLevelPay()
+    public void WatchedVideos_UnlockTheNextLocation_AndAFreeLevelOnceTheCooldownIsOver()
     {
-        RewardedAds.Current = new GrantingAds();
-        Scenes.LoadScene(MainMenu, ScenesManager.LoadDelaySeconds);
-        Host.StepUntil(() => !Scenes.SceneLoaded, 60);
-        OpenMenu();
+        UseQuickAds();
+        var clock = new Game.Tests.Ads.ManualClock(DateTime.UtcNow);
+        Infrastructure.Ads.ConditionChecker.Instance.Clock = clock;
 
         Press("UnlockButton");
+        WatchRewardedCard();
         Assert.Equal(2, Map.currentLocation.globalNum);
         Assert.Equal(0, Map.currentLocation.rating);
         Assert.True(MapScreen.IsCurrentLocationButtonVisible);
 
+        // The unlock's reward started the shared cooldown of a minute.
+        Host.StepSeconds(0.3f);
         Press("ArmoryButton");
         Press("FreeLevelButton");
-        Assert.Equal(2, PlayerStats.CurrentLevel);
+        var window = AdsUnavailabilityWindow.instance!;
+        Assert.True(window.IsCountingDown);
+        Assert.Equal("Next video in 01:00", window.textLabel!.Text);
+        Press(FindIn(window.SceneObject, "OkButton"));
+
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Press("FreeLevelButton");
+        WatchRewardedCard();
+        Assert.True(Host.StepUntil(() => PlayerStats.CurrentLevel == 2, 60));
         Assert.Equal(0, Coins);
     }
 }

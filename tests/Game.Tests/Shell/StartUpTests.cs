@@ -31,7 +31,7 @@ public sealed class StartUpTests : StorageFixture
         host.Step();
         Assert.Equal(new[] { "LogOutput" }, loader.Steps); // the rest waits one frame
         host.Step();
-        Assert.Equal(new[] { "LogOutput", "WaitFrame", "SocialNetwork", "FrameRate", "Shadows", "EncryptedPrefs", "ConfigsSystem", "Managers", "Analytics", "Settings", "LoadMainMenu" }, loader.Steps);
+        Assert.Equal(new[] { "LogOutput", "WaitFrame", "SocialNetwork", "FrameRate", "Shadows", "EncryptedPrefs", "ConfigsSystem", "Managers", "Analytics", "Ads", "AdsSimulationTime", "Settings", "LoadMainMenu" }, loader.Steps);
         Assert.Equal(0, QualitySettings.VSyncCount);
         Assert.Equal(60, QualitySettings.TargetFrameRate);
         Assert.Equal(ShadowQuality.All, QualitySettings.Shadows);
