@@ -16,8 +16,9 @@ public enum AutoPlayMode
 /// taps on buttons), so everything it does a player could do. In a level it walks the mobs' cell grid
 /// toward the nearest mob, stands still to let the hero shoot once the mob is in sight and reach, steps
 /// aside from mob bullets and dashes, walks onto the exit pad once it opens, and pushes off in another
-/// direction when a wall holds it. On the windows it takes the reward (Continue), leaves a death,
-/// buys every level it can afford, equips the strongest weapon it owns and plays on.
+/// direction when a wall holds it. It closes advertisements once they let it, takes the reward
+/// (Continue), leaves a death, buys every level it can afford, equips the strongest weapon it owns and
+/// plays on.
 /// <para>
 /// Start it with <see cref="Begin"/> (tests, benchmarks) or with the environment switch
 /// <see cref="Variable"/> through <see cref="BeginFromEnvironment"/> (the desktop game). Its counters
@@ -129,6 +130,8 @@ public sealed class AutoPlay : IWorldSystem
             return;
         }
         CountProgress();
+        // An advertisement's card can stand over a scene load (it stops the fade's game time).
+        if (PlayAdvertisement(input)) { ReleaseKeys(input); return; }
         if (ScenesManager.instance is { SceneLoaded: false }) { ReleaseKeys(input); return; }
         if (PlayWindows(input)) { ReleaseKeys(input); return; }
         var game = GameController.instance;
@@ -161,9 +164,14 @@ public sealed class AutoPlay : IWorldSystem
 
     // ---- windows and menus
 
-    /// <summary>The windows over a level: the privacy notice, the end of a location, a death, the arena's result.</summary>
+    /// <summary>
+    /// The windows over a scene: the window that says no video is to be had, the privacy notice, the end of a location, a death,
+    /// the arena's result.
+    /// </summary>
     private bool PlayWindows(InputState input)
     {
+        if (AdsUnavailabilityWindow.instance?.rootObj is { ActiveInHierarchy: true } noVideo)
+            return Tap(input, FindShown(noVideo.Transform, "OkButton"), "closing the no-video window");
         if (MainMenuController.instance?.privacyPolicyWindowObj is { ActiveInHierarchy: true } privacy)
             return Tap(input, FindShown(privacy.Transform, "AcceptButton") ?? FindShown(privacy.Transform, "OkButton"), "accepting the privacy notice");
         var end = EndMatchStats.instance;
@@ -186,6 +194,14 @@ public sealed class AutoPlay : IWorldSystem
         if (ArenonHudController.instance is { resultPanel: { ActiveInHierarchy: true } result })
             return Tap(input, FindShown(result.Transform, "MainMenuButton"), "leaving the arena's result");
         return false;
+    }
+
+    private bool PlayAdvertisement(InputState input)
+    {
+        if (Harrowen.Ads.DesktopAdCard.Showing is not { } ad) return false;
+        if (ad.CanClose) Tap(input, FindShown(ad.SceneObject.Transform.Root, "CloseButton"), "closing an advertisement");
+        else Doing = "watching an advertisement";
+        return true;
     }
 
     private void PlayMenu(InputState input)
