@@ -23,10 +23,7 @@ public sealed class ExitInViewTests : LevelFixture
         var exit = layout.ExitRun!.Value;
         // In front of the exit, as far up the level as the hero gets: the camera is at its far stop.
         var front = layout.CellCentre(exit.FirstCol, exit.Row + 1);
-        var mover = Hero.characterController!;
-        mover.Enabled = false;
-        Hero.Transform.Position = new Vector3(front.X, Hero.Transform.Position.Y, front.Z * WorldController.scale);
-        mover.Enabled = true;
+        PlaceHero(new Vector3(front.X, 0f, front.Z * WorldController.scale));
         Host.StepSeconds(1.5f);
 
         // The far edge of the wall the exit is set in, in pixels from the top of the screen.
@@ -56,10 +53,7 @@ public sealed class ExitInViewTests : LevelFixture
         for (float f = 0f; f <= 1f; f += 0.02f)
         {
             var at = Vector3.Lerp(spawn, exitCell, f);
-            var mover = Hero.characterController!;
-            mover.Enabled = false;
-            Hero.Transform.Position = new Vector3(at.X, Hero.Transform.Position.Y, at.Z * WorldController.scale);
-            mover.Enabled = true;
+            PlaceHero(new Vector3(at.X, 0f, at.Z * WorldController.scale));
             Host.StepSeconds(0.5f);
             Host.World.GetSystem<UISystem>().Collect(items, Host.Input.ScreenWidth, Host.Input.ScreenHeight);
             var drawn = items.First(i => i.Widget == label);
