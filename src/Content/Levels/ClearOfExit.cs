@@ -23,6 +23,8 @@ internal sealed class ClearOfExit : Component, ILateUpdate
     public UICamera? uiCamera;
 
     private Transform? _door;
+    private UIRoot? _root;
+    private float _doorHalfWidth;
     private WorldController? _doorOf;
 
     /// <summary>True while a part of the open exit is under this piece (for tests).</summary>
@@ -32,20 +34,26 @@ internal sealed class ClearOfExit : Component, ILateUpdate
     {
         if (target == null) return;
         ExitUnder = IsExitUnder();
-        target.Alpha = MoveTowards(target.Alpha, ExitUnder ? FadedAlpha : 1f, FadePerSecond * Time.UnscaledDeltaTime);
+        float alpha = MoveTowards(target.Alpha, ExitUnder ? FadedAlpha : 1f, FadePerSecond * Time.UnscaledDeltaTime);
+        // Set only on a change: a panel's alpha re-lays its widgets.
+        if (alpha != target.Alpha) target.Alpha = alpha;
     }
 
     private bool IsExitUnder()
     {
         var world = WorldController.instance;
         var cam = Camera.Main;
-        if (world == null || cam == null || uiCamera == null) return false;
+        // Looked up once: a camera's own conversion searches for its root at every call.
+        _root ??= uiCamera?.Root;
+        if (world == null || cam == null || _root == null) return false;
         // A shut exit is nothing to walk into yet; the strip stays as it is over it.
         if (world.nextLevelTriggerObj is not { ActiveInHierarchy: true } pad) return false;
         if (!ReferenceEquals(world, _doorOf))
         {
+            // Found once a level: a search by name allocates.
             _doorOf = world;
             _door = world.Transform.Find("ExitDoor");
+            _doorHalfWidth = _door != null ? ExitDoor.HalfWidth(_door) : 0f;
         }
         var centre = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
         var size = halfSize == Vector2.Zero && target is UILabel label ? new Vector2(label.Width, label.Height) * 0.5f : halfSize;
@@ -54,7 +62,7 @@ internal sealed class ClearOfExit : Component, ILateUpdate
         {
             // The doorway's middle and sides at the top of the wall: the far end of the way out.
             var top = _door.Position + new Vector3(0f, LevelBuilder.WallHeight, 0f);
-            var side = _door.Right * ExitDoor.HalfWidth(_door);
+            var side = _door.Right * _doorHalfWidth;
             if (Under(cam, top, centre, half) || Under(cam, top - side, centre, half) || Under(cam, top + side, centre, half)) return true;
         }
         // The pad's middle and its edge toward the room (the room lies toward the trigger's -Z).
@@ -65,7 +73,8 @@ internal sealed class ClearOfExit : Component, ILateUpdate
     private bool Under(Camera cam, Vector3 world, Vector2 centre, Vector2 half)
     {
         var screen = cam.WorldToScreenPoint(world);
-        var p = uiCamera!.ScreenToInterface(new Vector2(screen.X, screen.Y));
+        float w = Screen.Width, h = Screen.Height;
+        var p = (new Vector2(screen.X - w * 0.5f, screen.Y - h * 0.5f)) / _root!.PixelsPerUnit(h);
         return MathF.Abs(p.X - centre.X) <= half.X && MathF.Abs(p.Y - centre.Y) <= half.Y;
     }
 

@@ -74,6 +74,29 @@ public sealed class ExitInViewTests : LevelFixture
         Assert.True(clear > 0);
     }
 
+    [Fact]
+    public void OpenExit_UnderTheTopStrip_CostsNoAllocationPerFrame()
+    {
+        var layout = LevelLayout.Parse("t", LevelLayouts.FirstYard);
+        Enter(LevelLayouts.FirstYard);
+        foreach (var t in Game.targets.ToArray()) t.ApplyDamage(1e7f, false, null);
+        Assert.True(Host.StepUntil(() => WorldController.instance!.nextLevelTriggerObj!.ActiveInHierarchy, 300));
+        // Walk up until a piece of the strip has the exit under it, then measure there.
+        var spawn = layout.CellCentre(layout.SpawnCell.Col, layout.SpawnCell.Row);
+        var exitCell = layout.CellCentre(layout.ExitRun!.Value.FirstCol, layout.ExitRun.Value.Row + 2);
+        bool under = false;
+        for (float f = 0f; f <= 1f && !under; f += 0.02f)
+        {
+            var at = Vector3.Lerp(spawn, exitCell, f);
+            PlaceHero(new Vector3(at.X, 0f, at.Z * WorldController.scale));
+            Host.StepSeconds(0.3f);
+            under = InGameGUI.instance!.GetComponentsInChildren<ClearOfExit>().Any(c => c.ExitUnder);
+        }
+        Assert.True(under, "the exit never came under the top strip");
+        Host.Step(10);
+        Assert.Equal(0, Allocations.Fewest(() => Host.Step(30)));
+    }
+
     /// <summary>The lowest pixel (from the top) of the level label, the pause button and the location progress.</summary>
     private float TopStripBottom()
     {
