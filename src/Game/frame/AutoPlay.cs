@@ -62,6 +62,9 @@ public sealed class AutoPlay : IWorldSystem
 
     public AutoPlayMode Mode { get; set; }
 
+    /// <summary>While false it leaves the input alone (the player, or a test, has the controls).</summary>
+    public bool Playing { get; set; } = true;
+
     /// <summary>Levels whose exit it reached.</summary>
     public int LevelsCleared { get; private set; }
     /// <summary>End-of-location windows it closed with Continue.</summary>
@@ -110,6 +113,7 @@ public sealed class AutoPlay : IWorldSystem
 
     public void BeforeInput(InputState input)
     {
+        if (!Playing) return;
         if (_releasePointer)
         {
             // Let go where it pressed: a window's backend has put the real mouse's place there by now,
