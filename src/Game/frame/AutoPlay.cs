@@ -169,8 +169,8 @@ public sealed class AutoPlay : IWorldSystem
     // ---- windows and menus
 
     /// <summary>
-    /// The windows over a scene: the window that says no video is to be had, the privacy notice, the end of a location, a death,
-    /// the arena's result.
+    /// The windows over a scene: the one that says no video is to be had, the privacy notice, the end
+    /// of a location, a death, the arena's result.
     /// </summary>
     private bool PlayWindows(InputState input)
     {
@@ -252,8 +252,9 @@ public sealed class AutoPlay : IWorldSystem
     }
 
     /// <summary>
-    /// The owned weapon on screen that hits hardest, when it is not the one in hand. Shotguns count at
-    /// half: their pellets end a few steps out, and this player mostly fights from across the room.
+    /// The owned weapon on screen that hits hardest for this player, when it is not the one in hand.
+    /// It mostly fights from across the room at mobs on the move, so shotguns (pellets that end a few
+    /// steps out) count at half and the grenade launcher (slow shells that land where a mob was) at 0.6.
     /// </summary>
     private static ArmoryCell? StrongestUnequippedCell(Transform armory)
     {
@@ -267,7 +268,7 @@ public sealed class AutoPlay : IWorldSystem
             if (!t.SceneObject.ActiveInHierarchy) return;
             if (t.SceneObject.GetComponent<ArmoryCell>() is { item: { } item } cell && ArmoryController.IsOwned(item))
             {
-                float dps = (item.Info?.DPS ?? 0f) * (IsShotgun(item) ? 0.5f : 1f);
+                float dps = (item.Info?.DPS ?? 0f) * Suits(item);
                 if (ArmoryController.IsEquippedWeapon(item)) equippedDps = MathF.Max(equippedDps, dps);
                 else if (dps > bestDps) { bestDps = dps; best = cell; }
             }
@@ -275,8 +276,12 @@ public sealed class AutoPlay : IWorldSystem
         }
     }
 
-    private static bool IsShotgun(WeaponItem item) =>
-        item.Info?.templateName is { } t && (t.Contains("Shotgun", StringComparison.Ordinal) || t.Contains("Barrel", StringComparison.Ordinal));
+    private static float Suits(WeaponItem item)
+    {
+        var t = item.Info?.templateName ?? "";
+        if (t.Contains("Shotgun", StringComparison.Ordinal) || t.Contains("Barrel", StringComparison.Ordinal)) return 0.5f;
+        return t.Contains("Launcher", StringComparison.Ordinal) ? 0.6f : 1f;
+    }
 
     /// <summary>
     /// Taps the middle of a button when it is the top widget there (no fade or window over it); true

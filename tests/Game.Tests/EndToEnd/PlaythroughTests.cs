@@ -78,16 +78,25 @@ public sealed class PlaythroughTests : StorageFixture
     }
 
     [Fact]
-    public void EveryLocationOfTheFirstChunk_IsPlayedThrough_AndRated()
+    public void EveryLocationOfTheFirstChunk_IsPlayedThrough_AndRated_AndSoIsTheRestOfTheMap()
     {
         var auto = Boot();
         PlayUntil(auto, () => MainMenuController.instance != null, 60, "the main menu opened");
-        var chunk = Map.chunks[0];
-        PlayUntil(auto, () => auto.LocationsCompleted == chunk.locations.Count, 20 * 60, $"the {chunk.locations.Count} locations of the first chunk were completed");
-        foreach (var location in chunk.locations) Assert.True(location.rating is >= 1 and <= 3, $"{location.ID} rated {location.rating}");
-        Assert.Same(chunk.locations[^1].nextLocation, Map.currentLocation);
-        Assert.True(auto.Deaths == 0, $"{auto.Deaths} deaths");
-        Assert.Equal(chunk.locations.Count * Content.Names.LevelNames.LevelsPerLocation, auto.LevelsCleared);
+        var first = Map.chunks[0];
+        PlayUntil(auto, () => auto.LocationsCompleted == first.locations.Count, 20 * 60, $"the {first.locations.Count} locations of the first chunk were completed");
+        foreach (var location in first.locations) Assert.True(location.rating is >= 1 and <= 3, $"{location.ID} rated {location.rating}");
+        Assert.Same(first.locations[^1].nextLocation, Map.currentLocation);
+        Assert.True(auto.Deaths == 0, $"{auto.Deaths} deaths in the first chunk");
+        Assert.Equal(first.locations.Count * Content.Names.LevelNames.LevelsPerLocation, auto.LevelsCleared);
+
+        // On through the harbour and the works to the last campaign location, with the levels and
+        // weapons the coins buy on the way.
+        int campaign = Content.Names.LevelNames.CampaignLocations;
+        PlayUntil(auto, () => auto.LocationsCompleted == campaign, 40 * 60, $"the {campaign} campaign locations were completed");
+        foreach (var chunk in Map.chunks)
+            foreach (var location in chunk.locations.Where(l => l.globalNum <= campaign))
+                Assert.True(location.rating is >= 1 and <= 3, $"{location.ID} rated {location.rating}");
+        Assert.True(auto.LevelUps >= 10, $"only {auto.LevelUps} levels bought");
     }
 
     [Fact]
