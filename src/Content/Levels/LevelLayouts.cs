@@ -3,11 +3,12 @@ using Content.Names;
 namespace Content.Levels;
 
 /// <summary>
-/// The authored layouts and which one each level name opens. The first location has practice
-/// layouts of its own (dummies, no mobs): every dummy stands in the open, in a clear line from the
-/// spawn point, so a player who lets go of the stick sees the hero clear the level, and one who walks
-/// a little still finds every dummy in sight. Later locations cycle through the mob levels, with cover
-/// to use, whose mobs the balance's growth per chunk makes sturdier.
+/// The authored layouts and which one each level name opens (<see cref="PlanFor"/>). The first
+/// location has practice layouts of its own (dummies, no mobs), one lesson each: walking (a dummy
+/// round a corner), letting go to shoot and the exit (dummies in the open, in a clear line from the
+/// spawn), cover (dummies behind a wall), then a yard of all of it. Later locations take the mob
+/// layouts of their chunk in turn, mirrored on a second use, peopled with the chunk's kinds of mob,
+/// which the balance's growth per chunk makes sturdier.
 /// </summary>
 public static class LevelLayouts
 {
