@@ -11,8 +11,9 @@ namespace Holdfire.Bench;
 /// The shipped arena at its tenth wave (the second phase's fifth, half as big again as the first
 /// phase's), headless, with the real hero firing the automatic rifle from the middle of the closed
 /// ring. Mobs and hero have endless health so the wave stays whole. First the wave comes in (the
-/// release, mob by mob), then 3,000 frames of the fight at 60 a second: mean and 99th-percentile frame
-/// cost and bytes allocated per frame. Goal: p99 under 4 ms, 0 bytes once every mob is in.
+/// release, mob by mob), then 3,000 frames of the fight at 60 a second: frame cost, bytes allocated
+/// per frame and collections, each phase, the level pool at the end and the peak memory. Goal: p99
+/// under 4 ms, 0 bytes once every mob is in.
 /// Switches: ARENA_NO_HERO_HIT=1 (the hero's own hit effect off), ARENA_PROBE=ticks (allocation
 /// samples by type) or notimer (the run timer stopped). The probes at the end run the arena's own
 /// three steps alone.
@@ -23,7 +24,8 @@ public sealed class ArenaBench : IBenchmark
 
     private const int Frames = 3000;
     private const int Warmup = 600;
-    private const float Endless = 1e6f;
+    // Reset every frame, so no frame of hits ends a life; inside the range whose health texts are kept made.
+    private const float Endless = 9000f;
 
     public void Run(BenchReport report)
     {
@@ -93,16 +95,8 @@ public sealed class ArenaBench : IBenchmark
         if (Environment.GetEnvironmentVariable("ARENA_PROBE") == "notimer") ArenonHudController.instance!.StopTimer();
         // ARENA_PROBE=ticks: allocation samples by type while measured.
         using var ticks = Environment.GetEnvironmentVariable("ARENA_PROBE") == "ticks" ? new AllocationTicks() : null;
-        var times = new double[Frames];
-        bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
-        {
-            watch.Restart();
-            Frame();
-            times[i] = watch.Elapsed.TotalMilliseconds;
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        Array.Sort(times);
+        world.Timings.Reset();
+        var fight = Measure.Time(Frames, Frame);
         spawnTimes.Sort();
 
         // The arena's own frame steps on their own (the wave's fight, the ring's check, the labels).
@@ -116,15 +110,15 @@ public sealed class ArenaBench : IBenchmark
         report.Figure("  the release: frames", spawnTimes.Count, "frames");
         report.Figure("  the release: 99th percentile", spawnTimes[(int)(spawnTimes.Count * 0.99)], "ms/frame");
         report.Figure("  the release: managed allocation", (double)releaseBytes / Math.Max(1, waves.SpawnedCount), "bytes/mob");
-        report.Figure($"the fight, {mobs} mobs, {Frames} frames: mean", times.Average(), "ms/frame");
-        report.Figure("  99th percentile", times[(int)(Frames * 0.99)], "ms/frame");
-        report.Figure("  worst", times[^1], "ms/frame");
-        report.Figure("  managed allocation", (double)bytes / Frames, "bytes/frame");
+        report.Timing($"the fight, {mobs} mobs, {Frames} frames", fight);
+        report.Phases(world);
         report.Figure("  probe: the wave controller's step", wavesBytes, "bytes/call");
         report.Figure("  probe: the ring's step", zoneBytes, "bytes/call");
         report.Figure("  probe: the interface's step", hudBytes, "bytes/call");
         report.Figure("  ring diameter", waves.zoneController.CurrentZoneDiameter, "units");
         report.Figure("  damage the hero took while measured", damageTaken, "hp");
+        report.Pools(game.poolManager);
+        report.Memory();
         Log.Enabled = true;
     }
 }

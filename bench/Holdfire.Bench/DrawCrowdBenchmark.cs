@@ -15,26 +15,6 @@ public sealed class DrawCrowdBenchmark : IBenchmark
 
     private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("CROWD_FRAMES"), out int n) ? n : 300;
 
-    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-
-    // This thread's processor time, which other programs on a busy machine do not inflate: the software
-    // renderer places vertices on the calling thread, so this is the draw phase's own cost.
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec value);
-    private struct TimeSpec { public long Seconds, Nanoseconds; }
-    private static double ThreadMs()
-    {
-        if (!OperatingSystem.IsLinux() || ClockGetTime(3, out var t) != 0) return 0;
-        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
-    }
-
-    private static double Median(double[] values)
-    {
-        var sorted = values[..Frames];
-        Array.Sort(sorted);
-        return sorted[Frames / 2];
-    }
-
     public void Run(BenchReport report)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -64,41 +44,12 @@ public sealed class DrawCrowdBenchmark : IBenchmark
             var world = new World { Graphics = platform.Graphics };
             world.Scenes.Register("crowd", w => CrowdScene.Build(w, size));
             world.Scenes.LoadNow("crowd");
-            var host = new GameHost(world, platform);
-            // The host's frame, phase by phase, so the figures say whether the game, the submission of
-            // draws or the renderer (which finishes its work when the frame is shown) takes the time.
-            var step = new double[Frames + 1];
-            var draw = new double[Frames + 1];
-            var present = new double[Frames + 1];
-            var drawCpu = new double[Frames + 1];
-            int frame = 0;
-            void Frame()
-            {
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                world.MakeCurrent();
-                platform.PollInput(world.Input);
-                world.Step(platform.NextFrameSeconds());
-                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-                double c1 = ThreadMs();
-                world.Draw();
-                double c2 = ThreadMs();
-                long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-                platform.Present();
-                long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-                int i = Math.Min(frame++, Frames);
-                step[i] = Ms(t1 - t0);
-                draw[i] = Ms(t2 - t1);
-                present[i] = Ms(t3 - t2);
-                drawCpu[i] = c2 - c1;
-            }
-            Measure.Run(1, Frame, warmupSeconds: 2.0);
-            frame = 0;
-            var sample = Measure.Time(Frames, Frame);
+            var phases = new PhasedFrames(world, platform, Frames);
+            Measure.Run(1, phases.Frame, warmupSeconds: 2.0);
+            phases.Restart();
+            var sample = Measure.Time(Frames, phases.Frame);
             report.Timing(share == 0f ? "empty level" : size.ToString(), sample);
-            report.Figure("  of which step (median)", Median(step), "ms");
-            report.Figure("  of which draw calls (median)", Median(draw), "ms");
-            report.Figure("    the same in this thread's processor time", Median(drawCpu), "ms");
-            report.Figure("  of which present (median)", Median(present), "ms");
+            phases.Report(report);
             report.Figure("  draw calls", graphics.DrawCallsThisFrame, "calls/frame");
             report.Figure("  shape vertices", graphics.ShapeVerticesThisFrame, "/frame");
             report.Figure("  shape triangles", graphics.ShapeTrianglesThisFrame, "/frame");

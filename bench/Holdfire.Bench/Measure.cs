@@ -23,6 +23,39 @@ public sealed class BenchReport
         Console.WriteLine(FormattableString.Invariant(
             $"  {"",-48} {s.BytesPerIteration,10:0.0} bytes/{per}  gen0/1/2 {s.Gen0}/{s.Gen1}/{s.Gen2} over {s.Iterations} {per}s"));
     }
+
+    /// <summary>Each phase of the world's frames since its timings were last reset: mean and worst.</summary>
+    public void Phases(Engine.World world)
+    {
+        var t = world.Timings;
+        for (int p = 0; p < Engine.FrameTimings.PhaseCount; p++)
+        {
+            var phase = (Engine.FramePhase)p;
+            // A world the loop only stepped has no drawing to show.
+            if (phase == Engine.FramePhase.Drawing && t.Draws == 0) continue;
+            Console.WriteLine(FormattableString.Invariant(
+                $"    phase {Engine.FrameTimings.NameOf(phase),-40} mean {t.MeanMs(phase),8:0.000}  worst {t.WorstMs(phase),8:0.000} ms/frame  {t.BytesPerFrame(phase),8:0.0} bytes/frame"));
+        }
+    }
+
+    /// <summary>Every pool's size at the end and how many of its objects are lent out.</summary>
+    public void Pools(PoolManager? pools, string what = "pool")
+    {
+        if (pools == null) return;
+        foreach (var (name, list) in pools.pool.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            int lent = list.Count(r => !r.isFree);
+            Console.WriteLine(FormattableString.Invariant($"    {what} {name,-43} {list.Count,6} objects, {lent} lent out"));
+        }
+    }
+
+    /// <summary>The process's peak resident memory so far (what the system counts, natives included) and the managed heap now.</summary>
+    public void Memory()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Figure("process peak memory (resident)", self.PeakWorkingSet64 / (1024.0 * 1024.0), "MB");
+        Figure("managed heap now", GC.GetTotalMemory(false) / (1024.0 * 1024.0), "MB");
+    }
 }
 
 /// <summary>Helpers for timing a loop and counting its managed allocations.</summary>

@@ -21,6 +21,59 @@ public sealed class MenuBench : IBenchmark
         return null;
     }
 
+    /// <summary>
+    /// The whole map, swipe by swipe as a finger does (a press, 40 frames of drag, a lift and the coast), to
+    /// one end and back again: every chunk comes in and leaves. Figures: frame cost, bytes, collections,
+    /// each phase, the chunk pool at the end, and how often the camera reached each end.
+    /// </summary>
+    private static void EndToEnd(BenchReport report, HeadlessHost host, WorldMapController map, Action frame)
+    {
+        float Z() => map.cameraContainerObj!.Transform.Position.Z;
+        float low = map.scrollingMin, high = map.scrollingMax + map.chunkSize * Math.Max(0, WorldMapManager.instance!.chunks.Count - 1);
+        const int SwipeFrames = 40;
+        const float SwipePixels = 600f;
+        // On the map's left side between the top bar and the buttons at the bottom (a press on a button
+        // belongs to the interface, not to the map).
+        var start = new Vector2(150, 460);
+        float lowest = Z(), highest = Z();
+        // A swipe that moved the camera no more than this found an end: the next ones go the other way.
+        const float Stuck = 0.05f;
+        float direction = 1f, swipeFrom = Z();
+        int endsReached = 0, swipe = 0;
+        var press = start;
+        void Frame()
+        {
+            int k = swipe % (SwipeFrames + 20);
+            if (k == 0)
+            {
+                if (swipe > 0 && MathF.Abs(Z() - swipeFrom) <= Stuck)
+                {
+                    direction = -direction;
+                    if (Z() <= low + 0.5f || Z() >= high - 0.5f) endsReached++;
+                }
+                swipeFrom = Z();
+                press = direction > 0 ? start : start with { Y = start.Y + SwipePixels };
+                host.PointerDown(press);
+            }
+            if (k <= SwipeFrames) host.PointerMove(press with { Y = press.Y + direction * SwipePixels * k / SwipeFrames });
+            if (k == SwipeFrames) host.PointerUp();
+            swipe++;
+            frame();
+            lowest = MathF.Min(lowest, Z());
+            highest = MathF.Max(highest, Z());
+        }
+        for (int i = 0; i < 600; i++) Frame();
+        host.World.Timings.Reset();
+        var sample = Measure.Time(3000, Frame);
+        host.PointerUp();
+        report.Timing("map swiped end to end and back, step + draw", sample);
+        report.Phases(host.World);
+        report.Figure("  map ends reached while measured and warmed up", endsReached, "ends");
+        report.Figure("  map length", high - low, "units");
+        report.Figure("  of it the camera covered", highest - lowest, "units");
+        report.Pools(map.chunksPool, "chunk pool");
+    }
+
     public void Run(BenchReport report)
     {
         var folder = Path.Combine(Path.GetTempPath(), "holdfire-menu-bench-" + Guid.NewGuid().ToString("N"));
@@ -63,6 +116,8 @@ public sealed class MenuBench : IBenchmark
             report.Figure("map camera travel while dragged", highest - lowest, "units");
             host.Step(120);
 
+            EndToEnd(report, host, map, Frame);
+
             MainMenuController.instance!.ShowArmoryWindow();
             host.Step(10);
             report.Timing("armory open, step + draw", Measure.Run(2000, Frame));
@@ -86,6 +141,7 @@ public sealed class MenuBench : IBenchmark
         }
         finally
         {
+            report.Memory();
             Log.Enabled = true;
             AppPaths.Override(null);
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

@@ -10,8 +10,9 @@ namespace Holdfire.Bench;
 /// 100 living mobs of mixed kinds (strikers, gunners, elites, chargers, bouncers, hoppers, mortars)
 /// around the real hero on an open floor with pillars, chasing, dashing, hopping and shooting, while
 /// the hero fires the automatic rifle at them. Mobs and hero have endless health so the crowd stays
-/// whole. 3,000 frames at 60 a second after a warm-up: mean and 99th-percentile frame cost and bytes
-/// allocated per frame. Goal: p99 under 4 ms, 0 bytes.
+/// whole. 10,000 frames at 60 a second after a warm-up: frame cost, bytes allocated per frame and the
+/// collections, each phase of the frame, the pools at the end and the peak memory. Goal: p99 under
+/// 4 ms, 0 bytes, no gen-0 collection.
 /// Switches: MOBS_ONLY=&lt;template&gt; (100 of one kind), MOBS_NO_HERO_HIT=1 (the hero's own hit effect off),
 /// MOBS_PROBE=ticks (allocation samples by type), path (bytes of one agent path), nowalk or noshoot (shooters),
 /// MOBS_WARMUP=&lt;frames&gt; (another warm-up, default 3,600).
@@ -20,11 +21,13 @@ public sealed class MobsBench : IBenchmark
 {
     public string Name => "mobs";
 
-    private const int Frames = 3000;
+    private const int Frames = 10000;
     // A minute of play: the pools and the physics pair tables grow to the crowd's size first.
     private const int Warmup = 3600;
     // Small enough that a float still counts single points of damage.
     private const float Endless = 1e6f;
+    // The hero's, reset every frame: no frame of hits ends it, and it stays in the range whose health texts are kept made.
+    private const float HeroEndless = 9000f;
 
     public void Run(BenchReport report)
     {
@@ -46,12 +49,12 @@ public sealed class MobsBench : IBenchmark
         }
 
         double damageTaken = 0;
-        hero.currentHealth = Endless;
+        hero.currentHealth = HeroEndless;
         void Frame()
         {
             host.Step();
-            damageTaken += Endless - hero.currentHealth;
-            hero.currentHealth = Endless;
+            damageTaken += HeroEndless - hero.currentHealth;
+            hero.currentHealth = HeroEndless;
         }
 
         if (probe == "path")
@@ -73,6 +76,7 @@ public sealed class MobsBench : IBenchmark
         var sizesBefore = pool.pool.ToDictionary(kv => kv.Key, kv => kv.Value.Count);
         damageTaken = 0;
         using var ticks = probe == "ticks" ? new AllocationTicks() : null;
+        world.Timings.Reset();
         var sample = Measure.Time(Frames, Frame);
         int pooledAfter = pool.pool.Values.Sum(l => l.Count);
         var grown = string.Join(", ", pool.pool.Where(kv => kv.Value.Count > sizesBefore.GetValueOrDefault(kv.Key)).Select(kv => $"{kv.Key} +{kv.Value.Count - sizesBefore.GetValueOrDefault(kv.Key)}"));
@@ -81,11 +85,14 @@ public sealed class MobsBench : IBenchmark
 
         if (ticks != null) foreach (var kv in ticks.Types) Console.WriteLine($"  alloc tick {kv.Key}: {kv.Value}");
         report.Timing($"100 mobs and the rifle, {Frames} frames", sample);
+        report.Phases(world);
         report.Figure("  pooled objects grown while measured", pooledAfter - pooledBefore, "objects");
         if (grown.Length > 0) Console.WriteLine("    grown: " + grown);
         report.Figure("  mobs alive at the end", living, "mobs");
         report.Figure("  mob bullets in flight at the end", bullets, "bullets");
         report.Figure("  damage the hero took while measured", damageTaken, "hp");
+        report.Pools(pool);
+        report.Memory();
         Log.Enabled = true;
     }
 }

@@ -15,7 +15,13 @@ public interface IBenchmark
 
 internal static class Program
 {
-    // Usage: dotnet run -c Release --project bench/Holdfire.Bench [name ...]
+    /// <summary>What a player feels, headless: the stress scenes and the start-up (bench/feel runs it).</summary>
+    private static readonly Dictionary<string, string[]> Groups = new()
+    {
+        ["feel"] = ["startup", "mobs", "arena", "menu", "storage"],
+    };
+
+    // Usage: dotnet run -c Release --project bench/Holdfire.Bench [name or group ...]
     // One name runs in this process; none or several start one process per benchmark, so that one
     // benchmark's heap, JIT state and loaded natives never colour the next one's figures.
     private static int Main(string[] args)
@@ -25,6 +31,8 @@ internal static class Program
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
             .OrderBy(b => b.Name, StringComparer.Ordinal)
             .ToList();
+        // A group name stands for its benchmarks.
+        args = args.SelectMany(a => Groups.TryGetValue(a, out var names) ? names : [a]).ToArray();
         var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name)).ToList();
         if (chosen.Count == 0 || chosen.Count < args.Length)
         {

@@ -16,12 +16,18 @@ public sealed class DebugSceneMenu(IReadOnlyList<(string Name, string Shows)> sc
     public const string BackScene = "MainMenuScene";
     public const int PageSize = 10;
 
-    private const float PanelX = 24f, PanelTop = 90f, RowHeight = 62f, HeaderHeight = 56f;
+    public const float PanelX = 24f, PanelTop = 90f, RowHeight = 76f, HeaderHeight = 56f;
+    // A row: the name, then its description on up to two lines.
+    private const float NameSize = 24f, ShowsSize = 15f, ShowsTop = 34f, ShowsLineStep = 18f, ShowsLeft = 44f, RightMargin = 16f;
+    private const int ShowsLines = 2;
     private World _world = null!;
     private IDisposable? _listBack, _sceneBack;
     private int _sceneBackLoad = -1;
 
     public IReadOnlyList<(string Name, string Shows)> Scenes { get; } = scenes;
+
+    // Each description wrapped to the panel once, when first shown: the measure is the same every frame.
+    private readonly List<string>?[] _showsLines = new List<string>?[scenes.Count];
     public bool IsOpen { get; private set; }
     public int Page { get; private set; }
     private int PageCount => Math.Max(1, (Scenes.Count + PageSize - 1) / PageSize);
@@ -54,6 +60,8 @@ public sealed class DebugSceneMenu(IReadOnlyList<(string Name, string Shows)> sc
     private void SetOpen(bool open)
     {
         IsOpen = open;
+        // The phase figures under the list count from the moment it opens.
+        if (open) _world.Timings.Reset();
         if (open) _listBack ??= BackSystem.Instance.Register(() => SetOpen(false), "DebugScenes");
         else
         {
@@ -112,10 +120,51 @@ public sealed class DebugSceneMenu(IReadOnlyList<(string Name, string Shows)> sc
             var (name, shows) = Scenes[first + i];
             float y = PanelTop + HeaderHeight + i * RowHeight;
             if (i % 2 == 0) g.DrawRect(new Rect(PanelX + 6f, y, panel.Width - 12f, RowHeight - 4f), Engine.Color.FromBytes(40, 46, 62));
-            g.DrawText($"{(i + 1) % 10}  {name}", new Vector2(PanelX + 16f, y + 6f), 24f, Engine.Color.FromBytes(250, 220, 140));
-            g.DrawText(shows, new Vector2(PanelX + 44f, y + 36f), 15f, Engine.Color.FromBytes(190, 198, 212));
+            g.DrawText($"{(i + 1) % 10}  {name}", new Vector2(PanelX + 16f, y + 6f), NameSize, Engine.Color.FromBytes(250, 220, 140));
+            var lines = _showsLines[first + i] ??= WrapShows(g, shows, panel.Width - ShowsLeft - RightMargin);
+            for (int l = 0; l < lines.Count; l++)
+                g.DrawText(lines[l], new Vector2(PanelX + ShowsLeft, y + ShowsTop + l * ShowsLineStep), ShowsSize, Engine.Color.FromBytes(190, 198, 212));
         }
         g.PopClip();
+        DrawTimings(g, panel.Y + panel.Height + 12f);
+    }
+
+    private readonly string[] _timingRows = new string[FrameTimings.PhaseCount];
+    private long _timingsShownAt = -1;
+    private string _timingsHeader = "";
+
+    // Mean and worst milliseconds of each phase since the list opened; the texts are remade twice a second.
+    private void DrawTimings(IGraphics g, float top)
+    {
+        var t = _world.Timings;
+        if (_timingsShownAt < 0 || t.Draws - _timingsShownAt >= 30 || t.Draws < _timingsShownAt)
+        {
+            _timingsShownAt = t.Draws;
+            _timingsHeader = $"Frame phases over {t.Steps} frames";
+            for (int p = 0; p < FrameTimings.PhaseCount; p++)
+            {
+                var phase = (FramePhase)p;
+                _timingRows[p] = FormattableString.Invariant($"{FrameTimings.NameOf(phase),-12} {t.MeanMs(phase),7:0.000} ms  worst {t.WorstMs(phase),7:0.000}");
+            }
+        }
+        var box = new Rect(PanelX, top, g.Width - 2 * PanelX, 34f + FrameTimings.PhaseCount * 22f);
+        g.DrawRect(box, Engine.Color.FromBytes(28, 32, 44, 245), 0.06f);
+        g.DrawText(_timingsHeader, new Vector2(PanelX + 16f, top + 8f), 18f, Engine.Color.White);
+        for (int p = 0; p < FrameTimings.PhaseCount; p++)
+            g.DrawText(_timingRows[p], new Vector2(PanelX + 16f, top + 32f + p * 22f), 17f, Engine.Color.FromBytes(190, 198, 212));
+    }
+
+    /// <summary>A description in lines that fit <paramref name="width"/>; past the last line it ends in "…".</summary>
+    private static List<string> WrapShows(IGraphics g, string shows, float width)
+    {
+        var lines = new List<string>();
+        TextWrap.Wrap(g, shows, ShowsSize, width, lines);
+        if (lines.Count <= ShowsLines) return lines;
+        string last = string.Join(' ', lines.GetRange(ShowsLines - 1, lines.Count - ShowsLines + 1));
+        while (last.Length > 0 && g.MeasureText(last + "…", ShowsSize).X > width) last = last[..^1].TrimEnd();
+        lines.RemoveRange(ShowsLines - 1, lines.Count - ShowsLines + 1);
+        lines.Add(last + "…");
+        return lines;
     }
 }
 #endif

@@ -23,16 +23,19 @@ public static class NoticeWindow
         // The fonts go before the window: unloading them needs its graphics context.
         var fonts = new FontSet();
         Raylib.SetTargetFPS(30);
+        // Drawn one to one: raylib's own projection counts in window pixels.
+        var window = Letterbox.Fit(Width, Height, Width, Height);
         double until = Raylib.GetTime() + seconds;
         while (!Raylib.WindowShouldClose() && Raylib.GetTime() < until)
         {
             if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
+            fonts.BeginFrame(1f);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 44, 255));
             float y = Margin;
             foreach (var line in lines)
             {
-                Raylib.DrawTextEx(fonts.For(TextSize), line, new Vector2(Margin, y), TextSize, fonts.Spacing(TextSize), Raylib_cs.Color.RayWhite);
+                fonts.Draw(line, new Vector2(Margin, y), TextSize, Raylib_cs.Color.RayWhite, window);
                 y += TextSize * 1.4f;
             }
             Raylib.EndDrawing();

@@ -98,7 +98,8 @@ public sealed partial class RaylibGraphics
             float depth = Vector3.Dot(m.Translation - _view.Position, _view.Forward);
             worldHeight = 2f * MathF.Max(depth, MathF.Max(_view.Near, 0.01f)) * _tanHalfFov;
         }
-        return worldHeight <= 0f ? float.MaxValue : across * Height / worldHeight;
+        // In window pixels: a shape shown larger in a large window gets the detail of its real size.
+        return worldHeight <= 0f ? float.MaxValue : across * _box.Height / worldHeight;
     }
 
     private void DrawShapes()

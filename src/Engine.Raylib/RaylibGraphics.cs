@@ -5,36 +5,46 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// The engine's draw calls through raylib, into a fixed portrait render texture that the platform
-/// letterboxes into the window. 2D calls are in render-texture pixels, origin top left.
-/// Needs an open window (a GL context); the 3D half is in RaylibGraphics.World.cs.
+/// The engine's draw calls through raylib, straight into the window at its own resolution: the portrait
+/// frame of <see cref="Width"/> x <see cref="Height"/> frame pixels is letterboxed into the window by a
+/// viewport and a scissor of its shape, so 3D, shapes and text come out at the window's real pixel size
+/// while every caller keeps drawing in frame pixels (origin top left). The bars beside the frame are
+/// cleared to <see cref="BarColor"/>. Needs an open window (a GL context); the 3D half is in
+/// RaylibGraphics.World.cs.
 /// </summary>
 public sealed partial class RaylibGraphics : IGraphics, IDisposable
 {
     private readonly FontSet _fonts;
     private readonly List<Rect> _clips = new();
     private bool _inFrame;
+    private Letterbox _box;
 
     public RaylibGraphics(int width = 540, int height = 960)
     {
         Width = width;
         Height = height;
-        Target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
+        _box = Letterbox.Fit(width, height, width, height);
         _fonts = new FontSet();
         _meshes = new PrimitiveMeshes();
         _shader = new LitShader();
         _batch = new SolidBatch();
     }
 
+    /// <summary>The frame's size in frame pixels, whatever the window's size.</summary>
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>What a frame was drawn into; the platform shows it letterboxed.</summary>
-    public RenderTexture2D Target { get; }
+    /// <summary>Where the frame sits in the window this frame (or the last one drawn).</summary>
+    public Letterbox Letterbox => _box;
+
+    // Between BeginFrame and the present that shows it: raylib's drawing is begun.
+    private bool _frameOpen;
 
     /// <summary>Colour of everything before the first camera clears (and of a frame with no camera).</summary>
     public Engine.Color Background { get; set; } = Engine.Color.FromBytes(12, 14, 18);
+
+    /// <summary>Colour of the bars beside the frame.</summary>
+    public Engine.Color BarColor { get; set; } = Engine.Color.Black;
 
     public int DrawCallsThisFrame { get; private set; }
 
@@ -44,7 +54,21 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
 
     public void BeginFrame()
     {
-        Raylib.BeginTextureMode(Target);
+        // The framebuffer's own size: the same as the window's without high-DPI scaling, which stays off.
+        _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Width, Height);
+        _fonts.BeginFrame(_box.Scale);
+        if (!_frameOpen) Raylib.BeginDrawing();
+        _frameOpen = true;
+        Rlgl.DisableScissorTest();
+        Raylib.ClearBackground(ToRaylib(BarColor));
+        // Frame pixels map onto the letterbox: the viewport places it, the projection counts in frame pixels.
+        Rlgl.Viewport(_box.X, Raylib.GetRenderHeight() - (_box.Y + _box.Height), _box.Width, _box.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Width, Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        ScissorTo(_box.ToWindowPixels(new Rect(0, 0, Width, Height)));
         Raylib.ClearBackground(ToRaylib(Background));
         _inFrame = true;
         DrawCallsThisFrame = 0;
@@ -56,13 +80,31 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     {
         if (!_inFrame) return;
         // A clip left open by a faulty widget must not leak into the next frame.
-        if (_clips.Count > 0)
-        {
-            _clips.Clear();
-            Raylib.EndScissorMode();
-        }
-        Raylib.EndTextureMode();
+        _clips.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        // Back to raylib's own whole-window set-up, which its screenshot and the next frame's start expect.
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         _inFrame = false;
+    }
+
+    /// <summary>Shows the frame (swapping buffers); a frame that was never begun shows the bars' colour.</summary>
+    public void Present()
+    {
+        if (!_frameOpen)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ToRaylib(BarColor));
+        }
+        EndFrame();
+        _frameOpen = false;
+        Raylib.EndDrawing();
     }
 
     // ---------------------------------------------------------------- 2D
@@ -85,14 +127,15 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
 
     public void DrawCircle(Vector2 center, float radius, Engine.Color color)
     {
-        Raylib.DrawCircleSector(center, radius, 0f, 360f, Segments(radius * 2f), ToRaylib(color));
+        // Segments by the size in window pixels, so a circle stays round in a large window.
+        Raylib.DrawCircleSector(center, radius, 0f, 360f, Segments(radius * 2f * _box.Scale), ToRaylib(color));
         DrawCallsThisFrame++;
     }
 
     public void DrawRing(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, Engine.Color color)
     {
         // raylib measures angles the same way: 0 to the right, clockwise on a Y-down screen.
-        int segments = Math.Max(4, (int)(Segments(outerRadius * 2f) * MathF.Abs(endDeg - startDeg) / 360f));
+        int segments = Math.Max(4, (int)(Segments(outerRadius * 2f * _box.Scale) * MathF.Abs(endDeg - startDeg) / 360f));
         if (innerRadius <= 0f) Raylib.DrawCircleSector(center, outerRadius, startDeg, endDeg, segments, ToRaylib(color));
         else Raylib.DrawRing(center, innerRadius, outerRadius, startDeg, endDeg, segments, ToRaylib(color));
         DrawCallsThisFrame++;
@@ -122,25 +165,22 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
             _cameraTexts.Add((text, topLeft, size, color));
             return;
         }
-        Raylib.DrawTextEx(_fonts.For(size), text, topLeft, size, _fonts.Spacing(size), ToRaylib(color));
+        _fonts.Draw(text, topLeft, size, ToRaylib(color), _box);
         DrawCallsThisFrame++;
     }
 
     public void DrawTextOutlined(string text, Vector2 topLeft, float size, Engine.Color color, Engine.Color outline, float distance)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f) return;
-        if (!_fonts.TryRimFont(size, distance, out var rimFont))
-        {
-            this.DrawTextOutlinedByCopies(text, topLeft, size, color, outline, distance);
-            return;
-        }
         // One grown copy under the text. The stack of offset copies it stands in for reads about three
         // layers deep, so a see-through rim is made as dense as three layers would be.
         var rim = outline with { A = 1f - MathF.Pow(1f - Math.Clamp(outline.A, 0f, 1f), 3f) };
-        float spacing = _fonts.Spacing(size);
-        Raylib.DrawTextEx(rimFont, text, topLeft, size, spacing, ToRaylib(rim));
-        Raylib.DrawTextEx(_fonts.For(size), text, topLeft, size, spacing, ToRaylib(color));
-        DrawCallsThisFrame += 2;
+        if (_fonts.TryDrawOutlined(text, topLeft, size, ToRaylib(color), ToRaylib(rim), distance, _box))
+        {
+            DrawCallsThisFrame += 2;
+            return;
+        }
+        this.DrawTextOutlinedByCopies(text, topLeft, size, color, outline, distance);
     }
 
     public Vector2 MeasureText(string text, float size) =>
@@ -150,23 +190,24 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     {
         var clip = _clips.Count == 0 ? rect : Intersect(_clips[^1], rect);
         _clips.Add(clip);
-        ApplyClip(clip);
+        ScissorTo(_box.ToWindowPixels(clip));
     }
 
     public void PopClip()
     {
         if (_clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);
-        if (_clips.Count == 0) Raylib.EndScissorMode();
-        else ApplyClip(_clips[^1]);
+        // With no clip left the frame itself is the clip: nothing may spill onto the bars.
+        ScissorTo(_box.ToWindowPixels(_clips.Count == 0 ? new Rect(0, 0, Width, Height) : _clips[^1]));
     }
 
-    private static void ApplyClip(Rect clip)
+    // A scissor in window pixels (origin top left); GL counts from the bottom. What was drawn under the
+    // previous scissor goes out first, so it keeps that one.
+    private static void ScissorTo((int X, int Y, int Width, int Height) box)
     {
-        // BeginScissorMode flushes the batch, so what was drawn under the previous clip keeps it.
-        int x = (int)MathF.Floor(clip.X), y = (int)MathF.Floor(clip.Y);
-        int w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(clip.YMax) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(box.X, Raylib.GetRenderHeight() - (box.Y + box.Height), box.Width, box.Height);
     }
 
     /// <summary>The overlap of two rectangles; empty (zero size) when they do not meet.</summary>
@@ -193,6 +234,5 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         _shader.Dispose();
         _meshes.Dispose();
         _fonts.Dispose();
-        Raylib.UnloadRenderTexture(Target);
     }
 }

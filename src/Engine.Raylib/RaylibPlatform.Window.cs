@@ -7,10 +7,12 @@ public sealed partial class RaylibPlatform
     /// <summary>Past this much tilt the stick walks; small drift of a resting stick does not.</summary>
     public const float StickDeadZone = 0.35f;
 
-    private void HandleWindowKeys()
+    // From raylib's queue of presses: a key pressed and released between two frames is down in neither,
+    // and asking whether it is pressed now would miss that tap.
+    private static void HandleWindowKey(KeyboardKey pressed)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (!Raylib.IsKeyPressed(KeyboardKey.F11) && !(alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) return;
+        if (pressed != KeyboardKey.F11 && !(alt && pressed == KeyboardKey.Enter)) return;
         // Borderless, never the exclusive ToggleFullscreen: on X11 that asks the monitor for a portrait mode.
         Raylib.ToggleBorderlessWindowed();
     }
@@ -32,6 +34,21 @@ public sealed partial class RaylibPlatform
         if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) input.SetKey(Key.Down, true);
         if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) input.SetKey(Key.Left, true);
         if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) input.SetKey(Key.Right, true);
+    }
+
+    // A window made smaller than the minimum (by a window system that ignores the size limits, or by a
+    // tool) is grown back; a minimised or full-screen one is left as it is.
+    private void KeepMinimumSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // The sizes are kept by raylib; the monitor is asked of the X server, so only when it matters.
+        if (w >= WindowGeometry.MinWidth && h >= WindowGeometry.MinHeight) return;
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        var grown = WindowGeometry.GrownToMinimum(w, h, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (grown is not { } size) return;
+        Log.Info($"Window {w}x{h} is below the smallest size; grown to {size.Width}x{size.Height}");
+        Raylib.SetWindowSize(size.Width, size.Height);
     }
 
     // Remembers the windowed size and place, so closing while borderless or minimised saves the real window.

@@ -1,11 +1,11 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// The desktop window: a resizable portrait window that shows the fixed render texture letterboxed,
-/// turns the mouse into finger 0 through the same transform, reads keys and the first gamepad's left
+/// The desktop window: a resizable portrait window that shows the portrait frame letterboxed at the
+/// window's own resolution (see <see cref="RaylibGraphics"/>), turns the mouse into finger 0 through the
+/// same transform, reads keys and the first gamepad's left
 /// stick, toggles borderless full screen on F11 or Alt+Enter, and remembers its size and place.
 /// </summary>
 public sealed partial class RaylibPlatform : IPlatform
@@ -75,7 +75,11 @@ public sealed partial class RaylibPlatform : IPlatform
     private int _targetFps = 60;
 
     /// <summary>Colour of the bars beside the picture.</summary>
-    public Engine.Color BarColor { get; set; } = Engine.Color.Black;
+    public Engine.Color BarColor
+    {
+        get => _graphics.BarColor;
+        set => _graphics.BarColor = value;
+    }
 
     public float NextFrameSeconds()
     {
@@ -90,7 +94,7 @@ public sealed partial class RaylibPlatform : IPlatform
 
     public void PollInput(InputState input)
     {
-        HandleWindowKeys();
+        KeepMinimumSize();
         var box = Letterbox;
         var mouse = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -107,11 +111,14 @@ public sealed partial class RaylibPlatform : IPlatform
         // A key pressed and released between two polls is up again by now; raylib's press queue still
         // has it, and it counts as down for this one frame so the tap is not lost.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            HandleWindowKey((KeyboardKey)code);
             if (KeyMap.FromRaylib((KeyboardKey)code) is { } tapped)
             {
                 input.SetKey(tapped, true);
                 input.AddKeyPress(tapped);
             }
+        }
         // Held editing keys repeat, as in any text box.
         foreach (var k in RepeatingKeys)
             if (Raylib.IsKeyPressedRepeat(KeyMap.ToRaylib(k))) input.AddKeyPress(k);
@@ -144,18 +151,7 @@ public sealed partial class RaylibPlatform : IPlatform
         return sb.ToString();
     }
 
-    public void Present()
-    {
-        var box = Letterbox;
-        var target = _graphics.Target.Texture;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RaylibGraphics.ToRaylib(BarColor));
-        // Render textures are stored bottom up: a negative source height flips them upright.
-        var source = new Rectangle(0, 0, target.Width, -target.Height);
-        var dest = box.Destination;
-        Raylib.DrawTexturePro(target, source, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
-    }
+    public void Present() => _graphics.Present();
 
     public void Dispose()
     {

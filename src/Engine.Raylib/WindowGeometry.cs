@@ -8,8 +8,25 @@ public sealed record WindowGeometry(int? X, int? Y, int Width, int Height, bool 
 {
     public const string FileName = "window.json";
 
-    /// <summary>Smallest window we open; below this the interface stops being readable.</summary>
+    /// <summary>
+    /// Smallest window: half the portrait frame, where the smallest labels are still some 8 pixels tall
+    /// and every button still takes a click. Below this the interface stops being readable.
+    /// </summary>
     public const int MinWidth = 270, MinHeight = 480;
+
+    /// <summary>
+    /// The size a <paramref name="width"/> x <paramref name="height"/> window must grow to so that it is
+    /// at least the minimum, or null when it is already. A monitor smaller than the minimum caps it (one
+    /// of 0 x 0, not known, does not). The window system's size limits are only a hint, which X without
+    /// a window manager ignores, so the platform asks this every frame.
+    /// </summary>
+    public static (int Width, int Height)? GrownToMinimum(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        int minW = monitorWidth > 0 ? Math.Min(MinWidth, monitorWidth) : MinWidth;
+        int minH = monitorHeight > 0 ? Math.Min(MinHeight, monitorHeight) : MinHeight;
+        if (width >= minW && height >= minH) return null;
+        return (Math.Max(width, minW), Math.Max(height, minH));
+    }
 
     /// <summary>Portrait 540 x 960 where the system puts it (no saved place).</summary>
     public static WindowGeometry Default { get; } = new(null, null, 540, 960, false);

@@ -37,7 +37,7 @@ public static class LevelPoolContent
     private static readonly (string Name, Func<Prefab> Template, int Count)[] s_entries =
     {
         (StepDust, () => ProjectileContent.StepDust(StepDust), 6),
-        (PlayerHit, () => ProjectileContent.HeroHit(PlayerHit), 4),
+        (PlayerHit, () => ProjectileContent.HeroHit(PlayerHit), 8),
         (MuzzleFlash, () => ProjectileContent.MuzzleFlash(MuzzleFlash, 1f), 6),
         (MuzzleFlashBig, () => ProjectileContent.MuzzleFlash(MuzzleFlashBig, 1.8f), 3),
         (PistolBullet, () => ProjectileContent.Bullet(PistolBullet, 18f, 0.16f, Spark, ViewReach, 5, BulletHit), 8),
@@ -54,7 +54,9 @@ public static class LevelPoolContent
     /// <summary>Fresh entries for one level's pool manager.</summary>
     public static IEnumerable<PoolEntry> Entries()
     {
+        // A crowd hits the hero faster than its hit effect fades: with all of them showing, the oldest
+        // starts again instead of the pool growing with every new worst moment of a fight.
         foreach (var (name, template, count) in s_entries)
-            yield return new PoolEntry { poolName = name, template = template(), count = count };
+            yield return new PoolEntry { poolName = name, template = template(), count = count, reusable = name == PlayerHit };
     }
 }

@@ -54,14 +54,19 @@ public sealed class SceneRegistry
         _pending = null;
         _world.UnloadScene();
         ActiveScene = name;
+        bool failed = false;
         try { _builders[name](_world); }
         catch (Exception e)
         {
             Log.Error($"Building scene '{name}' failed: {e.Message}");
             Log.Exception(e);
+            failed = true;
         }
         LoadCount++;
-        foreach (var op in _pendingOps) op.Complete();
+        // The switch happened either way (the old scene is gone); a failed build tells the caller so.
+        foreach (var op in _pendingOps)
+            if (failed) op.Fail();
+            else op.Complete();
         _pendingOps.Clear();
     }
 }

@@ -46,6 +46,8 @@ public sealed partial class World
     /// </summary>
     public void Step(float realDeltaSeconds)
     {
+        var t = Timings;
+        long at = t.Begin();
         MakeCurrent();
         Time.BeginFrame(Math.Clamp(realDeltaSeconds, 0f, MaxFrameSeconds));
         for (int i = 0; i < _systems.Count; i++) _systems[i].BeforeInput(Input);
@@ -53,20 +55,38 @@ public sealed partial class World
 
         CommitSystems();
         CommitJoins();
+        at = t.AddPiece(FramePhase.Other, at, first: true);
         RunFixedSteps();
+        at = t.Add(FramePhase.FixedSteps, at);
         Routines.StepAll();
+        at = t.Add(FramePhase.Routines, at);
+        // Updates and the systems' steps interleave (every Update, the systems, every LateUpdate, the
+        // systems again): each pair is booked to its own phase.
         RunUpdates();
+        long updates = t.Ticks(FramePhase.Updates, at, out at);
         for (int i = 0; i < _systems.Count; i++) _systems[i].Update(Time.DeltaTime);
+        long systems = t.Ticks(FramePhase.Systems, at, out at);
         RunLateUpdates();
+        updates += t.Ticks(FramePhase.Updates, at, out at);
         for (int i = 0; i < _systems.Count; i++) _systems[i].LateUpdate(Time.DeltaTime);
+        systems += t.Ticks(FramePhase.Systems, at, out at);
+        t.Book(FramePhase.Updates, updates);
+        t.Book(FramePhase.Systems, systems);
         CommitDestructions();
         Scenes.CommitPendingLoad();
         Input.EndFrame();
+        t.AddPiece(FramePhase.Other, at, first: false);
+        t.EndPieces(FramePhase.Other);
+        t.EndStep();
     }
+
+    /// <summary>How long each phase of the frames took (<see cref="FrameTimings"/>): for the debug overlay and the benchmarks.</summary>
+    public FrameTimings Timings { get; } = new();
 
     /// <summary>Draws every enabled camera in order of depth, then each system's overlay (interface, debug text).</summary>
     public void Draw()
     {
+        long at = Timings.Begin();
         CommitSystems();
         var g = Graphics;
         g.BeginFrame();
@@ -88,6 +108,8 @@ public sealed partial class World
         }
         foreach (var s in _systems) s.DrawOverlay(g);
         g.EndFrame();
+        Timings.Add(FramePhase.Drawing, at);
+        Timings.EndDraw();
     }
 
     private readonly List<Camera> _sortedCameras = new();

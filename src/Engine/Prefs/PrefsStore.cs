@@ -68,6 +68,9 @@ public sealed class PrefsStore
     /// <summary>How many entries the store holds.</summary>
     public int Count => _ints.Count + _strings.Count;
 
+    /// <summary>The names of the text entries, for a check over the whole save.</summary>
+    public IEnumerable<string> StringKeys => _strings.Keys;
+
     /// <summary>
     /// Moves the file aside as a damaged one would be (logged with <paramref name="reason"/>) and empties
     /// the store: for a save that can no longer be read as a whole, such as one whose key is gone.

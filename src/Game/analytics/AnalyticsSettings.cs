@@ -45,19 +45,59 @@ public static class AnalyticsSettings
     public static string CustomEventsUrl { get; set; } = "";
     public const string CustomEventsPath = "/events/add_event_pellix.php";
 
+    // The numbers below refuse what they cannot work with (zero, negative, NaN, infinite): a bad value
+    // is logged and the default stays, so an upload never throws on a timer or drops its whole queue.
+    public const float DefaultRequestTimeoutSeconds = 20f, DefaultUploadRetrySeconds = 30f;
+    public const int DefaultUploadBatchSize = 100, DefaultMaxUnsentEvents = 2000;
+    public const long DefaultMaxServiceLogBytes = 1 << 20;
+
     /// <summary>Seconds before an upload or a form post counts as failed.</summary>
-    public static float RequestTimeoutSeconds { get; set; } = 20f;
+    public static float RequestTimeoutSeconds
+    {
+        get => s_requestTimeoutSeconds;
+        set => s_requestTimeoutSeconds = (float)Usable(value, DefaultRequestTimeoutSeconds, nameof(RequestTimeoutSeconds));
+    }
     /// <summary>Real seconds between a failed batch upload and the next try.</summary>
-    public static float UploadRetrySeconds { get; set; } = 30f;
+    public static float UploadRetrySeconds
+    {
+        get => s_uploadRetrySeconds;
+        set => s_uploadRetrySeconds = (float)Usable(value, DefaultUploadRetrySeconds, nameof(UploadRetrySeconds));
+    }
     /// <summary>Events in one upload.</summary>
-    public static int UploadBatchSize { get; set; } = 100;
+    public static int UploadBatchSize
+    {
+        get => s_uploadBatchSize;
+        set => s_uploadBatchSize = (int)Usable(value, DefaultUploadBatchSize, nameof(UploadBatchSize));
+    }
     /// <summary>Unsent events kept for later; beyond it the oldest go.</summary>
-    public static int MaxUnsentEvents { get; set; } = 2000;
+    public static int MaxUnsentEvents
+    {
+        get => s_maxUnsentEvents;
+        set => s_maxUnsentEvents = (int)Usable(value, DefaultMaxUnsentEvents, nameof(MaxUnsentEvents));
+    }
     public const string UnsentEventsFileName = "analytics-unsent.json";
 
     /// <summary>The services' local log in the state folder, and its size before it starts over.</summary>
     public const string ServiceLogFileName = "analytics.jsonl";
-    public static long MaxServiceLogBytes { get; set; } = 1 << 20;
+    public static long MaxServiceLogBytes
+    {
+        get => s_maxServiceLogBytes;
+        set => s_maxServiceLogBytes = (long)Usable(value, DefaultMaxServiceLogBytes, nameof(MaxServiceLogBytes));
+    }
+
+    private static float s_requestTimeoutSeconds = DefaultRequestTimeoutSeconds, s_uploadRetrySeconds = DefaultUploadRetrySeconds;
+    private static int s_uploadBatchSize = DefaultUploadBatchSize, s_maxUnsentEvents = DefaultMaxUnsentEvents;
+    private static long s_maxServiceLogBytes = DefaultMaxServiceLogBytes;
+
+    private static double Usable(double value, double fallback, string name)
+    {
+        // A timeout beyond a day would be a typing slip too; TimeSpan and the waits also stay in range.
+        double most = name.EndsWith("Seconds", StringComparison.Ordinal) ? 86_400 : int.MaxValue;
+        if (double.IsFinite(value) && value > 0 && value <= most) return value;
+        Engine.Log.Error(FormattableString.Invariant(
+            $"[AnalyticsSettings.{name}] {value} is not a usable value (a positive number up to {most} is); the default {fallback} is used."));
+        return fallback;
+    }
 
     /// <summary>A short, stable name for a key that does not give the key away.</summary>
     public static string Fingerprint(string? key)

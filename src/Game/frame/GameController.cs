@@ -82,6 +82,13 @@ public sealed class GameController : Component
         if (MyPlayer != null && ScenesManager.playerSavedHP > 0f) MyPlayer.CurrentHealth = ScenesManager.playerSavedHP;
 
         if (Resources.Load(PlayerCameraResource) is { } cameraPrefab) SceneObject.Instantiate(cameraPrefab);
+        if (MyPlayer == null)
+        {
+            // Without a hero the level cannot be played or left. Why the hero is missing is logged already;
+            // a level built on its own (no scenes manager: tests, tools) stays as it is.
+            ScenesManager.instance?.ReturnToMainMenu($"the level '{SceneManager.ActiveScene}' has no hero from the resource '{PlayerResource}'");
+            yield break;
+        }
 
         yield return null;
 

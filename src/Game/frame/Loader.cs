@@ -50,7 +50,11 @@ public sealed class Loader : Component
         Done("Shadows");
 
         // Nothing may touch Storage before this: earlier reads answer defaults, earlier writes are lost.
-        EncryptedPrefs.TrySetShared(StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback());
+        var masterKey = StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback(out bool fromInstallTime);
+        EncryptedPrefs.TrySetShared(masterKey);
+        // With the fallback key the marker's fault is logged already; with the real one, a save that key
+        // cannot open at all came from another installation.
+        if (fromInstallTime) SealedSave.ReportWhenSealedElsewhere(Prefs.Current, masterKey);
         Done("EncryptedPrefs");
 
         if (ConfigsSystem.instance is { } configs) configs.Initialize();

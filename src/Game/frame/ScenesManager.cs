@@ -41,6 +41,20 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
         loading = StartRoutine(Load(sceneName, delay));
     }
 
+    /// <summary>Leaves whatever runs for the main menu behind the fade; for a level that cannot be played.</summary>
+    public void ReturnToMainMenu(string why)
+    {
+        Log.Error($"ScenesManager: {why}; back to the main menu.");
+        // A load under way (this level's own fade-in) ends first; the menu's load starts after it.
+        StartRoutine(ReturnWhenLoaded());
+    }
+
+    private IEnumerator ReturnWhenLoaded()
+    {
+        yield return Wait.Until(() => SceneLoaded);
+        LoadScene(MainMenuScene, LoadDelaySeconds);
+    }
+
     /// <summary>Starts the world map's current location at its first level, at full health.</summary>
     public void EnterCurrentLocation()
     {
@@ -131,6 +145,14 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
         }
         var load = SceneManager.LoadScene(sceneName);
         yield return Wait.Until(() => load.IsDone);
+        // A scene the build does not have, or one whose build failed, would leave the player on a
+        // finished level or an empty screen: the main menu is always there to go on from.
+        if (load.Failed && sceneName != MainMenuScene)
+        {
+            Log.Error($"ScenesManager: the scene '{sceneName}' could not be opened (see the error before); back to the main menu.");
+            load = SceneManager.LoadScene(MainMenuScene);
+            yield return Wait.Until(() => load.IsDone);
+        }
         yield return Wait.Until(() => GameController.instance == null || GameController.instance.LevelLoaded);
 
         GC.Collect();

@@ -38,6 +38,9 @@ public sealed class DesktopEventService : IEventService
     /// <summary>Events waiting for an upload, oldest first (tests read it).</summary>
     internal int UnsentCount => _unsent.Count;
 
+    // The address this service was started with, for its log lines (the settings may name another).
+    private string _collectUrl = "";
+
     public void Start(EventServiceConfig config)
     {
         IsStarted = true;
@@ -60,6 +63,7 @@ public sealed class DesktopEventService : IEventService
             return;
         }
         _bulkUri = new Uri(collect.AbsoluteUri.TrimEnd('/') + "/" + envKey + "/bulk");
+        _collectUrl = config.CollectUrl;
         LoadUnsent();
     }
 
@@ -115,7 +119,7 @@ public sealed class DesktopEventService : IEventService
             {
                 _failureReported = true;
                 Log.Warning("[DesktopEventService.Upload] The upload failed; the events wait and are sent again later. CollectUrl: " +
-                            AnalyticsSettings.EventCollectUrl + ", error: " + fault);
+                            _collectUrl + ", error: " + fault);
             }
             yield return Wait.RealSeconds(AnalyticsSettings.UploadRetrySeconds);
         }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 public enum PotionType
@@ -40,7 +39,7 @@ public sealed class PotionButton : Component, IUpdate
         {
             if (count > shownCount && shownCount != int.MinValue) gainedTweener?.Restart();
             shownCount = count;
-            if (potionsCountLabel != null) potionsCountLabel.Text = count.ToString(CultureInfo.InvariantCulture);
+            if (potionsCountLabel != null) potionsCountLabel.SetNumber(count);
         }
         if (potionTexture != null) potionTexture.fillAmount = CurrentFillAmount;
         if (timer < timerPotion) timer += Time.DeltaTime * RefillPerSecond;

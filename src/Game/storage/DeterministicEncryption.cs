@@ -53,6 +53,19 @@ public sealed class DeterministicEncryption : IDisposable
             throw new ArgumentException(Aead.DestinationTooShort, nameof(destination));
     }
 
+    /// <summary>Opens what <see cref="Encrypt(ReadOnlySpan{byte}, Span{byte}, out int)"/> sealed; false when the bytes
+    /// were not sealed under this key (their padding does not check out) or do not fit.</summary>
+    public bool TryDecrypt(ReadOnlySpan<byte> ciphertext, Span<byte> destination, out int bytesWritten)
+    {
+        ObjectDisposedException.ThrowIf(_isDisposed, nameof(DeterministicEncryption));
+        try { return _aes.TryDecryptCbc(ciphertext, _aesIv, destination, out bytesWritten, PaddingMode.PKCS7); }
+        catch (CryptographicException)
+        {
+            bytesWritten = 0;
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         if (_isDisposed) return;

@@ -27,6 +27,15 @@ public static class FirstRunMarker
         AtomicFile.SweepTemporaries(path);
         try
         {
+            // Not a missing marker: setting the save aside and writing a new one would fail, and every
+            // start after would set aside the save of the run before.
+            if (Directory.Exists(path))
+            {
+                errorMessage = "A folder stands where the first-run marker belongs.";
+                Log.Error("[FirstRunMarker.TryReadOrCreate] A folder stands where the first-run marker belongs; this run uses the fallback " +
+                          "key and saved progress reads as absent. Remove the folder and restore the marker from a backup. Path: " + path);
+                return false;
+            }
             if (File.Exists(path))
             {
                 string text = File.ReadAllText(path).Trim();

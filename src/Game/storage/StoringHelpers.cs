@@ -10,10 +10,14 @@ public static class StoringHelpers
 
     /// <summary>PBKDF2-HMAC-SHA1, one iteration, over the first install time's 8 bytes (least significant
     /// first) with the build's salt; over the empty password when the install time is unavailable.</summary>
-    public static byte[] DeriveMasterKeyFromInstallTimeOrFallback() =>
-        AndroidHelpers.TryGetFirstInstallTime(out long milliseconds, out _)
-            ? DeriveMasterKey(milliseconds)
-            : DeriveMasterKey(StorageSettings.FallbackPassword);
+    public static byte[] DeriveMasterKeyFromInstallTimeOrFallback() => DeriveMasterKeyFromInstallTimeOrFallback(out _);
+
+    /// <summary>As above; <paramref name="fromInstallTime"/> tells whether the install time was there (false: the fallback key).</summary>
+    public static byte[] DeriveMasterKeyFromInstallTimeOrFallback(out bool fromInstallTime)
+    {
+        fromInstallTime = AndroidHelpers.TryGetFirstInstallTime(out long milliseconds, out _);
+        return fromInstallTime ? DeriveMasterKey(milliseconds) : DeriveMasterKey(StorageSettings.FallbackPassword);
+    }
 
     internal static byte[] DeriveMasterKey(long installTimeMilliseconds)
     {

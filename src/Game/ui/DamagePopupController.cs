@@ -57,8 +57,13 @@ public sealed class DamagePopupController : Component
         if (!(damage >= 0f) || float.IsInfinity(damage)) return "";
         double rounded = Math.Round((double)damage, MidpointRounding.ToEven);
         long whole = rounded >= long.MaxValue ? long.MaxValue : (long)rounded;
-        string number = whole.ToString(CultureInfo.InvariantCulture);
-        return isCritical ? "-" + number + "!" : "-" + number;
+        // Every hit shows a number: through the shared text cache a fight's numbers make no garbage once shown.
+        Span<char> chars = stackalloc char[22];
+        chars[0] = '-';
+        whole.TryFormat(chars[1..], out int written, default, CultureInfo.InvariantCulture);
+        int length = 1 + written;
+        if (isCritical) chars[length++] = '!';
+        return TextCache.Get(chars[..length]);
     }
 
     private void Show(Transform popupPoint, string text, Color color, bool isCritical)

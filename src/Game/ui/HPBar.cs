@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 /// <summary>
@@ -45,7 +44,7 @@ public sealed class HPBar : Component, IUpdate
         int number = v >= int.MaxValue ? int.MaxValue : (int)v;
         if (number == shownNumber) return;
         shownNumber = number;
-        hpCount.Text = number.ToString(CultureInfo.InvariantCulture);
+        hpCount.SetNumber(number);
     }
 
     /// <summary>As <see cref="SetHP"/>, with the trailing fill jumping there too.</summary>

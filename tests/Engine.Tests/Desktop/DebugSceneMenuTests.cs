@@ -8,7 +8,7 @@ public class DebugSceneMenuTests
 {
     private static readonly string[] s_names = ["Alpha", "Beta", "Gamma"];
 
-    private static (HeadlessHost Host, DebugSceneMenu Menu) Boot(string firstScene = DebugSceneMenu.BackScene, int count = 3)
+    private static (HeadlessHost Host, DebugSceneMenu Menu) Boot(string firstScene = DebugSceneMenu.BackScene, int count = 3, Func<string, string>? shows = null)
     {
         var host = new HeadlessHost();
         host.World.Scenes.Register(DebugSceneMenu.BackScene, _ => { });
@@ -16,7 +16,7 @@ public class DebugSceneMenuTests
         for (int i = 0; i < count; i++)
         {
             string name = i < s_names.Length ? s_names[i] : "Scene" + i;
-            list.Add((name, "shows " + name));
+            list.Add((name, shows?.Invoke(name) ?? "shows " + name));
             host.World.Scenes.Register("Debug/" + name, _ => { });
         }
         var menu = new DebugSceneMenu(list);
@@ -26,7 +26,8 @@ public class DebugSceneMenuTests
     }
 
     // Centre of a row of the list, in screen points (origin bottom left).
-    private static Vector2 RowPoint(int row) => new(270f, 960f - (90f + 56f + row * 62f + 31f));
+    private static Vector2 RowPoint(int row) =>
+        new(270f, 960f - (DebugSceneMenu.PanelTop + DebugSceneMenu.HeaderHeight + (row + 0.5f) * DebugSceneMenu.RowHeight));
 
     [Theory]
     [InlineData(Key.Digit1, "Debug/Alpha")]
@@ -121,6 +122,41 @@ public class DebugSceneMenuTests
         host.PressKey(Key.F1);
         Assert.True(host.Graphics.TextDraws >= 4); // header and two lines per row
         Assert.Equal(0, host.Graphics.ClipDepth);
+    }
+
+    // Descriptions used to run past the panel's right edge. Headless text is half its size wide a letter:
+    // about 57 letters fit a line of the 15-pixel descriptions.
+    [Fact]
+    public void Descriptions_WrapInsideThePanel_AndALongOneEndsInAnEllipsis()
+    {
+        string Shows(string name) => name switch
+        {
+            "Alpha" => "short",
+            "Beta" => string.Join(' ', Enumerable.Repeat("two lines of words", 5)),
+            _ => string.Join(' ', Enumerable.Repeat("far too many words", 12)),
+        };
+        var (host, _) = Boot(shows: Shows);
+        var g = new Engine.Tests.UI.RecordingGraphics();
+        host.World.Graphics = g;
+        host.PressKey(Key.F1);
+        host.World.Draw();
+        var texts = g.Calls.Where(c => c.Kind == "text").ToList();
+        float right = g.Width - DebugSceneMenu.PanelX;
+        Assert.All(texts, t => Assert.True(t.Rect.XMax <= right, $"'{t.Text}' ends at {t.Rect.XMax}, past {right}"));
+        // A row's lines: the texts from its name down to the next row's name, which they must not reach.
+        List<string> Row(int row)
+        {
+            float top = DebugSceneMenu.PanelTop + DebugSceneMenu.HeaderHeight + row * DebugSceneMenu.RowHeight;
+            var inRow = texts.Where(t => t.Rect.Y >= top && t.Rect.Y < top + DebugSceneMenu.RowHeight).ToList();
+            Assert.All(inRow, t => Assert.True(t.Rect.YMax <= top + DebugSceneMenu.RowHeight, $"'{t.Text}' runs into the next row"));
+            return inRow.Skip(1).Select(t => t.Text).ToList();
+        }
+        Assert.Equal(["short"], Row(0));
+        Assert.Equal(Shows("Beta"), string.Join(' ', Row(1)));
+        var gamma = Row(2);
+        Assert.Equal(2, gamma.Count);
+        Assert.EndsWith("…", gamma[1]);
+        Assert.StartsWith(string.Join(' ', gamma)[..^1], Shows("Gamma"));
     }
 }
 #endif

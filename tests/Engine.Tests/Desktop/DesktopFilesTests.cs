@@ -87,6 +87,21 @@ public sealed class DesktopFilesTests : IDisposable
     }
 
     [Theory]
+    [InlineData(540, 960, 1920, 1080, -1, -1)]     // big enough: left alone
+    [InlineData(270, 480, 1920, 1080, -1, -1)]     // exactly the minimum
+    [InlineData(60, 60, 1920, 1080, 270, 480)]     // dragged tiny
+    [InlineData(300, 100, 1920, 1080, 300, 480)]   // only the short side grows
+    [InlineData(1000, 200, 1920, 1080, 1000, 480)]
+    [InlineData(60, 60, 800, 400, 270, 400)]       // a monitor lower than the minimum caps it
+    [InlineData(60, 60, 0, 0, 270, 480)]           // monitor not known
+    [InlineData(0, 0, 1920, 1080, 270, 480)]
+    public void Geometry_GrownToMinimum_GrowsOnlyWhatIsShort(int w, int h, int monitorW, int monitorH, int grownW, int grownH)
+    {
+        var grown = WindowGeometry.GrownToMinimum(w, h, monitorW, monitorH);
+        Assert.Equal(grownW < 0 ? null : (grownW, grownH), grown);
+    }
+
+    [Theory]
     [MemberData(nameof(ClampCases))]
     public void Geometry_ClampTo_KeepsTheWindowOnAMonitor(WindowGeometry saved, WindowGeometry expected)
     {

@@ -79,6 +79,63 @@ public sealed class UploadTests : ProgressionFixture, IDisposable
         Assert.DoesNotContain(AnalyticsSettings.EventServiceDevKey, log);
     }
 
+    public static TheoryData<string, string, int> WrongAddresses => new()
+    {
+        { "nothing listens there", $"http://127.0.0.1:{LoopbackServer.FreePort()}/collect", 1 },
+        { "not an address", "collect at our server", 0 },
+        { "another scheme", "ftp://127.0.0.1/collect", 0 },
+        { "plain http to another machine", "http://203.0.113.5/collect", 0 },
+    };
+
+    // An address that does not answer keeps the events for later; one that cannot be used keeps them on this machine.
+    [Theory]
+    [MemberData(nameof(WrongAddresses))]
+    public void AWrongCollectAddress_IsLogged_AndNoEventIsLost(string what, string address, int waiting)
+    {
+        TestLog.Expect("The collect address cannot be used");
+        var service = StartService(address);
+        service.RecordEvent(Numbered(1));
+        service.Upload();
+
+        Assert.True(StepUntil(() => LogLines.Any(l => l.Level >= LogLevel.Warning && l.Text.Contains(address, StringComparison.Ordinal))), what);
+        Host.StepSeconds(0.2f);
+        Assert.DoesNotContain(LogLines, l => l.Level == LogLevel.Exception);
+        Assert.Empty(_server.Requests);
+        Assert.Equal(waiting, service.UnsentCount);
+        Assert.Contains("enterLevel", File.ReadAllText(LogPath));
+    }
+
+    public static TheoryData<string, double> WrongNumbers => new()
+    {
+        { nameof(AnalyticsSettings.RequestTimeoutSeconds), double.NaN },
+        { nameof(AnalyticsSettings.RequestTimeoutSeconds), -1 },
+        { nameof(AnalyticsSettings.RequestTimeoutSeconds), 1e12 },
+        { nameof(AnalyticsSettings.UploadRetrySeconds), 0 },
+        { nameof(AnalyticsSettings.UploadRetrySeconds), double.PositiveInfinity },
+        { nameof(AnalyticsSettings.UploadBatchSize), 0 },
+        { nameof(AnalyticsSettings.MaxUnsentEvents), -5 },
+        { nameof(AnalyticsSettings.MaxServiceLogBytes), 0 },
+    };
+
+    // Each would have thrown on the upload's timer, retried every frame, or emptied the queue.
+    [Theory]
+    [MemberData(nameof(WrongNumbers))]
+    public void AWrongNumberSetting_IsLogged_AndTheDefaultIsUsed(string name, double value)
+    {
+        TestLog.Expect("is not a usable value");
+        var property = typeof(AnalyticsSettings).GetProperty(name)!;
+        object before = property.GetValue(null)!;
+
+        property.SetValue(null, Convert.ChangeType(value is double.NaN or double.PositiveInfinity || property.PropertyType == typeof(float) ? value : Math.Clamp(value, long.MinValue, long.MaxValue), property.PropertyType));
+
+        Assert.Equal(before, property.GetValue(null));
+        Assert.Contains(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains(name, StringComparison.Ordinal) && l.Text.Contains("default"));
+        var service = StartService();
+        service.RecordEvent(Numbered(1));
+        service.Upload();
+        Assert.True(StepUntil(() => service.UnsentCount == 0), name);
+    }
+
     [Fact]
     public void UnsentEvents_SurviveARefusedUploadAndARestart_AndGoWithTheNextRun()
     {

@@ -39,6 +39,69 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
         Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Error);
     }
 
+    // ------------------------------------------------------------ whole-file damage
+
+    /// <summary>How a whole save is damaged, what still reads after it, and what the log must say.</summary>
+    public sealed record WholeDamage(string What, Action<string, string> Apply, bool SealedKept, bool PlainKept, bool Writable, string Message)
+    {
+        public override string ToString() => What;
+    }
+
+    private static void Fill(string file, Func<int, byte> at)
+    {
+        var bytes = File.ReadAllBytes(file);
+        for (int i = 0; i < bytes.Length; i++) bytes[i] = at(i);
+        File.WriteAllBytes(file, bytes);
+    }
+
+    public static TheoryData<WholeDamage> WholeDamages => new()
+    {
+        new("cut in half", (prefs, _) => File.WriteAllBytes(prefs, File.ReadAllBytes(prefs)[..(int)(new FileInfo(prefs).Length / 2)]),
+            SealedKept: false, PlainKept: true, Writable: true, "The preferences file was moved aside"),
+        new("zeroed", (prefs, _) => Fill(prefs, _ => 0), SealedKept: false, PlainKept: false, Writable: true, "The preferences file was moved aside"),
+        new("noise", (prefs, _) => { var r = new Random(7); Fill(prefs, _ => (byte)r.Next(256)); },
+            SealedKept: false, PlainKept: false, Writable: true, "The preferences file was moved aside"),
+        new("the save of another installation", (_, marker) => File.WriteAllText(marker, "1766000000000"),
+            SealedKept: false, PlainKept: true, Writable: true, "come from different installations"),
+        new("a folder in place of the save", (prefs, _) => { File.Delete(prefs); Directory.CreateDirectory(prefs); },
+            SealedKept: false, PlainKept: false, Writable: false, "Saving the preferences failed"),
+        new("a folder in place of the first-run marker", (_, marker) => { File.Delete(marker); Directory.CreateDirectory(marker); },
+            SealedKept: false, PlainKept: true, Writable: true, "A folder stands where the first-run marker belongs"),
+    };
+
+    [Theory]
+    [MemberData(nameof(WholeDamages))]
+    public void WholeSaveDamage_StartsWithDefaultsForWhatIsLost_KeepsTheRest_AndPlayGoesOn(WholeDamage damage)
+    {
+        TestLog.Expect(damage.Message);
+        TestLog.Expect("The preferences file was moved aside");
+        TestLog.Expect("The stored value is damaged");
+        TestLog.Expect("Saving the preferences failed");
+        TestLog.Expect("does not name exactly one owned weapon");
+        CopyFixture("SaveOf2026");
+        damage.Apply(PrefsFile, Marker);
+
+        var host = HeadlessStart.Boot(Folder, () => { });
+        Assert.True(host.StepUntil(() => Loader.IsDone, 300), "the start-up did not reach the main menu");
+
+        var items = ItemsManager.instance!;
+        Assert.Equal(damage.SealedKept ? 300 : 0, items.GetItemCount(ItemsManager.CoinsID));
+        Assert.Equal(damage.PlainKept ? 1 : 0, Engine.Prefs.GetInt("PrivacyPolicyShowed"));
+        Assert.Contains(LogLines, l => l.Level >= LogLevel.Error && l.Text.Contains(damage.Message));
+        Assert.DoesNotContain(LogLines, l => l.Level == LogLevel.Exception);
+
+        // Play goes on: coins earned now are kept across the next start when the folder can be written.
+        int before = items.GetItemCount(ItemsManager.CoinsID);
+        items.AddItem(ItemsManager.CreateItem(ItemsManager.CoinsID, ItemType.Currency, 25), save: true);
+        host.Dispose();
+        host = HeadlessStart.Boot(Folder, () => { });
+        Assert.True(host.StepUntil(() => Loader.IsDone, 300), "the second start did not reach the main menu");
+        Assert.Equal(damage.Writable ? before + 25 : 0, ItemsManager.instance!.GetItemCount(ItemsManager.CoinsID));
+        // Whatever was damaged is kept for a look, never deleted.
+        if (damage.Message.Contains("moved aside")) Assert.NotEmpty(Directory.GetFiles(Folder, "*.corrupt"));
+        host.Dispose();
+    }
+
     // ------------------------------------------------------------ damaged copies
 
     /// <summary>A logical entry; a plain one sits in the file as it is, with no seal to tell a changed value.</summary>

@@ -115,6 +115,30 @@ public sealed class HpBarsTests : MobFixture
         Assert.All(more, m => Assert.Same(m.Transform, Bars.enemyHpBars[m.myHpBar!]));
     }
 
+    // Every hit shows a number, moves a bar's text and, on the hero, plays its hit effect: once a fight has
+    // shown its numbers, more of the same make no garbage, even with more hit effects showing than the pool holds.
+    [Fact]
+    public void Hits_OnAMobAndTheHero_AllocateNothing_OnceTheirNumbersHaveShown()
+    {
+        Enter(OpenRoom);
+        var mob = SpawnMob<ChasePlayerBot>(MobNames.Zombie, Hero.Transform.Position + new Vector3(0f, 0f, 4f));
+        Host.Step(2);
+        void Hits()
+        {
+            mob.currentHealth = Hero.currentHealth = 5000f;
+            for (int i = 0; i < 20; i++)
+            {
+                mob.ApplyDamage(7f, i % 3 == 0, null);
+                Hero.ApplyDamage(3f, false, null);
+                Host.Step();
+            }
+        }
+        Hits();
+
+        Assert.Equal(0, Allocations.Fewest(Hits));
+        Assert.False(mob.IsKilled);
+    }
+
     [Theory]
     [InlineData(20f, true, "-20!")]
     [InlineData(7.5f, false, "-8")]

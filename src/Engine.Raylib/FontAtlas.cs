@@ -1,0 +1,152 @@
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// One size of the text font: its glyphs packed into a texture (a raylib font), a copy of the coverage
+/// for growing outline rims, and the rim textures made so far. Made in two halves: <see cref="Rasterize"/>
+/// is plain memory work that runs on the font worker, <c>Upload</c> needs the GL context and
+/// runs on the main thread.
+/// </summary>
+internal sealed unsafe class FontAtlas : IDisposable
+{
+    /// <summary>Empty pixels around every glyph, drawn with it: room for an outline rim.</summary>
+    public const int Padding = 6;
+
+    /// <summary>What the worker made: glyph bitmaps and recs in native memory, the packed image, its coverage.</summary>
+    public sealed class Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image, byte[] alpha, bool mipmaps)
+    {
+        public bool Mipmaps { get; } = mipmaps;
+        public int Size { get; } = size;
+        public int Count { get; } = count;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Image Image { get; } = image;
+        public byte[] Alpha { get; } = alpha;
+
+        /// <summary>Frees a raster that will never be uploaded (the game closed while it was made).</summary>
+        public void Free()
+        {
+            Raylib.UnloadImage(Image);
+            Raylib.UnloadFontData(Glyphs, Count);
+            Raylib.MemFree(Recs);
+        }
+    }
+
+    private readonly Dictionary<int, Texture2D> _rims = new();
+    private readonly bool _mipmaps;
+
+    private FontAtlas(Font font, byte[] alpha, bool mipmaps)
+    {
+        Font = font;
+        Alpha = alpha;
+        _mipmaps = mipmaps;
+    }
+
+    public Font Font { get; }
+    public int Size => Font.BaseSize;
+    public int Width => Font.Texture.Width;
+    public int Height => Font.Texture.Height;
+
+    /// <summary>Coverage, one byte a pixel; read by the worker when it grows a rim, never written.</summary>
+    public byte[] Alpha { get; }
+
+    /// <summary>The frame this atlas last drew in; the least recently used one goes first when there are too many.</summary>
+    public long LastUsedFrame { get; set; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Glyph bitmaps of <paramref name="codepoints"/> at <paramref name="size"/> pixels, packed; any thread.
+    /// <paramref name="mipmaps"/> for an atlas that is drawn smaller than its size; one drawn at its own
+    /// size is sharpest without them.
+    /// </summary>
+    public static Raster Rasterize(byte[] file, int[] codepoints, int size, bool mipmaps)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) throw new InvalidDataException($"the font file gave no glyphs at {size} px");
+        Rectangle* recs;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+        // The packed image is gray and alpha, two bytes a pixel; the coverage is the second.
+        var alpha = new byte[image.Width * image.Height];
+        byte* pixels = (byte*)image.Data;
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[i * 2 + 1];
+        if (mipmaps) Raylib.ImageMipmaps(&image);
+        return new Raster(size, codepoints.Length, glyphs, recs, image, alpha, mipmaps);
+    }
+
+    /// <summary>
+    /// Coverage (one byte a pixel) as a white gray-and-alpha image, with mipmaps when asked; any thread.
+    /// Mipmaps are made here, in memory, rather than by the GL: Mesa's first mipmap generation costs
+    /// some 60 ms of start-up.
+    /// </summary>
+    public static Image CoverageImage(byte[] alpha, int width, int height, bool mipmaps)
+    {
+        var image = new Image
+        {
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+            Data = Raylib.MemAlloc((uint)(alpha.Length * 2)),
+        };
+        byte* data = (byte*)image.Data;
+        for (int i = 0; i < alpha.Length; i++) { data[i * 2] = 255; data[i * 2 + 1] = alpha[i]; }
+        if (mipmaps) Raylib.ImageMipmaps(&image);
+        return image;
+    }
+
+    /// <summary>The raster as a texture (main thread).</summary>
+    public static FontAtlas Upload(Raster raster)
+    {
+        var texture = Upload(raster.Image, raster.Mipmaps);
+        var font = new Font
+        {
+            BaseSize = raster.Size,
+            GlyphCount = raster.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = raster.Recs,
+            Glyphs = raster.Glyphs,
+        };
+        return new FontAtlas(font, raster.Alpha, raster.Mipmaps);
+    }
+
+    public bool TryGetRim(int rim, out Texture2D texture) => _rims.TryGetValue(rim, out texture);
+
+    /// <summary>Whether this atlas's textures carry mipmaps (a rim made for it must match).</summary>
+    public bool Mipmapped => _mipmaps;
+
+    /// <summary>Takes a grown coverage image (see <see cref="CoverageImage"/>) as the rim of that width; frees the image.</summary>
+    public void AddRim(int rim, Image image)
+    {
+        if (IsDisposed || _rims.ContainsKey(rim))
+        {
+            Raylib.UnloadImage(image);
+            return;
+        }
+        // The same filtering as the glyphs' own texture, so rim and text scale alike.
+        _rims[rim] = Upload(image, _mipmaps);
+    }
+
+    private static Texture2D Upload(Image image, bool mipmaps)
+    {
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        foreach (var t in _rims.Values) Raylib.UnloadTexture(t);
+        _rims.Clear();
+        // Frees the glyph bitmaps, the recs and the texture: all made by raylib's own allocator.
+        Raylib.UnloadFont(Font);
+    }
+}

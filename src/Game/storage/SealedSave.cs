@@ -1,0 +1,39 @@
+using System.Buffers.Binary;
+using Engine;
+
+namespace Harrowen.Storing;
+
+/// <summary>
+/// Tells a save sealed under another installation's key from a new one. Its entries read as absent
+/// like those of a new save, so without this the player's progress would seem to vanish without a word.
+/// </summary>
+public static class SealedSave
+{
+    /// <summary>
+    /// Logs an error when the store holds sealed entries and <paramref name="masterKey"/> opens none of
+    /// their names (a sealed name is the Base64 of whole cipher blocks). Changes nothing: the entries stay
+    /// in the file, readable again once the marker that belongs to them is back. Answers how many sealed
+    /// entries the key could not open.
+    /// </summary>
+    public static int ReportWhenSealedElsewhere(PrefsStore store, byte[] masterKey)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        using var names = DeterministicEncryption.Create(masterKey);
+        int sealedCount = 0, opened = 0;
+        Span<byte> cipher = stackalloc byte[256];
+        Span<byte> plain = stackalloc byte[256];
+        foreach (var name in store.StringKeys)
+        {
+            if (!Convert.TryFromBase64String(name, cipher, out int length) || length == 0 || length % 16 != 0) continue;
+            sealedCount++;
+            if (names.TryDecrypt(cipher[..length], plain, out int written) && written >= 4
+                && BinaryPrimitives.ReadInt32BigEndian(plain) is EncryptedPrefs.Int32TypeCode or EncryptedPrefs.StringTypeCode)
+                opened++;
+        }
+        if (sealedCount == 0 || opened > 0) return sealedCount - opened;
+        Log.Error($"[SealedSave.ReportWhenSealedElsewhere] The save holds {sealedCount} sealed entries and this installation's key opens " +
+                  "none of them: the save and the first-run marker beside it come from different installations. The entries read as " +
+                  $"absent and stay in the file; put back the marker that was saved with this file to read them. Path: {store.FilePath}");
+        return sealedCount;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Holdfire.Soak;
+
+internal static class Program
+{
+    // Usage: dotnet run --project tests/Soak -- soak [arena frames] [loads]
+    //        dotnet run --project tests/Soak -- kill-loop [rounds]
+    // Exit code 0 when every check held, 1 when one failed (the reasons are printed), 2 for a wrong command.
+    private static int Main(string[] args)
+    {
+        string command = args.Length > 0 ? args[0] : "";
+        int Number(int index, int fallback) => args.Length > index && int.TryParse(args[index], out int n) && n > 0 ? n : fallback;
+        switch (command)
+        {
+            case "soak": return Soak.Run(Number(1, 100_000), Number(2, 200));
+            case "kill-loop": return KillLoop.Run(Number(1, 200));
+            case KillLoop.WriterCommand when args.Length > 1: return KillLoop.Write(args[1]);
+            default:
+                Console.Error.WriteLine("Commands: soak [arena frames] [loads], kill-loop [rounds]");
+                return 2;
+        }
+    }
+}
