@@ -55,7 +55,7 @@ public sealed class AutoPlay : IWorldSystem
     private Vector3 _dodge, _unstick;
     private float _dodgeUntil, _unstickUntil, _stuckCheckAt;
     private Vector3 _stuckCheckFrom;
-    private GameController? _countedLevel, _clearedLevel;
+    private GameController? _playedLevel, _clearedLevel;
     private EndMatchStats? _continuedWindow;
     private bool _countedDeath;
     private int _lastPlayerLevel = -1;
@@ -358,7 +358,7 @@ public sealed class AutoPlay : IWorldSystem
     {
         float now = _world.Time.GameTime;
         var at = Flat(hero.Transform.Position);
-        if (!ReferenceEquals(_countedLevel, game)) BeginLevel(game, at, now);
+        if (!ReferenceEquals(_playedLevel, game)) BeginLevel(game, at, now);
 
         if (hero.CurrentHealth < hero.MaxHealth * 0.45f && CharacterStorage.CurrentHpPotions > 0 && Potion() is { CurrentFillAmount: >= 1f } potion
             && Tap(input, potion.SceneObject, "drinking a potion", gapFrames: 2))
@@ -402,7 +402,7 @@ public sealed class AutoPlay : IWorldSystem
 
     private void BeginLevel(GameController game, Vector3 at, float now)
     {
-        _countedLevel = game;
+        _playedLevel = game;
         _grid = null;
         _goalCell = -1;
         _dodgeUntil = _unstickUntil = 0f;
