@@ -40,6 +40,7 @@ internal static class Program
             ContentRegistry.RegisterAll(world);
 #if DEBUG
             world.AddSystem(new DebugSceneMenu(Content.Debug.DebugScenes.All.Select(s => (s.Name, s.Shows)).ToList()));
+            AutoPlay.BeginFromEnvironment(world);
 #endif
             world.Scenes.LoadNow(FirstScene(world));
             var host = new GameHost(world, platform);

@@ -67,6 +67,10 @@ internal static class ExitDoor
         wc.nextLevelTriggerObj = trigger;
     }
 
+    /// <summary>Half the doorway's width, from the collider that blocks it (a cell when it has none).</summary>
+    public static float HalfWidth(Transform door) =>
+        door.Find("DoorCollider")?.SceneObject.GetComponent<BoxCollider>() is { } c ? c.Size.X * 0.5f : 1f;
+
     /// <summary>The open exit's look on the trigger's footprint: a glowing pad and a chevron pointing out.</summary>
     private static void AddPad(SceneObject trigger, float width, float depth)
     {

@@ -40,18 +40,30 @@ public static class InGameGuiContent
             l.Depth = 10;
         });
         label.SceneObject.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(0f, 1f); a.offset = new Vector2(0f, -70f); });
+        label.SceneObject.AddComponent<ClearOfExit>(c => { c.target = label; c.uiCamera = uiCamera; });
         gui.levelLabel = label;
 
         HpBarsContent.Add(root, gui, uiCamera);
         CombatButtonsContent.Add(root);
         gui.pauseWindow = BuildPauseWindow(root, gui);
         Menu.EndMatchContent.Add(root, gui);
+        // The rest of the top strip steps aside from the open exit as the label does.
+        FadeOverExit(root.Transform.Find("HeroHealth"), new Vector2(140f, 30f), uiCamera);
+        FadeOverExit(gui.coinsView?.Transform, new Vector2(100f, 32f), uiCamera);
+        FadeOverExit(gui.locationProgressUI?.Transform, new Vector2(110f, 24f), uiCamera);
 
         TutorialContent.AddHints(root, uiCamera);
 
         // The joystick sits under the root and is shown by the level set-up.
         Content.Player.JoystickContent.AddJoystick(root);
         return root;
+    }
+
+    private static void FadeOverExit(Transform? piece, Vector2 halfSize, UICamera uiCamera)
+    {
+        if (piece == null) return;
+        var panel = piece.SceneObject.GetComponent<UIPanel>() ?? piece.SceneObject.AddComponent<UIPanel>(p => p.Depth = 10);
+        piece.SceneObject.AddComponent<ClearOfExit>(c => { c.target = panel; c.halfSize = halfSize; c.uiCamera = uiCamera; });
     }
 
     private static SceneObject BuildPauseWindow(SceneObject root, InGameGUI gui)

@@ -15,8 +15,9 @@ public static class LevelBuilder
     /// <summary>Floor kept between the camera's look point and the level's edge when no view is authored.</summary>
     private const float ViewMargin = 4f;
 
-    public static void Build(World world, LevelLayout layout)
+    public static void Build(World world, LevelLayout layout, int chunk = 0)
     {
+        var look = LevelPalette.ForChunk(chunk);
         var game = new SceneObject("GameController");
         var pool = game.AddComponent<PoolManager>(p =>
         {
@@ -30,9 +31,9 @@ public static class LevelBuilder
 
         var root = new SceneObject($"World {layout.Name}");
         var wc = root.AddComponent<WorldController>();
-        AddFloor(root, layout);
-        AddWalls(root, layout);
-        AddPillars(root, layout);
+        AddFloor(root, layout, look.Floor);
+        AddWalls(root, layout, look.Wall);
+        AddProps(root, layout, look);
 
         var spawn = new SceneObject("PlayerSpawnPoint");
         spawn.Transform.SetParent(root.Transform, worldPositionStays: false);
@@ -69,9 +70,9 @@ public static class LevelBuilder
         return new[] { view[0] + offset.X, view[1] + offset.X, view[2] * s + offset.Z, view[3] * s + offset.Z };
     }
 
-    private static void AddFloor(SceneObject root, LevelLayout layout)
+    private static void AddFloor(SceneObject root, LevelLayout layout, Color colour)
     {
-        var look = new Material(LevelPalette.Floor, "Floor") { Outline = false };
+        var look = new Material(colour, "Floor") { Outline = false };
         var floors = new SceneObject("Floor");
         floors.Transform.SetParent(root.Transform, worldPositionStays: false);
         foreach (var (first, last, top, bottom) in Rectangles(layout, LevelLayout.HasFloor))
@@ -87,28 +88,38 @@ public static class LevelBuilder
         }
     }
 
-    private static void AddWalls(SceneObject root, LevelLayout layout)
+    private static void AddWalls(SceneObject root, LevelLayout layout, Color colour)
     {
-        var look = new Material(LevelPalette.Wall, "Wall");
+        var look = new Material(colour, "Wall");
         var walls = new SceneObject("Walls");
         walls.Transform.SetParent(root.Transform, worldPositionStays: false);
         foreach (var (first, last, top, bottom) in Rectangles(layout, c => c == LevelLayout.Wall))
             Block(walls, "Wall", layout, first, last, top, bottom, WallHeight * 0.5f, WallHeight, look);
     }
 
-    private static void AddPillars(SceneObject root, LevelLayout layout)
+    /// <summary>Pillars (round) and crates (square, lower, so the hero is seen over them): both cover from shots.</summary>
+    private static void AddProps(SceneObject root, LevelLayout layout, ChunkLook look)
     {
-        var look = new Material(LevelPalette.Pillar, "Pillar");
+        var pillarLook = new Material(look.Pillar, "Pillar");
+        var crateLook = new Material(look.Crate, "Crate");
         for (int r = 0; r < layout.Height; r++)
             for (int c = 0; c < layout.Width; c++)
             {
-                if (layout[c, r] != LevelLayout.Pillar) continue;
-                float d = layout.CellSize * 0.7f;
-                var pillar = new SceneObject("Pillar") { Layer = Layers.Default };
-                pillar.Transform.SetParent(root.Transform, worldPositionStays: false);
-                pillar.Transform.LocalPosition = layout.CellCentre(c, r) + new Vector3(0f, WallHeight * 0.5f, 0f);
-                pillar.AddComponent<BoxCollider>(b => b.Size = new Vector3(d, WallHeight, d));
-                pillar.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Cylinder; m.MeshScale = new Vector3(d, WallHeight, d); m.Material = look; });
+                char cell = layout[c, r];
+                if (cell is not (LevelLayout.Pillar or LevelLayout.Crate)) continue;
+                bool pillar = cell == LevelLayout.Pillar;
+                float d = layout.CellSize * (pillar ? 0.7f : 0.86f);
+                float h = pillar ? WallHeight : WallHeight * 0.75f;
+                var prop = new SceneObject(pillar ? "Pillar" : "Crate") { Layer = Layers.Default };
+                prop.Transform.SetParent(root.Transform, worldPositionStays: false);
+                prop.Transform.LocalPosition = layout.CellCentre(c, r) + new Vector3(0f, h * 0.5f, 0f);
+                prop.AddComponent<BoxCollider>(b => b.Size = new Vector3(d, h, d));
+                prop.AddComponent<MeshRenderer>(m =>
+                {
+                    m.Mesh = pillar ? PrimitiveMesh.Cylinder : PrimitiveMesh.Box;
+                    m.MeshScale = new Vector3(d, h, d);
+                    m.Material = pillar ? pillarLook : crateLook;
+                });
             }
     }
 

@@ -10,21 +10,40 @@ public static class LevelContent
     {
         world.Resources.Register(InGameGuiContent.Resource, InGameGuiContent.Prefab);
         world.Resources.Register(PlayerCameraContent.Resource, PlayerCameraContent.Prefab);
-        foreach (var name in LevelNames.All) RegisterLevel(world, name, LevelLayouts.For(name));
+        foreach (var name in LevelNames.All)
+        {
+            var plan = LevelLayouts.PlanFor(name);
+            RegisterLevel(world, name, plan.Layout, chunk: plan.Chunk, mirror: plan.Mirror);
+        }
     }
 
-    /// <summary>Registers one level scene; a layout that does not parse is logged and the level opens the
-    /// fallback layout (the first practice room) instead, or a bare room when the fallback is broken too.</summary>
-    public static void RegisterLevel(World world, string levelName, string layoutText, string fallbackText = LevelLayouts.FirstSteps)
+    /// <summary>The layout a level name of the map opens: its plan's layout, mirrored and peopled as its chunk has it.</summary>
+    public static LevelLayout LayoutFor(string levelName)
+    {
+        var plan = LevelLayouts.PlanFor(levelName);
+        return Variant(LevelLayout.Parse(levelName, plan.Layout), levelName, plan.Chunk, plan.Mirror);
+    }
+
+    private static LevelLayout Variant(LevelLayout layout, string levelName, int chunk, bool mirror) =>
+        layout.Variant(levelName, mirror, LevelLayouts.MobsOfChunk(chunk));
+
+    /// <summary>
+    /// Registers one level scene: the layout (mirrored when asked) in the ground of its chunk, with the
+    /// chunk's mobs in place of the layout's own. A layout that does not parse is logged and the level
+    /// opens the fallback layout (the first practice room) instead, or a bare room when the fallback is
+    /// broken too.
+    /// </summary>
+    public static void RegisterLevel(World world, string levelName, string layoutText, string fallbackText = LevelLayouts.FirstSteps,
+        int chunk = 0, bool mirror = false)
     {
         LevelLayout layout;
-        try { layout = LevelLayout.Parse(levelName, layoutText); }
+        try { layout = Variant(LevelLayout.Parse(levelName, layoutText), levelName, chunk, mirror); }
         catch (LevelLayoutException e)
         {
             Log.Error($"{e.Message} The level opens the first practice room until its layout is fixed.");
             layout = ParseFallback(levelName, fallbackText);
         }
-        world.Scenes.Register(levelName, w => LevelBuilder.Build(w, layout));
+        world.Scenes.Register(levelName, w => LevelBuilder.Build(w, layout, chunk));
     }
 
     // The room of last resort: small enough to check by eye, and a test keeps it parsing.

@@ -10,7 +10,7 @@ public readonly record struct Cell(int Col, int Row);
 
 /// <summary>
 /// A level in the compact text format: header lines "key: value", a line "---", then the grid, the
-/// far end (up the screen) first. Cells: '.' floor, '#' wall, 'o' pillar, 'S' the hero's spawn,
+/// far end (up the screen) first. Cells: '.' floor, '#' wall, 'o' pillar, 'B' crate, 'S' the hero's spawn,
 /// 'E' exit door (one run of cells in one row), 'T' practice target, 'H' heavy target, ' ' nothing,
 /// and a lower-case letter for a mob standing there from the start (see <see cref="MobLetters"/>).
 /// Header keys: "title" (shown in debug lists), "cell" (world units per cell, default 2),
@@ -24,8 +24,8 @@ public readonly record struct Cell(int Col, int Row);
 /// </summary>
 public sealed partial class LevelLayout
 {
-    public const char Floor = '.', Wall = '#', Pillar = 'o', Spawn = 'S', Exit = 'E', Target = 'T', HeavyTarget = 'H', Void = ' ', ArenaPoint = '+';
-    private const string Cells = ".#oSETH+ ";
+    public const char Floor = '.', Wall = '#', Pillar = 'o', Crate = 'B', Spawn = 'S', Exit = 'E', Target = 'T', HeavyTarget = 'H', Void = ' ', ArenaPoint = '+';
+    private const string Cells = ".#oBSETH+ ";
 
     /// <summary>The grid's mob letters and the templates they place.</summary>
     public static readonly IReadOnlyDictionary<char, string> MobLetters = new Dictionary<char, string>
@@ -58,6 +58,9 @@ public sealed partial class LevelLayout
 
     /// <summary>True for cells that stand on floor: everything but walls and nothing.</summary>
     public static bool HasFloor(char c) => c is not (Wall or Void);
+
+    /// <summary>True for cells a walker can stand in: floor without a pillar or a crate on it.</summary>
+    public static bool IsOpen(char c) => HasFloor(c) && c is not (Pillar or Crate);
 
     public static LevelLayout Parse(string levelName, string text)
     {
@@ -151,7 +154,7 @@ public sealed partial class LevelLayout
                     continue;
                 }
                 if (!Cells.Contains(ch))
-                    throw Fail(levelName, rowLines[r], $"unknown cell '{ch}' in column {c + 1}; use . # o S E T H +, a mob letter ({string.Concat(MobLetters.Keys)}) or a space");
+                    throw Fail(levelName, rowLines[r], $"unknown cell '{ch}' in column {c + 1}; use . # o B S E T H +, a mob letter ({string.Concat(MobLetters.Keys)}) or a space");
                 switch (ch)
                 {
                     case Spawn:

@@ -3,31 +3,37 @@ using Content.Names;
 namespace Content.Levels;
 
 /// <summary>
-/// The authored layouts and which one each level name opens. The first location has practice
-/// layouts of its own (dummies, no mobs): every dummy stands in the open, in a clear line from the
-/// spawn point, so a player who lets go of the stick sees the hero clear the level, and one who walks
-/// a little still finds every dummy in sight. Later locations cycle through the mob levels, with cover
-/// to use, whose mobs the balance's growth per chunk makes sturdier.
+/// The authored layouts and which one each level name opens (<see cref="PlanFor"/>). The first
+/// location has practice layouts of its own (dummies, no mobs), one lesson each: walking (a dummy
+/// round a corner), letting go to shoot and the exit (dummies in the open, in a clear line from the
+/// spawn), cover (dummies behind a wall), then a yard of all of it. Later locations take the mob
+/// layouts of their chunk in turn, mirrored on a second use, peopled with the chunk's kinds of mob,
+/// which the balance's growth per chunk makes sturdier.
 /// </summary>
 public static class LevelLayouts
 {
+    // ---- the first location: practice dummies, one lesson a level
+
+    // Walking: the dummy waits round the corner at the top of a passage, out of the hero's line.
     public const string FirstSteps = """
         title: First steps
         ---
-        ###EEE###
+        #####EEE#
         #.......#
+        #.T.....#
         #.......#
-        #...T...#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #...S...#
+        ######..#
+        ######..#
+        ######..#
+        ######..#
+        ######..#
+        ######S.#
         #########
         """;
 
+    // Aiming: two dummies in the open, in reach; letting go is all it takes.
     public const string FirstPair = """
-        title: A pair
+        title: Let go to shoot
         ---
         ###EEE###
         #.......#
@@ -40,8 +46,9 @@ public static class LevelLayouts
         #########
         """;
 
+    // The exit: three dummies in reach, then the walk out past the pillars.
     public const string FirstPillars = """
-        title: Pillars aside
+        title: The way out
         ---
         ###EEE###
         #.......#
@@ -55,19 +62,19 @@ public static class LevelLayouts
         #########
         """;
 
-    public const string FirstHall = """
-        title: The hall
+    // Cover: the dummies stand behind a wall that stops the hero's shots; walk round it for a clear line.
+    public const string FirstCover = """
+        title: Behind cover
         ---
-          ##EEE##
-          #.....#
-          #..T..#
-          #.....#
-        ###.....###
-        #.........#
-        #..T...T..#
-        #.........#
-        #....S....#
-        ###########
+        ###EEE###
+        #.......#
+        #.T...T.#
+        #.......#
+        #.#####.#
+        #.......#
+        #.......#
+        #...S...#
+        #########
         """;
 
     public const string FirstYard = """
@@ -79,7 +86,7 @@ public static class LevelLayouts
         #....H....#
         #o.......o#
         #.........#
-        #o.......o#
+        #B.......B#
         #..T...T..#
         #.........#
         #....S....#
@@ -207,6 +214,96 @@ public static class LevelLayouts
         #########
         """;
 
+    public const string BackAlley = """
+        title: Back alley
+        ---
+        ###EEE###
+        #.......#
+        #..z.z..#
+        #B.....B#
+        #...u...#
+        #.......#
+        #B..z..B#
+        #.......#
+        #.......#
+        #...S...#
+        #########
+        """;
+
+    // Crates to hide behind; the gunners keep to the far side of theirs.
+    public const string Courtyard = """
+        title: Courtyard
+        ---
+        #####E#####
+        #.........#
+        #..g...g..#
+        #.B.....B.#
+        #.........#
+        #....h....#
+        #.z.....z.#
+        #.........#
+        #...B.B...#
+        #.........#
+        #....S....#
+        ###########
+        """;
+
+    public const string Market = """
+        title: Market
+        ---
+        #####E#####
+        #.........#
+        #.g.....g.#
+        #.........#
+        #.BB...BB.#
+        #....c....#
+        #.........#
+        #.BB...BB.#
+        #..z...z..#
+        #.........#
+        #....S....#
+        ###########
+        """;
+
+    // A wall with two gates; stepping up to it wakes the spawner behind the hero.
+    public const string Fortress = """
+        title: Fortress
+        zone: trigger 2 8 10 8; count 4; delay 0.3; every 0.8 1.3; mobs z 60 h 40
+        ---
+        #####E#####
+        #.........#
+        #...e.e...#
+        #.........#
+        ###.###.###
+        #.........#
+        #....m....#
+        #.........#
+        #.1.....1.#
+        #.........#
+        #.1..S..1.#
+        ###########
+        """;
+
+    public const string Gauntlet = """
+        title: Gauntlet
+        ---
+        ####EEE####
+        #.........#
+        #...b.b...#
+        #.........#
+        #.o.....o.#
+        #...r.....#
+        #.........#
+        #.B.....B.#
+        #.....c...#
+        #.........#
+        #.o.....o.#
+        #..z...z..#
+        #.........#
+        #....S....#
+        ###########
+        """;
+
     // The arena: a round yard with spawn points all around the edge and an inner ring of them, four
     // pillars for cover; the "arena" line is the ring's diameter at each wave of a phase.
     public const string Ring = """
@@ -234,22 +331,75 @@ public static class LevelLayouts
                #####
         """;
 
-    /// <summary>The first location's run, in order: one dummy, then a few more, all in the open.</summary>
-    public static readonly string[] FirstLocation = { FirstSteps, FirstPair, FirstPillars, FirstHall, FirstYard };
+    /// <summary>The first location's run, in order: walking, aiming, the exit, cover, then all of it.</summary>
+    public static readonly string[] FirstLocation = { FirstSteps, FirstPair, FirstPillars, FirstCover, FirstYard };
 
-    /// <summary>What later locations cycle through, easiest first; each location starts one level further on.</summary>
-    public static readonly string[] Campaign = { Graveyard, Crossfire, BounceHouse, Stampede, FrogPond, Siege, Ambush };
+    /// <summary>Every mob layout, easiest first (the debug scene of mob levels plays them in this order).</summary>
+    public static readonly string[] Campaign =
+        { Graveyard, BackAlley, Crossfire, BounceHouse, FrogPond, Courtyard, Stampede, Market, Siege, Ambush, Fortress, Gauntlet };
 
-    /// <summary>The layout text a level name opens.</summary>
-    public static string For(string levelName)
+    /// <summary>
+    /// What each chunk's locations draw from, in order; a location takes the next five, and a layout met
+    /// a second time in its chunk comes mirrored. The first chunk (after the practice location) keeps to
+    /// the open layouts and plain mobs, the later ones add cover, spawners and ambushes.
+    /// </summary>
+    private static readonly string[][] ChunkLayouts =
     {
-        if (levelName == LevelNames.Arena) return Ring;
+        new[] { Graveyard, BackAlley, Crossfire, BounceHouse, FrogPond, Courtyard, Stampede, Market },
+        new[] { Crossfire, BounceHouse, Courtyard, Stampede, FrogPond, Market, Siege, Ambush, Fortress, BackAlley },
+        new[] { Stampede, Market, Siege, Ambush, Fortress, Courtyard, Gauntlet, Crossfire, FrogPond, Graveyard },
+    };
+
+    /// <summary>
+    /// The mobs each chunk puts in place of a layout's own: the first chunk calms the hardest kinds down
+    /// to their plain cousins, the last sends the elite ones; the middle chunk plays the layouts as drawn.
+    /// </summary>
+    private static readonly Dictionary<string, string>?[] ChunkMobs =
+    {
+        new()
+        {
+            [MobNames.GunnerElite] = MobNames.Gunner, [MobNames.Mortar] = MobNames.Gunner, [MobNames.Ram] = MobNames.Charger,
+            [MobNames.ZombieBrute] = MobNames.Zombie, [MobNames.Leaper] = MobNames.Hopper, [MobNames.SpikeBall] = MobNames.Bouncer,
+        },
+        null,
+        new()
+        {
+            [MobNames.Gunner] = MobNames.GunnerElite, [MobNames.Charger] = MobNames.Ram, [MobNames.Hopper] = MobNames.Leaper,
+            [MobNames.Bouncer] = MobNames.SpikeBall,
+        },
+    };
+
+    /// <summary>How many locations each chunk of the world map holds; the map document's chunks agree (a test keeps them so).</summary>
+    public const int LocationsPerChunk = 4;
+
+    /// <summary>One level name's layout text, the chunk whose ground and mobs it gets, and whether it is seen in a mirror.</summary>
+    public readonly record struct LevelPlan(string Layout, int Chunk, bool Mirror);
+
+    /// <summary>The 0-based chunk of a location's global number.</summary>
+    public static int ChunkOf(int locationNum) => Math.Max(0, locationNum - 1) / LocationsPerChunk;
+
+    /// <summary>The swaps of a chunk's mobs (none for a chunk that plays its layouts as drawn).</summary>
+    public static IReadOnlyDictionary<string, string>? MobsOfChunk(int chunk) => ChunkMobs[Math.Clamp(chunk, 0, ChunkMobs.Length - 1)];
+
+    public static LevelPlan PlanFor(string levelName)
+    {
+        // The arena sits in the last chunk of the map and takes its ground.
+        if (levelName == LevelNames.Arena) return new LevelPlan(Ring, ChunkOf(LevelNames.CampaignLocations), false);
         for (int location = 1; location <= LevelNames.CampaignLocations; location++)
             for (int level = 0; level < LevelNames.LevelsPerLocation; level++)
             {
                 if (LevelNames.City(location, level) != levelName) continue;
-                return location == 1 ? FirstLocation[level % FirstLocation.Length] : Campaign[(location - 2 + level) % Campaign.Length];
+                if (location == 1) return new LevelPlan(FirstLocation[level % FirstLocation.Length], 0, false);
+                int chunk = ChunkOf(location);
+                var pool = ChunkLayouts[Math.Min(chunk, ChunkLayouts.Length - 1)];
+                // The practice location is the first chunk's first; its mob locations count from the next.
+                int firstInChunk = chunk == 0 ? 2 : chunk * LocationsPerChunk + 1;
+                int k = (location - firstInChunk) * LevelNames.LevelsPerLocation + level;
+                return new LevelPlan(pool[k % pool.Length], chunk, k / pool.Length % 2 == 1);
             }
-        return FirstSteps;
+        return new LevelPlan(FirstSteps, 0, false);
     }
+
+    /// <summary>The layout text a level name opens.</summary>
+    public static string For(string levelName) => PlanFor(levelName).Layout;
 }

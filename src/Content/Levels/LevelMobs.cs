@@ -77,8 +77,8 @@ internal static class LevelMobs
     }
 
     /// <summary>
-    /// The mobs' cell grid over the layout's whole rectangle; cells whose centre is not on floor, or is
-    /// on a pillar, are never walkable.
+    /// The mobs' cell grid over the layout's whole rectangle; cells whose centre is not on open floor
+    /// (a wall, nothing, a pillar or a crate) are never walkable.
     /// </summary>
     public static CellsGrid AddGrid(SceneObject root, LevelLayout layout)
     {
@@ -103,7 +103,7 @@ internal static class LevelMobs
                     int col = (int)MathF.Floor((centre.X - corner.X) / layout.CellSize);
                     int row = layout.Height - 1 - (int)MathF.Floor((centre.Z - corner.Z) / layout.CellSize);
                     char c = layout[col, row];
-                    if (!LevelLayout.HasFloor(c) || c == LevelLayout.Pillar) g.blockedCells.Add(x + y * sizeX);
+                    if (!LevelLayout.IsOpen(c)) g.blockedCells.Add(x + y * sizeX);
                 }
         });
     }

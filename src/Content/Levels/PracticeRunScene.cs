@@ -3,7 +3,10 @@ using Engine;
 
 namespace Content.Levels;
 
-/// <summary>The real start-up, then straight into the first location's last practice level (screenshots, quick play).</summary>
+/// <summary>
+/// The real start-up, then straight into the first location's last practice level (screenshots, quick
+/// play), or into the level that HOLDFIRE_LEVEL names ("City7.2": its location, at that level).
+/// </summary>
 internal static class PracticeRunScene
 {
     [Debug.DebugScene("Practice run", "the start-up, then the first location's yard of practice dummies")]
@@ -24,9 +27,10 @@ internal static class PracticeRunScene
             var scenes = GetComponent<ScenesManager>()!;
             yield return Wait.Until(() => Loader.IsDone && scenes.SceneLoaded);
             EquipAskedWeapon(Environment.GetEnvironmentVariable(WeaponVariable));
+            int wanted = SelectAskedLevel(Environment.GetEnvironmentVariable(LevelVariable));
             scenes.EnterCurrentLocation();
             yield return Wait.Until(() => scenes.SceneLoaded);
-            int last = (WorldMapManager.instance?.currentLocation?.levelNames.Count ?? 1) - 1;
+            int last = wanted >= 0 ? wanted : (WorldMapManager.instance?.currentLocation?.levelNames.Count ?? 1) - 1;
             if (last <= 0) yield break;
             scenes.currentLvlIdx = last - 1;
             scenes.LoadNextLevel();
@@ -35,6 +39,26 @@ internal static class PracticeRunScene
     }
 
     public const string WeaponVariable = "HOLDFIRE_WEAPON";
+    public const string LevelVariable = "HOLDFIRE_LEVEL";
+
+    /// <summary>
+    /// Makes the location that holds the level <paramref name="name"/> current for this run (not saved)
+    /// and returns the level's index in it; -1 when no level is asked for or the map has no such level.
+    /// </summary>
+    internal static int SelectAskedLevel(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || WorldMapManager.instance is not { } map) return -1;
+        foreach (var chunk in map.chunks)
+            foreach (var location in chunk.locations)
+            {
+                int index = location.levelNames.IndexOf(name);
+                if (index < 0) continue;
+                map.currentLocation = location;
+                return index;
+            }
+        Log.Error($"{LevelVariable}='{name}' is no level of the world map; the run goes to the practice yard. Use a name like City5.2.");
+        return -1;
+    }
 
     /// <summary>HOLDFIRE_WEAPON=&lt;weapon id&gt; puts that weapon in the hero's hands for this run (screenshots of each weapon).</summary>
     internal static void EquipAskedWeapon(string? id)

@@ -6,15 +6,16 @@ namespace Content.Levels;
 /// <summary>
 /// The first location's hints and the objects they point at. The hints live in the in-level interface
 /// (switched off; the tutorial controller shows the one of its level); the marks are placed by what a
-/// level holds, not by fixed places: "target1" and "target2" at the hero's spawn (the walk and the
-/// shooting are learnt where the hero stands; a dummy would be shot down before its hint showed),
-/// "target3" over the exit door.
+/// level holds, not by fixed places: "target1", "target2" and "target4" at the hero's spawn (the walk,
+/// the shooting and the cover are learnt where the hero stands; a dummy would be shot down before its
+/// hint showed), "target3" over the exit door.
 /// </summary>
 internal static class TutorialContent
 {
     public const string WalkHint = "Hold the mouse button and drag to walk,\nor use WASD. Let go, and you aim\nand shoot on your own.";
     public const string ShootHint = "Stand still and you aim and shoot at the\nnearest dummy you can see. Too far? Walk closer.";
     public const string ExitHint = "When every dummy is down the exit opens:\nwalk into it";
+    public const string CoverHint = "Walls and crates stop shots, yours and theirs.\nWalk round the wall until you see the dummies.";
 
     private const float BoxWidth = 640f, BoxHeight = 150f, PointerHeight = 36f;
 
@@ -32,11 +33,13 @@ internal static class TutorialContent
         var walk = Hint(hints, "Step1", WalkHint, above: 150f);
         var shoot = Hint(hints, "Step2", ShootHint, above: 150f);
         var exit = Hint(hints, "Step3", ExitHint, above: -150f);
+        var cover = Hint(hints, "Step4", CoverHint, above: 150f);
         hints.AddComponent<TutorialController>(t =>
         {
             t.step1 = walk;
             t.step2 = shoot;
             t.step3 = exit;
+            t.step4 = cover;
             t.uiCamera = uiCamera;
         });
     }
@@ -91,6 +94,7 @@ internal static class TutorialContent
     {
         Mark(spawn, "target1", 1.6f);
         Mark(spawn, "target2", 1.6f);
+        Mark(spawn, "target4", 1.6f);
         if (world.Transform.Find("ExitDoor") is { } door) Mark(door, "target3", 0.2f);
     }
 

@@ -36,7 +36,8 @@ internal static class MobBulletContent
         new(name, () =>
         {
             var (root, visual) = Body(name, size, colour);
-            var trail = root.AddComponent<TrailRenderer>(t => { t.Time = 0.15f; t.StartWidth = size; t.StartColor = colour; t.EndColor = colour.WithAlpha(0f); });
+            // A short, thin tail: the diamond leads, the tail only says which way it flies.
+            var trail = root.AddComponent<TrailRenderer>(t => { t.Time = 0.08f; t.StartWidth = size * 0.6f; t.StartColor = colour; t.EndColor = colour.WithAlpha(0f); });
             root.AddComponent<BotBullet>(b =>
             {
                 b.rigidBody = root.GetComponent<Rigidbody>();
@@ -93,8 +94,13 @@ internal static class MobBulletContent
         root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = MathF.Max(0.18f, size * 0.8f); });
         var visual = new SceneObject("Visual") { Layer = Layers.IgnoreRaycast };
         visual.Transform.SetParent(root.Transform, false);
-        // A glowing slug: a crowd's volleys put dozens in the air, and boxes are far cheaper to draw than balls.
-        visual.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Box; m.MeshScale = new Vector3(size, size, size * 1.6f); m.Material = Glow(colour); });
+        // A glowing diamond, point first (the visual turns with the flight, its gem a quarter turn on it):
+        // the hero's shots are long streaks, so a foe's shot reads apart by its shape, not only its red.
+        // Boxes, since a crowd's volleys put dozens in the air and boxes are far cheaper to draw than balls.
+        var gem = new SceneObject("Gem") { Layer = Layers.IgnoreRaycast };
+        gem.Transform.SetParent(visual.Transform, false);
+        gem.Transform.LocalRotation = MathUtil.FromEuler(0f, 45f, 0f);
+        gem.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Box; m.MeshScale = new Vector3(size * 1.5f, size, size * 1.5f); m.Material = Glow(colour); });
         return (root, visual);
     }
 

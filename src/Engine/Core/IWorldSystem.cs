@@ -11,6 +11,12 @@ public interface IWorldSystem
 
     void Attach(World world) { }
 
+    /// <summary>
+    /// Before the frame reads its input (after the host polled the backend): a system that plays in the
+    /// player's place writes the pointer and keys here, so the game sees them as a player's own.
+    /// </summary>
+    void BeforeInput(InputState input) { }
+
     /// <summary>After every IFixedUpdate of a fixed step; <paramref name="dt"/> is the fixed step.</summary>
     void FixedStep(float dt) { }
 

@@ -26,7 +26,8 @@ public sealed partial class World
     /// Runs one frame. The phases, in order:
     /// <list type="number">
     /// <item>Time: the real frame time (clamped to <see cref="MaxFrameSeconds"/>) is scaled by the time scale.</item>
-    /// <item>Input: pointer and keys become touches and key edges (the host has already polled the backend).</item>
+    /// <item>Input: each system's BeforeInput may write the pointer and keys (the host has already polled the
+    ///   backend), then pointer and keys become touches and key edges.</item>
     /// <item>Join: systems added since the last frame join the walks; components enabled since the last frame get
     ///   Start (in the order they were enabled) and join the frame lists.</item>
     /// <item>Fixed steps: while the accumulator holds a whole 0.02 s step, up to <see cref="MaxFixedStepsPerFrame"/>:
@@ -49,6 +50,7 @@ public sealed partial class World
         long at = t.Begin();
         MakeCurrent();
         Time.BeginFrame(Math.Clamp(realDeltaSeconds, 0f, MaxFrameSeconds));
+        for (int i = 0; i < _systems.Count; i++) _systems[i].BeforeInput(Input);
         Input.BeginFrame(Time);
 
         CommitSystems();

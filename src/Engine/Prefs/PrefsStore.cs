@@ -177,13 +177,19 @@ public sealed class PrefsStore
 
     private static string? MoveAside(string method, string path, string reason, int carried, int lost)
     {
-        string aside = $"{path}.{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}.{Path.GetRandomFileName()[..4]}.corrupt";
+        string aside = AsideName(path);
         string kept = carried > 0 || lost > 0
             ? $"{carried} entries that still read were carried over and {lost} could not be read"
             : "the game starts with empty preferences";
         try
         {
-            File.Move(path, aside);
+            // Several damaged starts within one second share the time stamp; a name already taken
+            // gets another one rather than costing the move.
+            for (int attempt = 1; ; attempt++)
+            {
+                try { File.Move(path, aside); break; }
+                catch (IOException) when (attempt < 4 && File.Exists(aside) && File.Exists(path)) { aside = AsideName(path); }
+            }
             Log.Error($"[PrefsStore.{method}] The preferences file was moved aside: {reason}; {kept}. " +
                       $"Path: {path}, MovedTo: {aside}");
             return aside;
@@ -195,4 +201,7 @@ public sealed class PrefsStore
             return null;
         }
     }
+
+    private static string AsideName(string path) =>
+        $"{path}.{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}.{Path.GetRandomFileName()[..8]}.corrupt";
 }

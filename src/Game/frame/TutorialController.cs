@@ -3,10 +3,10 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// The first location's lessons. In each of its first three levels one hint of the in-level interface
+/// The first location's lessons. In each of its first four levels one hint of the in-level interface
 /// appears two seconds of game time after the round starts, pinned over a marked object of the level
-/// ("target1", "target2", "target3"), and follows it on screen as the camera moves. In any other scene
-/// the controller switches itself off.
+/// ("target1" to "target4"), and follows it on screen as the camera moves. In any other scene the
+/// controller switches itself off.
 /// </summary>
 public sealed class TutorialController : Component, ILateUpdate
 {
@@ -22,11 +22,13 @@ public sealed class TutorialController : Component, ILateUpdate
         ("City1.0", "target1"),
         ("City1.1", "target2"),
         ("City1.2", "target3"),
+        // Walking, aiming and the exit come with the first three; cover is the fourth level's lesson.
+        ("City1.3", "target4"),
     };
 
-    public SceneObject? step1, step2, step3;
+    public SceneObject? step1, step2, step3, step4;
     public UICamera? uiCamera;
-    public SceneObject? target1, target2, target3;
+    public SceneObject? target1, target2, target3, target4;
 
     private SceneObject? _hint;
     private SceneObject? _target;
@@ -53,7 +55,8 @@ public sealed class TutorialController : Component, ILateUpdate
         {
             case 0: target1 = found; _hint = step1; break;
             case 1: target2 = found; _hint = step2; break;
-            default: target3 = found; _hint = step3; break;
+            case 2: target3 = found; _hint = step3; break;
+            default: target4 = found; _hint = step4; break;
         }
         _target = found;
         _hadTarget = found != null;

@@ -51,6 +51,11 @@ public sealed class BotBullet : Component, IUpdate, ITriggerHandler, ICollisionH
     /// <summary>True from the shot until the bullet is handed back; a handed-back bullet ignores late contacts.</summary>
     public bool InFlight { get; private set; }
 
+    private sealed class Flights { public readonly List<BotBullet> flying = new(); }
+
+    /// <summary>The mobs' bullets in flight in the current world, oldest first (what a dodging player watches).</summary>
+    public static IReadOnlyList<BotBullet> Flying => RunLocal<Flights>.State.flying;
+
     protected override void Awake()
     {
         // Hits arrive inside the physics step; make the effect systems now, outside it.
@@ -90,7 +95,18 @@ public sealed class BotBullet : Component, IUpdate, ITriggerHandler, ICollisionH
         startTime = Time.GameTime;
         currentDistance = 0f;
         if (rotationToVelocityTransform != null) rotationToVelocityTransform.LocalRotation = Quaternion.Identity;
+        if (!InFlight) RunLocal<Flights>.State.flying.Add(this);
         InFlight = true;
+    }
+
+    // Pooled away or unloaded with its level: no longer flying.
+    protected override void OnDisable() => Land();
+
+    private void Land()
+    {
+        if (!InFlight) return;
+        InFlight = false;
+        RunLocal<Flights>.State.flying.Remove(this);
     }
 
     public float HorizontalVelocityMultiplier =>
@@ -211,7 +227,7 @@ public sealed class BotBullet : Component, IUpdate, ITriggerHandler, ICollisionH
     /// <summary>Back to the pool: the owner is forgotten and late contacts of this flight are ignored.</summary>
     private void Release()
     {
-        InFlight = false;
+        Land();
         bulletOwner = null;
         var pool = GameController.instance?.poolManager;
         if (pool != null) pool.ReturnToPool(poolName, SceneObject);

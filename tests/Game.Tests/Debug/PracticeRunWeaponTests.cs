@@ -37,4 +37,22 @@ public sealed class PracticeRunWeaponTests : StorageFixture
         Assert.Equal(["grenade_launcher"], EquipmentManager.instance!.equipment[SlotType.Weapon]);
         Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Error);
     }
+
+    [Theory]
+    [InlineData("City7.2", "location7", 2)]
+    [InlineData("City1.0", "location1", 0)]
+    [InlineData("City99.1", "location1", -1)]
+    [InlineData("Arena2", "location1", -1)]
+    public void SelectAskedLevel_MakesItsLocationCurrent_OrLogsAndKeepsTheYard(string name, string location, int index)
+    {
+        if (index < 0) TestLog.Expect("is no level of the world map");
+        StartUp();
+        byte[] before = File.ReadAllBytes(PrefsFile);
+
+        Assert.Equal(index, PracticeRunScene.SelectAskedLevel(name));
+
+        Assert.Equal(location, WorldMapManager.instance!.currentLocation.ID);
+        // For this run only: the save keeps the player's own choice.
+        Assert.Equal(before, File.ReadAllBytes(PrefsFile));
+    }
 }

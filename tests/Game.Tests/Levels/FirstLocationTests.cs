@@ -3,7 +3,10 @@ using Content.Names;
 
 namespace Game.Tests.Levels;
 
-/// <summary>The first location, as shipped: it must teach aiming by letting go, not hiding dummies.</summary>
+/// <summary>
+/// The first location, as shipped: its aiming and exit lessons must teach letting go, not hiding dummies
+/// (the walking and cover lessons hide theirs on purpose; <see cref="EveryLevelTests"/> plays those).
+/// </summary>
 public sealed class FirstLocationTests : LevelFixture
 {
     // Every weapon that reaches across the picture, standing; the first weapon also after a short walk.
@@ -12,6 +15,7 @@ public sealed class FirstLocationTests : LevelFixture
         var data = new TheoryData<int, string, int, int>();
         for (int i = 0; i < LevelNames.LevelsPerLocation; i++)
         {
+            if (EveryLevelTests.NeedsWalking.ContainsKey(LevelContent.LayoutFor(LevelNames.City(1, i)).Title)) continue;
             foreach (var weapon in FarReachingWeapons) data.Add(i, weapon, 0, 0); // standing where it spawned
             data.Add(i, WeaponNames.Pistol, 0, 150);      // a step up the level first
             data.Add(i, WeaponNames.Pistol, -150, 60);    // a step to the left

@@ -102,4 +102,13 @@ public abstract class LevelFixture : ProgressionFixture
         var from = new Vector2(270, 250);
         Host.Drag(from, from + offset, 5);
     }
+
+    /// <summary>Moves the hero to a point of the floor at once.</summary>
+    protected void PlaceHero(Vector3 at)
+    {
+        var mover = Hero.characterController;
+        if (mover != null) mover.Enabled = false;
+        Hero.Transform.Position = new Vector3(at.X, Hero.Transform.Position.Y, at.Z);
+        if (mover != null) mover.Enabled = true;
+    }
 }

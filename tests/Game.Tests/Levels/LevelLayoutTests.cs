@@ -94,4 +94,37 @@ public sealed class LevelLayoutTests
         }
         finally { Log.Captured = null; }
     }
+
+    [Fact]
+    public void Variant_MirrorsEveryPlaceAndSwapsMobs_LeavingTheOriginalAsItWas()
+    {
+        const string text = """
+            group: z 2 2 | g 4 2
+            zone: trigger 2 3 3 3; count 1; mobs z 50 c 50
+            ---
+            #E###
+            #.z1#
+            #...#
+            #S..#
+            #####
+            """;
+        var original = LevelLayout.Parse("L", text);
+        var swap = new Dictionary<string, string> { [MobNames.Zombie] = MobNames.ZombieBrute };
+
+        var m = original.Variant("M", mirror: true, swap);
+
+        Assert.Equal("M", m.Name);
+        Assert.Equal(new[] { "###E#", "#1z.#", "#...#", "#..S#", "#####" }, m.Rows);
+        Assert.Equal(new Cell(3, 3), m.SpawnCell);
+        Assert.Equal((0, 3, 3), m.ExitRun);
+        Assert.Equal(new[] { (new Cell(2, 1), MobNames.ZombieBrute) }, m.Mobs);
+        Assert.Equal(new Cell(3, 1), m.Groups[0].Alternatives[0][0].At);
+        Assert.Equal(MobNames.ZombieBrute, m.Groups[0].Alternatives[0][0].Mob);
+        Assert.Equal((new Cell(2, 2), new Cell(3, 2)), m.Zones[0].Trigger);
+        Assert.Equal(new[] { new Cell(1, 1) }, m.Zones[0].Points);
+        Assert.Equal(new[] { (MobNames.ZombieBrute, 50), (MobNames.Charger, 50) }, m.Zones[0].Mobs);
+        // The layout it came from is untouched: its zone keeps its own points.
+        Assert.Equal(new[] { new Cell(3, 1) }, original.Zones[0].Points);
+        Assert.Equal(new[] { (new Cell(2, 1), MobNames.Zombie) }, original.Mobs);
+    }
 }

@@ -31,12 +31,13 @@ public sealed class TutorialTests : LevelFixture
     [InlineData("City1.0", "target1")]
     [InlineData("City1.1", "target2")]
     [InlineData("City1.2", "target3")]
+    [InlineData("City1.3", "target4")]
     public void Hint_AppearsAfterTwoSecondsOfGameTime_PinnedOverItsMark(string level, string mark)
     {
         EnterNamed(level);
         var tutorial = Tutorial;
         Assert.True(tutorial.Enabled);
-        var hint = (level switch { "City1.0" => tutorial.step1, "City1.1" => tutorial.step2, _ => tutorial.step3 })!;
+        var hint = (level switch { "City1.0" => tutorial.step1, "City1.1" => tutorial.step2, "City1.2" => tutorial.step3, _ => tutorial.step4 })!;
 
         // A pause in between stops the count: game time, not real time.
         Host.StepSeconds(1f);
@@ -69,7 +70,7 @@ public sealed class TutorialTests : LevelFixture
             || local.Y + layout.extent.YMax >= half.Y - TutorialController.TopStrip - 0.01f;
         Assert.True(atEdge || MathF.Abs(expected.Y - at.Y) < 3f, $"hint at {at}, mark at {expected}");
         // The other lessons stay hidden.
-        Assert.Single(new[] { tutorial.step1!, tutorial.step2!, tutorial.step3! }, s => s.ActiveSelf);
+        Assert.Single(new[] { tutorial.step1!, tutorial.step2!, tutorial.step3!, tutorial.step4! }, s => s.ActiveSelf);
     }
 
     private static Transform? FindUnder(Transform t, string name)

@@ -52,13 +52,4 @@ public abstract class MobFixture : LevelFixture
         var local = l.CellCentre(col, row);
         return new Vector3(local.X, 0f, local.Z * WorldController.scale);
     }
-
-    /// <summary>Moves the hero to a point of the floor at once.</summary>
-    protected void PlaceHero(Vector3 at)
-    {
-        var mover = Hero.characterController;
-        if (mover != null) mover.Enabled = false;
-        Hero.Transform.Position = new Vector3(at.X, Hero.Transform.Position.Y, at.Z);
-        if (mover != null) mover.Enabled = true;
-    }
 }
