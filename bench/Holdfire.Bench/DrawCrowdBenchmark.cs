@@ -15,6 +15,29 @@ public sealed class DrawCrowdBenchmark : IBenchmark
 
     private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("CROWD_FRAMES"), out int n) ? n : 300;
 
+    private static void SaveShot(RaylibPlatform platform, string path)
+    {
+        var world = new World { Graphics = platform.Graphics };
+        world.Scenes.Register("crowd", w => CrowdScene.Build(w, CrowdScene.Goal));
+        world.Scenes.LoadNow("crowd");
+        for (int i = 0; i < 120; i++)
+        {
+            world.MakeCurrent();
+            platform.PollInput(world.Input);
+            world.Step(1f / 60f);
+            world.Draw();
+            // The frame is drawn straight into the window: read it before it is shown and swapped out.
+            if (i == 119)
+            {
+                var image = Raylib_cs.Raylib.LoadImageFromScreen();
+                Raylib_cs.Raylib.ExportImage(image, path);
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+            platform.Present();
+        }
+        Console.WriteLine($"  saved {path}");
+    }
+
     public void Run(BenchReport report)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -26,6 +49,15 @@ public sealed class DrawCrowdBenchmark : IBenchmark
         Log.Enabled = false;
         using var platform = new RaylibPlatform(state) { TargetFps = 0 };
         var graphics = (RaylibGraphics)platform.Graphics;
+        // CROWD_SHOT=file.png: no timing; the goal's crowd after two seconds of fixed 1/60 s steps, saved
+        // as a picture, the same at every run, for comparing the look before and after a change.
+        if (Environment.GetEnvironmentVariable("CROWD_SHOT") is { Length: > 0 } shot)
+        {
+            SaveShot(platform, shot);
+            Log.Enabled = true;
+            try { Directory.Delete(state, recursive: true); } catch (IOException) { }
+            return;
+        }
         var sizes = new List<CrowdSize>();
         // CROWD_ONLY=1: the goal's crowd alone (for profiling or a look); CROWD_PARTS=1 adds each kind of
         // item on its own; CROWD_FRAMES sets the frames timed at each size.

@@ -25,10 +25,18 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     /// </summary>
     private const float ToleratedPixels = 0.8f;
 
+    /// <summary>
+    /// Widest sphere or capsule, in pixels, whose rounded ends may be drawn in one step from pole to
+    /// equator: a quarter circle cut by one chord misses it by r (1 - cos 45 degrees). A figure's hands
+    /// and forearms are this small, and they are a fifth of a crowd's triangles.
+    /// </summary>
+    internal static readonly float TinyDiameter = 2f * ToleratedPixels / (1f - MathF.Cos(MathF.PI / 4f));
+
     private readonly List<Mesh> _meshes = new();
     private readonly int _box, _plane;
     private readonly int[] _sphere = new int[Levels], _cylinder = new int[Levels], _capsule = new int[Levels], _disc = new int[Levels];
     private readonly Dictionary<int, int> _rings = new();
+    private int _tinySphere = -1, _tinyCapsule = -1;
 
     public PrimitiveMeshes()
     {
@@ -54,6 +62,12 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             case PrimitiveMesh.Plane: return _plane;
             case PrimitiveMesh.Ring: return Ring(material, LevelFor(pixelDiameter, s_ringSlices));
         }
+        if (kind is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule && pixelDiameter <= TinyDiameter)
+        {
+            ref int tiny = ref kind == PrimitiveMesh.Sphere ? ref _tinySphere : ref _tinyCapsule;
+            if (tiny < 0) tiny = Add(Upload(TinyGeometry(kind)));
+            return tiny;
+        }
         int level = LevelFor(pixelDiameter, kind == PrimitiveMesh.Disc ? s_discSlices : s_roundSlices);
         var levels = kind switch
         {
@@ -78,7 +92,10 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         return slices.Length - 1;
     }
 
-    private static Mesh Build(PrimitiveMesh kind, int level)
+    private static Mesh Build(PrimitiveMesh kind, int level) => Upload(Geometry(kind, level));
+
+    /// <summary>The triangles of a round shape's detail level, before they go to the GPU.</summary>
+    internal static MeshData Geometry(PrimitiveMesh kind, int level)
     {
         int slices = s_roundSlices[level];
         // Rings step through latitude as finely as the slices through longitude, so the outline seen
@@ -92,6 +109,10 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         };
     }
 
+    /// <summary>The coarsest level's slices with one ring from each pole to the equator.</summary>
+    internal static MeshData TinyGeometry(PrimitiveMesh kind) =>
+        kind == PrimitiveMesh.Sphere ? BuildSphere(2, s_roundSlices[0]) : BuildCapsule(1, s_roundSlices[0]);
+
     /// <summary>Rings across an arc of <paramref name="arc"/> radians, each step no wider than a slice's.</summary>
     internal static int RingsFor(int slices, float arc) => Math.Max(2, (int)MathF.Ceiling(arc / (MathF.Tau / slices) - 1e-4f));
 
@@ -99,7 +120,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     {
         float inner = Math.Clamp(material?.GetFloat("_Inner", 0.8f) ?? 0.8f, 0f, 0.99f);
         int key = (int)MathF.Round(inner * 100f) * Levels + level;
-        if (!_rings.TryGetValue(key, out int id)) _rings[key] = id = Add(BuildRing(key / Levels / 100f, s_ringSlices[level]));
+        if (!_rings.TryGetValue(key, out int id)) _rings[key] = id = Add(Upload(BuildRing(key / Levels / 100f, s_ringSlices[level])));
         return id;
     }
 
@@ -109,7 +130,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         return _meshes.Count - 1;
     }
 
-    private static Mesh BuildSphere(int rings, int slices)
+    internal static MeshData BuildSphere(int rings, int slices)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -124,11 +145,11 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
                 normals.Add(n);
             }
         }
-        return Upload(positions, normals, Grid(rings + 1, slices));
+        return Finish(positions, normals, Grid(rings + 1, slices));
     }
 
     // A sphere split at its equator with the halves 1 apart: diameter 1, height 2.
-    private static Mesh BuildCapsule(int rings, int slices)
+    internal static MeshData BuildCapsule(int rings, int slices)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -145,11 +166,11 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
                     normals.Add(n);
                 }
             }
-        return Upload(positions, normals, Grid(2 * (rings + 1), slices));
+        return Finish(positions, normals, Grid(2 * (rings + 1), slices));
     }
 
     // Diameter 1, height 1, centred; the side shades round, the caps flat.
-    private static Mesh BuildCylinder(int slices)
+    internal static MeshData BuildCylinder(int slices)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -177,11 +198,11 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             }
             for (int j = 0; j < slices; j++) tris.AddRange([centre, centre + 1 + j, centre + 2 + j]);
         }
-        return Upload(positions, normals, tris);
+        return Finish(positions, normals, tris);
     }
 
     // A flat annulus in the XZ plane facing up; an inner diameter of 0 makes a disc.
-    private static Mesh BuildRing(float innerDiameter, int slices)
+    internal static MeshData BuildRing(float innerDiameter, int slices)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -195,7 +216,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             normals.Add(Vector3.UnitY);
             normals.Add(Vector3.UnitY);
         }
-        return Upload(positions, normals, Grid(2, slices, rowStride: 1, columnStride: 2));
+        return Finish(positions, normals, Grid(2, slices, rowStride: 1, columnStride: 2));
     }
 
     // Two triangles between each pair of neighbouring vertices of consecutive rows.
@@ -214,7 +235,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
 
     // Winding is fixed up from the normals, so the builders need not get it right by hand; triangles
     // that collapse at a pole are dropped.
-    private static Mesh Upload(List<Vector3> positions, List<Vector3> normals, List<int> tris)
+    private static MeshData Finish(List<Vector3> positions, List<Vector3> normals, List<int> tris)
     {
         var kept = new List<int>(tris.Count);
         for (int t = 0; t < tris.Count; t += 3)
@@ -226,7 +247,12 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             if (Vector3.Dot(face, outward) < 0) (b, c) = (c, b);
             kept.AddRange([a, b, c]);
         }
-        var mesh = new Mesh { VertexCount = positions.Count, TriangleCount = kept.Count / 3 };
+        return Weld(positions, normals, kept);
+    }
+
+    private static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh { VertexCount = data.Positions.Count, TriangleCount = data.Indices.Count / 3 };
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -235,11 +261,41 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         var n = mesh.NormalsAs<Vector3>();
         var uv = mesh.TexCoordsAs<Vector2>();
         var idx = mesh.IndicesAs<ushort>();
-        for (int i = 0; i < positions.Count; i++) { v[i] = positions[i]; n[i] = normals[i]; uv[i] = Vector2.Zero; }
-        for (int i = 0; i < kept.Count; i++) idx[i] = (ushort)kept[i];
+        for (int i = 0; i < data.Positions.Count; i++) { v[i] = data.Positions[i]; n[i] = data.Normals[i]; uv[i] = Vector2.Zero; }
+        for (int i = 0; i < data.Indices.Count; i++) idx[i] = (ushort)data.Indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    /// <summary>
+    /// One vertex for each place and normal the triangles use. The builders lay out grids, which repeat
+    /// a pole once per slice and the seam twice; every copy costs the renderer a vertex to shade, and a
+    /// small sphere is half copies. Vertices closer than rounding count as one; unused ones are dropped.
+    /// </summary>
+    internal static MeshData Weld(List<Vector3> positions, List<Vector3> normals, List<int> tris)
+    {
+        const float Grid = 1e4f;
+        static (int, int, int) Key(Vector3 v) => ((int)MathF.Round(v.X * Grid), (int)MathF.Round(v.Y * Grid), (int)MathF.Round(v.Z * Grid));
+        var known = new Dictionary<((int, int, int), (int, int, int)), int>();
+        var outPositions = new List<Vector3>();
+        var outNormals = new List<Vector3>();
+        var indices = new List<int>(tris.Count);
+        foreach (int i in tris)
+        {
+            var key = (Key(positions[i]), Key(normals[i]));
+            if (!known.TryGetValue(key, out int at))
+            {
+                known[key] = at = outPositions.Count;
+                outPositions.Add(positions[i]);
+                outNormals.Add(normals[i]);
+            }
+            indices.Add(at);
+        }
+        return new MeshData(outPositions, outNormals, indices);
+    }
+
+    /// <summary>A mesh on the CPU: vertices, their normals and three indices a triangle, wound outward.</summary>
+    internal sealed record MeshData(List<Vector3> Positions, List<Vector3> Normals, List<int> Indices);
 
     public void Dispose()
     {

@@ -58,6 +58,8 @@ public sealed partial class RaylibGraphics
         _inCamera = false;
         DrawShapes();
         Raylib.EndMode3D();
+        // The pass's last shapes are filled in while the interface is drawn.
+        GlFlush.Now();
         foreach (var t in _cameraTexts) DrawText(t.Text, t.At, t.Size, t.Color);
         _cameraTexts.Clear();
     }

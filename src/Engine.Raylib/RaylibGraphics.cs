@@ -112,7 +112,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     public void DrawRect(Rect rect, Engine.Color color, float roundness = 0f)
     {
         var r = ToRaylib(rect);
-        if (roundness > 0f) Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), Segments(MathF.Min(rect.Width, rect.Height)), ToRaylib(color));
+        if (roundness > 0f) Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), CornerSegments(rect, roundness), ToRaylib(color));
         else Raylib.DrawRectangleRec(r, ToRaylib(color));
         DrawCallsThisFrame++;
     }
@@ -120,7 +120,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     public void DrawRectOutline(Rect rect, Engine.Color color, float thickness, float roundness = 0f)
     {
         var r = ToRaylib(rect);
-        if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(roundness, 0f, 1f), Segments(MathF.Min(rect.Width, rect.Height)), thickness, ToRaylib(color));
+        if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(roundness, 0f, 1f), CornerSegments(rect, roundness), thickness, ToRaylib(color));
         else Raylib.DrawRectangleLinesEx(r, thickness, ToRaylib(color));
         DrawCallsThisFrame++;
     }
@@ -216,6 +216,27 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
         float xMax = MathF.Min(a.XMax, b.XMax), yMax = MathF.Min(a.YMax, b.YMax);
         return new Rect(x, y, MathF.Max(0f, xMax - x), MathF.Max(0f, yMax - y));
+    }
+
+    /// <summary>
+    /// Segments of a rounded corner. Asked for fewer than 4, raylib picks as many as keep the corner
+    /// within half a pixel of its circle, but of the frame pixels it is given: right up to scale 1; in
+    /// a larger window the corner gets what its window pixels need. A health bar's 2-pixel corners
+    /// took 12 segments each before, and a crowd's hundred bars sent 17,000 triangles a frame.
+    /// </summary>
+    private int CornerSegments(Rect rect, float roundness)
+    {
+        if (_box.Scale <= 1f) return 0;
+        float radius = Math.Clamp(roundness, 0f, 1f) * MathF.Min(rect.Width, rect.Height) / 2f * _box.Scale;
+        return Math.Max(4, ArcSegments(radius, MathF.PI / 2f));
+    }
+
+    /// <summary>The fewest chords that keep an arc of <paramref name="radiusPx"/> within half a pixel.</summary>
+    internal static int ArcSegments(float radiusPx, float arc)
+    {
+        if (!(radiusPx > 0.5f)) return 1;
+        float step = 2f * MathF.Acos(1f - 0.5f / radiusPx);
+        return Math.Max(1, (int)MathF.Ceiling(arc / step - 1e-4f));
     }
 
     private static int Segments(float diameterPx) => Math.Clamp((int)(diameterPx / 3f), 12, 96);

@@ -15,12 +15,29 @@ namespace Engine.RaylibBackend;
 /// </summary>
 internal sealed unsafe class SolidBatch : IDisposable
 {
-    private const string Vertex = """
+    // What every vertex program reads (one that needs no normal leaves it unread, and the renderer
+    // does not fetch it), and the light, written once so that the lit programs cannot drift apart.
+    private const string Inputs = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec4 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
         uniform mat4 viewProjection;
+
+        """;
+
+    private const string Light = """
+        uniform vec3 lightDir;
+        vec4 lit(vec4 color, vec3 normal, float unlit)
+        {
+            float lambert = unlit > 0.5 ? 1.0 : max(dot(normalize(normal), -lightDir), 0.0);
+            float light = mix(0.42 + 0.58 * lambert, 1.0, unlit);
+            return vec4(color.rgb * light, color.a);
+        }
+
+        """;
+
+    private const string Vertex = Inputs + """
         out vec3 fragNormal;
         out vec4 fragColor;
         flat out float fragUnlit;
@@ -33,18 +50,48 @@ internal sealed unsafe class SolidBatch : IDisposable
         }
         """;
 
-    private const string Fragment = """
-        #version 330
+    private const string Fragment = "#version 330\n" + Light + """
         in vec3 fragNormal;
         in vec4 fragColor;
         flat in float fragUnlit;
-        uniform vec3 lightDir;
         out vec4 finalColor;
         void main()
         {
-            float lambert = fragUnlit > 0.5 ? 1.0 : max(dot(normalize(fragNormal), -lightDir), 0.0);
-            float light = mix(0.42 + 0.58 * lambert, 1.0, fragUnlit);
-            finalColor = vec4(fragColor.rgb * light, fragColor.a);
+            finalColor = lit(fragColor, fragNormal, fragUnlit);
+        }
+        """;
+
+    // Outline hulls take no light and one colour per shape: no normal to fetch, and a flat colour the
+    // renderer sets up once a triangle instead of interpolating (measured: 0.2-0.3 ms of the crowd's
+    // 5 ms of draw calls). The pixels are those of the lit shader, whose "unlit" gives the plain colour.
+    private const string RimVertex = Inputs + """
+        flat out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Flat shapes (floors, shadows, markers) have one normal and one colour a face, so their light is
+    // the same worked out once a vertex as once a pixel, and the renderer fills the floor, the largest
+    // thing on screen, with a plain colour.
+    private const string FlatVertex = Inputs + Light + """
+        flat out vec4 fragColor;
+        void main()
+        {
+            fragColor = lit(vertexColor, vertexNormal.xyz, vertexNormal.w);
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PlainFragment = """
+        #version 330
+        flat in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 
@@ -70,8 +117,13 @@ internal sealed unsafe class SolidBatch : IDisposable
     // (measured: 100 figures drew in 19 ms of processor time in 65,535-vertex draws, 9-12 ms in 4,096).
     private const int MaxChunkVertices = 4096;
 
-    private readonly Shader _shader;
-    private readonly int _viewProjectionLoc;
+    // A flush after about this many triangles lets the software renderer's threads fill the pixels of
+    // what is sent while this thread places the rest (measured on the crowd: the frame's wait for its
+    // pixels fell from about 6.5 ms to 3.5 ms; anywhere from 4,000 to 20,000 did as well).
+    private const int FlushTriangles = 8000;
+
+    private readonly Shader _shader, _rimShader, _flatShader;
+    private readonly int _viewProjectionLoc, _rimViewProjectionLoc, _flatViewProjectionLoc;
     private readonly uint _vao;
     private uint _vertexBuffer, _indexBuffer;
     private int _vertexCapacity, _indexCapacity;
@@ -91,11 +143,26 @@ internal sealed unsafe class SolidBatch : IDisposable
             return;
         }
         _viewProjectionLoc = Raylib.GetShaderLocation(_shader, "viewProjection");
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightDir"),
-            LitShader.Mirror(LitShader.LightDirection), ShaderUniformDataType.Vec3);
+        _rimShader = LoadVariant(RimVertex, PlainFragment, "outlines", out _rimViewProjectionLoc);
+        _flatShader = LoadVariant(FlatVertex, PlainFragment, "flat shapes", out _flatViewProjectionLoc);
+        foreach (var lit in new[] { _shader, _flatShader })
+            Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "lightDir"), LitShader.Mirror(LitShader.LightDirection), ShaderUniformDataType.Vec3);
         _vao = Rlgl.LoadVertexArray();
         IsReady = _vao != 0;
         if (!IsReady) Log.Warning("No vertex array for the batched solids; drawing solids one by one (slower).");
+    }
+
+    // A program for one kind of chunk; the lit one stands in when the driver rejects it.
+    private Shader LoadVariant(string vertex, string fragment, string what, out int viewProjectionLoc)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning($"The shader for {what} did not compile; they go through the lit one.");
+            shader = _shader;
+        }
+        viewProjectionLoc = Raylib.GetShaderLocation(shader, "viewProjection");
+        return shader;
     }
 
     public int DrawCallsLastPass => _chunks.Count;
@@ -112,12 +179,18 @@ internal sealed unsafe class SolidBatch : IDisposable
         Upload();
 
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(_rimShader.Id);
+        Rlgl.SetUniformMatrix(_rimViewProjectionLoc, viewProjection);
+        Rlgl.EnableShader(_flatShader.Id);
+        Rlgl.SetUniformMatrix(_flatViewProjectionLoc, viewProjection);
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_viewProjectionLoc, viewProjection);
+        uint program = _shader.Id;
         Rlgl.EnableVertexArray(_vao);
         Rlgl.EnableVertexBuffer(_vertexBuffer);
         Rlgl.EnableVertexBufferElement(_indexBuffer);
         bool frontCulled = false, depthWrites = true;
+        int unflushed = 0;
         foreach (var chunk in _chunks)
         {
             if (chunk.Outline != frontCulled)
@@ -125,6 +198,8 @@ internal sealed unsafe class SolidBatch : IDisposable
                 frontCulled = chunk.Outline;
                 Rlgl.SetCullFace(frontCulled ? 0 : 1);
             }
+            uint wanted = chunk.Outline ? _rimShader.Id : chunk.Flat ? _flatShader.Id : _shader.Id;
+            if (wanted != program) Rlgl.EnableShader(program = wanted);
             if (chunk.Flat == depthWrites)
             {
                 depthWrites = !chunk.Flat;
@@ -136,6 +211,12 @@ internal sealed unsafe class SolidBatch : IDisposable
             Attribute(2, 4, GlByte, true, at + 12);
             Attribute(3, 4, GlUnsignedByte, true, at + 16);
             Rlgl.DrawVertexArrayElements(chunk.FirstIndex, chunk.IndexCount, null);
+            unflushed += chunk.IndexCount / 3;
+            if (unflushed >= FlushTriangles)
+            {
+                GlFlush.Now();
+                unflushed = 0;
+            }
         }
         if (frontCulled) Rlgl.SetCullFace(1);
         if (!depthWrites) Rlgl.EnableDepthMask();
@@ -216,7 +297,8 @@ internal sealed unsafe class SolidBatch : IDisposable
     /// The renderer would cull the same faces itself, but only after fetching, shading and clipping
     /// every vertex; half of a closed shape is turned away, so this halves its work for a dot product
     /// a triangle, taken in the mesh's own axes with the eye brought into them. A triangle seen edge-on
-    /// is kept: the renderer has the last word on those. <paramref name="slots"/> is scratch, one per
+    /// covers no pixel and is dropped too: a trail's segment is a thin box seen flat, its long sides
+    /// exactly edge-on. <paramref name="slots"/> is scratch, one per
     /// mesh vertex.
     /// </summary>
     internal static (int Vertices, int Indices) PlaceFacing(ReadOnlySpan<float> f, SourceMesh mesh, in Eye eye, bool backFaces,
@@ -251,8 +333,8 @@ internal sealed unsafe class SolidBatch : IDisposable
         {
             var sight = eye.Orthographic ? local : local - positions[indices[t * 3]];
             float facing = side * Vector3.Dot(faces[t], sight);
-            // Turned away by more than rounding: skip it.
-            if (facing < 0f && facing * facing > 1e-10f * faces[t].LengthSquared() * sight.LengthSquared()) continue;
+            // Turned away, or seen edge-on to within rounding: skip it.
+            if (facing <= 0f || facing * facing <= 1e-10f * faces[t].LengthSquared() * sight.LengthSquared()) continue;
             for (int corner = 0; corner < 3; corner++)
             {
                 int i = indices[t * 3 + corner];
@@ -349,6 +431,8 @@ internal sealed unsafe class SolidBatch : IDisposable
         if (_vertexBuffer != 0) Rlgl.UnloadVertexBuffer(_vertexBuffer);
         if (_indexBuffer != 0) Rlgl.UnloadVertexBuffer(_indexBuffer);
         if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
+        foreach (var variant in new[] { _rimShader, _flatShader })
+            if (variant.Id != 0 && variant.Id != _shader.Id) Raylib.UnloadShader(variant);
         if (IsReady) Raylib.UnloadShader(_shader);
     }
 }

@@ -80,4 +80,24 @@ public class SolidBatchFacingTests
         }
         Assert.Equal(cube.Indices.Length / 3, kept);
     }
+
+    // Looking straight down on a cube, its four sides are exactly edge-on: they cover no pixel, and
+    // neither the shape nor its hull sends them (a trail's flat segments are such boxes).
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, -1f)]
+    public void PlaceFacing_DropsFacesSeenEdgeOn(bool hull, float keptNormalY)
+    {
+        var cube = Cube();
+        var eye = new SolidBatch.Eye(Vector3.Zero, -Vector3.UnitY, Orthographic: true);
+        var vertices = new SolidBatch.PlacedVertex[cube.Positions.Length];
+        var indices = new ushort[cube.Indices.Length];
+        var at = Matrix4x4.CreateScale(2f, 0.01f, 3f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(1f, 1f, -2f);
+        var (placed, written) = SolidBatch.PlaceFacing(Instance(at, unlit: hull), cube, eye, hull, vertices, indices, rebase: 0,
+            new int[cube.Positions.Length]);
+        Assert.Equal((4, 6), (placed, written));
+        var a = vertices[indices[0]].Position;
+        var face = Vector3.Cross(vertices[indices[1]].Position - a, vertices[indices[2]].Position - a);
+        Assert.Equal(keptNormalY, MathF.Sign(face.Y));
+    }
 }
