@@ -12,11 +12,13 @@ namespace Engine.RaylibBackend;
 /// </summary>
 internal sealed unsafe class PrimitiveMeshes : IDisposable
 {
-    // Slices around a round shape at each level of detail; the last is the full look.
-    private static readonly int[] s_roundSlices = { 6, 8, 12, 16, 24 };
+    // Slices around a round shape at each level of detail; the last is the full look. Five sides keep
+    // within the tolerance up to about 8 pixels across, where a figure's arms and legs are (a vertex on
+    // +X, so an odd count is still symmetric in Z).
+    private static readonly int[] s_roundSlices = { 5, 6, 8, 12, 16, 24 };
     private static readonly int[] s_discSlices = { 12, 16, 24, 32, 40 };
     private static readonly int[] s_ringSlices = { 12, 16, 24, 32, 48 };
-    private const int Levels = 5;
+    private static readonly int RingLevels = s_ringSlices.Length;
 
     /// <summary>
     /// Largest gap, in pixels, between a round outline and its polygon that may show. The software
@@ -34,7 +36,8 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
 
     private readonly List<Mesh> _meshes = new();
     private readonly int _box, _plane;
-    private readonly int[] _sphere = new int[Levels], _cylinder = new int[Levels], _capsule = new int[Levels], _disc = new int[Levels];
+    private readonly int[] _sphere = new int[s_roundSlices.Length], _cylinder = new int[s_roundSlices.Length],
+        _capsule = new int[s_roundSlices.Length], _disc = new int[s_discSlices.Length];
     private readonly Dictionary<int, int> _rings = new();
     private int _tinySphere = -1, _tinyCapsule = -1;
 
@@ -94,6 +97,9 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
 
     private static Mesh Build(PrimitiveMesh kind, int level) => Upload(Geometry(kind, level));
 
+    /// <summary>How many detail levels a round shape has.</summary>
+    internal static int LevelCount(PrimitiveMesh kind) => kind == PrimitiveMesh.Disc ? s_discSlices.Length : s_roundSlices.Length;
+
     /// <summary>The triangles of a round shape's detail level, before they go to the GPU.</summary>
     internal static MeshData Geometry(PrimitiveMesh kind, int level)
     {
@@ -119,8 +125,8 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     private int Ring(Material? material, int level)
     {
         float inner = Math.Clamp(material?.GetFloat("_Inner", 0.8f) ?? 0.8f, 0f, 0.99f);
-        int key = (int)MathF.Round(inner * 100f) * Levels + level;
-        if (!_rings.TryGetValue(key, out int id)) _rings[key] = id = Add(Upload(BuildRing(key / Levels / 100f, s_ringSlices[level])));
+        int key = (int)MathF.Round(inner * 100f) * RingLevels + level;
+        if (!_rings.TryGetValue(key, out int id)) _rings[key] = id = Add(Upload(BuildRing(key / RingLevels / 100f, s_ringSlices[level])));
         return id;
     }
 

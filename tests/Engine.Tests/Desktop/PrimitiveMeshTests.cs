@@ -12,7 +12,7 @@ public class PrimitiveMeshTests
     private static IEnumerable<(string What, PrimitiveMesh Kind, PrimitiveMeshes.MeshData Mesh)> AllRound()
     {
         foreach (var kind in s_round)
-            for (int level = 0; level < 5; level++)
+            for (int level = 0; level < PrimitiveMeshes.LevelCount(kind); level++)
                 yield return ($"{kind} level {level}", kind, PrimitiveMeshes.Geometry(kind, level));
         foreach (var kind in new[] { PrimitiveMesh.Sphere, PrimitiveMesh.Capsule })
             yield return ($"tiny {kind}", kind, PrimitiveMeshes.TinyGeometry(kind));
@@ -55,13 +55,29 @@ public class PrimitiveMeshTests
         }
     }
 
+    // The backend turns the engine's Z over by mirroring every shape in its own Z: a mesh that is not
+    // its own mirror image (an odd count of slices not starting on +X) would come out turned over.
+    [Fact]
+    public void Geometry_IsItsOwnMirrorImageInZ()
+    {
+        foreach (var (what, _, mesh) in AllRound())
+        {
+            var places = new HashSet<((int, int, int), (int, int, int))>();
+            for (int i = 0; i < mesh.Positions.Count; i++) places.Add((Key(mesh.Positions[i]), Key(mesh.Normals[i])));
+            var mirror = new Vector3(1f, 1f, -1f);
+            for (int i = 0; i < mesh.Positions.Count; i++)
+                Assert.True(places.Contains((Key(mesh.Positions[i] * mirror), Key(mesh.Normals[i] * mirror))), $"{what}: vertex {i} has no mirror image");
+        }
+    }
+
     // What the renderer is sent per shape: a disc is a fan around one centre, a sphere has one vertex
     // at each pole, and the seam where the slices close is not doubled.
     [Theory]
     [InlineData(PrimitiveMesh.Disc, 0, 12 + 1, 12)]
-    [InlineData(PrimitiveMesh.Sphere, 0, 2 + 2 * 6, 6 * 2 + 6 * 2)]
-    [InlineData(PrimitiveMesh.Capsule, 0, 2 + 4 * 6, 5 * 6 * 2 - 2 * 6)]
-    [InlineData(PrimitiveMesh.Cylinder, 0, 2 * 6 + 2 * (6 + 1), 6 * 2 + 2 * 6)]
+    [InlineData(PrimitiveMesh.Sphere, 0, 2 + 2 * 5, 5 * 2 + 5 * 2)]
+    [InlineData(PrimitiveMesh.Sphere, 1, 2 + 2 * 6, 6 * 2 + 6 * 2)]
+    [InlineData(PrimitiveMesh.Capsule, 0, 2 + 4 * 5, 5 * 5 * 2 - 2 * 5)]
+    [InlineData(PrimitiveMesh.Cylinder, 0, 2 * 5 + 2 * (5 + 1), 5 * 2 + 2 * 5)]
     public void Geometry_SendsEachVertexOnce(PrimitiveMesh kind, int level, int vertices, int triangles)
     {
         var mesh = PrimitiveMeshes.Geometry(kind, level);
