@@ -119,23 +119,5 @@ public sealed class FrameTimings
         if (ticks > _worst[i]) _worst[i] = ticks;
     }
 
-    /// <summary>Like <see cref="Add"/>, for a phase that runs in pieces within one frame (the rest of a step):
-    /// the first piece of a frame replaces the last frame's figure, later ones add to it.</summary>
-    internal long AddPiece(FramePhase phase, long since, bool first)
-    {
-        long ticks = Ticks(phase, since, out long now);
-        int i = (int)phase;
-        _last[i] = first ? ticks : _last[i] + ticks;
-        _total[i] += ticks;
-        return now;
-    }
-
-    /// <summary>Closes a pieced phase's frame: its worst is judged on the whole frame's sum.</summary>
-    internal void EndPieces(FramePhase phase)
-    {
-        int i = (int)phase;
-        if (_last[i] > _worst[i]) _worst[i] = _last[i];
-    }
-
     private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

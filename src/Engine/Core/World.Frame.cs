@@ -55,13 +55,14 @@ public sealed partial class World
 
         CommitSystems();
         CommitJoins();
-        at = t.AddPiece(FramePhase.Other, at, first: true);
+        long other = t.Ticks(FramePhase.Other, at, out at);
         RunFixedSteps();
         at = t.Add(FramePhase.FixedSteps, at);
         Routines.StepAll();
         at = t.Add(FramePhase.Routines, at);
         // Updates and the systems' steps interleave (every Update, the systems, every LateUpdate, the
-        // systems again): each pair is booked to its own phase.
+        // systems again), and the rest of the step comes in two pieces: each phase's pieces are summed
+        // and booked once.
         RunUpdates();
         long updates = t.Ticks(FramePhase.Updates, at, out at);
         for (int i = 0; i < _systems.Count; i++) _systems[i].Update(Time.DeltaTime);
@@ -75,8 +76,8 @@ public sealed partial class World
         CommitDestructions();
         Scenes.CommitPendingLoad();
         Input.EndFrame();
-        t.AddPiece(FramePhase.Other, at, first: false);
-        t.EndPieces(FramePhase.Other);
+        other += t.Ticks(FramePhase.Other, at, out _);
+        t.Book(FramePhase.Other, other);
         t.EndStep();
     }
 
