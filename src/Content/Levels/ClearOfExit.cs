@@ -34,7 +34,7 @@ internal sealed class ClearOfExit : Component, ILateUpdate
     {
         if (target == null) return;
         ExitUnder = IsExitUnder();
-        float alpha = MoveTowards(target.Alpha, ExitUnder ? FadedAlpha : 1f, FadePerSecond * Time.UnscaledDeltaTime);
+        float alpha = MathUtil.MoveTowards(target.Alpha, ExitUnder ? FadedAlpha : 1f, FadePerSecond * Time.UnscaledDeltaTime);
         // Set only on a change: a panel's alpha re-lays its widgets.
         if (alpha != target.Alpha) target.Alpha = alpha;
     }
@@ -77,7 +77,4 @@ internal sealed class ClearOfExit : Component, ILateUpdate
         var p = (new Vector2(screen.X - w * 0.5f, screen.Y - h * 0.5f)) / _root!.PixelsPerUnit(h);
         return MathF.Abs(p.X - centre.X) <= half.X && MathF.Abs(p.Y - centre.Y) <= half.Y;
     }
-
-    private static float MoveTowards(float from, float to, float step) =>
-        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 }
