@@ -8,9 +8,16 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(int width = 540, int height = 960)
+    /// <summary>
+    /// The seed a host takes when none is named: HOLDFIRE_SEED when set (to try a test on other draws),
+    /// else 1, so every headless run repeats unless asked not to.
+    /// </summary>
+    public static ulong DefaultSeed { get; } =
+        ulong.TryParse(Environment.GetEnvironmentVariable("HOLDFIRE_SEED"), out ulong s) ? s : 1UL;
+
+    public HeadlessHost(int width = 540, int height = 960, ulong? seed = null)
     {
-        World = new World();
+        World = new World(seed ?? DefaultSeed);
         Graphics = new NullGraphics(width, height);
         World.Graphics = Graphics;
         World.Input.ScreenWidth = width;
