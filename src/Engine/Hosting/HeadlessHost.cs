@@ -39,13 +39,26 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(int frames = 1) => Step(frames, FrameSeconds);
 
+    /// <summary>When set, every step's input and frame time go into this recording first.</summary>
+    public RunRecorder? Recorder { get; set; }
+
     public void Step(int frames, float dt)
     {
         for (int i = 0; i < frames; i++)
         {
+            Recorder?.Frame(dt, Input, World);
             World.Step(dt);
             if (DrawFrames) World.Draw();
         }
+    }
+
+    /// <summary>Steps the next frame of a recording with its input and frame time; false at its end.</summary>
+    public bool StepReplay(RunReplayer replay)
+    {
+        if (!replay.Next(Input, World, out float dt)) return false;
+        World.Step(dt);
+        if (DrawFrames) World.Draw();
+        return true;
     }
 
     /// <summary>Steps whole frames until <paramref name="seconds"/> of real time have passed.</summary>
