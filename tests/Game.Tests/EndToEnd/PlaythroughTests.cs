@@ -1,4 +1,3 @@
-#if DEBUG
 using Content;
 using Engine;
 using Game.Tests.Storage;
@@ -114,4 +113,3 @@ public sealed class PlaythroughTests : StorageFixture
         Assert.True(ArenonHudController.instance!.killsCount > 5, $"{ArenonHudController.instance.killsCount} kills");
     }
 }
-#endif
