@@ -1,4 +1,3 @@
-#if DEBUG
 using Content;
 using Engine;
 using Game.Tests.Storage;
@@ -117,4 +116,3 @@ public sealed class PlaythroughTests : StorageFixture
         Assert.True(ArenonHudController.instance!.killsCount > 5, $"{ArenonHudController.instance.killsCount} kills");
     }
 }
-#endif
