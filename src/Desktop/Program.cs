@@ -31,12 +31,11 @@ internal static class Program
             using var platform = new RaylibPlatform(stateFolder);
             // A machine without a sound card (CI, a headless box) plays on the silent device, which keeps time.
             using var sound = RaylibAudioDevice.TryCreate();
-            AudioDevice.Current = sound != null ? sound : new SilentAudioDevice();
-            HapticsDevice.Current = new GamepadRumble();
             Infrastructure.Analytics.AnalyticsServices.DataFolder = AppPaths.DataFolder;
             Infrastructure.Analytics.AnalyticsServices.StateFolder = stateFolder;
             // Ended before the window: its objects' last call-ins run and the physics world is freed.
-            using var world = new World { Graphics = platform.Graphics };
+            using var world = new World { Graphics = platform.Graphics, Haptics = new GamepadRumble() };
+            world.GetSystem<AudioSystem>().Device = sound != null ? sound : new SilentAudioDevice();
             ContentRegistry.RegisterAll(world);
 #if DEBUG
             world.AddSystem(new DebugSceneMenu(Content.Debug.DebugScenes.All.Select(s => (s.Name, s.Shows)).ToList()));

@@ -76,6 +76,15 @@ public sealed partial class World : IDisposable
     /// <summary>The graphics backend of the host; the headless one drops every draw.</summary>
     public IGraphics Graphics { get; set; } = new NullGraphics();
 
+    /// <summary>The rumble motor this world's game drives; the host sets the real one.</summary>
+    public IHapticsDevice Haptics
+    {
+        get => _haptics;
+        set => _haptics = value ?? new NoHaptics();
+    }
+
+    private IHapticsDevice _haptics = new NoHaptics();
+
     /// <summary>Most fixed steps taken in one frame; the rest of a long frame's time is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 5;
 
