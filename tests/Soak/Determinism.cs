@@ -16,7 +16,7 @@ internal static class Determinism
     public const string Level = "City2.1";
     private const int PrintEvery = 300;
 
-    public static string Build => RunHeader.BuildOf(typeof(World).Assembly, typeof(GameController).Assembly, typeof(ContentRegistry).Assembly);
+    public static string Build => RunBuild.Id;
 
     public static int Play(ulong seed, int frames, string? recordTo)
     {
@@ -24,7 +24,7 @@ internal static class Determinism
         {
             Build = Build,
             Seed = seed,
-            Settings = { ["scene"] = Scene, [PracticeLevelVariable] = Level, ["autoplay"] = "campaign" },
+            Settings = { [SceneVariable] = Scene, [PracticeLevelVariable] = Level, [AutoPlay.Variable] = "1" },
         };
         return Run(header, host =>
         {
@@ -80,6 +80,7 @@ internal static class Determinism
     }
 
     private const string PracticeLevelVariable = "HOLDFIRE_LEVEL";
+    private const string SceneVariable = "HOLDFIRE_SCENE";
 
     private static void Print(int frame, World world) =>
         Console.WriteLine($"frame {frame} scene {world.Scenes.ActiveScene} mobs {GameController.instance?.targets.Count ?? 0} hash {RunState.Hash(world):x16}");
@@ -92,13 +93,16 @@ internal static class Determinism
             if (Path.GetFileName(name) == name && name.Length > 0) File.WriteAllBytes(Path.Combine(folder, name), bytes);
         try
         {
-            Environment.SetEnvironmentVariable(PracticeLevelVariable, header.Settings.GetValueOrDefault(PracticeLevelVariable));
+            // The same start-up choices a desktop run reads from its environment.
+            foreach (var name in new[] { SceneVariable, PracticeLevelVariable, "HOLDFIRE_WEAPON", AutoPlay.Variable })
+                Environment.SetEnvironmentVariable(name, header.Settings.GetValueOrDefault(name));
             AppPaths.Override(folder, folder);
             Prefs.Open(folder);
             using var host = new HeadlessHost(540, 960, header.Seed);
             ContentRegistry.RegisterAll(host.World);
-            host.LoadScene(header.Settings.GetValueOrDefault("scene", ContentRegistry.StartupScene));
-            if (header.Settings.GetValueOrDefault("autoplay") == "campaign") AutoPlay.Begin(host.World);
+            AutoPlay.BeginFromEnvironment(host.World);
+            string scene = header.Settings.GetValueOrDefault(SceneVariable, ContentRegistry.StartupScene);
+            host.LoadScene(host.World.Scenes.Exists(scene) ? scene : ContentRegistry.StartupScene);
             return body(host);
         }
         finally
