@@ -56,7 +56,10 @@ public static class TestLog
     }
 
     /// <summary>Forgets the test's lines and expectations; throws when one of its errors was not expected.</summary>
-    internal static void EndTest(string test)
+    internal static void EndTest(string test) => EndTest(test, final: false);
+
+    /// <param name="final">Set by the hook after the test: later lines of this flow come from its class's Dispose.</param>
+    internal static void EndTest(string test, bool final)
     {
         var record = Current;
         List<string> unexpected = new();
@@ -68,7 +71,7 @@ public static class TestLog
             Collect(s_stray, s_stray.Expected, "(logged outside any test) ", unexpected);
             foreach (var done in s_finished)
                 if (done != record) Collect(done, done.Ended, "(logged while an earlier test was disposed) ", unexpected);
-            if (!record.Finished)
+            if (final && !record.Finished)
             {
                 record.Finished = true;
                 s_finished.Add(record);
@@ -102,5 +105,5 @@ public sealed class CheckLogAttribute : BeforeAfterTestAttribute
     public override void Before(MethodInfo methodUnderTest) => TestLog.BeginTest();
 
     public override void After(MethodInfo methodUnderTest) =>
-        TestLog.EndTest($"{methodUnderTest.DeclaringType?.Name}.{methodUnderTest.Name}");
+        TestLog.EndTest($"{methodUnderTest.DeclaringType?.Name}.{methodUnderTest.Name}", final: true);
 }
