@@ -22,6 +22,8 @@ public sealed class RawLoopbackServer : IDisposable
         Redirect,
         /// <summary>A 200 whose chunked body never ends.</summary>
         EndlessBody,
+        /// <summary>A 200 whose body comes a byte every 50 ms and never ends.</summary>
+        TrickleBody,
         /// <summary>A 200 with an empty OTLP answer.</summary>
         Ok,
     }
@@ -35,6 +37,8 @@ public sealed class RawLoopbackServer : IDisposable
     public string RedirectTo = "";
     /// <summary>The bodies of the requests, in the order they came.</summary>
     public readonly ConcurrentQueue<string> Bodies = new();
+    /// <summary>Each request's body with the way it was answered, once its answer has begun.</summary>
+    public readonly ConcurrentQueue<(Behaviour Mode, string Body)> Answered = new();
 
     public RawLoopbackServer(Behaviour mode)
     {
@@ -45,6 +49,8 @@ public sealed class RawLoopbackServer : IDisposable
     }
 
     public string Url { get; }
+    /// <summary>True for the answers that begin with a success (the client may still stop reading them).</summary>
+    public static bool IsSuccess(Behaviour mode) => mode is Behaviour.Ok or Behaviour.EndlessBody or Behaviour.TrickleBody;
     /// <summary>Connections this server holds open right now.</summary>
     public int Open => Volatile.Read(ref _open);
     public long BytesSent => Interlocked.Read(ref _bytesSent);
@@ -68,8 +74,11 @@ public sealed class RawLoopbackServer : IDisposable
             using (client)
             {
                 var stream = client.GetStream();
-                Bodies.Enqueue(await ReadRequest(stream));
-                await Answer(stream, Mode);
+                string body = await ReadRequest(stream);
+                Bodies.Enqueue(body);
+                var mode = Mode;
+                Answered.Enqueue((mode, body));
+                await Answer(stream, mode);
             }
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
@@ -112,6 +121,15 @@ public sealed class RawLoopbackServer : IDisposable
                 {
                     await stream.WriteAsync(chunk, token);
                     Interlocked.Add(ref _bytesSent, chunk.Length);
+                }
+            case Behaviour.TrickleBody:
+                await Send(stream, "HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nTransfer-Encoding: chunked\r\n\r\n", token);
+                var one = Encoding.ASCII.GetBytes("1\r\n \r\n");
+                while (true)
+                {
+                    await stream.WriteAsync(one, token);
+                    Interlocked.Add(ref _bytesSent, one.Length);
+                    await Task.Delay(50, token);
                 }
             case Behaviour.Ok:
                 await Send(stream, "HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 2\r\nConnection: close\r\n\r\n{}", token);

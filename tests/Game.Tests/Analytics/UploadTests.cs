@@ -91,11 +91,14 @@ public sealed class UploadTests : EventServiceFixture
         Assert.Empty(JournalLevels());
     }
 
-    [Fact]
-    public void AnEndlessAnswer_IsReadOnlyAsFarAsItsFirstKilobytes_AndItsSuccessCounts()
+    // A success whose body floods or crawls: the status has decided, the body is not waited for.
+    [Theory]
+    [InlineData(RawLoopbackServer.Behaviour.EndlessBody)]
+    [InlineData(RawLoopbackServer.Behaviour.TrickleBody)]
+    public void AnEndlessAnswer_IsReadOnlyAsFarAsItsFirstKilobytes_AndItsSuccessCounts(RawLoopbackServer.Behaviour behaviour)
     {
-        var server = Own(new RawLoopbackServer(RawLoopbackServer.Behaviour.EndlessBody));
-        AnalyticsSettings.RequestTimeoutSeconds = 2f;
+        var server = Own(new RawLoopbackServer(behaviour));
+        AnalyticsSettings.RequestTimeoutSeconds = 1f;
         var service = StartService(server.Url);
         for (int i = 1; i <= 3; i++) service.RecordEvent(Numbered(i));
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
