@@ -204,6 +204,6 @@ internal static class UnsentJournalReader
     {
         string aside = path + ".damaged";
         if (!File.Exists(aside)) return aside;
-        return aside + "-" + new string(Random.Shared.GetItems("abcdefghijklmnopqrstuvwxyz".AsSpan(), 8));
+        return aside + "-" + Guid.NewGuid().ToString("N")[..8];
     }
 }
