@@ -16,6 +16,7 @@ namespace Holdfire.Bench;
 /// hangs, trickles its head, answers 500, redirects, floods its body or trickles it, each for four
 /// seconds and then well again. Goals: frames under 16.7 ms, resident memory under 100 MB above the
 /// well-answered phase, every event delivered. Fails when an event is lost or a redirect is followed.
+/// Switch: ANALYTICS_RECORD_ONLY=1 (the recording costs alone).
 /// </summary>
 public sealed class AnalyticsBench : IBenchmark
 {
@@ -35,7 +36,7 @@ public sealed class AnalyticsBench : IBenchmark
         {
             foreach (int waiting in new[] { 10, 500, 2000 }) Record(report, Path.Combine(folder, "record-" + waiting), waiting);
             AnalyticsSettings.MaxUnsentEvents = maxUnsent;
-            Play(report, Path.Combine(folder, "play"));
+            if (Environment.GetEnvironmentVariable("ANALYTICS_RECORD_ONLY") != "1") Play(report, Path.Combine(folder, "play"));
         }
         finally
         {
@@ -75,12 +76,20 @@ public sealed class AnalyticsBench : IBenchmark
         for (int i = 0; i < 2 * waiting + 500; i++) service.RecordEvent(Numbered(recorded++));
         if (!service.WaitForWrites(TimeSpan.FromSeconds(30))) throw new InvalidOperationException("The journal did not catch up.");
 
-        var sample = Measure.Time(1000, () => service.RecordEvent(Numbered(recorded++)));
+        // Each recording timed on its own, to count the slow ones as well as the spread.
+        int slow = 0;
+        var sample = Measure.Time(1000, () =>
+        {
+            long start = Stopwatch.GetTimestamp();
+            service.RecordEvent(Numbered(recorded++));
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds > 0.1) slow++;
+        });
         if (!service.WaitForWrites(TimeSpan.FromSeconds(30))) throw new InvalidOperationException("The journal did not catch up.");
         string journal = Path.Combine(folder, AnalyticsSettings.UnsentEventsFileName);
         int lines = File.ReadLines(journal).Count(l => l.Length > 0);
 
         report.Timing($"RecordEvent, {waiting} waiting", sample, "event");
+        report.Figure("  recordings over 0.1 ms", slow, "of 1000");
         report.Figure("  events recorded", recorded, "events");
         report.Figure("  events waiting for an upload", service.UnsentCount, "events");
         report.Figure("  events in the journal", lines, "lines");
