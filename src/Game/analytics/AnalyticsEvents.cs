@@ -1,8 +1,9 @@
 using Infrastructure.Analytics;
 
 /// <summary>
-/// The gameplay events of the event service, each with its parameters in their fixed order. None is
-/// recorded in the development analytics mode; each recording asks the service to upload.
+/// The gameplay events of the event service, each with its parameters in their fixed order; each
+/// recording asks the service to upload. In the development analytics mode none is recorded: each
+/// goes to the game's own server as an event form instead.
 /// </summary>
 public static class AnalyticsEvents
 {
@@ -19,9 +20,22 @@ public static class AnalyticsEvents
 
     public const string UnknownDeathReason = "Unknown";
 
+    /// <summary>The catalogue in its order; an event's number on the event form is its place here, from 1.</summary>
+    public static readonly IReadOnlyList<string> Catalogue =
+    [
+        GameStarted, ApplicationPause, ApplicationResume, EnterLocation, EnterLevel,
+        PlayerDead, CompleteLocation, LevelUp, LeaveLocationByDeath, LeaveLocationByPause,
+    ];
+
+    public static int NumberOf(string eventName)
+    {
+        for (int i = 0; i < Catalogue.Count; i++)
+            if (Catalogue[i] == eventName) return i + 1;
+        return 0;
+    }
+
     public static void RecordGameStarted()
     {
-        if (GlobalGameController.DevAnalytics) return;
         var service = AnalyticsServices.Current.Events;
         Send(new GameEvent(GameStarted)
             .Add("clientVersion", service.ClientVersion)
@@ -32,7 +46,6 @@ public static class AnalyticsEvents
 
     public static void RecordApplicationPause(bool paused)
     {
-        if (GlobalGameController.DevAnalytics) return;
         Send(new GameEvent(paused ? ApplicationPause : ApplicationResume)
             .Add("maxLocationNum", MaxLocationNum)
             .Add("userLevel", PlayerStats.CurrentLevel));
@@ -41,58 +54,40 @@ public static class AnalyticsEvents
     /// <summary>"enterLocation" and then its first "enterLevel", uploaded together.</summary>
     public static void RecordEnterLocation()
     {
-        if (GlobalGameController.DevAnalytics) return;
-        AnalyticsServices.Current.Events.RecordEvent(new GameEvent(EnterLocation)
+        Send(new GameEvent(EnterLocation)
             .Add("maxLocationNum", MaxLocationNum)
             .Add("locationNum", LocationNum)
             .Add("userLevel", PlayerStats.CurrentLevel)
-            .Add("weaponID", EquippedWeaponId));
+            .Add("weaponID", EquippedWeaponId), LocationNum, upload: false);
         RecordEnterLevel();
     }
 
-    public static void RecordEnterLevel()
-    {
-        if (GlobalGameController.DevAnalytics) return;
-        Send(InLevel(EnterLevel, EquippedWeaponId));
-    }
+    public static void RecordEnterLevel() => Send(InLevel(EnterLevel, EquippedWeaponId), LocationNum);
 
-    public static void RecordPlayerDead(string weaponId, string deathReason)
-    {
-        if (GlobalGameController.DevAnalytics) return;
-        Send(InLevel(PlayerDead, weaponId).Add("deathReason", deathReason));
-    }
+    public static void RecordPlayerDead(string weaponId, string deathReason) =>
+        Send(InLevel(PlayerDead, weaponId).Add("deathReason", deathReason), LocationNum);
 
     public static void RecordCompleteLocation(int locationNum, int rating)
     {
-        if (GlobalGameController.DevAnalytics) return;
         Send(new GameEvent(CompleteLocation)
             .Add("maxLocationNum", MaxLocationNum)
             .Add("locationNum", locationNum)
             .Add("userLevel", PlayerStats.CurrentLevel)
             .Add("weaponID", EquippedWeaponId)
-            .Add("locationRating", rating));
+            .Add("locationRating", rating), locationNum);
     }
 
     /// <summary>The player level was raised; <see cref="PlayerStats.CurrentLevel"/> already holds the new one.</summary>
     public static void RecordLevelUp()
     {
-        if (GlobalGameController.DevAnalytics) return;
         Send(new GameEvent(LevelUp)
             .Add("maxLocationNum", MaxLocationNum)
             .Add("userLevel", PlayerStats.CurrentLevel));
     }
 
-    public static void RecordLeaveLocationByDeath()
-    {
-        if (GlobalGameController.DevAnalytics) return;
-        Send(InLevel(LeaveLocationByDeath, EquippedWeaponId));
-    }
+    public static void RecordLeaveLocationByDeath() => Send(InLevel(LeaveLocationByDeath, EquippedWeaponId), LocationNum);
 
-    public static void RecordLeaveLocationByPause()
-    {
-        if (GlobalGameController.DevAnalytics) return;
-        Send(InLevel(LeaveLocationByPause, EquippedWeaponId));
-    }
+    public static void RecordLeaveLocationByPause() => Send(InLevel(LeaveLocationByPause, EquippedWeaponId), LocationNum);
 
     public static int MaxLocationNum => WorldMapManager.instance?.MaxCompletetdLocationNum ?? 0;
 
@@ -111,10 +106,19 @@ public static class AnalyticsEvents
         .Add("userLevel", PlayerStats.CurrentLevel)
         .Add("weaponID", weaponId);
 
-    private static void Send(GameEvent gameEvent)
+    /// <summary>
+    /// To the event service, or in the development analytics mode to the event form instead, with the
+    /// location the event happened in (-1 outside one: the form sends the highest completed).
+    /// </summary>
+    private static void Send(GameEvent gameEvent, int locationNum = -1, bool upload = true)
     {
+        if (GlobalGameController.DevAnalytics)
+        {
+            CustomAnalytics.SendEvent(NumberOf(gameEvent.Name), locationNum);
+            return;
+        }
         var service = AnalyticsServices.Current.Events;
         service.RecordEvent(gameEvent);
-        service.Upload();
+        if (upload) service.Upload();
     }
 }

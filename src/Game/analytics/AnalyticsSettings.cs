@@ -37,7 +37,7 @@ public static class AnalyticsSettings
     public static string EventServiceLiveKey { get; set; } = "40791836254198613570264189037745";
     public const int EventServiceEnvironment = 0;
 
-    /// <summary>Batches of events go here (POST, JSON); empty: events stay on this machine.</summary>
+    /// <summary>Batches of events go here as OpenTelemetry logs (OTLP over HTTP, JSON; usually ending in "/v1/logs"); empty: events stay on this machine.</summary>
     public static string EventCollectUrl { get; set; } = "";
     /// <summary>The event service's engage endpoint; the desktop service asks it nothing.</summary>
     public static string EventEngageUrl { get; set; } = "";
@@ -48,10 +48,10 @@ public static class AnalyticsSettings
     // The numbers below refuse what they cannot work with (zero, negative, NaN, infinite): a bad value
     // is logged and the default stays, so an upload never throws on a timer or drops its whole queue.
     public const float DefaultRequestTimeoutSeconds = 20f, DefaultUploadRetrySeconds = 30f;
-    public const int DefaultUploadBatchSize = 100, DefaultMaxUnsentEvents = 2000;
+    public const int DefaultUploadBatchSize = 100, DefaultMaxUnsentEvents = 2000, DefaultCustomEventMaxAttempts = 5;
     public const long DefaultMaxServiceLogBytes = 1 << 20;
 
-    /// <summary>Seconds before an upload or a form post counts as failed.</summary>
+    /// <summary>Seconds for a whole exchange (connect, send, answer) before an upload or a form post counts as failed.</summary>
     public static float RequestTimeoutSeconds
     {
         get => s_requestTimeoutSeconds;
@@ -75,7 +75,27 @@ public static class AnalyticsSettings
         get => s_maxUnsentEvents;
         set => s_maxUnsentEvents = (int)Usable(value, DefaultMaxUnsentEvents, nameof(MaxUnsentEvents));
     }
-    public const string UnsentEventsFileName = "analytics-unsent.json";
+    /// <summary>Posts of one event form before it is given up (a minute of game time apart).</summary>
+    public static int CustomEventMaxAttempts
+    {
+        get => s_customEventMaxAttempts;
+        set => s_customEventMaxAttempts = (int)Usable(value, DefaultCustomEventMaxAttempts, nameof(CustomEventMaxAttempts));
+    }
+
+    /// <summary>The journal of unsent events in the data folder: one JSON line an event.</summary>
+    public const string UnsentEventsFileName = "analytics-unsent.jsonl";
+    /// <summary>Where earlier versions kept the unsent events as one JSON document; read once and carried into the journal.</summary>
+    public const string LegacyUnsentEventsFileName = "analytics-unsent.json";
+    /// <summary>
+    /// The most one event may take in the journal. The catalogue's events take about 300 bytes; an
+    /// unsent file is read only up to what twice the kept events can take at this size, since
+    /// between rewrites the journal holds at most that many lines.
+    /// </summary>
+    public const int MaxEventBytes = 1024;
+    public static long MaxUnsentFileBytes(int maxEvents) => 2L * maxEvents * MaxEventBytes + 4096;
+
+    /// <summary>The most of an answer that is read; the rest is never taken off the connection.</summary>
+    public const int MaxAnswerBytes = 4096;
 
     /// <summary>The services' local log in the state folder, and its size before it starts over.</summary>
     public const string ServiceLogFileName = "analytics.jsonl";
@@ -86,7 +106,8 @@ public static class AnalyticsSettings
     }
 
     private static float s_requestTimeoutSeconds = DefaultRequestTimeoutSeconds, s_uploadRetrySeconds = DefaultUploadRetrySeconds;
-    private static int s_uploadBatchSize = DefaultUploadBatchSize, s_maxUnsentEvents = DefaultMaxUnsentEvents;
+    private static int s_uploadBatchSize = DefaultUploadBatchSize, s_maxUnsentEvents = DefaultMaxUnsentEvents,
+        s_customEventMaxAttempts = DefaultCustomEventMaxAttempts;
     private static long s_maxServiceLogBytes = DefaultMaxServiceLogBytes;
 
     private static double Usable(double value, double fallback, string name)

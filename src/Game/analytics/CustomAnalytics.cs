@@ -5,7 +5,8 @@ using Infrastructure.Analytics;
 
 /// <summary>
 /// Posts one event as a web form to the game's own server, in the development analytics mode only.
-/// A failed post is tried again every minute of game time, the form built anew each time.
+/// A failed post is tried again every minute of game time, the form built anew each time, up to
+/// <see cref="AnalyticsSettings.CustomEventMaxAttempts"/> posts in all.
 /// </summary>
 public static class CustomAnalytics
 {
@@ -46,12 +47,20 @@ public static class CustomAnalytics
 
     private static IEnumerator Post(Uri uri, int analyticsEventId, int currentLocationNum)
     {
-        while (true)
+        int attempts = AnalyticsSettings.CustomEventMaxAttempts;
+        for (int attempt = 1; ; attempt++)
         {
             var request = AnalyticsHttp.PostAsync(uri, new FormUrlEncodedContent(BuildForm(analyticsEventId, currentLocationNum)));
             while (!request.IsCompleted) yield return null;
-            if (request.Result == null) yield break;
-            Log.Warning("[CustomAnalytics.SendEvent] eventId: " + Number(analyticsEventId) + ", error: " + request.Result + ", retryIn: 60");
+            string? fault = request.Result.Fault;
+            if (fault == null) yield break;
+            if (attempt >= attempts)
+            {
+                // A server that keeps failing would otherwise keep a routine and a post a minute for every event.
+                Log.Warning("[CustomAnalytics.SendEvent] eventId: " + Number(analyticsEventId) + ", error: " + fault + ", givenUpAfter: " + Number(attempt));
+                yield break;
+            }
+            Log.Warning("[CustomAnalytics.SendEvent] eventId: " + Number(analyticsEventId) + ", error: " + fault + ", retryIn: 60");
             yield return Wait.Seconds(RetrySeconds);
         }
     }

@@ -1,41 +1,56 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
-using System.Text;
+using System.Net.Http.Headers;
 using System.Text.Json;
 using Engine;
 
 namespace Infrastructure.Analytics;
 
 /// <summary>
-/// The desktop's event service. Every event goes to the local log; when a collect address is set,
-/// it also waits in a file in the data folder until a batch upload is answered with success, so
-/// events recorded without a network (or before a quit) go with a later run. The upload runs on a
-/// task that a routine polls once a frame; everything else stays on the game's thread.
+/// The desktop's event service. Every event goes to the local log; when a collect address is set, it
+/// also waits in a journal in the data folder until an upload of it is answered with success, so
+/// events recorded without a network (or before a quit) go with a later run. Uploads are OpenTelemetry
+/// log exports. On the game's thread an event costs one small line in memory: the files are written by
+/// workers, the batch is encoded and sent on a task, and a routine looks at the task once a frame.
 /// </summary>
 public sealed class DesktopEventService : IEventService
 {
+    /// <summary>The header that carries the environment key to the collect address.</summary>
+    public const string EnvironmentKeyHeader = "Holdfire-Environment-Key";
+
     private readonly ServiceLog _log;
-    private readonly string? _unsentPath;
+    private readonly string? _journalPath;
     private readonly string _userId;
     private readonly string _sessionId = Guid.NewGuid().ToString();
-    private readonly List<(long Seq, string Json)> _unsent = new();
+    private readonly List<UnsentEvent> _unsent = new();
+    private readonly ArrayBufferWriter<byte> _line = new(512);
+    private readonly Utf8JsonWriter _lineJson;
+    private UnsentJournal? _journal;
+    private int _maxEvents = AnalyticsSettings.DefaultMaxUnsentEvents;
     private long _nextSeq;
-    private Uri? _bulkUri;
+    private Uri? _collectUri;
+    private string _environmentKey = "";
+    private OtlpLogs.Sender? _sender;
     private Routine? _sending;
-    private bool _dropReported, _failureReported;
+    private bool _dropReported, _failureReported, _oversizeReported, _rejectedReported;
 
-    /// <summary>Without <paramref name="unsentPath"/>, waiting events are kept in memory only.</summary>
-    public DesktopEventService(ServiceLog log, string? unsentPath, string? userId = null)
+    /// <summary>
+    /// Without <paramref name="journalPath"/>, waiting events are kept in memory only. An earlier
+    /// version's unsent file in the same folder is carried into the journal at the start.
+    /// </summary>
+    public DesktopEventService(ServiceLog log, string? journalPath, string? userId = null)
     {
         _log = log;
-        _unsentPath = unsentPath;
+        _journalPath = journalPath;
         _userId = userId ?? DeviceIdentity.Id;
+        _lineJson = new Utf8JsonWriter(_line);
     }
 
     public string ClientVersion => "holdfire-desktop-1.0";
     public bool IsStarted { get; private set; }
 
-    /// <summary>Events waiting for an upload, oldest first (tests read it).</summary>
+    /// <summary>Events waiting for an upload (tests read it).</summary>
     internal int UnsentCount => _unsent.Count;
 
     // The address this service was started with, for its log lines (the settings may name another).
@@ -62,9 +77,18 @@ public sealed class DesktopEventService : IEventService
             Log.Error("[DesktopEventService.Start] The environment key is not 32 decimal digits; events stay on this machine. Key: " + AnalyticsSettings.Fingerprint(envKey));
             return;
         }
-        _bulkUri = new Uri(collect.AbsoluteUri.TrimEnd('/') + "/" + envKey + "/bulk");
+        _collectUri = collect;
         _collectUrl = config.CollectUrl;
-        LoadUnsent();
+        _environmentKey = envKey;
+        _sender = new OtlpLogs.Sender(config.AppVersion, config.Environment == 0 ? "development" : "live", _userId);
+        _maxEvents = AnalyticsSettings.MaxUnsentEvents;
+        if (_journalPath == null) return;
+
+        // Once, at start-up, and bounded: the files are read at most as far as the kept events can take.
+        var atStart = UnsentJournalReader.Load(_journalPath, _maxEvents);
+        foreach (var line in atStart.Lines) _unsent.Add(new UnsentEvent(_nextSeq++, line));
+        _journal = new UnsentJournal(_journalPath, _maxEvents);
+        _journal.Begin(_unsent.ToArray(), atStart.LinesOnDisk, atStart.RewriteDue, atStart.LegacyToRemove);
     }
 
     public void RecordEvent(GameEvent gameEvent)
@@ -74,72 +98,100 @@ public sealed class DesktopEventService : IEventService
             json.WriteString("eventName", gameEvent.Name);
             WriteParameters(json, gameEvent);
         });
-        if (_bulkUri == null) return;
-        _unsent.Add((_nextSeq++, ToCollectJson(gameEvent)));
-        if (_unsent.Count > AnalyticsSettings.MaxUnsentEvents)
+        if (_collectUri == null) return;
+
+        _line.ResetWrittenCount();
+        _lineJson.Reset(_line);
+        JournalLine.Write(_lineJson, gameEvent, JournalLine.UnixNanoseconds(DateTime.UtcNow), _sessionId);
+        _lineJson.Flush();
+        if (_line.WrittenCount > AnalyticsSettings.MaxEventBytes)
         {
-            _unsent.RemoveRange(0, _unsent.Count - AnalyticsSettings.MaxUnsentEvents);
-            if (!_dropReported)
+            if (!_oversizeReported)
             {
-                _dropReported = true;
-                Log.Warning("[DesktopEventService.RecordEvent] More events wait than are kept; the oldest are dropped. Kept: " +
-                            AnalyticsSettings.MaxUnsentEvents.ToString(CultureInfo.InvariantCulture));
+                _oversizeReported = true;
+                Log.Error("[DesktopEventService.RecordEvent] An event is larger than an unsent event may be and is not uploaded; shorten its texts. eventName: " +
+                          gameEvent.Name + ", bytes: " + _line.WrittenCount.ToString(CultureInfo.InvariantCulture));
             }
+            return;
         }
-        SaveUnsent();
+        var unsent = new UnsentEvent(_nextSeq++, _line.WrittenSpan.ToArray());
+        _unsent.Add(unsent);
+        _journal?.Append(unsent);
+        if (_unsent.Count <= _maxEvents) return;
+        _unsent.RemoveRange(0, _unsent.Count - _maxEvents);
+        if (_dropReported) return;
+        _dropReported = true;
+        Log.Warning("[DesktopEventService.RecordEvent] More events wait than are kept; the oldest are dropped. Kept: " +
+                    _maxEvents.ToString(CultureInfo.InvariantCulture));
     }
 
     public void Upload()
     {
-        if (_bulkUri == null || _unsent.Count == 0 || _sending is { IsDone: false }) return;
-        _sending = Routines.Run(Send(_bulkUri));
+        if (_collectUri == null || _unsent.Count == 0 || _sending is { IsDone: false }) return;
+        _sending = Routines.Run(Send());
     }
 
-    private IEnumerator Send(Uri uri)
+    /// <summary>True once the journal and the local log have written everything handed to them (tests and benchmarks wait on it).</summary>
+    internal bool WaitForWrites(TimeSpan timeout) => (_journal?.WaitIdle(timeout) ?? true) & _log.WaitIdle(timeout);
+
+    private IEnumerator Send()
     {
         while (_unsent.Count > 0)
         {
             int count = Math.Min(_unsent.Count, Math.Max(1, AnalyticsSettings.UploadBatchSize));
+            var lines = new byte[count][];
+            for (int i = 0; i < count; i++) lines[i] = _unsent[i].Line;
             long lastSeq = _unsent[count - 1].Seq;
-            var body = new StringBuilder("{\"eventList\":[");
-            for (int i = 0; i < count; i++) body.Append(i == 0 ? "" : ",").Append(_unsent[i].Json);
-            body.Append("]}");
-
-            var request = AnalyticsHttp.PostAsync(uri, new StringContent(body.ToString(), Encoding.UTF8, "application/json"));
+            var request = Task.Run(() => Post(_collectUri!, _environmentKey, _sender!, lines));
             while (!request.IsCompleted) yield return null;
-            string? fault = request.Result;
-            if (fault == null)
+
+            var answer = request.Result;
+            if (answer.Fault == null)
             {
-                _unsent.RemoveAll(e => e.Seq <= lastSeq);
+                int sent = 0;
+                while (sent < _unsent.Count && _unsent[sent].Seq <= lastSeq) sent++;
+                _unsent.RemoveRange(0, sent);
+                _journal?.MarkSent(lastSeq);
+                ReportRejected(answer.Head);
+                if (_failureReported) Log.Info("[DesktopEventService.Upload] Uploads are answered again. CollectUrl: " + _collectUrl);
                 _failureReported = false;
-                SaveUnsent();
                 continue;
             }
             if (!_failureReported)
             {
                 _failureReported = true;
                 Log.Warning("[DesktopEventService.Upload] The upload failed; the events wait and are sent again later. CollectUrl: " +
-                            _collectUrl + ", error: " + fault);
+                            _collectUrl + ", error: " + answer.Fault);
             }
             yield return Wait.RealSeconds(AnalyticsSettings.UploadRetrySeconds);
         }
     }
 
-    private string ToCollectJson(GameEvent gameEvent)
+    // Off the game's thread: the batch's encoding and the exchange.
+    private static Task<HttpAnswer> Post(Uri uri, string environmentKey, OtlpLogs.Sender sender, byte[][] lines)
     {
-        var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        ByteArrayContent content;
+        try
         {
-            json.WriteStartObject();
-            json.WriteString("eventName", gameEvent.Name);
-            json.WriteString("eventTimestamp", DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
-            json.WriteString("eventUUID", Guid.NewGuid().ToString());
-            json.WriteString("sessionID", _sessionId);
-            json.WriteString("userID", _userId);
-            WriteParameters(json, gameEvent);
-            json.WriteEndObject();
+            content = new ByteArrayContent(OtlpLogs.Encode(sender, lines));
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            return Task.FromResult(HttpAnswer.Failed("the batch could not be encoded: " + e.Message));
+        }
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        return AnalyticsHttp.PostAsync(uri, content, (EnvironmentKeyHeader, environmentKey));
+    }
+
+    // The receiver has turned these away for good: sending them again would be turned away again.
+    private void ReportRejected(byte[] head)
+    {
+        if (_rejectedReported || head.Length == 0) return;
+        long rejected = OtlpLogs.Rejected(head, out string message);
+        if (rejected <= 0) return;
+        _rejectedReported = true;
+        Log.Warning("[DesktopEventService.Upload] The collect address took the upload but turned some events away. Rejected: " +
+                    rejected.ToString(CultureInfo.InvariantCulture) + ", message: " + message + ", CollectUrl: " + _collectUrl);
     }
 
     private static void WriteParameters(Utf8JsonWriter json, GameEvent gameEvent)
@@ -151,92 +203,5 @@ public sealed class DesktopEventService : IEventService
             else json.WriteNumber(p.Name, p.Number);
         }
         json.WriteEndObject();
-    }
-
-    private void SaveUnsent()
-    {
-        if (_unsentPath == null) return;
-        var text = new StringBuilder("{\"events\":[");
-        for (int i = 0; i < _unsent.Count; i++) text.Append(i == 0 ? "\n" : ",\n").Append(_unsent[i].Json);
-        text.Append("\n]}\n");
-        try
-        {
-            AtomicFile.WriteAllText(_unsentPath, text.ToString());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("[DesktopEventService.SaveUnsent] The unsent events cannot be kept for the next run; they go only if this run uploads them. " +
-                      "Check the data folder's permissions. Path: " + _unsentPath + ", error: " + e.Message);
-        }
-    }
-
-    private void LoadUnsent()
-    {
-        if (_unsentPath == null) return;
-        AtomicFile.SweepTemporaries(_unsentPath);
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(_unsentPath)) return;
-            bytes = File.ReadAllBytes(_unsentPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("[DesktopEventService.LoadUnsent] The unsent events cannot be read; they are not sent this run. Path: " + _unsentPath + ", error: " + e.Message);
-            return;
-        }
-        var kept = ReadUnsent(bytes, out string? fault);
-        if (kept == null)
-        {
-            // Set aside rather than overwritten, so the file can still be looked at.
-            string aside = _unsentPath + ".damaged";
-            try { File.Move(_unsentPath, aside, overwrite: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + e.Message + ")"; }
-            Log.Error("[DesktopEventService.LoadUnsent] The unsent events file is damaged and reads as empty (" + fault + "). Path: " + _unsentPath + ", setAsideTo: " + aside);
-            return;
-        }
-        foreach (var json in kept)
-        {
-            _unsent.Add((_nextSeq++, json));
-            if (_unsent.Count > AnalyticsSettings.MaxUnsentEvents) _unsent.RemoveAt(0);
-        }
-    }
-
-    /// <summary>The events of an unsent-events file, each as its JSON text; null with a reason when the file is damaged.</summary>
-    internal static List<string>? ReadUnsent(byte[] bytes, out string? fault)
-    {
-        fault = null;
-        try
-        {
-            string text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
-            using var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object ||
-                !document.RootElement.TryGetProperty("events", out var events) || events.ValueKind != JsonValueKind.Array)
-            {
-                fault = "it holds no list of events";
-                return null;
-            }
-            var result = new List<string>();
-            foreach (var item in events.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("eventName", out var name) || name.ValueKind != JsonValueKind.String)
-                {
-                    fault = "an event has no name";
-                    return null;
-                }
-                result.Add(item.GetRawText());
-            }
-            return result;
-        }
-        catch (DecoderFallbackException)
-        {
-            fault = "it is not UTF-8 text";
-            return null;
-        }
-        catch (JsonException e)
-        {
-            fault = "malformed JSON at line " + ((e.LineNumber ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
-            return null;
-        }
     }
 }

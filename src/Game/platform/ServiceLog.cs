@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Engine;
 
@@ -7,11 +8,18 @@ namespace Infrastructure.Analytics;
 /// The desktop services' local record: one JSON object a line, what each service was handed, with
 /// the time. When the file passes its size it is kept as "&lt;name&gt;.1" (replacing the one before)
 /// and a new one begins, so the two together stay bounded. Keys appear only as fingerprints.
+/// A line is made on the caller's thread; a worker writes it to the file, never the game's thread.
 /// </summary>
 public sealed class ServiceLog
 {
     private readonly string? _path;
     private readonly long _maxBytes;
+    private readonly SerialWorker _worker;
+    private readonly object _lock = new();
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private readonly Utf8JsonWriter _json;
+    // The worker's own.
+    private readonly List<byte[]> _toWrite = new();
     private bool _failureReported;
 
     /// <summary>A log at <paramref name="path"/>; with none, lines are dropped.</summary>
@@ -19,6 +27,8 @@ public sealed class ServiceLog
     {
         _path = path;
         _maxBytes = maxBytes ?? AnalyticsSettings.MaxServiceLogBytes;
+        _worker = new SerialWorker(WriteLines);
+        _json = new Utf8JsonWriter(_line);
     }
 
     public string? FilePath => _path;
@@ -27,19 +37,27 @@ public sealed class ServiceLog
     public void Write(string service, string call, Action<Utf8JsonWriter>? fields = null)
     {
         if (_path == null) return;
-        var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        byte[] line;
+        lock (_lock)
         {
-            json.WriteStartObject();
-            json.WriteString("time", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-            json.WriteString("service", service);
-            json.WriteString("call", call);
-            fields?.Invoke(json);
-            json.WriteEndObject();
+            _line.ResetWrittenCount();
+            _json.Reset(_line);
+            _json.WriteStartObject();
+            _json.WriteString("time", DateTime.UtcNow);
+            _json.WriteString("service", service);
+            _json.WriteString("call", call);
+            fields?.Invoke(_json);
+            _json.WriteEndObject();
+            _json.Flush();
+            line = new byte[_line.WrittenCount + 1];
+            _line.WrittenSpan.CopyTo(line);
+            line[^1] = (byte)'\n';
         }
-        buffer.WriteByte((byte)'\n');
-        Append(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+        _worker.Post(() => _toWrite.Add(line));
     }
+
+    /// <summary>True once every line handed over so far is in the file (or dropped with the warning).</summary>
+    internal bool WaitIdle(TimeSpan timeout) => _worker.WaitIdle(timeout);
 
     public static void WriteParameters(Utf8JsonWriter json, IReadOnlyDictionary<string, string> parameters)
     {
@@ -48,23 +66,42 @@ public sealed class ServiceLog
         json.WriteEndObject();
     }
 
-    private void Append(ReadOnlySpan<byte> line)
+    // On the worker, once a burst: one opening of the file for all its lines.
+    private void WriteLines()
     {
-        if (_path == null) return;
+        if (_path == null || _toWrite.Count == 0) return;
+        FileStream? file = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            var info = new FileInfo(_path);
-            if (info.Exists && info.Length + line.Length > _maxBytes) File.Move(_path, _path + ".1", overwrite: true);
-            using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(line);
+            file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            long length = file.Length;
+            foreach (var line in _toWrite)
+            {
+                if (length > 0 && length + line.Length > _maxBytes)
+                {
+                    file.Dispose();
+                    File.Move(_path, _path + ".1", overwrite: true);
+                    file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                    length = 0;
+                }
+                file.Write(line);
+                length += line.Length;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Losing the local record is no reason to disturb the game; say so once.
-            if (_failureReported) return;
-            _failureReported = true;
-            Log.Warning("[ServiceLog.Append] The analytics log cannot be written; its lines are dropped this run. Path: " + _path + ", Error: " + e.Message);
+            if (!_failureReported)
+            {
+                _failureReported = true;
+                Log.Warning("[ServiceLog.Append] The analytics log cannot be written; its lines are dropped this run. Path: " + _path + ", Error: " + e.Message);
+            }
+        }
+        finally
+        {
+            file?.Dispose();
+            _toWrite.Clear();
         }
     }
 }

@@ -11,7 +11,7 @@ namespace Game.Tests.Analytics;
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    public sealed record Request(string Method, string Path, string ContentType, string Body);
+    public sealed record Request(string Method, string Path, string ContentType, string Body, IReadOnlyDictionary<string, string> Headers);
 
     private readonly HttpListener _server = new();
     private readonly ConcurrentQueue<int> _statuses = new();
@@ -60,7 +60,8 @@ internal sealed class LoopbackServer : IDisposable
     {
         using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
         string body = await reader.ReadToEndAsync();
-        Requests.Enqueue(new Request(context.Request.HttpMethod, context.Request.Url!.AbsolutePath, context.Request.ContentType ?? "", body));
+        var headers = context.Request.Headers.AllKeys.Where(k => k != null).ToDictionary(k => k!, k => context.Request.Headers[k] ?? "", StringComparer.OrdinalIgnoreCase);
+        Requests.Enqueue(new Request(context.Request.HttpMethod, context.Request.Url!.AbsolutePath, context.Request.ContentType ?? "", body, headers));
         context.Response.StatusCode = _statuses.TryDequeue(out int status) ? status : 200;
         context.Response.Close();
     }

@@ -16,6 +16,7 @@ public sealed class ServiceLogTests : StorageFixture
         var log = new ServiceLog(path, maxBytes: 400);
         var social = new DesktopSocialAppEvents(log);
         for (int i = 0; i < 20; i++) social.LogAppEvent("Event" + i);
+        Assert.True(log.WaitIdle(TimeSpan.FromSeconds(5)));
 
         Assert.True(new FileInfo(path).Length <= 400);
         Assert.True(new FileInfo(path + ".1").Length <= 400);
@@ -30,9 +31,12 @@ public sealed class ServiceLogTests : StorageFixture
     {
         string blocker = Path.Combine(Folder, "blocker");
         File.WriteAllText(blocker, "a file where the log's folder should be");
-        var social = new DesktopSocialAppEvents(new ServiceLog(Path.Combine(blocker, "analytics.jsonl")));
+        var log = new ServiceLog(Path.Combine(blocker, "analytics.jsonl"));
+        var social = new DesktopSocialAppEvents(log);
         social.LogAppEvent("One");
+        Assert.True(log.WaitIdle(TimeSpan.FromSeconds(5)));
         social.LogAppEvent("Two");
+        Assert.True(log.WaitIdle(TimeSpan.FromSeconds(5)));
         Assert.Single(LogLines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("[ServiceLog.Append]", StringComparison.Ordinal));
     }
 
@@ -55,6 +59,7 @@ public sealed class ServiceLogTests : StorageFixture
         }
         finally
         {
+            Assert.True(SerialWorker.WaitAll(TimeSpan.FromSeconds(5)));
             AnalyticsServices.StateFolder = null;
             AnalyticsServices.DataFolder = null;
         }

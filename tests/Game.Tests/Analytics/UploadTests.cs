@@ -1,83 +1,139 @@
-using System.Text.Json;
 using Engine;
-using Game.Tests.Progression;
 using Infrastructure.Analytics;
 
 namespace Game.Tests.Analytics;
 
-/// <summary>What leaves the machine: the event batches and the event form, against a loopback server.</summary>
+/// <summary>What leaves the machine: the event uploads as OpenTelemetry logs, against loopback servers good and bad.</summary>
 [Collection(ProcessWide.Name)]
-public sealed class UploadTests : ProgressionFixture, IDisposable
+public sealed class UploadTests : EventServiceFixture
 {
-    private readonly LoopbackServer _server = new();
-    private readonly string _customUrl = AnalyticsSettings.CustomEventsUrl;
-    private readonly int _maxUnsent = AnalyticsSettings.MaxUnsentEvents;
-
-    private string UnsentPath => Path.Combine(Folder, AnalyticsSettings.UnsentEventsFileName);
-    private string LogPath => Path.Combine(Folder, "state", AnalyticsSettings.ServiceLogFileName);
-
-    public UploadTests()
-    {
-        UseShippedContent();
-        Start();
-    }
-
-    void IDisposable.Dispose()
-    {
-        AnalyticsSettings.CustomEventsUrl = _customUrl;
-        AnalyticsSettings.MaxUnsentEvents = _maxUnsent;
-        _server.Dispose();
-        base.Dispose();
-    }
-
-    /// <summary>Steps frames, letting real time pass for the request's task, until <paramref name="done"/> or five seconds.</summary>
-    private bool StepUntil(Func<bool> done)
-    {
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (!done())
-        {
-            if (DateTime.UtcNow > until) return false;
-            Host.Step();
-            Thread.Sleep(2);
-        }
-        return true;
-    }
-
-    /// <summary>A fresh event service on the fixture's folders, as a start of the game makes it.</summary>
-    private DesktopEventService StartService(string? collectUrl = null)
-    {
-        var service = new DesktopEventService(new ServiceLog(LogPath), UnsentPath, userId: "user-1");
-        service.Start(new EventServiceConfig(false, AnalyticsSettings.EventServiceDevKey, AnalyticsSettings.EventServiceLiveKey, 0,
-            collectUrl ?? _server.Url, "", true, "0.3.2"));
-        return service;
-    }
-
-    private static GameEvent Numbered(int n) => new GameEvent("enterLevel").Add("levelNum", n).Add("weaponID", "pistol");
-
-    private static List<string> Sent(LoopbackServer.Request request) =>
-        JsonDocument.Parse(request.Body).RootElement.GetProperty("eventList").EnumerateArray()
-            .Select(e => e.GetProperty("eventName").GetString() + ":" + e.GetProperty("eventParams").GetRawText()).ToList();
+    private static IEnumerable<OtlpReceived.Record> Received(IEnumerable<string> bodies) =>
+        bodies.SelectMany(b => OtlpReceived.Decode(b).Records);
 
     [Fact]
-    public void Events_GoInOneBatchToTheCollectEndpoint_AndLeaveTheUnsentFileEmpty()
+    public void Events_GoAsOneOtlpLogsExport_ToTheCollectAddress_AndLeaveTheJournalEmpty()
     {
-        var service = StartService();
+        var server = Own(new LoopbackServer());
+        var service = StartService(server.Url + "/v1/logs");
+        ulong before = (ulong)JournalLine.UnixNanoseconds(DateTime.UtcNow);
         service.RecordEvent(Numbered(1));
-        service.RecordEvent(Numbered(2));
+        service.RecordEvent(new GameEvent("playerDead").Add("levelNum", 2).Add("deathReason", "Zombie"));
+        ulong after = (ulong)JournalLine.UnixNanoseconds(DateTime.UtcNow);
         service.Upload();
 
         Assert.True(StepUntil(() => service.UnsentCount == 0));
-        var request = Assert.Single(_server.Requests);
+        var request = Assert.Single(server.Requests);
         Assert.Equal("POST", request.Method);
-        Assert.Equal("/" + AnalyticsSettings.EventServiceDevKey + "/bulk", request.Path);
+        Assert.Equal("/v1/logs", request.Path);
         Assert.StartsWith("application/json", request.ContentType);
-        Assert.Equal(new[] { """enterLevel:{"levelNum":1,"weaponID":"pistol"}""", """enterLevel:{"levelNum":2,"weaponID":"pistol"}""" }, Sent(request));
-        Assert.Empty(DesktopEventService.ReadUnsent(File.ReadAllBytes(UnsentPath), out _)!);
+        Assert.Equal(AnalyticsSettings.EventServiceDevKey, request.Headers[DesktopEventService.EnvironmentKeyHeader]);
 
+        var export = OtlpReceived.Decode(request.Body);
+        Assert.Equal("string:holdfire", export.Resource["service.name"]);
+        Assert.Equal("string:0.3.2", export.Resource["service.version"]);
+        Assert.Equal("string:development", export.Resource["deployment.environment.name"]);
+        Assert.Equal("string:user-1", export.Resource["user.id"]);
+        Assert.Equal("holdfire.analytics", export.Scope);
+        Assert.Equal(new[] { "enterLevel(levelNum: int:1, weaponID: string:pistol)", "playerDead(levelNum: int:2, deathReason: string:Zombie)" },
+            export.Records.Select(r => r.ToString()));
+        foreach (var record in export.Records)
+        {
+            Assert.Equal(record.Name, record.EventName);
+            Assert.Equal(9, record.Severity); // INFO
+            Assert.InRange(record.TimeUnixNano, before, after);
+            Assert.StartsWith("string:", record.Attributes["session.id"]);
+        }
+        Assert.Equal(export.Records[0].Attributes["session.id"], export.Records[1].Attributes["session.id"]);
+
+        Written(service);
+        Assert.Empty(File.ReadAllText(JournalPath));
         // The local log has them too, and no key in the clear.
         string log = File.ReadAllText(LogPath);
-        Assert.Contains("\"eventName\":\"enterLevel\",\"eventParams\":{\"levelNum\":2,\"weaponID\":\"pistol\"}", log);
+        Assert.Contains("\"eventName\":\"enterLevel\",\"eventParams\":{\"levelNum\":1,\"weaponID\":\"pistol\"}", log);
         Assert.DoesNotContain(AnalyticsSettings.EventServiceDevKey, log);
+    }
+
+    public static TheoryData<RawLoopbackServer.Behaviour, string> Misbehaving => new()
+    {
+        { RawLoopbackServer.Behaviour.Hang, "no answer within the time-out" },
+        { RawLoopbackServer.Behaviour.TrickleHead, "no answer within the time-out" },
+        { RawLoopbackServer.Behaviour.Status500, "the server answered 500" },
+        { RawLoopbackServer.Behaviour.Redirect, "the server answered 307 (a redirect; redirects are not followed)" },
+    };
+
+    // Each failure keeps the events (in memory and in the journal) until the same server answers with success.
+    [Theory]
+    [MemberData(nameof(Misbehaving))]
+    public void AServerThatFails_KeepsEveryEventWaiting_UntilItAnswersWithSuccess(RawLoopbackServer.Behaviour behaviour, string fault)
+    {
+        var server = Own(new RawLoopbackServer(behaviour));
+        var elsewhere = Own(new LoopbackServer());
+        server.RedirectTo = elsewhere.Url + "/v1/logs";
+        var service = StartService(server.Url);
+        service.RecordEvent(Numbered(1));
+        service.Upload();
+
+        // The frames go on while the server holds the request: the game's thread does not wait for it.
+        Assert.True(StepUntil(() => server.Open == 1 || LogLines.Any(l => l.Text.Contains(fault, StringComparison.Ordinal))));
+        service.RecordEvent(Numbered(2));
+        service.Upload();
+        Assert.True(StepUntil(() => LogLines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains(fault, StringComparison.Ordinal))));
+        Assert.Equal(2, service.UnsentCount);
+        Written(service);
+        Assert.Equal(new[] { 1, 2 }, JournalLevels());
+        Assert.Empty(elsewhere.Requests);
+
+        server.Mode = RawLoopbackServer.Behaviour.Ok;
+        Assert.True(StepUntil(() => service.UnsentCount == 0));
+        Assert.Equal(new[] { 1, 2 }, Received(server.Bodies).Select(r => r.Attributes["levelNum"]).Distinct().Select(v => int.Parse(v[4..])));
+        Assert.Single(LogLines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("[DesktopEventService.Upload] The upload failed", StringComparison.Ordinal));
+        Assert.Empty(elsewhere.Requests);
+        Written(service);
+        Assert.Empty(JournalLevels());
+    }
+
+    // A success whose body floods or crawls: the status has decided, the body is not waited for.
+    [Theory]
+    [InlineData(RawLoopbackServer.Behaviour.EndlessBody)]
+    [InlineData(RawLoopbackServer.Behaviour.TrickleBody)]
+    public void AnEndlessAnswer_IsReadOnlyAsFarAsItsFirstKilobytes_AndItsSuccessCounts(RawLoopbackServer.Behaviour behaviour)
+    {
+        var server = Own(new RawLoopbackServer(behaviour));
+        AnalyticsSettings.RequestTimeoutSeconds = 1f;
+        var service = StartService(server.Url);
+        for (int i = 1; i <= 3; i++) service.RecordEvent(Numbered(i));
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        service.Upload();
+
+        Assert.True(StepUntil(() => service.UnsentCount == 0));
+        allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+        Assert.True(StepUntil(() => server.Open == 0), "the connection is closed, not read to its end");
+        // Read whole, the answer would have taken the bytes the server managed to send in the time-out; at most socket buffers went out.
+        Assert.InRange(allocated, 0, 8L << 20);
+        Assert.InRange(server.BytesSent, 0, 64L << 20);
+        Assert.Equal(3, Received(server.Bodies).Count());
+    }
+
+    [Fact]
+    public void AnAnswerThatTurnsEventsAway_IsLoggedOnce_AndTheyAreNotSentAgain()
+    {
+        var server = Own(new LoopbackServer());
+        server.Answer = async context =>
+        {
+            using (var reader = new StreamReader(context.Request.InputStream)) await reader.ReadToEndAsync();
+            context.Response.StatusCode = 200;
+            var body = System.Text.Encoding.UTF8.GetBytes("""{"partialSuccess":{"rejectedLogRecords":"1","errorMessage":"levelNum out of range"}}""");
+            await context.Response.OutputStream.WriteAsync(body);
+            context.Response.Close();
+        };
+        var service = StartService(server.Url);
+        service.RecordEvent(Numbered(1));
+        service.Upload();
+        Assert.True(StepUntil(() => service.UnsentCount == 0));
+        service.RecordEvent(Numbered(2));
+        service.Upload();
+        Assert.True(StepUntil(() => service.UnsentCount == 0));
+        Assert.Single(LogLines, l => l.Level == LogLevel.Warning && l.Text.Contains("Rejected: 1, message: levelNum out of range", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string, int> WrongAddresses => new()
@@ -101,8 +157,8 @@ public sealed class UploadTests : ProgressionFixture, IDisposable
         Assert.True(StepUntil(() => LogLines.Any(l => l.Level >= LogLevel.Warning && l.Text.Contains(address, StringComparison.Ordinal))), what);
         Host.StepSeconds(0.2f);
         Assert.DoesNotContain(LogLines, l => l.Level == LogLevel.Exception);
-        Assert.Empty(_server.Requests);
         Assert.Equal(waiting, service.UnsentCount);
+        Written(service);
         Assert.Contains("enterLevel", File.ReadAllText(LogPath));
     }
 
@@ -116,6 +172,7 @@ public sealed class UploadTests : ProgressionFixture, IDisposable
         { nameof(AnalyticsSettings.UploadBatchSize), 0 },
         { nameof(AnalyticsSettings.MaxUnsentEvents), -5 },
         { nameof(AnalyticsSettings.MaxServiceLogBytes), 0 },
+        { nameof(AnalyticsSettings.CustomEventMaxAttempts), 0 },
     };
 
     // Each would have thrown on the upload's timer, retried every frame, or emptied the queue.
@@ -125,13 +182,14 @@ public sealed class UploadTests : ProgressionFixture, IDisposable
     {
         TestLog.Expect("is not a usable value");
         var property = typeof(AnalyticsSettings).GetProperty(name)!;
-        object before = property.GetValue(null)!;
+        object fallback = Convert.ChangeType(typeof(AnalyticsSettings).GetField("Default" + name)!.GetValue(null)!, property.PropertyType);
 
         property.SetValue(null, Convert.ChangeType(value is double.NaN or double.PositiveInfinity || property.PropertyType == typeof(float) ? value : Math.Clamp(value, long.MinValue, long.MaxValue), property.PropertyType));
 
-        Assert.Equal(before, property.GetValue(null));
+        Assert.Equal(fallback, property.GetValue(null));
         Assert.Contains(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains(name, StringComparison.Ordinal) && l.Text.Contains("default"));
-        var service = StartService();
+        var server = Own(new LoopbackServer());
+        var service = StartService(server.Url);
         service.RecordEvent(Numbered(1));
         service.Upload();
         Assert.True(StepUntil(() => service.UnsentCount == 0), name);
@@ -140,124 +198,35 @@ public sealed class UploadTests : ProgressionFixture, IDisposable
     [Fact]
     public void UnsentEvents_SurviveARefusedUploadAndARestart_AndGoWithTheNextRun()
     {
-        var first = StartService();
-        _server.AnswerNext(503);
+        var server = Own(new LoopbackServer());
+        var first = StartService(server.Url);
+        server.AnswerNext(503);
         first.RecordEvent(Numbered(1));
         first.Upload();
-        Assert.True(StepUntil(() => _server.Requests.Count == 1));
         // The server has the request; the refusal reaches the service a moment later, on its task.
         Assert.True(StepUntil(() => LogLines.Any(l => l.Text.Contains("the server answered 503", StringComparison.Ordinal))));
         first.RecordEvent(Numbered(2));
-        Host.StepSeconds(0.5f);
         Assert.Equal(2, first.UnsentCount);
 
-        // The next run: a new world and a new service, only the file carries over.
-        Host.Dispose();
-        Host = new HeadlessHost();
-        var second = StartService();
+        var second = Restart(first, server.Url);
         Assert.Equal(2, second.UnsentCount);
         second.RecordEvent(Numbered(3));
         second.Upload();
 
         Assert.True(StepUntil(() => second.UnsentCount == 0));
-        var last = _server.Requests.Last();
-        Assert.Equal(3, Sent(last).Count);
-        Assert.Contains(LogLines, l => l.Level == LogLevel.Warning && l.Text.Contains("the server answered 503", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void UnsentEvents_AreBounded_TheOldestGo_AndThatIsLoggedOnce()
-    {
-        AnalyticsSettings.MaxUnsentEvents = 3;
-        var service = StartService();
-        for (int i = 1; i <= 6; i++) service.RecordEvent(Numbered(i));
-
-        var kept = DesktopEventService.ReadUnsent(File.ReadAllBytes(UnsentPath), out _)!;
-        Assert.Equal(new[] { 4, 5, 6 }, kept.Select(j => JsonDocument.Parse(j).RootElement.GetProperty("eventParams").GetProperty("levelNum").GetInt32()));
-        Assert.Single(LogLines, l => l.Text.Contains("the oldest are dropped", StringComparison.Ordinal));
-    }
-
-    public static TheoryData<string, byte[]> DamagedFiles => new()
-    {
-        { "empty", Array.Empty<byte>() },
-        { "truncated", System.Text.Encoding.UTF8.GetBytes("""{"events":[{"eventName":"enterLevel","eventPa""") },
-        { "high bytes", new byte[] { 0x7b, 0xff, 0xfe, 0x80, 0x00, 0xc3 } },
-        { "not a list", System.Text.Encoding.UTF8.GetBytes("""{"events":{"eventName":"x"}}""") },
-        { "unnamed event", System.Text.Encoding.UTF8.GetBytes("""{"events":[{"eventName":7}]}""") },
-    };
-
-    [Theory]
-    [MemberData(nameof(DamagedFiles))]
-    public void ADamagedUnsentFile_ReadsAsEmpty_IsLoggedAndSetAside_AndNewEventsAreKeptAgain(string what, byte[] bytes)
-    {
-        _ = what;
-        TestLog.Expect("The unsent events file is damaged and reads as empty");
-        File.WriteAllBytes(UnsentPath, bytes);
-
-        var service = StartService("http://127.0.0.1:" + LoopbackServer.FreePort());
-        Assert.Equal(0, service.UnsentCount);
-        Assert.Single(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("damaged", StringComparison.Ordinal));
-        Assert.Equal(bytes, File.ReadAllBytes(UnsentPath + ".damaged"));
-
-        service.RecordEvent(Numbered(1));
-        Assert.Single(DesktopEventService.ReadUnsent(File.ReadAllBytes(UnsentPath), out _)!);
+        Assert.Equal(new[] { "int:1", "int:2", "int:3" }, OtlpReceived.Decode(server.Requests.Last().Body).Records.Select(r => r.Attributes["levelNum"]));
     }
 
     [Fact]
     public void WithoutACollectAddress_NothingIsKeptForUpload_AndNothingIsSent()
     {
-        var service = StartService(collectUrl: "");
+        var service = StartService("");
         service.RecordEvent(Numbered(1));
         service.Upload();
         Host.StepSeconds(0.2f);
         Assert.Equal(0, service.UnsentCount);
-        Assert.False(File.Exists(UnsentPath));
+        Written(service);
+        Assert.False(File.Exists(JournalPath));
         Assert.Contains("enterLevel", File.ReadAllText(LogPath));
-    }
-
-    [Fact]
-    public void TheEventForm_PostsItsFieldsInOrder_OnlyInDevelopmentAnalytics_AndRetriesAMinuteOfGameTimeAfterAnError()
-    {
-        AnalyticsSettings.CustomEventsUrl = _server.Url;
-        CustomAnalytics.SendEvent(5, 2);
-        Host.StepSeconds(0.2f);
-        Assert.Empty(_server.Requests);
-
-        GlobalGameController.DevAnalytics = true;
-        Map.CompleteCurrentLocation(1);
-        PlayerStats.CurrentLevel = 4;
-        _server.AnswerNext(500);
-        CustomAnalytics.SendEvent(9, -1);
-        Assert.True(StepUntil(() => _server.Requests.Count == 1));
-
-        var form = _server.Requests.Single();
-        Assert.Equal("POST", form.Method);
-        Assert.Equal(AnalyticsSettings.CustomEventsPath, form.Path);
-        Assert.StartsWith("application/x-www-form-urlencoded", form.ContentType);
-        var fields = form.Body.Split('&').Select(p => p.Split('=')).Select(p => (p[0], Uri.UnescapeDataString(p[1].Replace('+', ' ')))).ToList();
-        Assert.Equal(new[] { "event_id", "level", "location", "device_id", "device_model", "platform", "version", "release" }, fields.Select(f => f.Item1));
-        Assert.Equal(("event_id", "9"), fields[0]);
-        Assert.Equal(("level", "4"), fields[1]);
-        Assert.Equal(("location", "1"), fields[2]); // the highest completed one
-        Assert.Equal(DeviceIdentity.Id, fields[3].Item2);
-        Assert.Equal(("platform", "2"), fields[5]);
-        Assert.Equal(("version", GlobalGameController.bundleVersion), fields[6]);
-        Assert.Equal(("release", GlobalGameController.IsDevelopmentBuild ? "0" : "1"), fields[7]);
-
-        // A minute of game time later the form is built anew (the level has risen since) and sent again.
-        PlayerStats.CurrentLevel = 5;
-        Host.StepSeconds(59f);
-        Thread.Sleep(50);
-        Host.Step();
-        Assert.Single(_server.Requests);
-        Host.StepSeconds(1.5f);
-        Assert.True(StepUntil(() => _server.Requests.Count == 2));
-        Assert.Contains("&level=5&", _server.Requests.Last().Body);
-
-        // Answered: no more tries.
-        Host.StepSeconds(61f);
-        Thread.Sleep(50);
-        Host.StepSeconds(61f);
-        Assert.Equal(2, _server.Requests.Count);
     }
 }
