@@ -1,9 +1,14 @@
 namespace Infrastructure.Analytics;
 
-/// <summary>What a post brought back: null <see cref="Fault"/> for a 2xx answer, and the start of that answer's body.</summary>
-internal readonly record struct HttpAnswer(string? Fault, byte[] Head)
+/// <summary>
+/// What a post brought back: null <see cref="Fault"/> for a 2xx answer, and the start of that answer's
+/// body. <see cref="Refused"/> marks a post the server will never take as it stands (400 Bad Request):
+/// sending it again cannot help.
+/// </summary>
+internal readonly record struct HttpAnswer(string? Fault, byte[] Head, bool Refused = false)
 {
     public static HttpAnswer Failed(string fault) => new(fault, Array.Empty<byte>());
+    public static HttpAnswer RefusedAsBad(string fault) => new(fault, Array.Empty<byte>(), Refused: true);
 }
 
 /// <summary>
@@ -40,6 +45,7 @@ internal static class AnalyticsHttp
             int status = (int)answer.StatusCode;
             if (status is >= 300 and < 400)
                 return HttpAnswer.Failed("the server answered " + status + " (a redirect; redirects are not followed)");
+            if (status == 400) return HttpAnswer.RefusedAsBad("the server answered 400 (it will not take this batch)");
             if (!answer.IsSuccessStatusCode) return HttpAnswer.Failed("the server answered " + status);
             return new HttpAnswer(null, await ReadHead(answer.Content, abort.Token).ConfigureAwait(false));
         }

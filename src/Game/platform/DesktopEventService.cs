@@ -146,13 +146,19 @@ public sealed class DesktopEventService : IEventService
             while (!request.IsCompleted) yield return null;
 
             var answer = request.Result;
-            if (answer.Fault == null)
+            if (answer.Refused)
+            {
+                // A batch the collector calls malformed would block every later event if it were kept.
+                Log.Error("[DesktopEventService.Upload] The collector refused a batch of " + count +
+                          " event(s) as malformed; they are dropped so later events can go. CollectUrl: " + _collectUrl + ", error: " + answer.Fault);
+            }
+            if (answer.Fault == null || answer.Refused)
             {
                 int sent = 0;
                 while (sent < _unsent.Count && _unsent[sent].Seq <= lastSeq) sent++;
                 _unsent.RemoveRange(0, sent);
                 _journal?.MarkSent(lastSeq);
-                ReportRejected(answer.Head);
+                if (!answer.Refused) ReportRejected(answer.Head);
                 if (_failureReported) Log.Info("[DesktopEventService.Upload] Uploads are answered again. CollectUrl: " + _collectUrl);
                 _failureReported = false;
                 continue;
@@ -177,7 +183,7 @@ public sealed class DesktopEventService : IEventService
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            return Task.FromResult(HttpAnswer.Failed("the batch could not be encoded: " + e.Message));
+            return Task.FromResult(HttpAnswer.RefusedAsBad("the batch could not be encoded: " + e.Message));
         }
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         return AnalyticsHttp.PostAsync(uri, content, (EnvironmentKeyHeader, environmentKey));

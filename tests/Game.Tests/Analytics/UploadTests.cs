@@ -92,6 +92,27 @@ public sealed class UploadTests : EventServiceFixture
         Assert.Empty(JournalLevels());
     }
 
+    // A 400 says the batch itself is bad: kept, it would stand in front of every later event for ever.
+    [Fact]
+    public void ABatchTheCollectorRefusesAsMalformed_IsDroppedWithAnError_AndLaterEventsStillGo()
+    {
+        TestLog.Expect("refused a batch");
+        var server = Own(new LoopbackServer());
+        server.AnswerNext(400);
+        var service = StartService(server.Url + "/v1/logs");
+        service.RecordEvent(Numbered(1));
+        service.Upload();
+        Assert.True(StepUntil(() => service.UnsentCount == 0));
+        Assert.Single(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("refused a batch of 1 event(s)", StringComparison.Ordinal));
+
+        service.RecordEvent(Numbered(2));
+        service.Upload();
+        Assert.True(StepUntil(() => server.Requests.Count == 2 && service.UnsentCount == 0));
+        Assert.Equal("int:2", Assert.Single(Received(server.Requests.Skip(1).Select(r => r.Body))).Attributes["levelNum"]);
+        Written(service);
+        Assert.Empty(JournalLevels());
+    }
+
     // A success whose body floods or crawls: the status has decided, the body is not waited for.
     [Theory]
     [InlineData(RawLoopbackServer.Behaviour.EndlessBody)]
