@@ -76,6 +76,7 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
         TestLog.Expect(damage.Message);
         TestLog.Expect("The preferences file was moved aside");
         TestLog.Expect("The stored value is damaged");
+        TestLog.Expect("does not open with this installation's key");
         TestLog.Expect("Saving the preferences failed");
         TestLog.Expect("does not name exactly one owned weapon");
         CopyFixture("SaveOf2026");
@@ -204,6 +205,7 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
     {
         TestLog.Expect("The preferences file was moved aside");
         TestLog.Expect("The stored value is damaged");
+        TestLog.Expect("does not open with this installation's key");
         const int Files = 3000;
         var (intact, spans, entries, key) = BuildSave();
         var random = new Random(20261224);
@@ -263,6 +265,7 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
     {
         TestLog.Expect("The preferences file was moved aside");
         TestLog.Expect("The stored value is damaged");
+        TestLog.Expect("does not open with this installation's key");
         TestLog.Expect("does not name exactly one owned weapon");
         const int Files = 120;
         var (intact, _, _, _) = BuildSave();

@@ -118,6 +118,7 @@ public sealed class StorageTests : StorageFixture
     [Fact]
     public void Storage_ReadsAsAbsent_WhenAValueIsCopiedUnderAnotherName()
     {
+        TestLog.Expect("Key: MusicPrefs");
         EncryptedPrefs.TrySetShared(KeyA);
         Storage.SetInt32("SoundsPrefs", 0);
         Storage.SetInt32("MusicPrefs", 1);
@@ -131,6 +132,12 @@ public sealed class StorageTests : StorageFixture
         Engine.Prefs.SetString(music, Engine.Prefs.GetString(musicText));
         Assert.Equal(7, Storage.GetInt32OrDefault("MusicPrefs", 7));
         Assert.Equal(0, Storage.GetInt32OrDefault("SoundsPrefs", 7));
+        // Said once however often the bad value is read, and again only after a write under the name.
+        Assert.Single(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("Key: MusicPrefs"));
+        Storage.SetInt32("MusicPrefs", 1);
+        Engine.Prefs.SetString(music, Engine.Prefs.GetString(sounds));
+        Assert.Equal(7, Storage.GetInt32OrDefault("MusicPrefs", 7));
+        Assert.Equal(2, LogLines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("Key: MusicPrefs")));
     }
 
     [Fact]
