@@ -16,12 +16,6 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
 {
     private string Marker => Path.Combine(Folder, StorageSettings.FirstRunMarkerFileName);
 
-    private void CopyFixture(string name)
-    {
-        var fixture = Path.Combine(AppContext.BaseDirectory, "Storage", "Fixtures", name);
-        foreach (var file in Directory.GetFiles(fixture)) File.Copy(file, Path.Combine(Folder, Path.GetFileName(file)), overwrite: true);
-    }
-
     [Fact]
     public void SaveOfToday_OpensWithEveryValue_ThroughTheRealStartUp()
     {

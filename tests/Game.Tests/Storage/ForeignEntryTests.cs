@@ -53,8 +53,7 @@ public sealed class ForeignEntryTests : StorageFixture
     public void ACoinsEntryFromAnotherInstallation_ReadsAsNoCoins_WithALogLineNamingIt(Copy copy)
     {
         TestLog.Expect(copy.Logged);
-        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Storage", "Fixtures", "SaveOf2026")))
-            File.Copy(file, Path.Combine(Folder, Path.GetFileName(file)), overwrite: true);
+        CopyFixture("SaveOf2026");
         var save = JsonNode.Parse(File.ReadAllText(PrefsFile))!.AsObject();
         copy.Apply(save["strings"]!.AsObject());
         File.WriteAllText(PrefsFile, save.ToJsonString());
