@@ -33,6 +33,18 @@ public sealed class StorageTests : StorageFixture
     }
 
     [Fact]
+    public void PlayerLevel_ReadBeforeStartUpInstallsTheStorage_IsTheStoredOneAfterwards()
+    {
+        CopyFixture("SaveOf2026");
+        Engine.Prefs.Open(Folder);
+        Assert.Equal(1, PlayerStats.CurrentLevel);
+
+        EncryptedPrefs.TrySetShared(StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback());
+
+        Assert.Equal(3, PlayerStats.CurrentLevel);
+    }
+
+    [Fact]
     public void TrySetShared_RefusesShortKeyAndSecondCall_KeepingTheFirstKey()
     {
         Assert.Throws<ArgumentException>(() => EncryptedPrefs.TrySetShared(new byte[31]));
