@@ -12,15 +12,14 @@ internal static class Program
         // Before the lock: a replay swaps the save's folder for a copy of the recorded one.
         using var tapes = RunTapes.FromArguments(args);
         if (tapes == null) return RunTapes.BadArgumentsExitCode;
-        using var saveLock = SaveGuard.Take(out bool anotherCopy, out var lockProblem);
-        if (anotherCopy) return SaveGuard.AlreadyRunningExitCode;
+        using var saveLock = SaveGuard.Take(out int refused);
+        if (saveLock == null) return refused;
         var stateFolder = DesktopFolders.StateFolder(out var folderProblem);
         using var log = new FileLog(stateFolder);
         FileLog.CaptureRaylibLog();
         Log.Info($"Holdfire starting; log at {log.Path}");
         // Found before the log was open; written now so the log says why it is where it is.
         if (folderProblem != null) Log.Error(folderProblem);
-        if (lockProblem != null) Log.Warning(lockProblem);
         if (RaylibPlatform.DisplayProblem() is { } noDisplay)
         {
             Log.Error(noDisplay);
