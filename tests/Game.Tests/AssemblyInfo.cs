@@ -1,5 +1,4 @@
-// One test at a time: the current world, the log, the preferences store's folder and a few engine
-// services (audio device, localization tables) are process-wide.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each test's worlds, log record, save folder and services are its
+// own. The few that change process-wide settings join the ProcessWide collection, which runs alone.
 // A test fails on an error line or a caught exception it did not expect (see TestLog).
 [assembly: CheckLog]

@@ -21,10 +21,10 @@ internal static class MobTemplates
     private static readonly Color Eye = Color.FromHex("#fff3b0");
 
     private static AnimatorController? s_striker, s_shooter, s_hopper, s_dasher;
-    private static AnimatorController Striker => s_striker ??= MobAnimations.Controller("Striker", MobAnimations.Slam(0.8f));
-    private static AnimatorController Shooter => s_shooter ??= MobAnimations.Controller("Shooter", MobAnimations.Fire(0.6f));
-    private static AnimatorController Hopper => s_hopper ??= MobAnimations.Controller("Hopper", MobAnimations.Squash(0.5f));
-    private static AnimatorController Dasher => s_dasher ??= MobAnimations.Controller("Dasher", MobAnimations.Squash(0.4f), 0.45f);
+    private static AnimatorController Striker => LazyInitializer.EnsureInitialized(ref s_striker, () => MobAnimations.Controller("Striker", MobAnimations.Slam(0.8f)));
+    private static AnimatorController Shooter => LazyInitializer.EnsureInitialized(ref s_shooter, () => MobAnimations.Controller("Shooter", MobAnimations.Fire(0.6f)));
+    private static AnimatorController Hopper => LazyInitializer.EnsureInitialized(ref s_hopper, () => MobAnimations.Controller("Hopper", MobAnimations.Squash(0.5f)));
+    private static AnimatorController Dasher => LazyInitializer.EnsureInitialized(ref s_dasher, () => MobAnimations.Controller("Dasher", MobAnimations.Squash(0.4f), 0.45f));
 
     /// <summary>Every template by its name.</summary>
     public static IReadOnlyList<(string Name, Func<SceneObject> Build)> All { get; } = new (string, Func<SceneObject>)[]

@@ -22,7 +22,7 @@ public static class PlayerContent
     private static readonly Vector3 ModelOffset = new(0f, -1f, 0f);
 
     /// <summary>The hero's state machine; weapons build their override sets against it.</summary>
-    public static AnimatorController Controller => s_controller ??= PlayerAnimations.MakeController();
+    public static AnimatorController Controller => LazyInitializer.EnsureInitialized(ref s_controller, PlayerAnimations.MakeController);
     private static AnimatorController? s_controller;
 
     public static readonly Prefab Prefab = new(ResourcePath, Build);

@@ -8,7 +8,7 @@ internal static class PlayerSounds
     private static AudioClip[]? s_steps, s_hits;
     private static AudioClip? s_death;
 
-    public static AudioClip[] Steps => s_steps ??= Audio.GameSounds.Steps;
-    public static AudioClip[] Hits => s_hits ??= new[] { Sounds.Hit(2), Sounds.Hit(12) };
-    public static AudioClip Death => s_death ??= Sounds.Explosion(31);
+    public static AudioClip[] Steps => LazyInitializer.EnsureInitialized(ref s_steps, () => Audio.GameSounds.Steps);
+    public static AudioClip[] Hits => LazyInitializer.EnsureInitialized(ref s_hits, () => new[] { Sounds.Hit(2), Sounds.Hit(12) });
+    public static AudioClip Death => LazyInitializer.EnsureInitialized(ref s_death, () => Sounds.Explosion(31));
 }

@@ -159,6 +159,6 @@ public static class WeaponsContent
         controller.AddState("Walk", RigClips.Walk());
         controller.AddState("Shoot", RigClips.Shoot());
         controller.DefaultState = idle;
-        return s_fallbackController = controller;
+        return Interlocked.CompareExchange(ref s_fallbackController, controller, null) ?? controller;
     }
 }

@@ -16,8 +16,18 @@ public static class Log
     /// <summary>When false, information and warning lines are dropped.</summary>
     public static bool Enabled { get; set; } = true;
 
-    /// <summary>Lines kept for tests and the debug overlay; null keeps none.</summary>
-    public static List<(LogLevel Level, string Text)>? Captured { get; set; }
+    private static readonly AsyncLocal<List<(LogLevel Level, string Text)>?> s_captured = new();
+
+    /// <summary>
+    /// Lines kept for tests and the debug overlay; null keeps none. Each flow of control (a test, and the
+    /// threads and tasks it starts) keeps its own list, so tests running side by side read only their
+    /// own lines. Kept lines include information and warnings even while <see cref="Enabled"/> is off.
+    /// </summary>
+    public static List<(LogLevel Level, string Text)>? Captured
+    {
+        get => s_captured.Value;
+        set => s_captured.Value = value;
+    }
 
     public static void AddSink(Action<LogLevel, string> sink) { lock (s_lock) s_sinks.Add(sink); }
     public static void RemoveSink(Action<LogLevel, string> sink) { lock (s_lock) s_sinks.Remove(sink); }
@@ -29,10 +39,15 @@ public static class Log
 
     public static void Write(LogLevel level, string text)
     {
-        if (!Enabled && level < LogLevel.Error) return;
+        var captured = Captured;
+        if (!Enabled && level < LogLevel.Error)
+        {
+            if (captured != null) lock (s_lock) captured.Add((level, text));
+            return;
+        }
         lock (s_lock)
         {
-            Captured?.Add((level, text));
+            captured?.Add((level, text));
             if (s_sinks.Count == 0)
             {
                 WriteToStandardError($"[{level}] {text}");

@@ -18,7 +18,9 @@ public static class LocalizationManager
     private static readonly Dictionary<string, string> s_codes = new(StringComparer.OrdinalIgnoreCase);
     private static readonly HashSet<string> s_reported = new();
     private static string s_current = DefaultLanguage;
-    private static bool s_loaded;
+    private static volatile bool s_loaded;
+    // Tables load once however many threads ask first; the set of reported terms is written from any of them.
+    private static readonly object s_gate = new();
 
     /// <summary>Raised after the current language changed, so shown texts can refresh.</summary>
     public static event Action? OnLocalizeEvent;
@@ -59,7 +61,7 @@ public static class LocalizationManager
         if (s_tables.TryGetValue(s_current, out var table) && table.TryGetValue(term, out var text)) return text;
         string? englishText = null;
         bool english = s_tables.TryGetValue(DefaultLanguage, out var en) && en.TryGetValue(term, out englishText);
-        if (s_reported.Add(s_current + "\n" + term))
+        if (FirstReport(s_current + "\n" + term))
         {
             Log.Warning(english
                 ? $"[LocalizationManager.GetTranslation] term: {term}, language: {s_current}. Missing in this language; showing the English text. Add it to {s_current}.json."
@@ -76,7 +78,7 @@ public static class LocalizationManager
         try { return string.Format(CultureInfo.InvariantCulture, pattern, args); }
         catch (FormatException)
         {
-            if (s_reported.Add("format\n" + s_current + "\n" + term))
+            if (FirstReport("format\n" + s_current + "\n" + term))
                 Log.Error($"[LocalizationManager.GetTranslation] term: {term}, language: {s_current}, text: {pattern}. The text's placeholders do not match {args.Length} argument(s); fix the table entry.");
             return pattern;
         }
@@ -94,10 +96,15 @@ public static class LocalizationManager
     /// <summary>Reads every *.json table of a folder, replacing what was loaded. Bad files are logged and skipped.</summary>
     public static void LoadFrom(string directory)
     {
+        lock (s_gate) Load(directory);
+        Raise();
+    }
+
+    private static void Load(string directory)
+    {
         s_tables.Clear();
         s_codes.Clear();
         s_reported.Clear();
-        s_loaded = true;
         if (!Directory.Exists(directory))
             Log.Error($"[LocalizationManager.LoadFrom] directory: {directory}. No localization folder; texts will show their terms. Check that Data/Localization is copied next to the executable.");
         else
@@ -121,7 +128,7 @@ public static class LocalizationManager
         }
         if (!s_tables.ContainsKey(s_current)) s_current = s_tables.ContainsKey(DefaultLanguage) || s_tables.Count == 0 ? DefaultLanguage : s_tables.Keys.First();
         s_current = Canonical(s_current);
-        Raise();
+        s_loaded = true;
     }
 
     /// <summary>Adds or replaces one language from code (tests, tools).</summary>
@@ -162,7 +169,14 @@ public static class LocalizationManager
 
     private static void EnsureLoaded()
     {
-        if (!s_loaded) LoadFrom(DataDirectory);
+        if (s_loaded) return;
+        lock (s_gate)
+            if (!s_loaded) LoadFrom(DataDirectory);
+    }
+
+    private static bool FirstReport(string key)
+    {
+        lock (s_gate) return s_reported.Add(key);
     }
 
     private static string Canonical(string name)

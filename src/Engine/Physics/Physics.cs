@@ -12,8 +12,11 @@ public static class Physics
     /// <summary>Every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
 
-    private static readonly List<RaycastHit> s_hits = new();
-    private static readonly List<Collider> s_colliders = new();
+    // Scratch lists per thread: worlds may step side by side on different threads.
+    [ThreadStatic] private static List<RaycastHit>? t_hits;
+    [ThreadStatic] private static List<Collider>? t_colliders;
+    private static List<RaycastHit> s_hits => t_hits ??= new();
+    private static List<Collider> s_colliders => t_colliders ??= new();
 
     private static PhysicsWorld W => World.Require().GetSystem<PhysicsWorld>();
 

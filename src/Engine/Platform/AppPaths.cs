@@ -11,20 +11,20 @@ public static class AppPaths
     /// <summary>Name of the game's own folder inside the data and state folders.</summary>
     public const string GameFolderName = "Holdfire";
 
-    private static string? s_dataOverride;
-    private static string? s_stateOverride;
+    // Per flow of control, so tests side by side each keep their own folders; threads and tasks
+    // started after an override see it too.
+    private static readonly AsyncLocal<(string? Data, string? State)> s_override = new();
 
     /// <summary>The game's data folder (the save). Not created here; writers create it when needed.</summary>
-    public static string DataFolder => s_dataOverride ?? Path.Combine(DataRoot(Environment.GetEnvironmentVariable), GameFolderName);
+    public static string DataFolder => s_override.Value.Data ?? Path.Combine(DataRoot(Environment.GetEnvironmentVariable), GameFolderName);
 
     /// <summary>The game's state folder (log, window geometry).</summary>
-    public static string StateFolder => s_stateOverride ?? Path.Combine(StateRoot(Environment.GetEnvironmentVariable), GameFolderName);
+    public static string StateFolder => s_override.Value.State ?? Path.Combine(StateRoot(Environment.GetEnvironmentVariable), GameFolderName);
 
     /// <summary>Points the data and state folders elsewhere (tests); null restores the real ones.</summary>
     public static void Override(string? dataFolder, string? stateFolder = null)
     {
-        s_dataOverride = dataFolder;
-        s_stateOverride = stateFolder ?? dataFolder;
+        s_override.Value = (dataFolder, stateFolder ?? dataFolder);
     }
 
     /// <summary>The base data folder for a given environment, without the game's folder.</summary>

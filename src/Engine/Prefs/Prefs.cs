@@ -7,13 +7,32 @@ namespace Engine;
 /// </summary>
 public static class Prefs
 {
-    private static PrefsStore? s_current;
+    // One store per folder in the process: two stores on one file would each write over the other's
+    // changes. A store opened with Open is the current one for the flow of control that opened it (a
+    // test and what it starts), so tests side by side keep their own saves.
+    private static readonly Dictionary<string, PrefsStore> s_byFolder = new(StringComparer.Ordinal);
+    private static readonly AsyncLocal<PrefsStore?> s_opened = new();
 
-    /// <summary>The store in use, opened in the data folder on first access.</summary>
-    public static PrefsStore Current => s_current ??= PrefsStore.Open(AppPaths.DataFolder);
+    /// <summary>The store in use: the one opened by this flow, else the data folder's, opened on first access.</summary>
+    public static PrefsStore Current => s_opened.Value ?? InFolder(AppPaths.DataFolder);
 
-    /// <summary>Opens the store kept in <paramref name="folder"/> and makes it the current one.</summary>
-    public static PrefsStore Open(string folder) => s_current = PrefsStore.Open(folder);
+    /// <summary>Opens (reads again) the store kept in <paramref name="folder"/> and makes it the current one.</summary>
+    public static PrefsStore Open(string folder)
+    {
+        var store = PrefsStore.Open(folder);
+        lock (s_byFolder) s_byFolder[Path.GetFullPath(folder)] = store;
+        return s_opened.Value = store;
+    }
+
+    private static PrefsStore InFolder(string folder)
+    {
+        var key = Path.GetFullPath(folder);
+        lock (s_byFolder)
+        {
+            if (!s_byFolder.TryGetValue(key, out var store)) s_byFolder[key] = store = PrefsStore.Open(folder);
+            return store;
+        }
+    }
 
     public static void SetInt(string key, int value) => Current.SetInt(key, value);
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);

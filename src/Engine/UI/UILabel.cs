@@ -197,17 +197,17 @@ public static class TextCache
 {
     public const int Capacity = 8192;
 
-    private static readonly Dictionary<string, string> s_texts = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_lookup =
-        s_texts.GetAlternateLookup<ReadOnlySpan<char>>();
+    // One cache per thread: worlds stepping on different threads never share it.
+    [ThreadStatic] private static Dictionary<string, string>? t_texts;
 
     public static string Get(ReadOnlySpan<char> chars)
     {
         if (chars.IsEmpty) return "";
-        if (s_lookup.TryGetValue(chars, out var known)) return known;
-        if (s_texts.Count >= Capacity) s_texts.Clear();
+        var texts = t_texts ??= new(StringComparer.Ordinal);
+        if (texts.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars, out var known)) return known;
+        if (texts.Count >= Capacity) texts.Clear();
         var text = chars.ToString();
-        s_texts[text] = text;
+        texts[text] = text;
         return text;
     }
 }

@@ -44,7 +44,9 @@ public abstract class BaseWeapon : Component, IUpdate
 
     private readonly record struct PendingReturn(SceneObject Effect, string PoolName, float ReturnAt);
 
-    private static readonly List<KeyValuePair<AnimationClip, AnimationClip?>> s_overridePairs = new();
+    // Scratch per thread: worlds may step side by side on different threads.
+    [ThreadStatic] private static List<KeyValuePair<AnimationClip, AnimationClip?>>? t_overridePairs;
+    private static List<KeyValuePair<AnimationClip, AnimationClip?>> s_overridePairs => t_overridePairs ??= new();
 
     /// <summary>Damage per projectile: damage per second over shots per second, from the weapons balance; computed once.</summary>
     public float Damage

@@ -13,7 +13,12 @@ public sealed class JoystickController : Component, IUpdate
     /// <summary>Interface units above the bottom edge where the idle joystick rests.</summary>
     public const float RestHeightUnits = 250f;
 
-    public static JoystickController? instance { get; private set; }
+    // One per world, like the level controller: two worlds in one process each steer their own hero.
+    public static JoystickController? instance
+    {
+        get => RunLocal<InstanceSlot<JoystickController>>.State.Value;
+        private set => RunLocal<InstanceSlot<JoystickController>>.State.Value = value;
+    }
 
     /// <summary>The joystick's root; switched off by death, pause and the end-of-location window.</summary>
     public SceneObject? joystickGO;

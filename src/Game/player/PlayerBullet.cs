@@ -93,7 +93,9 @@ public abstract class PlayerBullet : Component
 
     protected static bool IsBullet(Collider other) => other.SceneObject.CompareTag(BulletTag);
 
-    private static readonly List<RaycastHit> s_hits = new();
+    // Scratch per thread: worlds may step side by side on different threads.
+    [ThreadStatic] private static List<RaycastHit>? t_hits;
+    private static List<RaycastHit> s_hits => t_hits ??= new();
 
     /// <summary>
     /// The first solid "Default" collider on the segment that is not part of the hero: the muzzle sits

@@ -4,7 +4,12 @@ using Engine;
 /// <summary>A cursor on the floor ahead of the hero, pointing where the drag walks it.</summary>
 public sealed class PlayerFloorCursor : Component, ILateUpdate
 {
-    public static PlayerFloorCursor? instance { get; private set; }
+    // One per world, like the level controller: two worlds in one process each steer their own hero.
+    public static PlayerFloorCursor? instance
+    {
+        get => RunLocal<InstanceSlot<PlayerFloorCursor>>.State.Value;
+        private set => RunLocal<InstanceSlot<PlayerFloorCursor>>.State.Value = value;
+    }
 
     public PlayerController? player;
     public Transform? visual;

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Engine.Tests.Localization;
 
+[Collection(ProcessWide.Name)]
 public sealed class LocalizationTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "holdfire-loc-" + Guid.NewGuid().ToString("N"));

@@ -5,6 +5,7 @@ using Infrastructure.Analytics;
 
 namespace Game.Tests.Analytics;
 
+[Collection(ProcessWide.Name)]
 public sealed class AdapterTests : StorageFixture
 {
     private sealed class Failing : AnalyticsAdapterBase

@@ -6,6 +6,7 @@ using Infrastructure.Analytics;
 
 namespace Game.Tests.Analytics;
 
+[Collection(ProcessWide.Name)]
 public sealed class ServiceLogTests : StorageFixture
 {
     [Fact]

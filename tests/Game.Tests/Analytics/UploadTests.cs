@@ -6,6 +6,7 @@ using Infrastructure.Analytics;
 namespace Game.Tests.Analytics;
 
 /// <summary>What leaves the machine: the event batches and the event form, against a loopback server.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class UploadTests : ProgressionFixture, IDisposable
 {
     private readonly LoopbackServer _server = new();
