@@ -127,7 +127,11 @@ public sealed partial class AutoPlay : IWorldSystem
             _clearedLevel = done;
             LevelsCleared++;
         }
-        if (PlayerStats.CurrentLevel is var level && _lastPlayerLevel >= 0 && level > _lastPlayerLevel) LevelUps += level - _lastPlayerLevel;
-        _lastPlayerLevel = PlayerStats.CurrentLevel;
+        // Until start-up opens the save, the level would be read from the stand-by store: a warning
+        // every frame, and a level that is not the player's.
+        if (!Harrowen.Storing.EncryptedPrefs.IsInstalled) return;
+        int level = PlayerStats.CurrentLevel;
+        if (_lastPlayerLevel >= 0 && level > _lastPlayerLevel) LevelUps += level - _lastPlayerLevel;
+        _lastPlayerLevel = level;
     }
 }

@@ -7,23 +7,19 @@ namespace Desktop;
 
 internal static class Program
 {
-    /// <summary>Debug builds only: the scene to start in, e.g. "Debug/Axes" (for screenshots).</summary>
-    public const string SceneVariable = "HOLDFIRE_SCENE";
-
     private static int Main(string[] args)
     {
         // Before the lock: a replay swaps the save's folder for a copy of the recorded one.
         using var tapes = RunTapes.FromArguments(args);
         if (tapes == null) return RunTapes.BadArgumentsExitCode;
-        using var saveLock = SaveGuard.Take(out bool anotherCopy, out var lockProblem);
-        if (anotherCopy) return SaveGuard.AlreadyRunningExitCode;
+        using var saveLock = SaveGuard.Take(out int refused);
+        if (saveLock == null) return refused;
         var stateFolder = DesktopFolders.StateFolder(out var folderProblem);
         using var log = new FileLog(stateFolder);
         FileLog.CaptureRaylibLog();
         Log.Info($"Holdfire starting; log at {log.Path}");
         // Found before the log was open; written now so the log says why it is where it is.
         if (folderProblem != null) Log.Error(folderProblem);
-        if (lockProblem != null) Log.Warning(lockProblem);
         if (RaylibPlatform.DisplayProblem() is { } noDisplay)
         {
             Log.Error(noDisplay);
@@ -44,7 +40,12 @@ internal static class Program
             world.AddSystem(new DebugSceneMenu(Content.Debug.DebugScenes.All.Select(s => (s.Name, s.Shows)).ToList()));
             AutoPlay.BeginFromEnvironment(world);
 #endif
-            world.Scenes.LoadNow(FirstScene(world));
+#if DEBUG
+            // HOLDFIRE_SCENE: a debug scene, or a level (entered after the start-up), for screenshots and quick play.
+            Content.Levels.PracticeRunScene.LoadFirst(world, Environment.GetEnvironmentVariable(Content.Levels.PracticeRunScene.SceneVariable));
+#else
+            world.Scenes.LoadNow(ContentRegistry.StartupScene);
+#endif
             tapes.BeginRecording(stateFolder);
             var host = new GameHost(world, platform) { Recorder = tapes.Recorder, Replayer = tapes.Replayer };
             // A terminal's Ctrl+C or a kill by process id ends the loop normally, so the window geometry is saved.
@@ -66,18 +67,5 @@ internal static class Program
             Log.Exception(e);
             return 1;
         }
-    }
-
-    private static string FirstScene(World world)
-    {
-#if DEBUG
-        var wanted = Environment.GetEnvironmentVariable(SceneVariable);
-        if (!string.IsNullOrEmpty(wanted))
-        {
-            if (world.Scenes.Exists(wanted)) return wanted;
-            Log.Error($"{SceneVariable}='{wanted}' is not a registered scene; starting normally. Known: {string.Join(", ", world.Scenes.Names)}");
-        }
-#endif
-        return ContentRegistry.StartupScene;
     }
 }

@@ -101,8 +101,7 @@ internal static class Determinism
             using var host = new HeadlessHost(540, 960, header.Seed);
             ContentRegistry.RegisterAll(host.World);
             AutoPlay.BeginFromEnvironment(host.World);
-            string scene = header.Settings.GetValueOrDefault(SceneVariable, ContentRegistry.StartupScene);
-            host.LoadScene(host.World.Scenes.Exists(scene) ? scene : ContentRegistry.StartupScene);
+            Content.Levels.PracticeRunScene.LoadFirst(host.World, header.Settings.GetValueOrDefault(SceneVariable));
             return body(host);
         }
         finally

@@ -7,19 +7,60 @@ namespace Content.Levels;
 /// The real start-up, then straight into the first location's last practice level (screenshots, quick
 /// play), or into the level that HOLDFIRE_LEVEL names ("City7.2": its location, at that level).
 /// </summary>
-internal static class PracticeRunScene
+public static class PracticeRunScene
 {
+    public const string SceneVariable = "HOLDFIRE_SCENE";
+
     [Debug.DebugScene("Practice run", "the start-up, then the first location's yard of practice dummies")]
-    public static void Build(World world)
+    public static void Build(World world) => BuildInto(world, Environment.GetEnvironmentVariable(LevelVariable));
+
+    /// <summary>
+    /// Starts the world in the scene that HOLDFIRE_SCENE names, or the start-up when it names none. A level
+    /// (the arena too) reads the save, the balance tables and the managers that only the start-up puts in
+    /// place, so it is entered after the real start-up, as the practice run does; the main menu is where
+    /// the start-up ends anyway. Any other scene (the debug ones) is built as it is.
+    /// </summary>
+    public static void LoadFirst(World world, string? wanted)
+    {
+        if (string.IsNullOrEmpty(wanted))
+        {
+            world.Scenes.LoadNow(ContentRegistry.StartupScene);
+            return;
+        }
+        if (!world.Scenes.Exists(wanted))
+        {
+            Log.Error($"{SceneVariable}='{wanted}' is not a registered scene; starting normally. Known: {string.Join(", ", world.Scenes.Names)}");
+            world.Scenes.LoadNow(ContentRegistry.StartupScene);
+            return;
+        }
+        if (Names.LevelNames.All.Contains(wanted) || wanted == Scenes.MainMenuScene.Name)
+        {
+            Log.Info($"{SceneVariable}='{wanted}' needs the save and the tables: the start-up runs first");
+            world.Scenes.LoadNow(ContentRegistry.StartupScene);
+            if (wanted != Scenes.MainMenuScene.Name) RideOnScenesManager(world, wanted);
+            return;
+        }
+        world.Scenes.LoadNow(wanted);
+    }
+
+    private static void BuildInto(World world, string? level)
     {
         Scenes.StartupScene.Build(world);
+        RideOnScenesManager(world, level);
+    }
+
+    private static void RideOnScenesManager(World world, string? level)
+    {
         foreach (var root in world.Roots)
-            if (root.GetComponent<ScenesManager>() != null) root.AddComponent<EnterAfterStartUp>();
+            if (root.GetComponent<ScenesManager>() != null) root.AddComponent<EnterAfterStartUp>().Level = level;
     }
 
     /// <summary>Rides on the scenes manager (which outlives the start-up) and enters the level once the menu is up.</summary>
     private sealed class EnterAfterStartUp : Component
     {
+        /// <summary>The level to enter; null for the first location's practice yard.</summary>
+        public string? Level;
+
         protected override void Start() => StartRoutine(Enter());
 
         private IEnumerator Enter()
@@ -27,7 +68,14 @@ internal static class PracticeRunScene
             var scenes = GetComponent<ScenesManager>()!;
             yield return Wait.Until(() => Loader.IsDone && scenes.SceneLoaded);
             EquipAskedWeapon(Environment.GetEnvironmentVariable(WeaponVariable));
-            int wanted = SelectAskedLevel(Environment.GetEnvironmentVariable(LevelVariable));
+            if (Level == Names.LevelNames.Arena)
+            {
+                // Beside the campaign, as the menu's button enters it: the campaign's choice comes back at the menu.
+                PlayButtonContent.EnterArena();
+                Destroy(this);
+                yield break;
+            }
+            int wanted = SelectAskedLevel(Level);
             scenes.EnterCurrentLocation();
             yield return Wait.Until(() => scenes.SceneLoaded);
             int last = wanted >= 0 ? wanted : (WorldMapManager.instance?.currentLocation?.levelNames.Count ?? 1) - 1;

@@ -215,9 +215,9 @@ public static class ProjectileContent
         new(poolName, () =>
         {
             var root = new SceneObject(poolName) { Layer = Layers.IgnoreRaycast };
-            // It goes back to the pool by itself once played: the hero is hit often in a crowd.
-            root.AddComponent<Explosion>(e => { e.poolName = poolName; e.lifeTime = 0.45f; });
-            root.AddComponent<ParticleSystem>(p =>
+            // It goes back to the pool by itself once played: the hero is hit often in a crowd. Its life is
+            // the sparks' duration, read from them, so retiming the sparks cannot leave it out longer.
+            var sparks = root.AddComponent<ParticleSystem>(p =>
             {
                 p.Looping = false;
                 p.PlayOnEnable = false;
@@ -237,6 +237,7 @@ public static class ProjectileContent
                 p.Drag = 2f;
                 p.MaxParticles = 12;
             });
+            root.AddComponent<Explosion>(e => { e.poolName = poolName; e.lifeTime = sparks.Duration; });
             return root;
         });
 

@@ -4,9 +4,10 @@ using Engine;
 namespace Harrowen.Ads;
 
 /// <summary>
-/// Loads ads ahead of need: at most one interstitial and one rewarded video loading or loaded at a
-/// time, and on request up to two banners. A failed load stays in its slot until the next Ensure or
-/// Get call replaces it with a new load; nothing retries on a timer.
+/// Keeps ads warm so a break in play never waits on the network. Each kind has a single slot (a pair
+/// of banners when asked for), since holding more would only spend the network's fill on ads nobody
+/// sees. A load that failed is left in place and swapped out on the next Ensure or Get call, not on a
+/// clock: a player offline would otherwise have loads fired at a dead link all session.
 /// </summary>
 public sealed class Prefetcher
 {

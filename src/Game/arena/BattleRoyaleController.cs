@@ -19,11 +19,11 @@ public sealed class MobSpawnSettings
 }
 
 /// <summary>
-/// Runs the arena's endless waves: a countdown, then the wave's mobs released one at a time near the
-/// hero, and the next wave once they are all out and dead. A pass through the authored waves is a
-/// phase; after the last wave the list starts again with the phase number up. Each wave after the
-/// first moves the zone to its next size. The countdown and the release run on timers in the frame
-/// step rather than routines, so a long run allocates nothing between spawns.
+/// The arena's endless waves. Mobs come out one by one close to the hero so the fight stays in view,
+/// and a wave begins only once the last one is cleared, after a countdown. The authored list is short,
+/// so it loops: each loop raises the phase, which is what keeps later waves harder. From the second
+/// wave on the zone shrinks a step per wave. Plain timers in the frame step drive the countdown and
+/// the releases instead of routines, so a long run allocates nothing between spawns.
 /// </summary>
 public sealed class BattleRoyaleController : Component, IUpdate
 {

@@ -4,9 +4,9 @@ using Harrowen.Ads;
 using Infrastructure.Ads;
 
 /// <summary>
-/// The main menu over the world map: opens and closes its windows (armory, settings, privacy notice),
-/// starts the selected location, centres the map and unlocks the next location early for a rewarded
-/// video.
+/// The menu screen that sits on top of the world map. It owns the windows shown over the map (armory,
+/// settings, privacy notice) so only one decides which is open; it also sends the player into the
+/// chosen location, scrolls the map back to it, and trades a rewarded video for an early unlock.
 /// </summary>
 public sealed class MainMenuController : Component, IUpdate
 {

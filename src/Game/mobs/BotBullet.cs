@@ -79,7 +79,7 @@ public sealed class BotBullet : Component, IUpdate, ITriggerHandler, ICollisionH
             float m = Vector3.Distance(flatP, target);
             float spread = m * spreadDistanceMultiplier;
             var aim = target + Transform.Right * Rng.Range(-spread, spread);
-            // Pulled back toward the shooter by a random share of the distance.
+            // Falls short by up to that share of the range, so lobbed shots land around the hero, not on it.
             aim += MathUtil.NormalizedOrZero(flatP - aim) * (Rng.Range(0f, distanceRandomDecreaseMultiplier) * m);
             var toAim = aim - flatP;
             if (toAim.LengthSquared() > 1e-10f) Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(toAim), Vector3.UnitY);

@@ -129,6 +129,9 @@ public sealed class MobsSpawnZone : Component, IUpdate
 
     private IEnumerator SpawnRoutine()
     {
+        // A zone open from the start activates in the level's first frame, before the level set-up puts
+        // the hero on its spawn point: mobs released then would face, and be picked near, the origin.
+        while (GameController.instance is { RoundStarted: false }) yield return null;
         if (spawnStartDelay > 0f) yield return Wait.Seconds(spawnStartDelay);
         while (mobsSpawnPool.Count > 0 && spawnPointsPool.Count > 0)
         {

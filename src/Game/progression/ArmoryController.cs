@@ -5,9 +5,10 @@ using Infrastructure.Ads;
 using Tarnwick;
 
 /// <summary>
-/// The armory window: the character's level and hit points with the price and gain of the next level,
-/// and pages of weapon cells. Coins (or a rewarded video) buy a level, which may unlock
-/// weapons; a tap on an owned weapon equips it, a tap on a locked one shows its details.
+/// The armory window, where coins turn into strength: its header shows what the hero has now and what
+/// the next level would cost and add, and below it the weapons run in pages. A level is bought with
+/// coins or a rewarded video and can bring new weapons with it; tapping a weapon equips it when owned
+/// and otherwise opens its details.
 /// </summary>
 public sealed class ArmoryController : Component
 {

@@ -72,7 +72,7 @@ public sealed class Aead : IDisposable
 
     public void Encrypt(byte[] plaintext, byte[] destination, out int bytesWritten, byte[]? associatedData = null)
     {
-        ObjectDisposedException.ThrowIf(_isDisposed, nameof(Aead));
+        ThrowIfDisposed();
         if (plaintext == null) throw new ArgumentException(NullArray, nameof(plaintext));
         ArgumentNullException.ThrowIfNull(destination);
         Encrypt(plaintext.AsSpan(), destination.AsSpan(), out bytesWritten, associatedData.AsSpan());
@@ -80,7 +80,7 @@ public sealed class Aead : IDisposable
 
     public void Encrypt(ReadOnlySpan<byte> plaintext, Span<byte> destination, out int bytesWritten, ReadOnlySpan<byte> associatedData)
     {
-        ObjectDisposedException.ThrowIf(_isDisposed, nameof(Aead));
+        ThrowIfDisposed();
         bytesWritten = 0;
         int cipherLength = (plaintext.Length / AesBlockLengthInBytes + 1) * AesBlockLengthInBytes;
         // Checked before anything is written, so a short destination is never left half-filled.
@@ -116,7 +116,7 @@ public sealed class Aead : IDisposable
 
     public bool TryDecrypt(byte[] nonceCiphertextTag, byte[] destination, out int bytesWritten, byte[]? associatedData = null)
     {
-        ObjectDisposedException.ThrowIf(_isDisposed, nameof(Aead));
+        ThrowIfDisposed();
         if (nonceCiphertextTag == null) throw new ArgumentException(NullArray, nameof(nonceCiphertextTag));
         ArgumentNullException.ThrowIfNull(destination);
         return TryDecrypt(nonceCiphertextTag.AsSpan(), destination.AsSpan(), out bytesWritten, associatedData.AsSpan());
@@ -126,7 +126,7 @@ public sealed class Aead : IDisposable
     /// sealed under another key; raises for input too short to be a sealed value.</summary>
     public bool TryDecrypt(ReadOnlySpan<byte> nonceCiphertextTag, Span<byte> destination, out int bytesWritten, ReadOnlySpan<byte> associatedData)
     {
-        ObjectDisposedException.ThrowIf(_isDisposed, nameof(Aead));
+        ThrowIfDisposed();
         bytesWritten = 0;
         if (nonceCiphertextTag.Length < MinOverhead)
             throw new ArgumentException(IncorrectInput, nameof(nonceCiphertextTag));
@@ -166,7 +166,7 @@ public sealed class Aead : IDisposable
 
     public bool IsAuthenticated(ReadOnlySpan<byte> nonceCiphertextTag, ReadOnlySpan<byte> associatedData)
     {
-        ObjectDisposedException.ThrowIf(_isDisposed, nameof(Aead));
+        ThrowIfDisposed();
         if (nonceCiphertextTag.Length < TagLength) return false;
         Span<byte> macKey = stackalloc byte[TagLength];
         Span<byte> tag = stackalloc byte[TagLength];
@@ -186,7 +186,7 @@ public sealed class Aead : IDisposable
 
     private void GenerateMacKey(ReadOnlySpan<byte> associatedData, Span<byte> destination)
     {
-        ObjectDisposedException.ThrowIf(_isDisposed, nameof(Aead));
+        ThrowIfDisposed();
         _hmac.TryComputeHash(associatedData, destination, out _);
     }
 
@@ -194,6 +194,12 @@ public sealed class Aead : IDisposable
     /// forged tag cannot be found byte by byte from timings.</summary>
     public static bool CompareByContent(ReadOnlySpan<byte> expected, ReadOnlySpan<byte> actual) =>
         CryptographicOperations.FixedTimeEquals(expected, actual);
+
+    // Named by the type's short name: the one-line ThrowIf takes an object and would name its type instead.
+    private void ThrowIfDisposed()
+    {
+        if (_isDisposed) throw new ObjectDisposedException(nameof(Aead));
+    }
 
     public void Dispose()
     {

@@ -40,7 +40,7 @@ public sealed class DeterministicEncryption : IDisposable
 
     public void Encrypt(byte[] plaintext, byte[] destination, out int bytesWritten)
     {
-        ObjectDisposedException.ThrowIf(_isDisposed, nameof(DeterministicEncryption));
+        ThrowIfDisposed();
         if (plaintext == null) throw new ArgumentException(Aead.NullArray, nameof(plaintext));
         ArgumentNullException.ThrowIfNull(destination);
         Encrypt(plaintext.AsSpan(), destination.AsSpan(), out bytesWritten);
@@ -48,7 +48,7 @@ public sealed class DeterministicEncryption : IDisposable
 
     public void Encrypt(ReadOnlySpan<byte> plaintext, Span<byte> destination, out int bytesWritten)
     {
-        ObjectDisposedException.ThrowIf(_isDisposed, nameof(DeterministicEncryption));
+        ThrowIfDisposed();
         if (!_aes.TryEncryptCbc(plaintext, _aesIv, destination, out bytesWritten, PaddingMode.PKCS7))
             throw new ArgumentException(Aead.DestinationTooShort, nameof(destination));
     }
@@ -57,13 +57,19 @@ public sealed class DeterministicEncryption : IDisposable
     /// were not sealed under this key (their padding does not check out) or do not fit.</summary>
     public bool TryDecrypt(ReadOnlySpan<byte> ciphertext, Span<byte> destination, out int bytesWritten)
     {
-        ObjectDisposedException.ThrowIf(_isDisposed, nameof(DeterministicEncryption));
+        ThrowIfDisposed();
         try { return _aes.TryDecryptCbc(ciphertext, _aesIv, destination, out bytesWritten, PaddingMode.PKCS7); }
         catch (CryptographicException)
         {
             bytesWritten = 0;
             return false;
         }
+    }
+
+    // Named by the type's short name: the one-line ThrowIf takes an object and would name its type instead.
+    private void ThrowIfDisposed()
+    {
+        if (_isDisposed) throw new ObjectDisposedException(nameof(DeterministicEncryption));
     }
 
     public void Dispose()

@@ -7,7 +7,8 @@ namespace Harrowen.Storing;
 /// the name's encrypted form. The plain name's UTF-8 bytes are the associated data, so a value moved
 /// to another name, edited, or sealed under another master key reads as absent.
 /// A stored text that is not Base64 or too short to be sealed raises the format error: the caller
-/// (the <c>Storage</c> facade) decides how a damaged entry is treated.
+/// (the <c>Storage</c> facade) decides how a damaged entry is treated. A value that is there but does
+/// not open is logged once, since to the player it looks like progress lost for no reason.
 /// </summary>
 public sealed class EncryptedMap<T> : EncryptedMapBase, IMap<string, T>
 {
@@ -30,6 +31,7 @@ public sealed class EncryptedMap<T> : EncryptedMapBase, IMap<string, T>
             using var sealedBytes = new PooledBytes(_typedAead.GetMaxEncryptedByteCount(value));
             _typedAead.Encrypt(value, sealedBytes.Span, out int written, associated.Span);
             _backingStore[storedKey] = Convert.ToBase64String(sealedBytes.Span[..written]);
+            _reported.Remove(key);
         }
     }
 
@@ -51,7 +53,9 @@ public sealed class EncryptedMap<T> : EncryptedMapBase, IMap<string, T>
         if (!Convert.TryFromBase64String(text, sealedBytes.Span, out int length))
             throw new FormatException(Aead.IncorrectInput);
         using var associated = NameBytes(key);
-        return _typedAead.TryDecrypt(sealedBytes.Span[..length], out value, associated.Span);
+        if (_typedAead.TryDecrypt(sealedBytes.Span[..length], out value, associated.Span)) return true;
+        ReportUnopened(key);
+        return false;
     }
 
     public T GetValueOrDefault(string key, T defaultValue) => TryGetValue(key, out var value) ? value : defaultValue;
@@ -59,6 +63,7 @@ public sealed class EncryptedMap<T> : EncryptedMapBase, IMap<string, T>
     public bool Remove(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        _reported.Remove(key);
         return _backingStore.Remove(TakeStoredKey(key));
     }
 

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Harrowen.Storing;
 
 /// <summary>
@@ -32,6 +34,18 @@ public abstract class EncryptedMapBase
             _keyCache.Add(key, stored);
         }
         return stored;
+    }
+
+    // Names whose stored value failed to open this run: said once, not on every read of a value that stays bad.
+    protected readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    /// <summary>Logs, once per name until it is written again, that the value stored under it does not open.</summary>
+    protected void ReportUnopened(string key)
+    {
+        if (!_reported.Add(key)) return;
+        Log.Error($"[EncryptedMap.TryGetValue] The value stored under this name does not open with this installation's key: it was " +
+                  "copied from another installation's save or from another entry, or edited. It reads as absent and stays in the " +
+                  $"file until the next write under this name replaces it. Key: {key}");
     }
 
     /// <summary>The stored name of a key that is being removed; its cache entry goes too.</summary>

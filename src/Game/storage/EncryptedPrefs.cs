@@ -32,6 +32,9 @@ public sealed class EncryptedPrefs
 
     public static EncryptedPrefs Shared => s_shared ?? Sentinel;
 
+    /// <summary>True once start-up has installed the real instance in this run.</summary>
+    public static bool IsInstalled => s_shared != null;
+
     public static EncryptedPrefs Sentinel => s_sentinel ??= new EncryptedPrefs(new SentinelMap<int>(), new SentinelMap<string>());
 
     public static CultureInfo F => CultureInfo.InvariantCulture;

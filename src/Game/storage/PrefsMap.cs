@@ -33,11 +33,12 @@ public sealed class PrefsMap : IMap<string, string>
         return Prefs.TryGetString(key, out value);
     }
 
-    /// <summary>True when there was something to delete.</summary>
+    /// <summary>Always true: afterwards the name is gone, whether or not it was ever there.</summary>
     public bool Remove(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return Prefs.DeleteKey(key);
+        Prefs.DeleteKey(key);
+        return true;
     }
 
     public void Save() => Prefs.Save();

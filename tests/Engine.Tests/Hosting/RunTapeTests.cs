@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Engine;
 
 namespace Engine.Tests.Hosting;
@@ -131,17 +132,18 @@ public class RunTapeTests
         if (what == "another build") Assert.Contains("another build", e.Message);
     }
 
+    // Drawn by CsCheck: a failure is shrunk and printed with its seed (CsCheck_Seed=<seed> replays it).
     [Fact]
     public void Reader_GivenDamagedBytes_EitherRefusesOrReplaysSomeFrames_NeverThrowsElse()
     {
         var (tape, _) = Record(120);
         byte[] good = tape.ToArray();
-        var random = new Random(2027);
-        for (int round = 0; round < 200; round++)
+        // Past the magic and the format byte (14 bytes), whose refusals the cases above cover.
+        var flips = Gen.Select(Gen.Int[14, good.Length - 1], Gen.Byte[1, 255]);
+        flips.Sample((at, mask) =>
         {
             var bytes = (byte[])good.Clone();
-            int at = random.Next(14, bytes.Length);
-            bytes[at] ^= (byte)(1 + random.Next(255));
+            bytes[at] ^= mask;
             try
             {
                 var replay = new RunReplayer(new MemoryStream(bytes), Build);
@@ -150,7 +152,7 @@ public class RunTapeTests
                 while (frames < 1000 && host.StepReplay(replay)) frames++;
             }
             catch (RunTapeException) { }
-        }
+        }, iter: 200, threads: 1);
     }
 
     /// <summary>The recorder closes what it is given; the test reads the bytes afterwards.</summary>

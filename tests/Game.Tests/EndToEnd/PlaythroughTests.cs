@@ -43,6 +43,20 @@ public sealed class PlaythroughTests : StorageFixture
     private static WorldMapManager Map => WorldMapManager.instance!;
 
     [Fact]
+    public void APlaythroughStartedWithTheGame_LeavesTheStoredPlayerLevelAlone_UntilStorageIsThere()
+    {
+        CopyFixture("SaveOf2026");
+        Engine.Prefs.Open(Folder);
+        // As the desktop game does it: the playthrough is on before the start-up scene's first frame.
+        var auto = Boot();
+
+        PlayUntil(auto, () => Loader.IsDone, 10, "the start-up finished");
+
+        Assert.Equal(3, PlayerStats.CurrentLevel);
+        Assert.DoesNotContain(LogLines, l => l.Text.Contains("The map is not initialized. Key: " + PlayerStats.PlayerLevelKey));
+    }
+
+    [Fact]
     public void FirstLocation_IsPlayedToItsReward_ThenTheArmoryLevelsUp_AndTheSecondLocationStarts_AllStored()
     {
         var auto = Boot();

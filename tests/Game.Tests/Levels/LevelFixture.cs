@@ -67,6 +67,13 @@ public abstract class LevelFixture : ProgressionFixture
     /// <summary>Makes a location of the given layouts current and enters it; returns when the hero stands and the fade is gone.</summary>
     protected void Enter(params string[] layouts)
     {
+        BeginEnter(layouts);
+        WaitForLevel("Test.0");
+    }
+
+    /// <summary>Starts entering a location of the given layouts and returns at once, for a test that watches the level start.</summary>
+    protected void BeginEnter(params string[] layouts)
+    {
         var location = new LocationConfiguration { ID = "test", name = "Test" };
         for (int i = 0; i < layouts.Length; i++)
         {
@@ -76,7 +83,6 @@ public abstract class LevelFixture : ProgressionFixture
         }
         Map.currentLocation = location;
         Scenes.EnterCurrentLocation();
-        WaitForLevel("Test.0");
     }
 
     protected void WaitForLevel(string name)

@@ -110,6 +110,38 @@ public sealed class SpawnerTests : MobFixture
         }
     }
 
+    // The hero starts in a corner, well away from the world's origin (the bottom middle), so a mob
+    // turned toward the origin instead of the hero shows.
+    private const string ZoneAtStartHeroInACorner = """
+        zone: start; count 3; mobs z 100
+        ---
+        ###E###
+        #S...1#
+        #.....#
+        #.....#
+        #1...1#
+        #.....#
+        #######
+        """;
+
+    [Fact]
+    public void AZoneOpenAtStart_ReleasesItsFirstMobs_FacingTheHeroOnItsSpawnPoint()
+    {
+        BeginEnter(ZoneAtStartHeroInACorner);
+        var firstSeen = new Dictionary<BaseBot, float>();
+        bool released = Host.StepUntil(() =>
+        {
+            // Read in the frame each mob appears, before its own behaviour can turn it.
+            foreach (var mob in Mobs())
+                if (!firstSeen.ContainsKey(mob))
+                    firstSeen[mob] = MathUtil.Angle(mob.Transform.Forward, MathUtil.Flat(Hero.Transform.Position - mob.Transform.Position));
+            return firstSeen.Count == 3;
+        });
+
+        Assert.True(released, $"{firstSeen.Count} of the zone's 3 mobs appeared");
+        Assert.All(firstSeen.Values, angle => Assert.True(angle < 5f, $"a mob appeared {angle:0} degrees off the hero"));
+    }
+
     [Theory]
     [InlineData(10, new[] { 70, 30 }, new[] { 7, 3 })]
     [InlineData(5, new[] { 50, 50 }, new[] { 3, 2 })]

@@ -98,7 +98,8 @@ public abstract class HeroFixture : ProgressionFixture
         var pool = level.AddComponent<PoolManager>(p =>
         {
             p.records.Add(new PoolEntry { poolName = PlayerController.StepDustPoolName, template = Effect("StepDust"), count = 4 });
-            p.records.Add(new PoolEntry { poolName = "PlayerHit", template = Effect("PlayerHit"), count = 2 });
+            // The game's own hit effect: it hands itself back to the pool, which the tests time.
+            p.records.Add(new PoolEntry { poolName = "PlayerHit", template = ProjectileContent.HeroHit("PlayerHit"), count = 2 });
         });
         Game = level.AddComponent<GameController>(g => g.poolManager = pool);
         var spawn = new SceneObject("Spawn");

@@ -51,6 +51,20 @@ public class HeroHealthTests : HeroFixture
     }
 
     [Fact]
+    public void HeroHitEffect_GoesBackToItsPool_WhenItsParticlesEnd()
+    {
+        BuildLevel();
+        Hero.ApplyDamage(5f, false, null);
+        var effect = Assert.Single(Game.poolManager!.GetListRecords("PlayerHit"), r => !r.isFree).go;
+        float duration = effect.GetComponentInChildren<ParticleSystem>()!.Duration;
+
+        Host.StepSeconds(duration - Host.FrameSeconds);
+        Assert.True(effect.ActiveSelf, $"back in the pool before its {duration} s of particles ended");
+        Host.Step(2);
+        Assert.False(effect.ActiveSelf, $"still out a frame after its {duration} s of particles ended");
+    }
+
+    [Fact]
     public void Hero_IgnoresDamage_WhileImmortalAfterARevive()
     {
         BuildLevel();

@@ -190,18 +190,31 @@ public class AeadTests
     }
 
     [Fact]
-    public void Aead_RaisesUseAfterDispose_ForEveryOperation()
+    public void Aead_RaisesUseAfterDisposeNamingItself_ForEveryOperation()
     {
         var aead = Aead.Create(Master);
         var sealedBytes = Seal(aead, new byte[] { 1 }, Name);
         aead.Dispose();
         aead.Dispose();
-
-        Assert.Throws<ObjectDisposedException>(() => aead.Encrypt(new byte[] { 1 }, new byte[100], out _));
-        Assert.Throws<ObjectDisposedException>(() => aead.TryDecrypt(sealedBytes, new byte[16], out _));
-        Assert.Throws<ObjectDisposedException>(() => aead.IsAuthenticated(sealedBytes));
         var cipher = DeterministicEncryption.Create(Master);
         cipher.Dispose();
-        Assert.Throws<ObjectDisposedException>(() => cipher.Encrypt(new byte[] { 1 }, new byte[16], out _));
+        cipher.Dispose();
+
+        var calls = new (string What, string Owner, Action Call)[]
+        {
+            ("Encrypt", "Aead", () => aead.Encrypt(new byte[] { 1 }, new byte[100], out _)),
+            ("Encrypt(span)", "Aead", () => aead.Encrypt(new byte[] { 1 }.AsSpan(), new byte[100].AsSpan(), out _, ReadOnlySpan<byte>.Empty)),
+            ("TryDecrypt", "Aead", () => aead.TryDecrypt(sealedBytes, new byte[16], out _)),
+            ("TryDecrypt(span)", "Aead", () => aead.TryDecrypt(sealedBytes.AsSpan(), new byte[16].AsSpan(), out _, ReadOnlySpan<byte>.Empty)),
+            ("IsAuthenticated", "Aead", () => aead.IsAuthenticated(sealedBytes)),
+            ("GenerateMacKey", "Aead", () => aead.GenerateMacKey(Name)),
+            ("deterministic Encrypt", "DeterministicEncryption", () => cipher.Encrypt(new byte[] { 1 }, new byte[16], out _)),
+            ("deterministic TryDecrypt", "DeterministicEncryption", () => cipher.TryDecrypt(new byte[16], new byte[16], out _)),
+        };
+        foreach (var (what, owner, call) in calls)
+        {
+            var error = Assert.Throws<ObjectDisposedException>(call);
+            Assert.True(owner == error.ObjectName, $"{what}: named '{error.ObjectName}'");
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CsCheck;
 using Engine;
 using Game.Tests.Shell;
 using Harrowen.Storing;
@@ -15,12 +16,6 @@ namespace Game.Tests.Storage;
 public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
 {
     private string Marker => Path.Combine(Folder, StorageSettings.FirstRunMarkerFileName);
-
-    private void CopyFixture(string name)
-    {
-        var fixture = Path.Combine(AppContext.BaseDirectory, "Storage", "Fixtures", name);
-        foreach (var file in Directory.GetFiles(fixture)) File.Copy(file, Path.Combine(Folder, Path.GetFileName(file)), overwrite: true);
-    }
 
     [Fact]
     public void SaveOfToday_OpensWithEveryValue_ThroughTheRealStartUp()
@@ -76,6 +71,7 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
         TestLog.Expect(damage.Message);
         TestLog.Expect("The preferences file was moved aside");
         TestLog.Expect("The stored value is damaged");
+        TestLog.Expect("does not open with this installation's key");
         TestLog.Expect("Saving the preferences failed");
         TestLog.Expect("does not name exactly one owned weapon");
         CopyFixture("SaveOf2026");
@@ -167,54 +163,66 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
         return spans;
     }
 
-    private static (byte[] Damaged, List<(Damage Kind, int At)> Done) DamageOf(byte[] intact, Random random)
+    /// <summary>One damage at a place of the intact file: the bit it flips, the byte it writes, or the bytes it inserts.</summary>
+    private sealed record Hit(Damage Kind, int At, int Bit, byte High, byte[] Inserted)
     {
-        var list = new List<byte>(intact);
-        var done = new List<(Damage Kind, int At)>();
-        int count = random.Next(1, 4);
-        for (int i = 0; i < count; i++) done.Add(((Damage)random.Next(4), random.Next(intact.Length)));
-        // Applied from the end backwards, so every position stays the one in the intact file.
-        // At one position: changed bytes first, then the cut, then what is inserted before it.
-        foreach (var (kind, at) in done.OrderByDescending(d => d.At).ThenBy(d => d.Kind switch { Damage.Insertion => 2, Damage.Truncation => 1, _ => 0 }))
+        public override string ToString() => Kind switch
         {
-            switch (kind)
-            {
-                case Damage.BitFlip: list[at] ^= (byte)(1 << random.Next(8)); break;
-                case Damage.HighByte: list[at] = (byte)random.Next(0x80, 0x100); break;
-                case Damage.Insertion:
-                    var inserted = new byte[random.Next(1, 5)];
-                    random.NextBytes(inserted);
-                    list.InsertRange(at, inserted);
-                    break;
-                case Damage.Truncation: list.RemoveRange(at, list.Count - at); break;
-            }
-        }
-        return (list.ToArray(), done);
+            Damage.BitFlip => $"bit {Bit} flipped at {At}",
+            Damage.HighByte => $"0x{High:x2} written at {At}",
+            Damage.Insertion => $"{Convert.ToHexString(Inserted)} inserted at {At}",
+            _ => $"cut at {At}",
+        };
     }
 
-    private static bool Touches(Span span, (Damage Kind, int At) damage) => damage.Kind switch
+    /// <summary>One to three damages anywhere in a file of <paramref name="length"/> bytes.</summary>
+    private static Gen<Hit[]> Damages(int length) =>
+        Gen.Select(Gen.Enum<Damage>(), Gen.Int[0, length - 1], Gen.Int[0, 7], Gen.Byte[0x80, 0xff], Gen.Byte.Array[1, 4],
+            (kind, at, bit, high, inserted) => new Hit(kind, at, bit, high, inserted)).Array[1, 3];
+
+    private static byte[] Apply(byte[] intact, Hit[] hits)
+    {
+        var list = new List<byte>(intact);
+        // Applied from the end backwards, so every position stays the one in the intact file.
+        // At one position: changed bytes first, then the cut, then what is inserted before it.
+        foreach (var hit in hits.OrderByDescending(d => d.At).ThenBy(d => d.Kind switch { Damage.Insertion => 2, Damage.Truncation => 1, _ => 0 }))
+        {
+            switch (hit.Kind)
+            {
+                case Damage.BitFlip: list[hit.At] ^= (byte)(1 << hit.Bit); break;
+                case Damage.HighByte: list[hit.At] = hit.High; break;
+                case Damage.Insertion: list.InsertRange(hit.At, hit.Inserted); break;
+                case Damage.Truncation: list.RemoveRange(hit.At, list.Count - hit.At); break;
+            }
+        }
+        return list.ToArray();
+    }
+
+    private static bool Touches(Span span, Hit damage) => damage.Kind switch
     {
         Damage.Truncation => span.SeparatorAfter >= damage.At,
         Damage.Insertion => damage.At > span.SeparatorBefore && damage.At <= span.SeparatorAfter,
         _ => damage.At >= span.SeparatorBefore && damage.At <= span.SeparatorAfter,
     };
 
+    // The damaged copies are drawn by CsCheck: a failure is shrunk to the fewest, smallest damages that
+    // still fail and printed with its seed (CsCheck_Seed=<seed> dotnet test ... replays it). One thread:
+    // every copy is opened by the one world and folder of this test.
     [Fact]
     public void DamagedSaves_AlwaysOpen_AndKeepEveryEntryTheDamageDidNotReach()
     {
         TestLog.Expect("The preferences file was moved aside");
         TestLog.Expect("The stored value is damaged");
+        TestLog.Expect("does not open with this installation's key");
         const int Files = 3000;
         var (intact, spans, entries, key) = BuildSave();
-        var random = new Random(20261224);
-        int untouchedTotal = 0, touchedTotal = 0, touchedKept = 0, filesKeepingAll = 0, keptTotal = 0;
+        int files = 0, untouchedTotal = 0, touchedTotal = 0, touchedKept = 0, filesKeepingAll = 0, keptTotal = 0;
         var single = new Dictionary<Damage, (int Files, int Kept)>();
 
-        for (int file = 0; file < Files; file++)
+        Damages(intact.Length).Sample(done =>
         {
-            var (damaged, done) = DamageOf(intact, random);
             foreach (var aside in Directory.GetFiles(Folder, "*.corrupt")) File.Delete(aside);
-            File.WriteAllBytes(PrefsFile, damaged);
+            File.WriteAllBytes(PrefsFile, Apply(intact, done));
             LogLines.Clear();
 
             Restart(key);
@@ -225,24 +233,25 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
                 bool touched = spans.Where(s => s.StoredName == storedName).Any(s => done.Any(d => Touches(s, d)));
                 bool reads = Reads(entry);
                 // Damage may cost a sealed entry, never change it: a value that reads is the one written.
-                if (!entry.Plain) Assert.True(reads || IsAbsent(entry), $"file {file}: {entry.Name} reads a value it was never given; damage {string.Join(", ", done)}");
-                if (!touched) Assert.True(reads, $"file {file}: {entry.Name} was not touched but is lost; damage {string.Join(", ", done)}");
+                if (!entry.Plain) Assert.True(reads || IsAbsent(entry), $"{entry.Name} reads a value it was never given");
+                if (!touched) Assert.True(reads, $"{entry.Name} was not touched but is lost");
                 if (touched) { touchedTotal++; if (reads) touchedKept++; }
                 else untouchedTotal++;
                 if (reads) kept++;
             }
+            Assert.DoesNotContain(LogLines, l => l.Level == LogLevel.Exception);
+            files++;
             keptTotal += kept;
             if (kept == entries.Count) filesKeepingAll++;
-            if (done.Count == 1)
+            if (done.Length == 1)
             {
-                var (files, keptOfKind) = single.GetValueOrDefault(done[0].Kind);
-                single[done[0].Kind] = (files + 1, keptOfKind + kept);
+                var (ofKind, keptOfKind) = single.GetValueOrDefault(done[0].Kind);
+                single[done[0].Kind] = (ofKind + 1, keptOfKind + kept);
             }
-            Assert.DoesNotContain(LogLines, l => l.Level == LogLevel.Exception);
-        }
+        }, iter: Files, threads: 1);
 
-        output.WriteLine($"{Files} damaged saves of {entries.Count} entries each ({intact.Length} bytes): " +
-                         $"{keptTotal} of {Files * entries.Count} entries kept ({100.0 * keptTotal / (Files * entries.Count):F1}%); " +
+        output.WriteLine($"{files} damaged saves of {entries.Count} entries each ({intact.Length} bytes): " +
+                         $"{keptTotal} of {files * entries.Count} entries kept ({100.0 * keptTotal / (files * entries.Count):F1}%); " +
                          $"{untouchedTotal} of {untouchedTotal} untouched entries kept; {touchedKept} of {touchedTotal} touched entries still read; " +
                          $"{filesKeepingAll} files kept every entry. With one damage: " +
                          string.Join("; ", single.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value.Files} files kept {p.Value.Kept} of {p.Value.Files * entries.Count}")));
@@ -263,23 +272,22 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : StorageFixture
     {
         TestLog.Expect("The preferences file was moved aside");
         TestLog.Expect("The stored value is damaged");
+        TestLog.Expect("does not open with this installation's key");
         TestLog.Expect("does not name exactly one owned weapon");
         const int Files = 120;
         var (intact, _, _, _) = BuildSave();
-        var random = new Random(1224);
 
-        for (int file = 0; file < Files; file++)
+        Damages(intact.Length).Sample(done =>
         {
-            var (damaged, done) = DamageOf(intact, random);
-            File.WriteAllBytes(PrefsFile, damaged);
+            File.WriteAllBytes(PrefsFile, Apply(intact, done));
             bool mainMenu = false;
 
-            var host = HeadlessStart.Boot(Folder, () => mainMenu = true);
+            using var host = HeadlessStart.Boot(Folder, () => mainMenu = true);
 
-            Assert.True(host.StepUntil(() => mainMenu && Loader.IsDone, 300), $"file {file}: start-up stopped; damage {string.Join(", ", done)}");
+            Assert.True(host.StepUntil(() => mainMenu && Loader.IsDone, 300), "start-up stopped");
             Assert.NotNull(ItemsManager.instance);
             Assert.DoesNotContain(LogLines, l => l.Level == LogLevel.Exception);
             Assert.True(File.Exists(Marker));
-        }
+        }, iter: Files, threads: 1);
     }
 }

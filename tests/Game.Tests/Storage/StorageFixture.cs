@@ -37,6 +37,13 @@ public abstract class StorageFixture : IDisposable
         EncryptedPrefs.TrySetShared(masterKey ?? Infrastructure.Storage.StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback());
     }
 
+    /// <summary>Puts a save kept in Fixtures (its preferences file and first-run marker) into the data folder.</summary>
+    protected void CopyFixture(string name)
+    {
+        var fixture = Path.Combine(AppContext.BaseDirectory, "Storage", "Fixtures", name);
+        foreach (var file in Directory.GetFiles(fixture)) File.Copy(file, Path.Combine(Folder, Path.GetFileName(file)), overwrite: true);
+    }
+
     /// <summary>Every raw entry of the preferences store, read straight from the file.</summary>
     protected Dictionary<string, string> RawTexts()
     {

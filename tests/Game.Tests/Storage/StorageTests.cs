@@ -33,6 +33,18 @@ public sealed class StorageTests : StorageFixture
     }
 
     [Fact]
+    public void PlayerLevel_ReadBeforeStartUpInstallsTheStorage_IsTheStoredOneAfterwards()
+    {
+        CopyFixture("SaveOf2026");
+        Engine.Prefs.Open(Folder);
+        Assert.Equal(1, PlayerStats.CurrentLevel);
+
+        EncryptedPrefs.TrySetShared(StoringHelpers.DeriveMasterKeyFromInstallTimeOrFallback());
+
+        Assert.Equal(3, PlayerStats.CurrentLevel);
+    }
+
+    [Fact]
     public void TrySetShared_RefusesShortKeyAndSecondCall_KeepingTheFirstKey()
     {
         Assert.Throws<ArgumentException>(() => EncryptedPrefs.TrySetShared(new byte[31]));
@@ -85,7 +97,9 @@ public sealed class StorageTests : StorageFixture
         Assert.True(Storage.RemoveInt32("Shared"));
         Assert.False(Storage.ContainsInt32("Shared"));
         Assert.Equal("five", Storage.GetStringOrEmpty("Shared"));
-        Assert.False(Storage.RemoveInt32("Shared"));
+        // The preferences map's removal answers true whatever it found, and the encrypted map passes that on.
+        Assert.True(Storage.RemoveInt32("Shared"));
+        Assert.Equal("five", Storage.GetStringOrEmpty("Shared"));
     }
 
     [Fact]
@@ -116,6 +130,7 @@ public sealed class StorageTests : StorageFixture
     [Fact]
     public void Storage_ReadsAsAbsent_WhenAValueIsCopiedUnderAnotherName()
     {
+        TestLog.Expect("Key: MusicPrefs");
         EncryptedPrefs.TrySetShared(KeyA);
         Storage.SetInt32("SoundsPrefs", 0);
         Storage.SetInt32("MusicPrefs", 1);
@@ -129,6 +144,12 @@ public sealed class StorageTests : StorageFixture
         Engine.Prefs.SetString(music, Engine.Prefs.GetString(musicText));
         Assert.Equal(7, Storage.GetInt32OrDefault("MusicPrefs", 7));
         Assert.Equal(0, Storage.GetInt32OrDefault("SoundsPrefs", 7));
+        // Said once however often the bad value is read, and again only after a write under the name.
+        Assert.Single(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("Key: MusicPrefs"));
+        Storage.SetInt32("MusicPrefs", 1);
+        Engine.Prefs.SetString(music, Engine.Prefs.GetString(sounds));
+        Assert.Equal(7, Storage.GetInt32OrDefault("MusicPrefs", 7));
+        Assert.Equal(2, LogLines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("Key: MusicPrefs")));
     }
 
     [Fact]
@@ -258,13 +279,14 @@ public sealed class StorageTests : StorageFixture
     }
 
     [Fact]
-    public void PrefsMapRemove_SaysWhetherThereWasAnEntry()
+    public void PrefsMapRemove_AnswersTrue_WhetherOrNotTheNameWasStored()
     {
         PrefsMap.Default["k"] = "v";
 
         Assert.True(PrefsMap.Default.Remove("k"));
-        Assert.False(PrefsMap.Default.Remove("k"));
         Assert.False(PrefsMap.Default.ContainsKey("k"));
+        Assert.True(PrefsMap.Default.Remove("k"));
+        Assert.True(PrefsMap.Default.Remove("never stored"));
     }
 
     [Fact]
