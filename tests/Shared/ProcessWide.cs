@@ -2,10 +2,12 @@ using Xunit;
 
 /// <summary>
 /// Tests that change what the whole process shares (the language tables, the analytics settings and
-/// folders, the log switch) join this collection: it runs alone, after the tests that run side by side.
+/// folders) or hold a file lock join this collection: it runs alone, after the tests that run side by
+/// side. A lock must be alone because a child process forked by a test beside it holds the parent's
+/// open files, and their locks, until it runs its own program.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWide
 {
-    public const string Name = "Changes process-wide settings";
+    public const string Name = "Process-wide settings and file locks";
 }

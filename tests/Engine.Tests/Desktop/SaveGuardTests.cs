@@ -5,6 +5,7 @@ using Engine.Tests.Prefs;
 namespace Engine.Tests.Desktop;
 
 /// <summary>The desktop game started as a process on a save folder whose lock it cannot have.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class SaveGuardTests : IDisposable
 {
     private readonly TempFolder _root = new();

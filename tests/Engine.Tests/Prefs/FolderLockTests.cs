@@ -3,6 +3,7 @@ using Engine;
 
 namespace Engine.Tests.Prefs;
 
+[Collection(ProcessWide.Name)]
 public sealed class FolderLockTests : IDisposable
 {
     private readonly TempFolder _folder = new();
