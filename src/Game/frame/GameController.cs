@@ -5,9 +5,10 @@ using Infrastructure.Ads;
 
 /// <summary>
 /// One per level scene: makes the interface, the hero and the camera, holds the living mobs and the
-/// collider-to-mob map, and ends the level into the next one or the end of the location.
+/// collider-to-mob map, tells its listeners when a mob dies and when the level is clear, and ends the
+/// level into the next one or the end of the location. The living-mob half is in GameController.Mobs.cs.
 /// </summary>
-public sealed class GameController : Component
+public sealed partial class GameController : Component
 {
     public const string InGameGUIResource = "InGameGUI";
     public const string PlayerResource = "Player";
@@ -32,7 +33,19 @@ public sealed class GameController : Component
 
     public PlayerController? MyPlayer { get; set; }
     public bool levelCompleted { get; private set; }
-    public bool RoundStarted { get; set; }
+
+    private bool roundStarted;
+
+    /// <summary>Set once the hero stands on its spawn point; a level counts as clear only from then on.</summary>
+    public bool RoundStarted
+    {
+        get => roundStarted;
+        set
+        {
+            roundStarted = value;
+            if (value) CheckCleared();
+        }
+    }
     public bool LevelLoaded => true;
 
     private bool paused;
@@ -57,6 +70,7 @@ public sealed class GameController : Component
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        ForgetListeners();
         // A level left while paused must not leave the next scene frozen.
         if (paused) Time.TimeScale = 1f;
     }

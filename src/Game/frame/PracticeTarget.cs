@@ -34,6 +34,7 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
     private float flashOutAt = float.NegativeInfinity;
     private float flashReadyAt = float.NegativeInfinity;
     private bool registered;
+    private GameController? level;
 
     public bool IsKilled { get; private set; }
 
@@ -60,20 +61,20 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
 
     protected override void Start()
     {
-        var game = GameController.instance;
+        var game = level = GameController.instance;
         if (game == null)
         {
             Log.Warning($"PracticeTarget '{Name}': no GameController in the scene, so nothing can hit or count it.");
             return;
         }
-        game.targets.Add(this);
+        game.AddTarget(this);
         foreach (var c in hitColliders) game.RegisterBot(c, this);
         registered = true;
         myHpBar = HpBarsController.instance?.GetEnemyHpBar(Transform, maxHealth, hpUpOffset, HpBarsController.EnemyHpBarPool, false);
         myHpBar?.SceneObject.SetActive(true);
     }
 
-    protected override void OnDestroy() => Unregister();
+    protected override void OnDestroy() => Unregister(killed: false);
 
     public void ApplyDamage(float damage, bool isCrit, IDamageable? potentialKiller)
     {
@@ -88,14 +89,14 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
     private void Kill()
     {
         IsKilled = true;
-        Unregister();
-        GameController.instance?.OnMobDeleted(Transform.Position);
+        Unregister(killed: true);
+        level?.OnMobDeleted(Transform.Position);
         flashLit = false;
         RestoreColors();
         StartRoutine(FallOver());
     }
 
-    private void Unregister()
+    private void Unregister(bool killed)
     {
         if (myHpBar != null)
         {
@@ -104,17 +105,17 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
         }
         if (!registered) return;
         registered = false;
-        var game = GameController.instance;
+        var game = level;
         if (game == null) return;
-        game.targets.Remove(this);
         foreach (var c in hitColliders) game.UnregisterBot(c);
+        game.RemoveTarget(this, killed);
     }
 
     private void Flash()
     {
         float now = Time.GameTime;
         if (now < flashReadyAt) return;
-        var game = GameController.instance;
+        var game = level;
         float outSeconds = game?.mobFlashOutTime ?? 0.05f;
         // The hold keeps a fast weapon from strobing the dummy more than a few times a second.
         float holdSeconds = game?.mobFlashDelayTime ?? 0.24f;

@@ -93,6 +93,10 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     private float maxHealth = -1f;
     private float damage = -1f;
     protected bool isKilled;
+    private GameController? level;
+
+    /// <summary>The level the mob was made in, found once: it counts the mob, lends its effects and knows the hero.</summary>
+    protected GameController? Level => level;
 
     public string TemplateName => templateName ??= Pellix.Utils.NameNoClone(SceneObject.Name);
     public float ShootAnimTime => shootAnimTime;
@@ -162,8 +166,8 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
         SetRagdoll(false);
         // Counted from the moment it exists: the exit must not open in the frame between a mob's
         // making and its first frame.
-        var game = GameController.instance;
-        if (game != null && !game.targets.Contains(this)) game.targets.Add(this);
+        level = GameController.instance;
+        level?.AddTarget(this);
     }
 
     protected override void Start()
@@ -177,7 +181,9 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
         if (agent != null && myRigidbody != null) myRigidbody.IsKinematic = true;
         currentHealth = MaxHealth;
         myCollider ??= GetComponent<Collider>();
-        var game = GameController.instance;
+        // A mob made before its level's controller joins it here.
+        if (level == null && (level = GameController.instance) != null) level.AddTarget(this);
+        var game = level;
         if (game == null)
         {
             Log.Warning($"Mob '{Name}': no GameController in the scene, so nothing can hit or count it.");
@@ -212,10 +218,10 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
 
     protected override void OnDestroy()
     {
-        var game = GameController.instance;
+        var game = level;
         if (game != null)
         {
-            game.targets.Remove(this);
+            game.RemoveTarget(this, killed: false);
             if (myCollider != null) game.UnregisterBot(myCollider);
             game.OnMobDeleted(Transform.Position);
         }
@@ -227,7 +233,7 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     /// <summary>The hero's placement, or none when there is no living hero.</summary>
     public Transform? FindTarget()
     {
-        var hero = GameController.instance?.MyPlayer;
+        var hero = level?.MyPlayer;
         if (hero == null || hero.IsKilled || !hero.SceneObject.IsAlive) return null;
         return hero.Transform;
     }
@@ -398,7 +404,7 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     protected void FireBullet(string shellName, Transform spawnPoint, Vector3 targetPosition)
     {
         if (FindTarget() == null) return;
-        var pool = GameController.instance?.poolManager;
+        var pool = level?.poolManager;
         var bullet = pool?.TakeFromPool<BotBullet>(shellName, null);
         if (bullet == null) return;
         bullet.bulletOwner = this;

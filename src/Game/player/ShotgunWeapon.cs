@@ -46,6 +46,7 @@ public sealed class ShotgunWeapon : BaseWeapon
         PlayShootSound();
         var forward = shootPoint.Forward;
         var right = shootPoint.Right;
+        var shot = Shot;
         for (int i = 0; i < shotgunBulletCount; i++)
         {
             var end = FanEndPoint(startPos, forward, right, currentDegree);
@@ -54,7 +55,7 @@ public sealed class ShotgunWeapon : BaseWeapon
             if (bullet == null) continue;
             bullet.damage = DamageFromOneBullet;
             bullet.distanceToTarget = maxShootDistance;
-            bullet.Launch(bulletName, startPos, end, knockBack, HitLimit, weaponDotEffects);
+            bullet.Launch(bulletName, startPos, end, knockBack, HitLimit, weaponDotEffects, shot);
         }
     }
 
