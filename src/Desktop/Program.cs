@@ -10,8 +10,11 @@ internal static class Program
     /// <summary>Debug builds only: the scene to start in, e.g. "Debug/Axes" (for screenshots).</summary>
     public const string SceneVariable = "HOLDFIRE_SCENE";
 
-    private static int Main()
+    private static int Main(string[] args)
     {
+        // Before the lock: a replay swaps the save's folder for a copy of the recorded one.
+        using var tapes = RunTapes.FromArguments(args);
+        if (tapes == null) return RunTapes.BadArgumentsExitCode;
         using var saveLock = SaveGuard.Take(out bool anotherCopy, out var lockProblem);
         if (anotherCopy) return SaveGuard.AlreadyRunningExitCode;
         var stateFolder = DesktopFolders.StateFolder(out var folderProblem);
@@ -31,25 +34,31 @@ internal static class Program
             using var platform = new RaylibPlatform(stateFolder);
             // A machine without a sound card (CI, a headless box) plays on the silent device, which keeps time.
             using var sound = RaylibAudioDevice.TryCreate();
-            AudioDevice.Current = sound != null ? sound : new SilentAudioDevice();
-            HapticsDevice.Current = new GamepadRumble();
             Infrastructure.Analytics.AnalyticsServices.DataFolder = AppPaths.DataFolder;
             Infrastructure.Analytics.AnalyticsServices.StateFolder = stateFolder;
             // Ended before the window: its objects' last call-ins run and the physics world is freed.
-            using var world = new World { Graphics = platform.Graphics };
+            using var world = new World(tapes.Seed) { Graphics = platform.Graphics, Haptics = new GamepadRumble() };
+            world.GetSystem<AudioSystem>().Device = sound != null ? sound : new SilentAudioDevice();
             ContentRegistry.RegisterAll(world);
 #if DEBUG
             world.AddSystem(new DebugSceneMenu(Content.Debug.DebugScenes.All.Select(s => (s.Name, s.Shows)).ToList()));
             AutoPlay.BeginFromEnvironment(world);
 #endif
             world.Scenes.LoadNow(FirstScene(world));
-            var host = new GameHost(world, platform);
+            tapes.BeginRecording(stateFolder);
+            var host = new GameHost(world, platform) { Recorder = tapes.Recorder, Replayer = tapes.Replayer };
             // A terminal's Ctrl+C or a kill by process id ends the loop normally, so the window geometry is saved.
             using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.QuitRequested = true; });
             using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.QuitRequested = true; });
-            host.Run();
+            try { host.Run(); }
+            catch (RunTapeException drift)
+            {
+                Log.Error($"Replay of {tapes.ReplayPath} stopped: {drift.Message}");
+                return RunTapes.ReplayDriftedExitCode;
+            }
+            int code = tapes.Finish(world);
             Log.Info("Holdfire closed");
-            return 0;
+            return code;
         }
         catch (Exception e)
         {

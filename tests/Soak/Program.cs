@@ -4,6 +4,8 @@ internal static class Program
 {
     // Usage: dotnet run --project tests/Soak -- soak [arena frames] [loads]
     //        dotnet run --project tests/Soak -- kill-loop [rounds]
+    //        dotnet run --project tests/Soak -- play SEED FRAMES [--record FILE]   (Debug builds)
+    //        dotnet run --project tests/Soak -- replay FILE                        (Debug builds)
     // Exit code 0 when every check held, 1 when one failed (the reasons are printed), 2 for a wrong command.
     private static int Main(string[] args)
     {
@@ -13,9 +15,14 @@ internal static class Program
         {
             case "soak": return Soak.Run(Number(1, 100_000), Number(2, 200));
             case "kill-loop": return KillLoop.Run(Number(1, 200));
+#if DEBUG
+            case "play" when args.Length >= 3 && ulong.TryParse(args[1], out ulong seed) && int.TryParse(args[2], out int frames) && frames > 0:
+                return Determinism.Play(seed, frames, args.Length >= 5 && args[3] == "--record" ? args[4] : null);
+            case "replay" when args.Length >= 2: return Determinism.Replay(args[1]);
+#endif
             case KillLoop.WriterCommand when args.Length > 1: return KillLoop.Write(args[1]);
             default:
-                Console.Error.WriteLine("Commands: soak [arena frames] [loads], kill-loop [rounds]");
+                Console.Error.WriteLine("Commands: soak [arena frames] [loads], kill-loop [rounds], play SEED FRAMES [--record FILE], replay FILE");
                 return 2;
         }
     }

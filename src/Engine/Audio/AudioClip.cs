@@ -35,15 +35,3 @@ public interface IAudioDevice
     /// <summary>Called once a frame with real seconds; devices that keep their own clock use it.</summary>
     void Update(float realDeltaSeconds);
 }
-
-/// <summary>The device in use. The host sets it at start; until then (and in tests) it is silent.</summary>
-public static class AudioDevice
-{
-    private static IAudioDevice s_current = new SilentAudioDevice();
-
-    public static IAudioDevice Current
-    {
-        get => s_current;
-        set => s_current = value ?? new SilentAudioDevice();
-    }
-}

@@ -14,10 +14,13 @@ public sealed class AudioSystem : IWorldSystem
 
     public int Order => 300;
 
-    /// <summary>The device this world plays on; <see cref="AudioDevice.Current"/> unless set.</summary>
+    /// <summary>
+    /// The device this world plays on: the host sets the real one; until then a silent device of the
+    /// world's own, so worlds side by side never share one.
+    /// </summary>
     public IAudioDevice Device
     {
-        get => _device ??= AudioDevice.Current;
+        get => _device ??= new SilentAudioDevice();
         set => _device = value;
     }
 

@@ -76,7 +76,7 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine)
     {
-        var world = World.Require();
+        var world = HomeWorld;
         if (!IsActiveAndEnabled)
         {
             Log.Warning($"Routine not started: '{SceneObject.Name}' ({GetType().Name}) is inactive. Start routines from active components.");
@@ -84,6 +84,13 @@ public abstract class Component
         }
         return world.Routines.Start(routine, this);
     }
+
+    /// <summary>
+    /// The world this component's object lives in. Engine parts register here, never with whichever
+    /// world happens to be current, so two worlds side by side keep to their own.
+    /// </summary>
+    protected internal World HomeWorld =>
+        SceneObject.World ?? throw new InvalidOperationException($"'{SceneObject.Name}' ({GetType().Name}) is not in a world yet; spawn it first.");
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines() => SceneObject.World?.Routines.StopOwnedBy(this);

@@ -1,26 +1,28 @@
 namespace Engine;
 
 /// <summary>
-/// The game's one random source. A float draw can land on either end of its range; an integer draw
-/// can land on the low end but stops one short of the high end, and an empty range gives the low end.
-/// Seed it in tests with <see cref="InitState"/>.
+/// The game's random draws, taken from the current world's seeded source (<see cref="World.Random"/>),
+/// so a run seeded the same way draws the same numbers. Ranges behave as <see cref="RandomSource"/>'s.
+/// Without a world (a unit test of a lone helper) a fixed-seed source per thread answers instead.
 /// </summary>
 public static class Rng
 {
-    private static System.Random s_random = new();
+    [ThreadStatic] private static RandomSource? t_withoutWorld;
 
-    public static void InitState(int seed) => s_random = new System.Random(seed);
+    private static RandomSource Source => World.Current?.Random ?? (t_withoutWorld ??= new RandomSource(1));
 
-    /// <summary>Uniform real in [min, max], both ends included.</summary>
-    public static float Range(float min, float max)
+    /// <summary>Restarts the current world's draws from <paramref name="seed"/> (tests that want one sequence).</summary>
+    public static void InitState(int seed)
     {
-        // NextDouble never returns 1.0; scaling by the next value above 1 makes max reachable.
-        double t = Math.Min(1.0, s_random.NextDouble() * (1.0 + 1e-7));
-        return (float)(min + (max - min) * t);
+        if (World.Current is { } world) world.Reseed((ulong)seed);
+        else t_withoutWorld = new RandomSource((ulong)seed);
     }
 
+    /// <summary>Uniform real in [min, max], both ends included.</summary>
+    public static float Range(float min, float max) => Source.Range(min, max);
+
     /// <summary>Uniform integer in [min, max); gives min when max &lt;= min.</summary>
-    public static int Range(int min, int max) => max <= min ? min : s_random.Next(min, max);
+    public static int Range(int min, int max) => Source.Range(min, max);
 
     /// <summary>Uniform real in [0, 1].</summary>
     public static float Value => Range(0f, 1f);

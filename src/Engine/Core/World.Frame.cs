@@ -88,6 +88,7 @@ public sealed partial class World
     public void Draw()
     {
         long at = Timings.Begin();
+        MakeCurrent();
         CommitSystems();
         var g = Graphics;
         g.BeginFrame();

@@ -4,13 +4,15 @@ namespace Engine;
 
 /// <summary>
 /// The running game: the scene tree, the component lists, time, input, routines, scenes, resources
-/// and the engine systems (physics, navigation, tweens, ...). One world is current at a time.
+/// and the engine systems (physics, navigation, tweens, ...), and its seeded random source. One world
+/// is current per thread: the one made last there, or the one stepping (see <see cref="Current"/>).
 /// Structural changes made during a frame (destruction, joining the frame lists, scene switches) are
 /// committed at fixed points of <see cref="Step"/>, never in the middle of a list walk.
 /// </summary>
 public sealed partial class World : IDisposable
 {
-    private static World? s_current;
+    // Per thread, so two worlds on two threads (tests side by side) never answer for each other.
+    [ThreadStatic] private static World? s_current;
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<IUpdate> _updates = new();
@@ -29,8 +31,10 @@ public sealed partial class World : IDisposable
     private readonly List<Component> _scratchComponents = new();
     private bool _listsDirty;
 
-    public World()
+    /// <param name="seed">The random source's seed; a fresh one from the clock when none is given.</param>
+    public World(ulong? seed = null)
     {
+        Random = new RandomSource(seed ?? RandomSource.FreshSeed());
         Time = new TimeState();
         Input = new InputState();
         Routines = new RoutineRunner(this);
@@ -45,7 +49,10 @@ public sealed partial class World : IDisposable
         }
     }
 
-    /// <summary>The world the class-wide helpers (Time, Input, SceneManager, ...) talk to.</summary>
+    /// <summary>
+    /// The world the class-wide helpers (Time, Input, SceneManager, Rng, ...) talk to on this thread:
+    /// the one made last on it, or the one that is stepping or drawing. Other threads see none.
+    /// </summary>
     public static World? Current => s_current;
 
     internal static World Require() =>
@@ -53,6 +60,12 @@ public sealed partial class World : IDisposable
 
     /// <summary>Makes this world the current one (a host does this on start).</summary>
     public void MakeCurrent() => s_current = this;
+
+    /// <summary>The world's random draws; every game draw comes from here, so a seed repeats a run.</summary>
+    public RandomSource Random { get; private set; }
+
+    /// <summary>Starts the draws again from <paramref name="seed"/> (a test that wants one sequence).</summary>
+    public void Reseed(ulong seed) => Random = new RandomSource(seed);
 
     public TimeState Time { get; }
     public InputState Input { get; }
@@ -62,6 +75,15 @@ public sealed partial class World : IDisposable
 
     /// <summary>The graphics backend of the host; the headless one drops every draw.</summary>
     public IGraphics Graphics { get; set; } = new NullGraphics();
+
+    /// <summary>The rumble motor this world's game drives; the host sets the real one.</summary>
+    public IHapticsDevice Haptics
+    {
+        get => _haptics;
+        set => _haptics = value ?? new NoHaptics();
+    }
+
+    private IHapticsDevice _haptics = new NoHaptics();
 
     /// <summary>Most fixed steps taken in one frame; the rest of a long frame's time is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 5;

@@ -11,6 +11,15 @@ public sealed class GameHost(World world, IPlatform platform)
     public World World { get; } = world;
     public IPlatform Platform { get; } = platform;
 
+    /// <summary>When set, each frame's polled input and frame time are recorded before the world steps.</summary>
+    public RunRecorder? Recorder { get; set; }
+
+    /// <summary>
+    /// When set, each frame's input and frame time come from this recording instead of the backend
+    /// (which still polls, so the window stays alive); the loop ends with the tape.
+    /// </summary>
+    public RunReplayer? Replayer { get; set; }
+
     /// <summary>Stops the loop after the current frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -21,6 +30,8 @@ public sealed class GameHost(World world, IPlatform platform)
         World.MakeCurrent();
         float dt = Platform.NextFrameSeconds();
         Platform.PollInput(World.Input);
+        if (Replayer != null && !Replayer.Next(World.Input, World, out dt)) return false;
+        Recorder?.Frame(dt, World.Input, World);
         if (World.Input.Focused != _focused)
         {
             _focused = World.Input.Focused;

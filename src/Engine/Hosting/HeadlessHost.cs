@@ -8,9 +8,16 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(int width = 540, int height = 960)
+    /// <summary>
+    /// The seed a host takes when none is named: HOLDFIRE_SEED when set (to try a test on other draws),
+    /// else 1, so every headless run repeats unless asked not to.
+    /// </summary>
+    public static ulong DefaultSeed { get; } =
+        ulong.TryParse(Environment.GetEnvironmentVariable("HOLDFIRE_SEED"), out ulong s) ? s : 1UL;
+
+    public HeadlessHost(int width = 540, int height = 960, ulong? seed = null)
     {
-        World = new World();
+        World = new World(seed ?? DefaultSeed);
         Graphics = new NullGraphics(width, height);
         World.Graphics = Graphics;
         World.Input.ScreenWidth = width;
@@ -32,13 +39,26 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(int frames = 1) => Step(frames, FrameSeconds);
 
+    /// <summary>When set, every step's input and frame time go into this recording first.</summary>
+    public RunRecorder? Recorder { get; set; }
+
     public void Step(int frames, float dt)
     {
         for (int i = 0; i < frames; i++)
         {
+            Recorder?.Frame(dt, Input, World);
             World.Step(dt);
             if (DrawFrames) World.Draw();
         }
+    }
+
+    /// <summary>Steps the next frame of a recording with its input and frame time; false at its end.</summary>
+    public bool StepReplay(RunReplayer replay)
+    {
+        if (!replay.Next(Input, World, out float dt)) return false;
+        World.Step(dt);
+        if (DrawFrames) World.Draw();
+        return true;
     }
 
     /// <summary>Steps whole frames until <paramref name="seconds"/> of real time have passed.</summary>

@@ -41,6 +41,10 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down) => _down[(int)key] = down;
 
+    // The raw keys as the backend left them, for a run's recording and its replay.
+    internal bool[] RawKeysDown => _down;
+    internal int[] RawKeyPresses => _presses;
+
     /// <summary>
     /// One more press of <paramref name="key"/> since the last frame, from the system's key queue or its
     /// key repeat: several quick presses (or a held Backspace) within one frame each count.

@@ -64,7 +64,7 @@ public sealed class NavMeshAgent : Component
         }
     }
 
-    private NavigationSystem System => World.Require().GetSystem<NavigationSystem>();
+    private NavigationSystem System => HomeWorld.GetSystem<NavigationSystem>();
 
     /// <summary>Plans a path to <paramref name="target"/> and follows it. False when the agent is off the mesh.</summary>
     public bool SetDestination(Vector3 target)
@@ -108,7 +108,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>Puts the agent at a mesh point near <paramref name="position"/> at once, dropping its path.</summary>
     public bool Warp(Vector3 position)
     {
-        var mesh = World.Require().GetSystem<NavigationSystem>().Mesh;
+        var mesh = HomeWorld.GetSystem<NavigationSystem>().Mesh;
         ResetPath();
         _velocity = Vector3.Zero;
         if (mesh == null || !mesh.SampleNearestFlat(position, mesh.CellSize * 2f, out var hit)) { IsOnNavMesh = false; return false; }
@@ -127,7 +127,7 @@ public sealed class NavMeshAgent : Component
 
     protected internal override void OnDisable()
     {
-        World.Current?.FindSystem<NavigationSystem>()?.Remove(this);
+        SceneObject.World?.FindSystem<NavigationSystem>()?.Remove(this);
         ResetPath();
         _velocity = Vector3.Zero;
         _desired = Vector3.Zero;

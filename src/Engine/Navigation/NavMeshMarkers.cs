@@ -14,15 +14,15 @@ namespace Engine;
 /// </summary>
 public sealed class NavMeshSurface : Component
 {
-    protected internal override void OnEnable() => World.Require().GetSystem<NavigationSystem>().MarkDirty();
-    protected internal override void OnDisable() => World.Current?.FindSystem<NavigationSystem>()?.MarkDirty();
+    protected internal override void OnEnable() => HomeWorld.GetSystem<NavigationSystem>().MarkDirty();
+    protected internal override void OnDisable() => SceneObject.World?.FindSystem<NavigationSystem>()?.MarkDirty();
 }
 
 /// <summary>Makes the colliders of its object block the navigation mesh, whatever their layer.</summary>
 public sealed class NavMeshObstacle : Component
 {
-    protected internal override void OnEnable() => World.Require().GetSystem<NavigationSystem>().MarkDirty();
-    protected internal override void OnDisable() => World.Current?.FindSystem<NavigationSystem>()?.MarkDirty();
+    protected internal override void OnEnable() => HomeWorld.GetSystem<NavigationSystem>().MarkDirty();
+    protected internal override void OnDisable() => SceneObject.World?.FindSystem<NavigationSystem>()?.MarkDirty();
 }
 
 /// <summary>Sizes the bake works with. Agents bigger than <see cref="AgentRadius"/> may brush walls.</summary>

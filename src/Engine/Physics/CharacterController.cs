@@ -28,7 +28,7 @@ public sealed class CharacterController : CapsuleCollider
     public CollisionFlags Move(Vector3 motion)
     {
         if (!IsActiveAndEnabled) return CollisionFlags.None;
-        var physics = World.Require().GetSystem<PhysicsWorld>();
+        var physics = HomeWorld.GetSystem<PhysicsWorld>();
         var absScale = Vector3.Abs(Transform.LossyScale);
         CapsuleSize(absScale, out float radius, out float height);
         float halfLength = MathF.Max(0f, height / 2f - radius);
@@ -76,7 +76,7 @@ public sealed class CharacterController : CapsuleCollider
 
         var delta = center - start;
         Transform.Position += delta;
-        float dt = World.Current?.Time.DeltaTime ?? 0f;
+        float dt = SceneObject.World?.Time.DeltaTime ?? 0f;
         Velocity = dt > 0f ? delta / dt : Vector3.Zero;
         CollisionFlags = flags;
         return flags;
@@ -85,7 +85,7 @@ public sealed class CharacterController : CapsuleCollider
     /// <summary>Moves by <paramref name="speed"/> (units a second) × frame time, with gravity's pull added.</summary>
     public bool SimpleMove(Vector3 speed)
     {
-        float dt = World.Current?.Time.DeltaTime ?? 0f;
+        float dt = SceneObject.World?.Time.DeltaTime ?? 0f;
         Move((speed + Physics.Gravity) * dt);
         return IsGrounded;
     }

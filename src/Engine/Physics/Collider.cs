@@ -82,7 +82,7 @@ public abstract class Collider : Component
     /// <summary>The point on the collider nearest <paramref name="position"/> (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 position) => Owner?.ClosestPoint(this, position) ?? position;
 
-    protected internal override void OnEnable() => World.Require().GetSystem<PhysicsWorld>().Register(this);
+    protected internal override void OnEnable() => HomeWorld.GetSystem<PhysicsWorld>().Register(this);
 
     protected internal override void OnDisable() => Owner?.Unregister(this);
 

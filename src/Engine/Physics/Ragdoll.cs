@@ -26,7 +26,7 @@ public sealed class Ragdoll : Component
 
     protected internal override void Start()
     {
-        var physics = World.Require().GetSystem<PhysicsWorld>();
+        var physics = HomeWorld.GetSystem<PhysicsWorld>();
         for (int i = 0; i < Colliders.Count; i++)
             for (int k = i + 1; k < Colliders.Count; k++)
                 physics.IgnoreCollision(Colliders[i], Colliders[k]);
@@ -53,7 +53,7 @@ public sealed class Ragdoll : Component
 
     private void BuildJoints()
     {
-        var physics = World.Require().GetSystem<PhysicsWorld>();
+        var physics = HomeWorld.GetSystem<PhysicsWorld>();
         physics.Flush();
         // Bodies are rebuilt when their object comes back on; constraints on the old ones are gone with them.
         for (int i = _constraints.Count - 1; i >= 0; i--)
@@ -82,7 +82,7 @@ public sealed class Ragdoll : Component
 
     protected internal override void OnDestroy()
     {
-        var physics = World.Current?.FindSystem<PhysicsWorld>();
+        var physics = SceneObject.World?.FindSystem<PhysicsWorld>();
         if (physics == null) return;
         foreach (var c in _constraints) if (c.IsValid) physics.Jitter.Remove(c);
         _constraints.Clear();

@@ -141,7 +141,7 @@ public sealed class Rigidbody : Component
     {
         if (_isKinematic) return;
         if (Body == null) { AddForce(force, mode); return; }
-        float dt = World.Current?.Time.FixedDeltaTime ?? 0.02f;
+        float dt = SceneObject.World?.Time.FixedDeltaTime ?? 0.02f;
         JVector impulse = mode switch
         {
             ForceMode.Force => force * dt,
@@ -169,7 +169,7 @@ public sealed class Rigidbody : Component
         if (Body != null && !_isKinematic) { Body.Orientation = rotation; WrittenRotation = Transform.Rotation; }
     }
 
-    protected internal override void OnEnable() => World.Require().GetSystem<PhysicsWorld>().Register(this);
+    protected internal override void OnEnable() => HomeWorld.GetSystem<PhysicsWorld>().Register(this);
     protected internal override void OnDisable()
     {
         // Only the object switching off takes the body out; see the class summary.
@@ -196,7 +196,7 @@ public sealed class Rigidbody : Component
     {
         if (Body == null) return;
         // Jitter damps per step by a factor; our drag is per second, so turn it into the step's share.
-        float dt = (World.Current?.Time.FixedDeltaTime ?? 0.02f) / Math.Max(1, Owner?.SubstepCount ?? 1);
+        float dt = (SceneObject.World?.Time.FixedDeltaTime ?? 0.02f) / Math.Max(1, Owner?.SubstepCount ?? 1);
         Body.Damping = (Math.Clamp(_drag * dt, 0f, 1f), Math.Clamp(_angularDrag * dt, 0f, 1f));
     }
 

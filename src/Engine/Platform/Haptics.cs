@@ -10,20 +10,9 @@ public interface IHapticsDevice
     void Rumble(float strength, float seconds);
 }
 
-/// <summary>The haptics device in use; none (never available) until the host sets one.</summary>
-public static class HapticsDevice
+/// <summary>The device that never rumbles: a world's until its host sets a real one.</summary>
+public sealed class NoHaptics : IHapticsDevice
 {
-    private sealed class None : IHapticsDevice
-    {
-        public bool IsAvailable => false;
-        public void Rumble(float strength, float seconds) { }
-    }
-
-    private static IHapticsDevice s_current = new None();
-
-    public static IHapticsDevice Current
-    {
-        get => s_current;
-        set => s_current = value ?? new None();
-    }
+    public bool IsAvailable => false;
+    public void Rumble(float strength, float seconds) { }
 }

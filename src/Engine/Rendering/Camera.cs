@@ -47,9 +47,9 @@ public sealed class Camera : Component
         }
     }
 
-    private static (float W, float H) ScreenSize()
+    private (float W, float H) ScreenSize()
     {
-        var input = World.Current?.Input;
+        var input = (SceneObject.World ?? World.Current)?.Input;
         return input == null ? (540f, 960f) : (input.ScreenWidth, input.ScreenHeight);
     }
 

@@ -25,7 +25,7 @@ public static class TapticImpacter
     private static State S => RunLocal<State>.State;
 
     /// <summary>Something that can rumble is connected right now (asked each time: a gamepad may come and go).</summary>
-    public static bool IsTapticSupports => HapticsDevice.Current.IsAvailable;
+    public static bool IsTapticSupports => World.Current?.Haptics.IsAvailable ?? false;
 
     /// <summary>An impact would be felt now: a device, the vibration switch on, and the last impact not too recent.</summary>
     public static bool canFireTaptic =>
@@ -45,7 +45,7 @@ public static class TapticImpacter
             HapticStrength.Medium => (0.6f, 0.11f),
             _ => (0.3f, 0.06f),
         };
-        HapticsDevice.Current.Rumble(strength, seconds);
+        World.Current?.Haptics.Rumble(strength, seconds);
     }
 
     // Real time: a rumble is felt in the hand, whether or not the game is paused.

@@ -8,16 +8,19 @@ namespace Harrowen.Ads;
 /// The desktop's own ad network. A load answers after <see cref="AdSettings.LoadDelaySeconds"/> of
 /// real time and brings an ad <see cref="AdSettings.FillPercent"/> times in a hundred; an ad shows
 /// once, as a full-screen card drawn by the game (<see cref="DesktopAdCard"/>); a banner is a strip
-/// at the bottom edge drawn beneath every other widget. It draws its own random numbers, so the
-/// game's seeded ones stay as they were.
+/// at the bottom edge drawn beneath every other widget. Its fills come from a source of its own,
+/// seeded from the world's seed, so asking for an ad never shifts the game's draws and a run with the
+/// same seed gets the same fills.
 /// </summary>
 public sealed class DesktopAdNetwork : IAdNetwork
 {
     public const string AdapterClassName = "Holdfire.DesktopAdapter";
 
-    private readonly Random _random;
+    private readonly RandomSource _random;
 
-    public DesktopAdNetwork(int? seed = null) => _random = seed is { } s ? new Random(s) : new Random();
+    /// <param name="seed">The fills' seed; without one, derived from the current world's seed.</param>
+    public DesktopAdNetwork(ulong? seed = null) =>
+        _random = new RandomSource(seed ?? RandomSource.Derive(World.Current?.Random.Seed ?? RandomSource.FreshSeed(), "ads"));
 
     public void Initialize(Action<InitializationStatus?> onComplete) =>
         onComplete(new InitializationStatus(new Dictionary<string, AdapterStatus?>
@@ -45,7 +48,7 @@ public sealed class DesktopAdNetwork : IAdNetwork
             return "No ad unit id.";
         }
         int fill = FillPercent();
-        return _random.Next(0, 100) < fill ? null : $"No fill: the desktop network had no ad this time (fill rate {fill} %).";
+        return _random.Range(0, 100) < fill ? null : $"No fill: the desktop network had no ad this time (fill rate {fill} %).";
     }
 
     private static int FillPercent()

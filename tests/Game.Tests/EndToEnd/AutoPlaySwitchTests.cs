@@ -1,4 +1,3 @@
-#if DEBUG
 using Engine;
 
 namespace Game.Tests.EndToEnd;
@@ -38,4 +37,3 @@ public sealed class AutoPlaySwitchTests : IDisposable
         Assert.Null(_host.World.FindSystem<AutoPlay>());
     }
 }
-#endif

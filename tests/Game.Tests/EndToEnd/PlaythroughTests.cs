@@ -1,4 +1,3 @@
-#if DEBUG
 using Content;
 using Engine;
 using Game.Tests.Storage;
@@ -35,8 +34,11 @@ public sealed class PlaythroughTests : StorageFixture
         }
         held = held || done();
         Assert.True(held, $"{what} within {gameSeconds} s; scene {Host.World.Scenes.ActiveScene}, doing '{auto.Doing}', " +
-            $"levels {auto.LevelsCleared}, locations {auto.LocationsCompleted}, deaths {auto.Deaths}, unsticks {auto.Unsticks}");
+            $"levels {auto.LevelsCleared}, locations {auto.LocationsCompleted}, deaths {auto.Deaths}, unsticks {auto.Unsticks}; {SeedNote}");
     }
+
+    // A failure names the run's seed: HOLDFIRE_SEED=<seed> dotnet test replays the same draws.
+    private string SeedNote => $"seed {Host.World.Random.Seed} (HOLDFIRE_SEED={Host.World.Random.Seed} repeats it)";
 
     private static WorldMapManager Map => WorldMapManager.instance!;
 
@@ -52,7 +54,7 @@ public sealed class PlaythroughTests : StorageFixture
 
         PlayUntil(auto, () => Host.World.Scenes.ActiveScene == "City2.0" && GameController.instance is { RoundStarted: true }, 60, "the second location started");
         Assert.True(auto.LevelUps >= 1, "no level was bought in the armory");
-        Assert.Equal(0, auto.Deaths);
+        Assert.True(auto.Deaths == 0, $"{auto.Deaths} deaths; {SeedNote}");
 
         // What the save holds, read back as a fresh start reads it.
         int level = PlayerStats.CurrentLevel;
@@ -86,7 +88,7 @@ public sealed class PlaythroughTests : StorageFixture
         PlayUntil(auto, () => auto.LocationsCompleted == first.locations.Count, 20 * 60, $"the {first.locations.Count} locations of the first chunk were completed");
         foreach (var location in first.locations) Assert.True(location.rating is >= 1 and <= 3, $"{location.ID} rated {location.rating}");
         Assert.Same(first.locations[^1].nextLocation, Map.currentLocation);
-        Assert.True(auto.Deaths == 0, $"{auto.Deaths} deaths in the first chunk");
+        Assert.True(auto.Deaths == 0, $"{auto.Deaths} deaths in the first chunk; {SeedNote}");
         Assert.Equal(first.locations.Count * Content.Names.LevelNames.LevelsPerLocation, auto.LevelsCleared);
 
         // On through the harbour and the works to the last campaign location, with the levels and
@@ -110,8 +112,7 @@ public sealed class PlaythroughTests : StorageFixture
         PlayUntil(auto, () => BattleRoyaleController.instance != null, 120, "the arena opened");
         // The sixth wave's start is the fifth one's end; after five waves a new phase begins.
         PlayUntil(auto, () => BattleRoyaleController.instance is { PhaseNum: >= 2 }, 10 * 60, "five waves were played");
-        Assert.True(auto.Deaths == 0, $"{auto.Deaths} deaths");
+        Assert.True(auto.Deaths == 0, $"{auto.Deaths} deaths; {SeedNote}");
         Assert.True(ArenonHudController.instance!.killsCount > 5, $"{ArenonHudController.instance.killsCount} kills");
     }
 }
-#endif

@@ -14,11 +14,10 @@ public sealed class TapticTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly Pad _pad = new();
 
-    public TapticTests() => HapticsDevice.Current = _pad;
+    public TapticTests() => _host.World.Haptics = _pad;
 
     public void Dispose()
     {
-        HapticsDevice.Current = null!;
         _host.Dispose();
     }
 

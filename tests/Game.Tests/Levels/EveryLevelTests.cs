@@ -72,11 +72,9 @@ public sealed class EveryLevelTests : MobFixture
 
         if (needsWalking) Assert.False(cleared, $"{name} ({layout.Title}) is cleared standing, but is listed as needing a walk: {why}");
         else Assert.True(cleared, $"{name} ({layout.Title}): a standing hero did not clear it; left: {Left()}");
-#if DEBUG
         if (!needsWalking) return;
         var auto = AutoPlay.Begin(Host.World);
         Assert.True(PlayUntil(() => Game.levelCompleted, seconds: 180, keepAlive: true), $"{name}: the automatic playthrough did not reach the exit ({auto.Doing}); left: {Left()}");
-#endif
     }
 
     private bool Cleared() => Host.World.Scenes.ActiveScene != LevelNames.Arena

@@ -67,23 +67,19 @@ public sealed class LevelSoundTests : SoundLevelFixture
     public void HitsOnAMob_RumbleAConnectedGamepad_UnlessVibrationIsOff()
     {
         var pad = new Pad();
-        HapticsDevice.Current = pad;
-        try
-        {
-            Settings.IsVibroOn = false;
-            Enter(OneTarget, OneTarget);
-            var first = Assert.Single(Targets());
-            Assert.True(Host.StepUntil(() => first.IsKilled, 900));
-            Assert.Equal(0, pad.Rumbles);
+        Host.World.Haptics = pad;
+        Settings.IsVibroOn = false;
+        Enter(OneTarget, OneTarget);
+        var first = Assert.Single(Targets());
+        Assert.True(Host.StepUntil(() => first.IsKilled, 900));
+        Assert.Equal(0, pad.Rumbles);
 
-            Settings.IsVibroOn = true;
-            Scenes.LoadNextLevel();
-            WaitForLevel("Test.1");
-            var second = Assert.Single(Targets());
-            Assert.True(Host.StepUntil(() => second.IsKilled, 900));
-            Assert.True(pad.Rumbles > 0, "no rumble for a hit");
-        }
-        finally { HapticsDevice.Current = null!; }
+        Settings.IsVibroOn = true;
+        Scenes.LoadNextLevel();
+        WaitForLevel("Test.1");
+        var second = Assert.Single(Targets());
+        Assert.True(Host.StepUntil(() => second.IsKilled, 900));
+        Assert.True(pad.Rumbles > 0, "no rumble for a hit");
     }
 
     [Fact]

@@ -30,6 +30,8 @@ public sealed class DashingBotTests : MobFixture
         bouncer.dashDelay = 0.2f;
         // Long enough that only the wall can end its first dash.
         bouncer.maxDashDistance = 30f;
+        // The first dash turns up to 20 degrees off the hero; these draws aim it at the wall's middle.
+        Rng.InitState(11);
         var wallSide = CellPoint(WallBetween, 4, 4);
         Assert.True(Host.StepUntil(() => bouncer.isWaitingTime && Vector3.Distance(bouncer.Transform.Position, wallSide) < 1.6f, 600),
             $"the bouncer never reached the wall; it is at {bouncer.Transform.Position}");

@@ -101,7 +101,7 @@ public class ProjectileTests : WeaponsFixture
         var bullet = TakeRifleBullet(15f);
         bullet.critChance = critChance;
         // Find a seed whose first roll of 0..100 is the wanted one.
-        int seed = Enumerable.Range(0, 100_000).First(s => new System.Random(s).Next(0, 101) == roll);
+        int seed = Enumerable.Range(0, 100_000).First(s => new RandomSource((ulong)s).Range(0, 101) == roll);
         Rng.InitState(seed);
 
         bullet.OnTriggerEnter(target.GetComponent<Collider>()!);

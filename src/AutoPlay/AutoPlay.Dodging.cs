@@ -1,0 +1,69 @@
+using System.Numerics;
+
+// Dodging: a step aside from mob bullets, dashing mobs and mobs at arm's length.
+public sealed partial class AutoPlay
+{
+    private const float CloseRange = 2.2f;
+
+    /// <summary>A step aside when a mob bullet or a dashing mob is about to hit; null when nothing comes.</summary>
+    private Vector3? Threat(PlayerController hero, Vector3 at)
+    {
+        var flying = BotBullet.Flying;
+        for (int i = 0; i < flying.Count; i++)
+        {
+            var b = flying[i];
+            if (b.useTrajectoryCurve) continue; // lobbed shells land where the hero was: walking on is the dodge
+            if (Incoming(at, Flat(b.Transform.Position), b.horizontalDirection, 7f, 1.1f) is { } side) return side;
+        }
+        var targets = GameController.instance!.targets;
+        // The level's list is in no particular order: of several dashing mobs, dodge the nearest.
+        Vector3? dodge = null;
+        float dodgeD2 = float.PositiveInfinity;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            if (targets[i] is not BaseBot { IsKilled: false, myRigidbody: { } body } mob) continue;
+            var v = Flat(body.Velocity);
+            if (v.LengthSquared() < 36f) continue;
+            var from = Flat(mob.Transform.Position);
+            float d2 = Vector3.DistanceSquared(from, at);
+            if (d2 >= dodgeD2) continue;
+            if (Incoming(at, from, Vector3.Normalize(v), 6f, 1.4f) is { } side) { dodge = side; dodgeD2 = d2; }
+        }
+        if (dodge != null) return dodge;
+        // Mobs at arm's length: back off from them for a moment rather than trade blows (a shotgun
+        // wants them that close, so with one the hero holds its ground).
+        if (hero.currentWeapon is ShotgunWeapon) return null;
+        var away = Vector3.Zero;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            if (targets[i] is not BaseBot { IsKilled: false } close) continue;
+            var from = at - Flat(close.Transform.Position);
+            float d2 = from.LengthSquared();
+            if (d2 < CloseRange * CloseRange && d2 > 1e-6f) away += from / d2;
+        }
+        if (away == Vector3.Zero) return null;
+        away = Vector3.Normalize(away);
+        if (FreeAt(at + away * 1.5f)) return away;
+        var across = new Vector3(-away.Z, 0f, away.X);
+        if (FreeAt(at + across * 1.5f)) return across;
+        return FreeAt(at - across * 1.5f) ? -across : null;
+    }
+
+    /// <summary>
+    /// A sideways step when something at <paramref name="from"/> moving along <paramref name="dir"/> passes
+    /// within <paramref name="width"/> of the hero within <paramref name="range"/>.
+    /// </summary>
+    private Vector3? Incoming(Vector3 at, Vector3 from, Vector3 dir, float range, float width)
+    {
+        var to = at - from;
+        float ahead = Vector3.Dot(to, dir);
+        if (ahead <= 0f || ahead > range) return null;
+        var across = to - dir * ahead;
+        if (across.Length() > width) return null;
+        var side = new Vector3(-dir.Z, 0f, dir.X);
+        if (Vector3.Dot(side, across) < 0f) side = -side;
+        // Away from the line, on the side with floor.
+        if (!FreeAt(at + side * 1.5f)) side = -side;
+        return side;
+    }
+}

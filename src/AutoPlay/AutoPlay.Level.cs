@@ -1,0 +1,146 @@
+using System.Numerics;
+using Engine;
+
+// A level: what to walk toward (a mob, a spawner, the exit), when to stand and shoot, when a wall holds it.
+public sealed partial class AutoPlay
+{
+    private const float ShotgunReach = 6.5f, Reach = 14f;
+    private const float DodgeSeconds = 0.35f, UnstickSeconds = 0.6f, StuckCheckSeconds = 1f, StuckDistance = 0.6f;
+
+    private PotionButton? _potion;
+    private Vector3 _dodge, _unstick;
+    private float _dodgeUntil, _unstickUntil, _stuckCheckAt;
+    private Vector3 _stuckCheckFrom;
+    private GameController? _playedLevel;
+
+    private void Fight(InputState input, GameController game, PlayerController hero)
+    {
+        float now = _world.Time.GameTime;
+        var at = Flat(hero.Transform.Position);
+        if (!ReferenceEquals(_playedLevel, game)) BeginLevel(game, at, now);
+
+        if (hero.CurrentHealth < hero.MaxHealth * 0.45f && CharacterStorage.CurrentHpPotions > 0 && Potion() is { CurrentFillAmount: >= 1f } potion
+            && Tap(input, potion.SceneObject, "drinking a potion", gapFrames: 2))
+            return;
+
+        Vector3 walk;
+        if (now < _dodgeUntil) walk = _dodge;
+        else if (now < _unstickUntil) walk = _unstick;
+        else if (Threat(hero, at) is { } away && InsideRing(at + away * 1.5f))
+        {
+            _dodge = away;
+            _dodgeUntil = now + DodgeSeconds;
+            walk = away;
+            Doing = "dodging";
+        }
+        else walk = Goal(game, hero, at);
+
+        if (walk == Vector3.Zero) _stuckCheckAt = now + StuckCheckSeconds;
+        else if (now >= _stuckCheckAt)
+        {
+            if (Vector3.Distance(at, _stuckCheckFrom) < StuckDistance && now >= _unstickUntil)
+            {
+                _unstick = AnyFreeDirection(at, walk);
+                _unstickUntil = now + UnstickSeconds;
+                walk = _unstick;
+                Unsticks++;
+                Doing = "pushing off a wall";
+            }
+            _stuckCheckAt = now + StuckCheckSeconds;
+            _stuckCheckFrom = at;
+        }
+        if (walk == Vector3.Zero) _stuckCheckFrom = at;
+        HoldKeys(input, walk);
+    }
+
+    private PotionButton? Potion()
+    {
+        if (_potion == null || _potion.IsDestroyed) _potion = InGameGUI.instance?.GetComponentInChildren<PotionButton>();
+        return _potion;
+    }
+
+    private void BeginLevel(GameController game, Vector3 at, float now)
+    {
+        _playedLevel = game;
+        _grid = null;
+        _goalCell = -1;
+        _dodgeUntil = _unstickUntil = 0f;
+        _stuckCheckAt = now + StuckCheckSeconds;
+        _stuckCheckFrom = at;
+    }
+
+    /// <summary>Where to walk this frame: toward the exit once it is open, else toward the nearest mob until it can be shot.</summary>
+    private Vector3 Goal(GameController game, PlayerController hero, Vector3 at)
+    {
+        var wc = WorldController.instance;
+        if (wc != null && wc.worldCleared && wc.nextLevelTriggerObj is { ActiveInHierarchy: true } exit)
+        {
+            Doing = "walking to the exit";
+            return WalkTo(at, Flat(exit.Transform.Position), 0.3f);
+        }
+        // In the arena the ring hurts outside: stay well inside it, and let mobs near its edge come in.
+        var ring = BattleRoyaleController.instance?.zoneController;
+        bool inRing = ring is { zoneIsActive: true };
+        var centre = inRing ? Flat(ring!.flatCenter) : Vector3.Zero;
+        float safe = inRing ? MathF.Max(1f, MathF.Min(ring!.CurrentZoneRadius * 0.7f, ring.CurrentZoneRadius - 2.5f)) : 0f;
+        if (inRing && Vector3.Distance(at, centre) > safe)
+        {
+            Doing = "walking back into the ring";
+            return WalkTo(at, centre, 0.5f);
+        }
+        var target = NearestTarget(game, at);
+        if (target?.transform is not { } t)
+        {
+            // Nothing to fight yet: a spawner that waits for the hero to step onto its trigger.
+            var zones = game.mobsSpawnZones;
+            for (int i = 0; i < zones.Count; i++)
+                if (!zones[i].IsActivated && zones[i].activationTrigger is { } trigger)
+                {
+                    Doing = "waking a spawner";
+                    return WalkTo(at, Flat(trigger.Transform.Position), 0.5f);
+                }
+            Doing = "waiting";
+            return Vector3.Zero;
+        }
+        var mob = Flat(t.Position);
+        float reach = hero.currentWeapon is ShotgunWeapon ? ShotgunReach : Reach;
+        if (Vector3.Distance(at, mob) <= reach && InSight(hero, t.Position))
+        {
+            Doing = "shooting";
+            return Vector3.Zero;
+        }
+        if (inRing && Vector3.Distance(mob, centre) > safe)
+        {
+            Doing = "waiting for a mob to come in";
+            return Vector3.Distance(at, centre) > 1.5f ? WalkTo(at, centre, 0.5f) : Vector3.Zero;
+        }
+        Doing = "walking to a mob";
+        return WalkTo(at, mob, 0f);
+    }
+
+    private static bool InsideRing(Vector3 p) =>
+        BattleRoyaleController.instance?.zoneController is not { zoneIsActive: true } ring
+        || Vector3.Distance(p, Flat(ring.flatCenter)) < ring.CurrentZoneRadius - 1f;
+
+    private static IDamageable? NearestTarget(GameController game, Vector3 at)
+    {
+        IDamageable? best = null;
+        float bestD = float.PositiveInfinity;
+        var targets = game.targets;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            if (targets[i].IsKilled || targets[i].transform is not { } t) continue;
+            float d = Vector3.DistanceSquared(Flat(t.Position), at);
+            if (d < bestD) { bestD = d; best = targets[i]; }
+        }
+        return best;
+    }
+
+    private static bool InSight(PlayerController hero, Vector3 target)
+    {
+        var p = hero.Transform.Position;
+        var eye = new Vector3(p.X, p.Y + 0.3f, p.Z);
+        const int mask = (1 << Layers.Enemy) | (1 << Layers.Default);
+        return !Physics.Linecast(eye, target, out var hit, mask) || hit.Collider.SceneObject.Layer != Layers.Default;
+    }
+}
