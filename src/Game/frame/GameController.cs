@@ -4,9 +4,9 @@ using Engine;
 using Infrastructure.Ads;
 
 /// <summary>
-/// One per level scene: makes the interface, the hero and the camera, holds the living mobs and the
-/// collider-to-mob map, tells its listeners when a mob dies and when the level is clear, and ends the
-/// level into the next one or the end of the location. The living-mob half is in GameController.Mobs.cs.
+/// One per level scene: makes the interface, the hero and the camera, holds the living mobs, tells its
+/// listeners when a mob dies and when the level is clear, and ends the level into the next one or the
+/// end of the location. The living-mob half is in GameController.Mobs.cs.
 /// </summary>
 public sealed partial class GameController : Component
 {
@@ -27,7 +27,6 @@ public sealed partial class GameController : Component
     public float mobFlashDelayTime = 0.24f;
     public float mobFlashOutTime = 0.05f;
     public List<IDamageable> targets = new();
-    public Dictionary<Collider, IDamageable> botColliders = new();
     /// <summary>Spawn zones that must be activated and empty before the level counts as cleared.</summary>
     public List<MobsSpawnZone> mobsSpawnZones = new();
 
@@ -74,11 +73,6 @@ public sealed partial class GameController : Component
         // A level left while paused must not leave the next scene frozen.
         if (paused) Time.TimeScale = 1f;
     }
-
-    public void RegisterBot(Collider collider, IDamageable damageable) => botColliders.TryAdd(collider, damageable);
-    public void UnregisterBot(Collider collider) => botColliders.Remove(collider);
-    public IDamageable? GetBot(Collider? collider) =>
-        collider != null && botColliders.TryGetValue(collider, out var d) ? d : null;
 
     private IEnumerator SetUpLevel()
     {

@@ -6,7 +6,7 @@ using Engine;
 /// for the exit: it joins the level's targets and collider map on start, flashes when hit and falls
 /// over when its health is gone.
 /// </summary>
-public sealed class PracticeTarget : Component, IDamageable, IUpdate
+public sealed class PracticeTarget : Component, IShotTarget, IUpdate
 {
     /// <summary>Health when the balance tables are not loaded (a scene booted without the start-up).</summary>
     public const float FallbackHealth = 60f;
@@ -15,7 +15,7 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
     public float currentHealth;
     /// <summary>Multiplies the mob base health; later levels author sturdier dummies.</summary>
     public float hpMultiplier = 1f;
-    /// <summary>The colliders projectiles hit; all registered with the level.</summary>
+    /// <summary>The colliders the hero's rounds hit, while the dummy stands and counts for the level.</summary>
     public List<Collider> hitColliders = new();
     /// <summary>Body parts whose colour flashes on a hit.</summary>
     public List<MeshRenderer> flashRenderers = new();
@@ -68,13 +68,16 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
             return;
         }
         game.AddTarget(this);
-        foreach (var c in hitColliders) game.RegisterBot(c, this);
         registered = true;
         myHpBar = HpBarsController.instance?.GetEnemyHpBar(Transform, maxHealth, hpUpOffset, HpBarsController.EnemyHpBarPool, false);
         myHpBar?.SceneObject.SetActive(true);
     }
 
     protected override void OnDestroy() => Unregister(killed: false);
+
+    public bool TakesHitsOn(Collider collider) => registered && hitColliders.Contains(collider);
+
+    public void ApplyShot(float damage, bool isCrit, in ShotInfo shot) => ApplyDamage(damage, isCrit, null);
 
     public void ApplyDamage(float damage, bool isCrit, IDamageable? potentialKiller)
     {
@@ -107,7 +110,6 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
         registered = false;
         var game = level;
         if (game == null) return;
-        foreach (var c in hitColliders) game.UnregisterBot(c);
         game.RemoveTarget(this, killed);
     }
 

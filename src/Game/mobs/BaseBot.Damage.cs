@@ -26,12 +26,18 @@ public abstract partial class BaseBot
     public void ApplyDamage(float damage, bool isCrit, IDamageable? potentialKiller) =>
         ApplyDamage(damage, isCrit, potentialKiller, ShotInfo.None);
 
-    /// <summary>A hit of one of the hero's rounds, with what its launch gave it (<see cref="PlayerBullet.shot"/>).</summary>
+    public void ApplyShot(float damage, bool isCrit, in ShotInfo shot) => ApplyDamage(damage, isCrit, null, shot);
+
+    /// <summary>Only the mob's own collider takes rounds, and only while the mob lives: its ragdoll's bones do not.</summary>
+    public bool TakesHitsOn(Collider collider) => !isKilled && myCollider != null && ReferenceEquals(collider, myCollider);
+
+    /// <summary>A hit with what its round's launch gave it (<see cref="PlayerBullet.shot"/>); <see cref="ShotInfo.None"/> for a plain one.</summary>
     public void ApplyDamage(float damage, bool isCrit, IDamageable? potentialKiller, in ShotInfo shot)
     {
         // Two shots can land in one physics step: the second must not kill a dead mob again.
         if (isKilled || !(damage >= 0f) || !float.IsFinite(damage)) return;
-        lastShot = shot;
+        // A plain hit (a debug kill) leaves the last round's throw in place.
+        if (shot.Fired) lastShot = shot;
         if (isCrit)
         {
             damage *= 2f;
@@ -220,7 +226,6 @@ public abstract partial class BaseBot
     {
         if (isKilled) return;
         var game = level;
-        if (myCollider != null) game?.UnregisterBot(myCollider);
         foreach (var t in getDamageTweeners) t.ResetToBeginning();
         foreach (var c in allColliders) c.Enabled = false;
         damageCollider?.SceneObject.SetActive(false);
@@ -264,9 +269,9 @@ public abstract partial class BaseBot
     private void PushRagdoll()
     {
         if (spineRigidbody == null) return;
-        // Away from whoever fired the last hit; a mob that no round reached falls away from the level's hero.
-        var from = lastShot.Shooter ?? level?.MyPlayer;
-        var away = from != null ? MathUtil.NormalizedOrZero(Transform.Position - from.Transform.Position) : Vector3.Zero;
+        // Away from where the last round set off; a mob that no round reached falls away from the level's hero.
+        Vector3? from = lastShot.Fired ? lastShot.Origin : level?.MyPlayer?.Transform.Position;
+        var away = from is { } f ? MathUtil.NormalizedOrZero(MathUtil.Flat(Transform.Position - f)) : Vector3.Zero;
         float weaponPush = lastShot.RagdollImpulseMultiplier;
         var at = spineRigidbody.Transform.Position + RandomInSphere(0.5f);
         spineRigidbody.AddForceAtPosition(away * ragdollForcePower * weaponPush, at, ForceMode.Impulse);

@@ -7,7 +7,7 @@ using Engine;
 /// death (ragdoll, death effect, removal). Each kind derives from it and moves and attacks its own way.
 /// Hits, knockback and death live in the damage file.
 /// </summary>
-public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdate, ILateUpdate, IFixedUpdate
+public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdate, ILateUpdate, IFixedUpdate
 {
     public const string AttackClipName = "Attack";
     public const string InnerOpacityProperty = "_InnerOpacity";
@@ -200,8 +200,7 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
         myHpBar = HpBarsController.instance?.GetEnemyHpBar(Transform, MaxHealth, hpUpOffset, HpBarsController.EnemyHpBarPool, false);
         SetInnerOpacity(0f);
         SetOutline(0f);
-        if (myCollider != null) game.RegisterBot(myCollider, this);
-        else Log.Error($"Mob '{Name}' has no collider of its own, so no shot can find it; give the template's root a collider.");
+        if (myCollider == null) Log.Error($"Mob '{Name}' has no collider of its own, so no shot can find it; give the template's root a collider.");
     }
 
     private float FindAttackLength()
@@ -222,7 +221,6 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
         if (game != null)
         {
             game.RemoveTarget(this, killed: false);
-            if (myCollider != null) game.UnregisterBot(myCollider);
             game.OnMobDeleted(Transform.Position);
         }
         GiveBackHpBar();

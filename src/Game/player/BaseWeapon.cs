@@ -125,8 +125,11 @@ public abstract class BaseWeapon : Component, IUpdate
     /// <summary>The level the weapon fires in: its pool lends the rounds and the muzzle effects.</summary>
     protected GameController? Level => level ??= Holder?.Level ?? GameController.instance;
 
-    /// <summary>What each round launched now carries to its hit.</summary>
-    public ShotInfo Shot => new(this, Holder);
+    /// <summary>What each round launched now carries to its hit (each round sets its own starting point).</summary>
+    public ShotInfo Shot => new(GroupsHitNumbers, ragdollImpulseMultiplier, Transform.Position);
+
+    /// <summary>Whether the hits of one shot add up to one number over the mob (a spread of pellets).</summary>
+    protected virtual bool GroupsHitNumbers => false;
 
     /// <summary>How many mobs one projectile may hurt; raised while the shots go right through.</summary>
     public int HitLimit => Holder is { rightThrough: true } ? targetsHitBeforeDestroy + RightThroughExtraHits : targetsHitBeforeDestroy;

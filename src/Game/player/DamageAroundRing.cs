@@ -53,9 +53,9 @@ public sealed class DamageAroundRing : Component, IUpdate
         if (game == null || player == null) return;
         var weapon = player.currentWeapon;
         float damage = weapon != null ? weapon.Damage * weaponDamageShare : fallbackDamage;
-        // The blades hit as the weapon in hand does (a shotgun's hits show as one number).
-        var shot = weapon != null ? weapon.Shot : new ShotInfo(null, player);
         var at = player.Transform.Position;
+        // The blades hit as the weapon in hand does (a shotgun's hits show as one number), from the hero.
+        var shot = weapon != null ? weapon.Shot.LaunchedFrom(at) : ShotInfo.Plain.LaunchedFrom(at);
         var targets = game.targets;
         int hurt = 0;
         for (int i = targets.Count - 1; i >= 0; i--)

@@ -24,17 +24,17 @@ public abstract class PlayerBullet : Component
     public List<Dot>? dotEffects;
     public RandomSound mobHitRandomSound = new();
     public RandomSound sirfaceHitRandomSound = new();
-    /// <summary>The weapon and hero that fired this flight, as they were at its launch.</summary>
+    /// <summary>What the weapon that fired this flight gave it at launch, with the launch point.</summary>
     public ShotInfo shot;
 
-    /// <summary>The level of this flight: its collider map finds the mob hit, its pool takes the round back.</summary>
+    /// <summary>The level whose pool lent the round; found at the first launch, since a pooled round never changes level.</summary>
     protected GameController? level;
 
     public virtual void Launch(string bulletName, Vector3 startPosition, Vector3 targetPosition, float knockBackPower,
         int targetsHitBeforeDestroy, List<Dot>? dotEffects, ShotInfo shot = default)
     {
-        this.shot = shot;
-        level = shot.Shooter?.Level ?? GameController.instance;
+        this.shot = (shot.Fired ? shot : ShotInfo.Plain).LaunchedFrom(startPosition);
+        level ??= GameController.instance;
         listHittedTargets.Clear();
         this.targetsHitBeforeDestroy = targetsHitBeforeDestroy;
         this.dotEffects = dotEffects;
@@ -60,15 +60,16 @@ public abstract class PlayerBullet : Component
         else SceneObject.SetActive(false);
     }
 
-    /// <summary>Hurts the target; a mob also learns which weapon and hero the round came from.</summary>
+    /// <summary>Hurts the target with this flight's shot; a target that takes no shots gets plain damage.</summary>
     protected void HitTarget(IDamageable target, float damage, bool critical)
     {
-        if (target is BaseBot mob) mob.ApplyDamage(damage, critical, null, shot);
+        if (target is IShotTarget shotTarget) shotTarget.ApplyShot(damage, critical, shot);
         else target.ApplyDamage(damage, critical, null);
     }
 
-    /// <summary>Where a hit pushes away from: the hero that fired, else the level's hero (a round launched by hand).</summary>
-    protected Transform? PushOrigin => (shot.Shooter ?? level?.MyPlayer)?.Transform;
+    /// <summary>The living target a round touching <paramref name="other"/> hurts: on the collider's object or above it.</summary>
+    protected static IShotTarget? TargetOf(Collider other) =>
+        other.GetComponentInParent<IShotTarget>() is { } target && target.TakesHitsOn(other) ? target : null;
 
     /// <summary>Each effect of the weapon on the mob that was hit.</summary>
     protected void PutDots(IDotable target)

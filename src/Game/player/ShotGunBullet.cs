@@ -79,7 +79,7 @@ public sealed class ShotGunBullet : PlayerBullet, IUpdate, ITriggerHandler, ICol
     public void OnTriggerEnter(Collider other)
     {
         if (!inUse || IsBullet(other)) return;
-        var bot = level?.GetBot(other);
+        var bot = TargetOf(other);
         if (bot == null) return;
         if (listHittedTargets.Contains(bot)) return;
         listHittedTargets.Add(bot);
@@ -88,8 +88,7 @@ public sealed class ShotGunBullet : PlayerBullet, IUpdate, ITriggerHandler, ICol
         TapticImpacter.TapticHit(HapticStrength.Light);
         if (bot is BaseBot mob)
         {
-            if (PushOrigin is { } from)
-                mob.Knockback(MathUtil.NormalizedOrZero(mob.Transform.Position - from.Position), knockBackPower);
+            mob.Knockback(MathUtil.NormalizedOrZero(MathUtil.Flat(mob.Transform.Position - shot.Origin)), knockBackPower);
             PutDots(mob);
         }
         targetsHitBeforeDestroy--;

@@ -5,6 +5,7 @@ using Engine;
 public sealed class ShotgunWeapon : BaseWeapon
 {
     public int shotgunBulletCount = 6;
+    protected override bool GroupsHitNumbers => true;
     /// <summary>The fan's total sideways spread at its far end, in world units (named as degrees by history).</summary>
     public float shotgundDegree = 40f;
     public float bulletOffset;

@@ -48,7 +48,7 @@ public sealed class RoundHitTests : MobFixture
         Assert.NotEmpty(rounds);
         foreach (var round in rounds)
         {
-            Assert.Same(weapon, round.shot.Weapon);
+            Assert.Equal(grouped, round.shot.GroupsNumbers);
             if (round is ShotGunBullet b) b.critChance = -1; // no critical hits: the damage must read plainly
         }
 
