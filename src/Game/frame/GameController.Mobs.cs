@@ -5,15 +5,9 @@ using Engine;
 public sealed partial class GameController
 {
     /// <summary>
-    /// A mob joined or left <see cref="targets"/>; the argument is the count after the change. Raised
-    /// inside the call that changed the list (a mob's creation, death or destruction, so also inside a
-    /// round's contact call-in); a listener must not add or remove targets from it.
-    /// </summary>
-    public event Action<int>? MobsCountChanged;
-
-    /// <summary>
     /// A mob died (not one that was only destroyed), right after it left <see cref="targets"/>; raised
-    /// inside its death, with <see cref="IDamageable.IsKilled"/> already set. Same rules as <see cref="MobsCountChanged"/>.
+    /// inside its death (so also inside a round's contact call-in), with <see cref="IDamageable.IsKilled"/>
+    /// already set. A listener must not add or remove targets from it.
     /// </summary>
     public event Action<IDamageable>? MobKilled;
 
@@ -33,7 +27,6 @@ public sealed partial class GameController
     {
         if (mob == null || targets.Contains(mob)) return;
         targets.Add(mob);
-        MobsCountChanged?.Invoke(targets.Count);
     }
 
     /// <summary>
@@ -43,7 +36,7 @@ public sealed partial class GameController
     public void RemoveTarget(IDamageable mob, bool killed)
     {
         if (mob == null) return;
-        if (targets.Remove(mob)) MobsCountChanged?.Invoke(targets.Count);
+        targets.Remove(mob);
         if (killed) MobKilled?.Invoke(mob);
         CheckCleared();
     }
@@ -77,7 +70,6 @@ public sealed partial class GameController
     // mobs, nor keep this one alive.
     private void ForgetListeners()
     {
-        MobsCountChanged = null;
         MobKilled = null;
         LevelCleared = null;
     }

@@ -46,9 +46,14 @@ public sealed partial class PlayerController
         for (int i = 0; i < count; i++)
         {
             var target = targets[i];
-            // An empty entry is never picked, and comes last as the fallback too.
-            candidateTried[i] = target == null;
-            if (target == null) continue;
+            // An empty entry is never picked, and comes last as the fallback too; one that cannot be
+            // aimed at is never tried for sight, though it may still be the fallback.
+            if (target == null)
+            {
+                candidateTried[i] = true;
+                continue;
+            }
+            candidateTried[i] = !IsValidTarget(target) || target.transform == null;
             float d = SquaredDistance(target);
             candidateDistances[i] = d;
             if (nearest < 0 || d < candidateDistances[nearest]) nearest = i;
@@ -64,11 +69,10 @@ public sealed partial class PlayerController
                 if (!candidateTried[i] && (pick < 0 || candidateDistances[i] < candidateDistances[pick])) pick = i;
             if (pick < 0) break;
             candidateTried[pick] = true;
-            var target = targets[pick];
-            if (!IsValidTarget(target) || target.transform is not { } t) continue;
+            var t = targets[pick].transform!;
             // Walls and floor are on "Default": a line that meets one first has no sight of the mob.
             if (Physics.Linecast(eye, t.Position, out var hit, SightMask) && hit.Collider.SceneObject.Layer != Layers.Default)
-                return target;
+                return targets[pick];
         }
         return targets[nearest];
     }
