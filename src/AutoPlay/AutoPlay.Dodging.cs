@@ -16,13 +16,20 @@ public sealed partial class AutoPlay
             if (Incoming(at, Flat(b.Transform.Position), b.horizontalDirection, 7f, 1.1f) is { } side) return side;
         }
         var targets = GameController.instance!.targets;
+        // The level's list is in no particular order: of several dashing mobs, dodge the nearest.
+        Vector3? dodge = null;
+        float dodgeD2 = float.PositiveInfinity;
         for (int i = 0; i < targets.Count; i++)
         {
             if (targets[i] is not BaseBot { IsKilled: false, myRigidbody: { } body } mob) continue;
             var v = Flat(body.Velocity);
             if (v.LengthSquared() < 36f) continue;
-            if (Incoming(at, Flat(mob.Transform.Position), Vector3.Normalize(v), 6f, 1.4f) is { } side) return side;
+            var from = Flat(mob.Transform.Position);
+            float d2 = Vector3.DistanceSquared(from, at);
+            if (d2 >= dodgeD2) continue;
+            if (Incoming(at, from, Vector3.Normalize(v), 6f, 1.4f) is { } side) { dodge = side; dodgeD2 = d2; }
         }
+        if (dodge != null) return dodge;
         // Mobs at arm's length: back off from them for a moment rather than trade blows (a shotgun
         // wants them that close, so with one the hero holds its ground).
         if (hero.currentWeapon is ShotgunWeapon) return null;

@@ -58,7 +58,7 @@ public sealed class BattleRoyaleController : Component, IUpdate
     public int WaveNum { get; set; }
 
     /// <summary>Mobs of the wave still to come plus the living ones.</summary>
-    public int CountMobsLefs => mobsSpawnPool.Count + (GameController.instance?.targets.Count ?? 0);
+    public int CountMobsLefs => mobsSpawnPool.Count + ((level ?? GameController.instance)?.targets.Count ?? 0);
 
     /// <summary>True from the wave's start to its countdown's end (the next-wave step).</summary>
     public bool IsCountingDown => stage != Stage.Fighting;
@@ -74,6 +74,7 @@ public sealed class BattleRoyaleController : Component, IUpdate
     private bool spawning;
     private float nextSpawnStep;
     private readonly List<BaseBot> released = new();
+    private GameController? level;
     private readonly List<Transform> candidates = new();
     private bool heroDownSeen;
     private bool noWavesLogged;
@@ -90,6 +91,23 @@ public sealed class BattleRoyaleController : Component, IUpdate
         spawning = false;
     }
 
+    protected override void OnEnable() => ListenToLevel();
+
+    protected override void OnDisable()
+    {
+        if (level != null) level.MobKilled -= CountKill;
+        level = null;
+    }
+
+    protected override void Start() => ListenToLevel();
+
+    private void ListenToLevel()
+    {
+        if (level != null) return;
+        level = GameController.instance;
+        if (level != null) level.MobKilled += CountKill;
+    }
+
     public void SetNextMobSpawnTIme() => nextMobSpawnTime = Rng.Range(mobMinSpawnTime, mobMaxSpawnTime);
 
     private void StartNextWave()
@@ -100,8 +118,7 @@ public sealed class BattleRoyaleController : Component, IUpdate
 
     public void Update()
     {
-        CountKills();
-        var game = GameController.instance;
+        var game = level ?? GameController.instance;
         var hero = game?.MyPlayer;
         if (hero != null && hero.IsKilled)
         {
@@ -235,7 +252,7 @@ public sealed class BattleRoyaleController : Component, IUpdate
     {
         var wave = CurrentWave;
         if (wave == null) return null;
-        var hero = GameController.instance?.MyPlayer;
+        var hero = level?.MyPlayer;
         var h = hero?.Transform.Position ?? Vector3.Zero;
         float near2 = spawnRadiusFromPlayer * spawnRadiusFromPlayer;
         float tooClose2 = minSpawnDistanceToHero * minSpawnDistanceToHero;
@@ -282,19 +299,11 @@ public sealed class BattleRoyaleController : Component, IUpdate
     }
 
     /// <summary>An arena mob that has died counts once as a kill on the interface (which makes the mobs-left count fall).</summary>
-    private void CountKills()
+    private void CountKill(IDamageable mob)
     {
+        if (mob is BaseBot bot && released.Remove(bot)) ArenonHudController.instance?.IncreaseKills();
+        // Mobs destroyed without dying are let go here too, so the list stays as short as the wave.
         for (int i = released.Count - 1; i >= 0; i--)
-        {
-            var bot = released[i];
-            if (bot.IsDestroyed || !bot.SceneObject.IsAlive)
-            {
-                released.RemoveAt(i);
-                continue;
-            }
-            if (!bot.IsKilled) continue;
-            released.RemoveAt(i);
-            ArenonHudController.instance?.IncreaseKills();
-        }
+            if (released[i].IsDestroyed || !released[i].SceneObject.IsAlive) released.RemoveAt(i);
     }
 }

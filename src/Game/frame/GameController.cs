@@ -4,10 +4,11 @@ using Engine;
 using Infrastructure.Ads;
 
 /// <summary>
-/// One per level scene: makes the interface, the hero and the camera, holds the living mobs and the
-/// collider-to-mob map, and ends the level into the next one or the end of the location.
+/// One per level scene: makes the interface, the hero and the camera, holds the living mobs, tells its
+/// listeners when a mob dies and when the level is clear, and ends the level into the next one or the
+/// end of the location. The living-mob half is in GameController.Mobs.cs.
 /// </summary>
-public sealed class GameController : Component
+public sealed partial class GameController : Component
 {
     public const string InGameGUIResource = "InGameGUI";
     public const string PlayerResource = "Player";
@@ -26,13 +27,24 @@ public sealed class GameController : Component
     public float mobFlashDelayTime = 0.24f;
     public float mobFlashOutTime = 0.05f;
     public List<IDamageable> targets = new();
-    public Dictionary<Collider, IDamageable> botColliders = new();
     /// <summary>Spawn zones that must be activated and empty before the level counts as cleared.</summary>
     public List<MobsSpawnZone> mobsSpawnZones = new();
 
     public PlayerController? MyPlayer { get; set; }
     public bool levelCompleted { get; private set; }
-    public bool RoundStarted { get; set; }
+
+    private bool roundStarted;
+
+    /// <summary>Set once the hero stands on its spawn point; a level counts as clear only from then on.</summary>
+    public bool RoundStarted
+    {
+        get => roundStarted;
+        set
+        {
+            roundStarted = value;
+            if (value) CheckCleared();
+        }
+    }
     public bool LevelLoaded => true;
 
     private bool paused;
@@ -57,14 +69,10 @@ public sealed class GameController : Component
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        ForgetListeners();
         // A level left while paused must not leave the next scene frozen.
         if (paused) Time.TimeScale = 1f;
     }
-
-    public void RegisterBot(Collider collider, IDamageable damageable) => botColliders.TryAdd(collider, damageable);
-    public void UnregisterBot(Collider collider) => botColliders.Remove(collider);
-    public IDamageable? GetBot(Collider? collider) =>
-        collider != null && botColliders.TryGetValue(collider, out var d) ? d : null;
 
     private IEnumerator SetUpLevel()
     {

@@ -6,7 +6,7 @@ using Engine;
 /// for the exit: it joins the level's targets and collider map on start, flashes when hit and falls
 /// over when its health is gone.
 /// </summary>
-public sealed class PracticeTarget : Component, IDamageable, IUpdate
+public sealed class PracticeTarget : Component, IShotTarget, IUpdate
 {
     /// <summary>Health when the balance tables are not loaded (a scene booted without the start-up).</summary>
     public const float FallbackHealth = 60f;
@@ -15,7 +15,7 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
     public float currentHealth;
     /// <summary>Multiplies the mob base health; later levels author sturdier dummies.</summary>
     public float hpMultiplier = 1f;
-    /// <summary>The colliders projectiles hit; all registered with the level.</summary>
+    /// <summary>The colliders the hero's rounds hit, while the dummy stands and counts for the level.</summary>
     public List<Collider> hitColliders = new();
     /// <summary>Body parts whose colour flashes on a hit.</summary>
     public List<MeshRenderer> flashRenderers = new();
@@ -34,6 +34,7 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
     private float flashOutAt = float.NegativeInfinity;
     private float flashReadyAt = float.NegativeInfinity;
     private bool registered;
+    private GameController? level;
 
     public bool IsKilled { get; private set; }
 
@@ -60,20 +61,23 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
 
     protected override void Start()
     {
-        var game = GameController.instance;
+        var game = level = GameController.instance;
         if (game == null)
         {
             Log.Warning($"PracticeTarget '{Name}': no GameController in the scene, so nothing can hit or count it.");
             return;
         }
-        game.targets.Add(this);
-        foreach (var c in hitColliders) game.RegisterBot(c, this);
+        game.AddTarget(this);
         registered = true;
         myHpBar = HpBarsController.instance?.GetEnemyHpBar(Transform, maxHealth, hpUpOffset, HpBarsController.EnemyHpBarPool, false);
         myHpBar?.SceneObject.SetActive(true);
     }
 
-    protected override void OnDestroy() => Unregister();
+    protected override void OnDestroy() => Unregister(killed: false);
+
+    public bool TakesHitsOn(Collider collider) => registered && hitColliders.Contains(collider);
+
+    public void ApplyShot(float damage, bool isCrit, in ShotInfo shot) => ApplyDamage(damage, isCrit, null);
 
     public void ApplyDamage(float damage, bool isCrit, IDamageable? potentialKiller)
     {
@@ -88,14 +92,14 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
     private void Kill()
     {
         IsKilled = true;
-        Unregister();
-        GameController.instance?.OnMobDeleted(Transform.Position);
+        Unregister(killed: true);
+        level?.OnMobDeleted(Transform.Position);
         flashLit = false;
         RestoreColors();
         StartRoutine(FallOver());
     }
 
-    private void Unregister()
+    private void Unregister(bool killed)
     {
         if (myHpBar != null)
         {
@@ -104,17 +108,16 @@ public sealed class PracticeTarget : Component, IDamageable, IUpdate
         }
         if (!registered) return;
         registered = false;
-        var game = GameController.instance;
+        var game = level;
         if (game == null) return;
-        game.targets.Remove(this);
-        foreach (var c in hitColliders) game.UnregisterBot(c);
+        game.RemoveTarget(this, killed);
     }
 
     private void Flash()
     {
         float now = Time.GameTime;
         if (now < flashReadyAt) return;
-        var game = GameController.instance;
+        var game = level;
         float outSeconds = game?.mobFlashOutTime ?? 0.05f;
         // The hold keeps a fast weapon from strobing the dummy more than a few times a second.
         float holdSeconds = game?.mobFlashDelayTime ?? 0.24f;

@@ -27,6 +27,10 @@ public sealed class WorldController : Component, IUpdate
     public bool worldCleared;
 
     private bool scaled;
+    // The level this exit belongs to, and whether it has said it is clear; the doors wait for a
+    // running scene load (the fade into the level) to end before they open.
+    private GameController? level;
+    private bool exitDue;
 
     /// <summary>How much the level is stretched in depth (1 outside a level).</summary>
     public static float scale => instance != null ? instance.Transform.LocalScale.Z : 1f;
@@ -38,8 +42,33 @@ public sealed class WorldController : Component, IUpdate
         ScaleWorld();
     }
 
+    protected override void OnEnable() => ListenToLevel();
+
+    protected override void OnDisable()
+    {
+        if (level != null) level.LevelCleared -= OnLevelCleared;
+        level = null;
+    }
+
+    // The level's controller is made before the world object; a world made without one listens once it starts.
+    private void ListenToLevel()
+    {
+        if (level != null) return;
+        level = GameController.instance;
+        if (level == null) return;
+        level.LevelCleared += OnLevelCleared;
+        if (level.IsCleared) OnLevelCleared();
+    }
+
+    private void OnLevelCleared()
+    {
+        exitDue = true;
+        TryOpenExit();
+    }
+
     protected override void Start()
     {
+        ListenToLevel();
         // The level's camera may be made after this object; stretch as soon as it is there.
         if (!scaled) ScaleWorld();
         // The arena has its own heads-up display where the coins and the level pips would sit.
@@ -80,16 +109,16 @@ public sealed class WorldController : Component, IUpdate
 
     public void Update()
     {
-        var game = GameController.instance;
-        // A zone not yet activated or still spawning holds the exit shut.
-        if (game != null)
-            foreach (var zone in game.mobsSpawnZones)
-                if (!zone.IsFinished) return;
-        var scenes = ScenesManager.instance;
-        bool loadRunning = scenes != null && !scenes.SceneLoaded;
-        if (!loadRunning && game != null && game.targets.Count == 0 && !worldCleared) OpenExit();
+        if (exitDue && !worldCleared) TryOpenExit();
         if (doorsAnim != null && worldCleared && nextLevelTriggerObj != null && !nextLevelTriggerObj.ActiveSelf)
             nextLevelTriggerObj.SetActive(true);
+    }
+
+    private void TryOpenExit()
+    {
+        var scenes = ScenesManager.instance;
+        if (worldCleared || (scenes != null && !scenes.SceneLoaded)) return;
+        OpenExit();
     }
 
     private void OpenExit()

@@ -12,6 +12,9 @@ public abstract partial class BaseBot
 
     private Routine? delayedNumberRoutine;
     private readonly List<Color> baseColors = new();
+    // The last direct hit's round: a kill (by it, or by the effect it left) throws the body away from
+    // its shooter, as hard as its weapon throws.
+    private ShotInfo lastShot;
 
     // The flash runs on a timer rather than a routine: a fast weapon hits many times a second, and a
     // routine per hit would allocate. 0 idle, 1 lit on the next frame, 2 held lit, 3 one fade step.
@@ -19,10 +22,22 @@ public abstract partial class BaseBot
     private int flashFrame;
     private float flashHoldUntil;
 
-    public void ApplyDamage(float damage, bool isCrit, IDamageable? potentialKiller)
+    /// <summary>A hit that no round of the hero's carries (a debug kill, a test): its number shows at once.</summary>
+    public void ApplyDamage(float damage, bool isCrit, IDamageable? potentialKiller) =>
+        ApplyDamage(damage, isCrit, potentialKiller, ShotInfo.None);
+
+    public void ApplyShot(float damage, bool isCrit, in ShotInfo shot) => ApplyDamage(damage, isCrit, null, shot);
+
+    /// <summary>Only the mob's own collider takes rounds, and only while the mob lives: its ragdoll's bones do not.</summary>
+    public bool TakesHitsOn(Collider collider) => !isKilled && myCollider != null && ReferenceEquals(collider, myCollider);
+
+    /// <summary>A hit with what its round's launch gave it (<see cref="PlayerBullet.shot"/>); <see cref="ShotInfo.None"/> for a plain one.</summary>
+    public void ApplyDamage(float damage, bool isCrit, IDamageable? potentialKiller, in ShotInfo shot)
     {
         // Two shots can land in one physics step: the second must not kill a dead mob again.
         if (isKilled || !(damage >= 0f) || !float.IsFinite(damage)) return;
+        // A plain hit (a debug kill) leaves the last round's throw in place.
+        if (shot.Fired) lastShot = shot;
         if (isCrit)
         {
             damage *= 2f;
@@ -30,12 +45,12 @@ public abstract partial class BaseBot
             critToShow = true;
         }
         currentHealth -= damage;
-        if (GameController.instance?.MyPlayer?.currentWeapon is ShotgunWeapon)
+        if (shot.GroupsNumbers && level != null)
         {
             // The pellets of one shot land within a frame or two: they make one number.
             damageToShow += damage;
             if (delayedNumberRoutine == null || delayedNumberRoutine.IsDone)
-                delayedNumberRoutine = GameController.instance!.StartRoutine(ShowDelayedNumber());
+                delayedNumberRoutine = level.StartRoutine(ShowDelayedNumber());
         }
         else
         {
@@ -95,7 +110,7 @@ public abstract partial class BaseBot
     /// <summary>The mob's hit effect from the level pool, under the bone that the hit moves; the effect returns itself.</summary>
     private void PlayHitParticle()
     {
-        var pool = GameController.instance?.poolManager;
+        var pool = level?.poolManager;
         if (pool == null || string.IsNullOrEmpty(damageParticleName)) return;
         var parent = boneGetDamage ?? Transform;
         var go = pool.TakeFromPool(damageParticleName, parent);
@@ -125,12 +140,12 @@ public abstract partial class BaseBot
             case 1:
                 if (Time.FrameCount < flashFrame) return;
                 SetInnerOpacity(1f);
-                flashHoldUntil = Time.GameTime + (GameController.instance?.mobFlashDelayTime ?? 0.24f);
+                flashHoldUntil = Time.GameTime + (level?.mobFlashDelayTime ?? 0.24f);
                 flashPhase = 2;
                 return;
             case 2:
                 if (Time.GameTime < flashHoldUntil) return;
-                float outTime = GameController.instance?.mobFlashOutTime ?? 0.05f;
+                float outTime = level?.mobFlashOutTime ?? 0.05f;
                 SetInnerOpacity(MathUtil.MoveTowards(1f, 0f, outTime > 0f ? Time.DeltaTime / outTime : 1f));
                 flashPhase = 3;
                 return;
@@ -210,15 +225,15 @@ public abstract partial class BaseBot
     public virtual void Kill()
     {
         if (isKilled) return;
-        var game = GameController.instance;
-        if (myCollider != null) game?.UnregisterBot(myCollider);
+        var game = level;
         foreach (var t in getDamageTweeners) t.ResetToBeginning();
         foreach (var c in allColliders) c.Enabled = false;
         damageCollider?.SceneObject.SetActive(false);
-        game?.targets.Remove(this);
+        // Dead before the level hears of it, so that its listeners see a dead mob.
+        isKilled = true;
+        game?.RemoveTarget(this, killed: true);
         GiveBackHpBar();
         DotController.instance?.UnDotTarget(this);
-        isKilled = true;
         PotionDrops.OnMobKilled(damagePopupPoint ?? Transform);
         isKnockingBack = false;
         flashPhase = 0;
@@ -254,9 +269,10 @@ public abstract partial class BaseBot
     private void PushRagdoll()
     {
         if (spineRigidbody == null) return;
-        var hero = GameController.instance?.MyPlayer;
-        var away = hero != null ? MathUtil.NormalizedOrZero(Transform.Position - hero.Transform.Position) : Vector3.Zero;
-        float weaponPush = hero?.currentWeapon?.ragdollImpulseMultiplier ?? 1f;
+        // Away from where the last round set off; a mob that no round reached falls away from the level's hero.
+        Vector3? from = lastShot.Fired ? lastShot.Origin : level?.MyPlayer?.Transform.Position;
+        var away = from is { } f ? MathUtil.NormalizedOrZero(MathUtil.Flat(Transform.Position - f)) : Vector3.Zero;
+        float weaponPush = lastShot.RagdollImpulseMultiplier;
         var at = spineRigidbody.Transform.Position + RandomInSphere(0.5f);
         spineRigidbody.AddForceAtPosition(away * ragdollForcePower * weaponPush, at, ForceMode.Impulse);
         spineRigidbody.AddForce(Vector3.UnitY * ragdollForcePower, ForceMode.Impulse);

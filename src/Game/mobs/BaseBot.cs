@@ -7,7 +7,7 @@ using Engine;
 /// death (ragdoll, death effect, removal). Each kind derives from it and moves and attacks its own way.
 /// Hits, knockback and death live in the damage file.
 /// </summary>
-public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdate, ILateUpdate, IFixedUpdate
+public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdate, ILateUpdate, IFixedUpdate
 {
     public const string AttackClipName = "Attack";
     public const string InnerOpacityProperty = "_InnerOpacity";
@@ -93,6 +93,10 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     private float maxHealth = -1f;
     private float damage = -1f;
     protected bool isKilled;
+    private GameController? level;
+
+    /// <summary>The level the mob was made in, found once: it counts the mob, lends its effects and knows the hero.</summary>
+    protected GameController? Level => level;
 
     public string TemplateName => templateName ??= Pellix.Utils.NameNoClone(SceneObject.Name);
     public float ShootAnimTime => shootAnimTime;
@@ -162,8 +166,8 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
         SetRagdoll(false);
         // Counted from the moment it exists: the exit must not open in the frame between a mob's
         // making and its first frame.
-        var game = GameController.instance;
-        if (game != null && !game.targets.Contains(this)) game.targets.Add(this);
+        level = GameController.instance;
+        level?.AddTarget(this);
     }
 
     protected override void Start()
@@ -177,7 +181,9 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
         if (agent != null && myRigidbody != null) myRigidbody.IsKinematic = true;
         currentHealth = MaxHealth;
         myCollider ??= GetComponent<Collider>();
-        var game = GameController.instance;
+        // A mob made before its level's controller joins it here.
+        if (level == null && (level = GameController.instance) != null) level.AddTarget(this);
+        var game = level;
         if (game == null)
         {
             Log.Warning($"Mob '{Name}': no GameController in the scene, so nothing can hit or count it.");
@@ -194,8 +200,7 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
         myHpBar = HpBarsController.instance?.GetEnemyHpBar(Transform, MaxHealth, hpUpOffset, HpBarsController.EnemyHpBarPool, false);
         SetInnerOpacity(0f);
         SetOutline(0f);
-        if (myCollider != null) game.RegisterBot(myCollider, this);
-        else Log.Error($"Mob '{Name}' has no collider of its own, so no shot can find it; give the template's root a collider.");
+        if (myCollider == null) Log.Error($"Mob '{Name}' has no collider of its own, so no shot can find it; give the template's root a collider.");
     }
 
     private float FindAttackLength()
@@ -212,11 +217,10 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
 
     protected override void OnDestroy()
     {
-        var game = GameController.instance;
+        var game = level;
         if (game != null)
         {
-            game.targets.Remove(this);
-            if (myCollider != null) game.UnregisterBot(myCollider);
+            game.RemoveTarget(this, killed: false);
             game.OnMobDeleted(Transform.Position);
         }
         GiveBackHpBar();
@@ -227,7 +231,7 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     /// <summary>The hero's placement, or none when there is no living hero.</summary>
     public Transform? FindTarget()
     {
-        var hero = GameController.instance?.MyPlayer;
+        var hero = level?.MyPlayer;
         if (hero == null || hero.IsKilled || !hero.SceneObject.IsAlive) return null;
         return hero.Transform;
     }
@@ -398,7 +402,7 @@ public abstract partial class BaseBot : Component, IDamageable, IDotable, IUpdat
     protected void FireBullet(string shellName, Transform spawnPoint, Vector3 targetPosition)
     {
         if (FindTarget() == null) return;
-        var pool = GameController.instance?.poolManager;
+        var pool = level?.poolManager;
         var bullet = pool?.TakeFromPool<BotBullet>(shellName, null);
         if (bullet == null) return;
         bullet.bulletOwner = this;

@@ -182,9 +182,8 @@ public sealed class BotBullet : Component, IUpdate, ITriggerHandler, ICollisionH
         Release();
     }
 
-    // A mob's registered collider, its touch trigger or any other part of it.
-    private static bool BelongsToAMob(Collider c) =>
-        GameController.instance?.GetBot(c) != null || c.GetComponentInParent<BaseBot>() != null;
+    // Any part of a mob or a practice target: its own collider, its touch trigger, its bones.
+    private static bool BelongsToAMob(Collider c) => c.GetComponentInParent<IShotTarget>() != null;
 
     private float FlatSqrDistance(Vector3 p)
     {

@@ -65,7 +65,7 @@ public sealed class ChasePlayerBot : BaseBot
     /// <summary>The strike, at the attack clip's event: it lands only on a hero within reach and inside the cone.</summary>
     public override void Shoot()
     {
-        var hero = GameController.instance?.MyPlayer;
+        var hero = Level?.MyPlayer;
         if (isKilled || hero == null || hero.IsKilled) return;
         var d = FlatDirectionTo(hero.Transform.Position, worldCorrected: false);
         if (d.LengthSquared() > sqrDistanseToDamage || AngleTo(d) > angleToDamage) return;

@@ -44,6 +44,7 @@ public sealed class MobsSpawnZone : Component, IUpdate
 
     private readonly List<Transform?> candidates = new();
     private Routine? spawnRoutine;
+    private GameController? level;
 
     public bool IsActivated { get; set; }
     public int MobsToSpawnCount => mobsSpawnPool.Count;
@@ -54,8 +55,8 @@ public sealed class MobsSpawnZone : Component, IUpdate
     {
         // A zone that can never activate must not hold the exit shut; the others hold it from the start.
         if (activationType == ActivationType.None) return;
-        var zones = GameController.instance?.mobsSpawnZones;
-        if (zones != null && !zones.Contains(this)) zones.Add(this);
+        level = GameController.instance;
+        level?.AddSpawnZone(this);
         if (activationType == ActivationType.ByTrigger && activationTrigger == null)
             Log.Error($"MobsSpawnZone '{Name}' waits for a trigger but has none; it never opens and holds the exit shut. Give it an activationTrigger.");
         if (activationType == ActivationType.AtStart) Activate();
@@ -69,7 +70,7 @@ public sealed class MobsSpawnZone : Component, IUpdate
     protected override void OnDestroy()
     {
         StopRoutine(spawnRoutine);
-        GameController.instance?.mobsSpawnZones.Remove(this);
+        level?.RemoveSpawnZone(this);
     }
 
     /// <summary>Fills the pools, marks the zone activated and starts releasing its mobs; later calls do nothing.</summary>
@@ -81,6 +82,8 @@ public sealed class MobsSpawnZone : Component, IUpdate
         spawnPointsPool.AddRange(mobsSpawnPoints);
         IsActivated = true;
         spawnRoutine = StartRoutine(SpawnRoutine());
+        // A zone with nothing to release is finished as it opens.
+        level?.CheckCleared();
     }
 
     /// <summary>
@@ -151,7 +154,7 @@ public sealed class MobsSpawnZone : Component, IUpdate
     private Transform? PickPoint()
     {
         var list = spawnPointsPool;
-        var hero = GameController.instance?.MyPlayer;
+        var hero = level?.MyPlayer;
         if (spawnRadiusFromPlayer > 0f && hero != null)
         {
             candidates.Clear();
@@ -171,7 +174,10 @@ public sealed class MobsSpawnZone : Component, IUpdate
         int pick = Rng.Range(0, mobsSpawnPool.Count);
         var template = mobsSpawnPool[pick];
         mobsSpawnPool.RemoveAt(pick);
-        return Release(template, position, showMobsSpawnParticles);
+        var bot = Release(template, position, showMobsSpawnParticles);
+        // The last release finishes the zone; the level is clear then only if that mob is already gone.
+        level?.CheckCleared();
+        return bot;
     }
 
     /// <summary>

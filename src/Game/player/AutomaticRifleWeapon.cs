@@ -104,7 +104,7 @@ public sealed class AutomaticRifleWeapon : BaseWeapon
         {
             bullet.damage = Damage;
             bullet.distanceToTarget = gunnerBulletMaxDistance;
-            bullet.Launch(bulletName, startPos, targetPos, NextKnockBack(), HitLimit, weaponDotEffects);
+            bullet.Launch(bulletName, startPos, targetPos, NextKnockBack(), HitLimit, weaponDotEffects, Shot);
         }
         firstShoot = false;
     }

@@ -117,11 +117,21 @@ public abstract class BaseWeapon : Component, IUpdate
     public const int RightThroughExtraHits = 4;
 
     private PlayerController? holder;
+    private GameController? level;
     // Set while the extra shots of one shot are launched: they make no sound of their own.
     protected bool firingExtraShot;
 
     /// <summary>The hero holding the weapon, whose flags shape its shots.</summary>
     protected PlayerController? Holder => holder ??= GetComponentInParent<PlayerController>() ?? GameController.instance?.MyPlayer;
+
+    /// <summary>The level the weapon fires in: its pool lends the rounds and the muzzle effects.</summary>
+    protected GameController? Level => level ??= Holder?.Level ?? GameController.instance;
+
+    /// <summary>What each round launched now carries to its hit (each round sets its own starting point).</summary>
+    public ShotInfo Shot => new(GroupsHitNumbers, ragdollImpulseMultiplier, Transform.Position);
+
+    /// <summary>Whether the hits of one shot add up to one number over the mob (a spread of pellets).</summary>
+    protected virtual bool GroupsHitNumbers => false;
 
     /// <summary>How many mobs one projectile may hurt; raised while the shots go right through.</summary>
     public int HitLimit => Holder is { rightThrough: true } ? targetsHitBeforeDestroy + RightThroughExtraHits : targetsHitBeforeDestroy;
@@ -226,7 +236,7 @@ public abstract class BaseWeapon : Component, IUpdate
     /// <summary>Takes a projectile of <see cref="bulletName"/> from the level pool; null with a logged error when it has none.</summary>
     protected T? TakeBullet<T>() where T : PlayerBullet
     {
-        var pool = GameController.instance?.poolManager;
+        var pool = Level?.poolManager;
         if (pool == null)
         {
             Log.Error($"Weapon '{Name}' cannot shoot: the level has no pool. Give the level's GameController a PoolManager.");
@@ -240,7 +250,7 @@ public abstract class BaseWeapon : Component, IUpdate
     /// <summary>The muzzle effect at the point, returned to its pool after its particle system's duration.</summary>
     public void PlayShootParticle(Transform point)
     {
-        var pool = GameController.instance?.poolManager;
+        var pool = Level?.poolManager;
         if (pool == null || string.IsNullOrEmpty(shootParticleName)) return;
         var effect = pool.TakeFromPool(shootParticleName, null);
         if (effect == null) return;
@@ -270,7 +280,7 @@ public abstract class BaseWeapon : Component, IUpdate
             var pending = pendingReturns[i];
             if (now < pending.ReturnAt) continue;
             pendingReturns.RemoveAt(i);
-            if (SceneObject.Exists(pending.Effect)) GameController.instance?.poolManager?.ReturnToPool(pending.PoolName, pending.Effect);
+            if (SceneObject.Exists(pending.Effect)) Level?.poolManager?.ReturnToPool(pending.PoolName, pending.Effect);
         }
     }
 

@@ -39,9 +39,9 @@ public sealed class BombController : PlayerBullet, IUpdate, ITriggerHandler, ICo
     public int LastHurtCount { get; private set; }
 
     public override void Launch(string bulletName, Vector3 startPosition, Vector3 targetPosition, float knockBackPower,
-        int targetsHitBeforeDestroy, List<Dot>? dotEffects)
+        int targetsHitBeforeDestroy, List<Dot>? dotEffects, ShotInfo shot = default)
     {
-        base.Launch(bulletName, startPosition, targetPosition, knockBackPower, targetsHitBeforeDestroy, dotEffects);
+        base.Launch(bulletName, startPosition, targetPosition, knockBackPower, targetsHitBeforeDestroy, dotEffects, shot);
         var own = Transform.Position;
         var flat = new Vector3(targetPosition.X - own.X, 0f, targetPosition.Z - own.Z);
         forward = MathUtil.NormalizedOrZero(flat);
@@ -101,7 +101,7 @@ public sealed class BombController : PlayerBullet, IUpdate, ITriggerHandler, ICo
 
     private void Explode()
     {
-        var controller = GameController.instance;
+        var controller = level;
         var hero = controller?.MyPlayer;
         var at = Transform.Position;
         int hurt = 0;
@@ -119,7 +119,7 @@ public sealed class BombController : PlayerBullet, IUpdate, ITriggerHandler, ICo
                 var p = placement.Position;
                 float dx = p.X - at.X, dz = p.Z - at.Z;
                 if (dx * dx + dz * dz >= damageRadius * damageRadius) continue;
-                target.ApplyDamage(damage, false, null);
+                HitTarget(target, damage, false);
                 if (target is BaseBot mob)
                 {
                     mob.Knockback(MathUtil.NormalizedOrZero(p - at), knockBackPower);

@@ -49,10 +49,13 @@ public sealed class DamageAroundRing : Component, IUpdate
 
     private void HurtAround()
     {
-        var game = GameController.instance;
+        var game = player?.Level;
         if (game == null || player == null) return;
-        float damage = player.currentWeapon != null ? player.currentWeapon.Damage * weaponDamageShare : fallbackDamage;
+        var weapon = player.currentWeapon;
+        float damage = weapon != null ? weapon.Damage * weaponDamageShare : fallbackDamage;
         var at = player.Transform.Position;
+        // The blades hit as the weapon in hand does (a shotgun's hits show as one number), from the hero.
+        var shot = weapon != null ? weapon.Shot.LaunchedFrom(at) : ShotInfo.Plain.LaunchedFrom(at);
         var targets = game.targets;
         int hurt = 0;
         for (int i = targets.Count - 1; i >= 0; i--)
@@ -66,7 +69,8 @@ public sealed class DamageAroundRing : Component, IUpdate
             var p = placement.Position;
             float dx = p.X - at.X, dz = p.Z - at.Z;
             if (dx * dx + dz * dz > radius * radius) continue;
-            target.ApplyDamage(damage, false, player);
+            if (target is BaseBot mob) mob.ApplyDamage(damage, false, player, shot);
+            else target.ApplyDamage(damage, false, player);
             hurt++;
         }
         LastHurtCount = hurt;

@@ -3,7 +3,8 @@ using Engine;
 
 /// <summary>
 /// What the hero's rounds share: a weapon borrows one from the level pool, fills in its damage and
-/// launches it; whatever ends the flight hands it back, and only the first such call counts.
+/// launches it with what its hits need (<see cref="shot"/>); whatever ends the flight hands it back,
+/// and only the first such call counts.
 /// </summary>
 public abstract class PlayerBullet : Component
 {
@@ -23,10 +24,17 @@ public abstract class PlayerBullet : Component
     public List<Dot>? dotEffects;
     public RandomSound mobHitRandomSound = new();
     public RandomSound sirfaceHitRandomSound = new();
+    /// <summary>What the weapon that fired this flight gave it at launch, with the launch point.</summary>
+    public ShotInfo shot;
+
+    /// <summary>The level whose pool lent the round; found at the first launch, since a pooled round never changes level.</summary>
+    protected GameController? level;
 
     public virtual void Launch(string bulletName, Vector3 startPosition, Vector3 targetPosition, float knockBackPower,
-        int targetsHitBeforeDestroy, List<Dot>? dotEffects)
+        int targetsHitBeforeDestroy, List<Dot>? dotEffects, ShotInfo shot = default)
     {
+        this.shot = (shot.Fired ? shot : ShotInfo.Plain).LaunchedFrom(startPosition);
+        level ??= GameController.instance;
         listHittedTargets.Clear();
         this.targetsHitBeforeDestroy = targetsHitBeforeDestroy;
         this.dotEffects = dotEffects;
@@ -47,10 +55,21 @@ public abstract class PlayerBullet : Component
     {
         if (!inUse) return;
         inUse = false;
-        var pool = GameController.instance?.poolManager;
+        var pool = level?.poolManager;
         if (pool != null) pool.ReturnToPool(bulletName, SceneObject);
         else SceneObject.SetActive(false);
     }
+
+    /// <summary>Hurts the target with this flight's shot; a target that takes no shots gets plain damage.</summary>
+    protected void HitTarget(IDamageable target, float damage, bool critical)
+    {
+        if (target is IShotTarget shotTarget) shotTarget.ApplyShot(damage, critical, shot);
+        else target.ApplyDamage(damage, critical, null);
+    }
+
+    /// <summary>The living target a round touching <paramref name="other"/> hurts: on the collider's object or above it.</summary>
+    protected static IShotTarget? TargetOf(Collider other) =>
+        other.GetComponentInParent<IShotTarget>() is { } target && target.TakesHitsOn(other) ? target : null;
 
     /// <summary>Each effect of the weapon on the mob that was hit.</summary>
     protected void PutDots(IDotable target)
@@ -69,9 +88,9 @@ public abstract class PlayerBullet : Component
     }
 
     /// <summary>A burst effect of the level pool at the position, moved toward the camera.</summary>
-    protected static void ShowExplosion(string explosionName, Vector3 position, float shiftToCamera)
+    protected void ShowExplosion(string explosionName, Vector3 position, float shiftToCamera)
     {
-        var pool = GameController.instance?.poolManager;
+        var pool = level?.poolManager;
         if (pool == null || string.IsNullOrEmpty(explosionName)) return;
         var effect = pool.TakeFromPool(explosionName, null);
         if (effect == null) return;

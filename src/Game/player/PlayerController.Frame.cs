@@ -19,7 +19,7 @@ public sealed partial class PlayerController
     public void Update()
     {
         ReturnSettledDust();
-        var game = GameController.instance;
+        var game = Level;
         if (game == null || !game.RoundStarted || !IsSceneLoaded())
         {
             isShooting = false;
@@ -110,7 +110,7 @@ public sealed partial class PlayerController
     /// <summary>Step dust at the hero's feet, given back to the pool a second later.</summary>
     public void PlayStepDust(Vector3 offset)
     {
-        var pool = GameController.instance?.poolManager;
+        var pool = Level?.poolManager;
         var go = pool?.TakeFromPool(StepDustPoolName, null);
         if (pool == null || go == null) return;
         go.Transform.Position = Transform.Position + offset;
@@ -125,7 +125,7 @@ public sealed partial class PlayerController
     private void ReturnSettledDust()
     {
         if (pendingDust.Count == 0) return;
-        var pool = GameController.instance?.poolManager;
+        var pool = Level?.poolManager;
         float now = Time.GameTime;
         for (int i = pendingDust.Count - 1; i >= 0; i--)
         {

@@ -17,26 +17,64 @@ public sealed partial class PlayerController
     public bool isShooting;
     public float shootStartTime = float.NegativeInfinity;
 
-    // Made once: sorting with a comparer object makes a new delegate on every sort, every frame.
-    private Comparison<IDamageable>? byDistance;
+    // Per entry of the level's list, reused from search to search: its squared distance, and whether
+    // this search has looked at it yet. The list itself is shared with every other reader and is
+    // never reordered here.
+    private float[] candidateDistances = Array.Empty<float>();
+    private bool[] candidateTried = Array.Empty<bool>();
 
+    /// <summary>
+    /// The nearest valid mob in sight, else the nearest entry of the list seen or not. Candidates are
+    /// taken nearest first, the order <see cref="SortByDistanceToPlayer"/> gives, by picking the nearest
+    /// one not tried yet instead of sorting: the first pick is nearly always in sight, so a search
+    /// costs one walk of the list and one sight line. Of two at the same distance the earlier entry wins.
+    /// </summary>
     public IDamageable? FindTarget()
     {
-        var targets = GameController.instance?.targets;
+        var targets = Level?.targets;
         if (targets == null || targets.Count == 0) return null;
-        byDistance ??= CompareByDistance;
-        targets.Sort(byDistance);
+        int count = targets.Count;
+        if (candidateDistances.Length < count)
+        {
+            // Grows with the most mobs a level has held at once, then stays.
+            int size = Math.Max(count, candidateDistances.Length * 2);
+            candidateDistances = new float[size];
+            candidateTried = new bool[size];
+        }
+
+        int nearest = -1;
+        for (int i = 0; i < count; i++)
+        {
+            var target = targets[i];
+            // An empty entry is never picked, and comes last as the fallback too; one that cannot be
+            // aimed at is never tried for sight, though it may still be the fallback.
+            if (target == null)
+            {
+                candidateTried[i] = true;
+                continue;
+            }
+            candidateTried[i] = !IsValidTarget(target) || target.transform == null;
+            float d = SquaredDistance(target);
+            candidateDistances[i] = d;
+            if (nearest < 0 || d < candidateDistances[nearest]) nearest = i;
+        }
+        if (nearest < 0) return null;
 
         var p = Transform.Position;
         var eye = new Vector3(p.X, EyeHeight(), p.Z);
-        foreach (var target in targets)
+        for (int tries = 0; tries < count; tries++)
         {
-            if (!IsValidTarget(target) || target.transform is not { } t) continue;
+            int pick = -1;
+            for (int i = 0; i < count; i++)
+                if (!candidateTried[i] && (pick < 0 || candidateDistances[i] < candidateDistances[pick])) pick = i;
+            if (pick < 0) break;
+            candidateTried[pick] = true;
+            var t = targets[pick].transform!;
             // Walls and floor are on "Default": a line that meets one first has no sight of the mob.
             if (Physics.Linecast(eye, t.Position, out var hit, SightMask) && hit.Collider.SceneObject.Layer != Layers.Default)
-                return target;
+                return targets[pick];
         }
-        return targets[0];
+        return targets[nearest];
     }
 
     // The muzzle is wherever the rig last left it: on the first frame the arm still hangs and the root
@@ -100,7 +138,4 @@ public sealed partial class PlayerController
         currentWeapon?.Shoot(currentTarget);
         shootStartTime = now;
     }
-
-    private int CompareByDistance(IDamageable? a, IDamageable? b) =>
-        a == null || b == null ? (a == null ? 1 : 0) - (b == null ? 1 : 0) : SortByDistanceToPlayer(a, b);
 }

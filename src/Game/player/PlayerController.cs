@@ -61,6 +61,10 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     public int critChance = 20;
 
     private readonly List<Color> baseColors = new();
+    private GameController? level;
+
+    /// <summary>The level the hero plays in, found once: its frame, aim and shots all ask it.</summary>
+    public GameController? Level => level ??= GameController.instance;
 
     public float CurrentHealth { get => currentHealth; set => currentHealth = value; }
     public bool IsKilled { get; set; }
@@ -198,7 +202,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
 
     private void PlayHitEffect()
     {
-        var pool = GameController.instance?.poolManager;
+        var pool = Level?.poolManager;
         if (pool == null || string.IsNullOrEmpty(damageParticleName)) return;
         var go = pool.TakeFromPool(damageParticleName, Transform);
         if (go == null) return;
@@ -260,7 +264,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
         yield return Wait.Seconds(DeathWindowDelaySeconds);
         SwitchJoystick(false);
         Log.Info("PlayerController: the death delay is over; the death window opens.");
-        GameController.instance?.ShowDeadWindow();
+        Level?.ShowDeadWindow();
     }
 
     public void Respawn()

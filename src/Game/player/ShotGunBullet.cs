@@ -29,10 +29,10 @@ public sealed class ShotGunBullet : PlayerBullet, IUpdate, ITriggerHandler, ICol
     private Vector3 forward;
 
     public override void Launch(string bulletName, Vector3 startPosition, Vector3 targetPosition, float knockBackPower,
-        int targetsHitBeforeDestroy, List<Dot>? dotEffects)
+        int targetsHitBeforeDestroy, List<Dot>? dotEffects, ShotInfo shot = default)
     {
         StopBody();
-        base.Launch(bulletName, startPosition, targetPosition, knockBackPower, targetsHitBeforeDestroy, dotEffects);
+        base.Launch(bulletName, startPosition, targetPosition, knockBackPower, targetsHitBeforeDestroy, dotEffects, shot);
         var own = Transform.Position;
         forward = MathUtil.NormalizedOrZero(new Vector3(targetPosition.X - own.X, 0f, targetPosition.Z - own.Z));
         if (forward != Vector3.Zero) Transform.Rotation = MathUtil.LookRotation(forward, Vector3.UnitY);
@@ -79,16 +79,17 @@ public sealed class ShotGunBullet : PlayerBullet, IUpdate, ITriggerHandler, ICol
     public void OnTriggerEnter(Collider other)
     {
         if (!inUse || IsBullet(other)) return;
-        var bot = GameController.instance?.GetBot(other);
+        var bot = TargetOf(other);
         if (bot == null) return;
         if (listHittedTargets.Contains(bot)) return;
         listHittedTargets.Add(bot);
         bool critical = critChance >= Rng.Range(0, 101);
-        bot.ApplyDamage(damage, critical, null);
+        HitTarget(bot, damage, critical);
         TapticImpacter.TapticHit(HapticStrength.Light);
         if (bot is BaseBot mob)
         {
-            if (GameController.instance?.MyPlayer is { } hero)
+            // Away from where the hero stands now; pushing from the launch point made seeded runs drift apart.
+            if (level?.MyPlayer is { } hero)
                 mob.Knockback(MathUtil.NormalizedOrZero(mob.Transform.Position - hero.Transform.Position), knockBackPower);
             PutDots(mob);
         }

@@ -5,6 +5,7 @@ using Engine;
 public sealed class ShotgunWeapon : BaseWeapon
 {
     public int shotgunBulletCount = 6;
+    protected override bool GroupsHitNumbers => true;
     /// <summary>The fan's total sideways spread at its far end, in world units (named as degrees by history).</summary>
     public float shotgundDegree = 40f;
     public float bulletOffset;
@@ -46,6 +47,7 @@ public sealed class ShotgunWeapon : BaseWeapon
         PlayShootSound();
         var forward = shootPoint.Forward;
         var right = shootPoint.Right;
+        var shot = Shot;
         for (int i = 0; i < shotgunBulletCount; i++)
         {
             var end = FanEndPoint(startPos, forward, right, currentDegree);
@@ -54,7 +56,7 @@ public sealed class ShotgunWeapon : BaseWeapon
             if (bullet == null) continue;
             bullet.damage = DamageFromOneBullet;
             bullet.distanceToTarget = maxShootDistance;
-            bullet.Launch(bulletName, startPos, end, knockBack, HitLimit, weaponDotEffects);
+            bullet.Launch(bulletName, startPos, end, knockBack, HitLimit, weaponDotEffects, shot);
         }
     }
 

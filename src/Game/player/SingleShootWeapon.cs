@@ -24,6 +24,6 @@ public sealed class SingleShootWeapon : BaseWeapon
         bullet.damage = Damage;
         if (bullet is ShotGunBullet shot && shot.distanceToTarget <= 0f)
             shot.distanceToTarget = MathF.Max(0.01f, Vector3.Distance(startPos, targetPos));
-        bullet.Launch(bulletName, startPos, targetPos, knockBackEnemy ? knockBackPower : 0f, HitLimit, weaponDotEffects);
+        bullet.Launch(bulletName, startPos, targetPos, knockBackEnemy ? knockBackPower : 0f, HitLimit, weaponDotEffects, Shot);
     }
 }

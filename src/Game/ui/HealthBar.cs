@@ -7,10 +7,13 @@ public sealed class HealthBar : Component, IUpdate
     public int barType;
     public UIBasicSprite? fillingTexture;
 
+    private PlayerController? hero;
+
     public void Update()
     {
         if (fillingTexture == null) return;
-        var hero = GameController.instance?.MyPlayer;
+        // Asked of the level until the hero exists, then kept: the interface is made before the hero.
+        if (hero == null || hero.IsDestroyed) hero = GameController.instance?.MyPlayer;
         float max = hero?.MaxHealth ?? 1f;
         fillingTexture.fillAmount = hero == null ? 1f : max > 0f ? hero.CurrentHealth / max : 0f;
     }

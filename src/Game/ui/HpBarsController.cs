@@ -22,6 +22,8 @@ public sealed class HpBarsController : Component
     public Dictionary<HPBar, Transform> enemyHpBars = new();
     public Dictionary<HPBar, Transform> playerHpBars = new();
 
+    private PlayerController? hero;
+
     protected override void Awake()
     {
         instance = this;
@@ -92,7 +94,8 @@ public sealed class HpBarsController : Component
     /// <summary>Puts every bar over its placement; runs after the camera and its shake have moved.</summary>
     internal void PlaceBars()
     {
-        var hero = GameController.instance?.MyPlayer;
+        // Asked of the level until the hero exists, then kept: the interface is made before the hero.
+        if (hero == null || hero.IsDestroyed) hero = GameController.instance?.MyPlayer;
         if (hero == null || !hero.SceneObject.IsAlive) return;
         if (playerHpBar != null) Place(playerHpBar, hero.Transform);
         foreach (var (bar, followed) in enemyHpBars) Place(bar, followed);

@@ -93,7 +93,8 @@ public sealed class BaseBotTests : MobFixture
         var mob = Dummy<ChasePlayerBot>(MobNames.ZombieBrute);
         float before = mob.currentHealth;
         int shown = ShownNumbers.Texts().Count;
-        for (int i = 0; i < 5; i++) mob.ApplyDamage(8f, false, null);
+        var pellet = Hero.currentWeapon!.Shot;
+        for (int i = 0; i < 5; i++) mob.ApplyDamage(8f, false, null, pellet);
         Assert.Equal(before - 40f, mob.currentHealth, 3);
         Assert.Equal(shown, ShownNumbers.Texts().Count);
         Host.Step(3);

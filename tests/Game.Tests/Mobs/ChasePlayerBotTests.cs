@@ -73,7 +73,7 @@ public sealed class ChasePlayerBotTests : MobFixture
         var zombie = Mob<ChasePlayerBot>();
         Assert.True(Host.StepUntil(() => zombie.IsKilled, 900), "the hero never killed the zombie");
         Assert.Empty(Game.targets);
-        Assert.Null(Game.GetBot(zombie.myCollider));
+        Assert.False(zombie.TakesHitsOn(zombie.myCollider!));
         Host.Step(2);
         Assert.True(WorldController.instance!.worldCleared);
         // The fallen mob goes away after its death effect.

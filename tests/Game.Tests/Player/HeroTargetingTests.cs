@@ -119,4 +119,43 @@ public class HeroTargetingTests : HeroFixture
         Assert.False(Hero.isShooting);
         Assert.Equal(shots, Weapon.Shots.Count);
     }
+
+    [Fact]
+    public void FindTarget_LeavesTheLevelsListInItsOrder_AndAllocatesNothing()
+    {
+        BuildLevel();
+        var far = AddTarget(new Vector3(0f, 0f, 9f));
+        var hidden = AddTarget(new Vector3(0f, 0f, 3f)); // the nearest, behind a wall
+        Box("Wall", new Vector3(0f, 1.5f, 1.5f), new Vector3(3f, 3f, 0.5f), Layers.Default);
+        var seen = AddTarget(new Vector3(6f, 0f, 4f));
+        var order = new IDamageable[] { far, hidden, seen };
+        Host.Step();
+        Assert.Equal(order, Game.targets);
+
+        Assert.Same(seen, Hero.FindTarget());
+        // Walking, the hero chooses again every frame; the list others walk stays as it was.
+        var start = Hero.Transform.Position;
+        Press(TouchStart);
+        DragTo(new Vector2(0.05f, 0.8f), 20);
+        Release();
+        Assert.Equal(order, Game.targets);
+        Hero.Transform.Position = start;
+        Assert.Same(seen, Hero.FindTarget());
+        Assert.Equal(0, Allocations.Fewest(() => { for (int i = 0; i < 50; i++) Hero.FindTarget(); }));
+        Assert.Equal(order, Game.targets);
+    }
+
+    // Two mobs in sight at the same distance: the one that joined the level first.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FindTarget_TakesTheEarlierEntry_OfTwoAtTheSameDistance(bool leftFirst)
+    {
+        BuildLevel();
+        var first = AddTarget(new Vector3(leftFirst ? -3f : 3f, 0f, 4f));
+        AddTarget(new Vector3(leftFirst ? 3f : -3f, 0f, 4f));
+        Host.Step();
+        Assert.Same(first, Hero.FindTarget());
+        Assert.Same(first, Hero.currentTarget);
+    }
 }

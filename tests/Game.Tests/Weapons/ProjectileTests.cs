@@ -90,6 +90,32 @@ public class ProjectileTests : WeaponsFixture
         Assert.InRange(burst!.Transform.Position.Z, 3.5f, 4f);
     }
 
+    public enum Touched { TargetsOwnCollider, ColliderUnderTheTarget, DeadTargetsCollider }
+
+    // The round finds its target from the collider it touched; a part of the target that takes no
+    // hits (a bone) and a dead target let it fly on.
+    [Theory]
+    [InlineData(Touched.TargetsOwnCollider, true)]
+    [InlineData(Touched.ColliderUnderTheTarget, false)]
+    [InlineData(Touched.DeadTargetsCollider, false)]
+    public void ShotGunBullet_HurtsTheTargetItsColliderBelongsTo_OnlyWhereAndWhileItTakesHits(Touched touched, bool hurts)
+    {
+        var target = AddTarget(new Vector3(5f, 0f, 5f));
+        var bone = new SceneObject("Bone") { Layer = Layers.Enemy };
+        bone.AddComponent<SphereCollider>(c => c.Radius = 0.2f);
+        bone.Transform.SetParent(target.Transform, false);
+        Host.Step();
+        var bullet = TakeRifleBullet(15f);
+        if (touched == Touched.DeadTargetsCollider) target.health = 0f;
+
+        bullet.OnTriggerEnter(touched == Touched.ColliderUnderTheTarget ? bone.GetComponent<Collider>()! : target.GetComponent<Collider>()!);
+
+        Assert.Equal(hurts ? 1 : 0, target.Hits.Count);
+        Assert.Equal(!hurts, bullet.inUse);
+        // What the hit carries starts where the round did.
+        if (hurts) Assert.Equal(new Vector3(0f, 1f, 0f), target.Shots.Single().Origin);
+    }
+
     [Theory]
     [InlineData(0, 0, true)]
     [InlineData(0, 1, false)]

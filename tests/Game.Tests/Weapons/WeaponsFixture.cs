@@ -112,10 +112,11 @@ public abstract class WeaponsFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>A target that records every hit and registers itself as a mob of the level.</summary>
-    protected sealed class Dummy : Component, IDamageable
+    /// <summary>A target that records every hit, and the shot of each round's, and counts as a mob of the level.</summary>
+    protected sealed class Dummy : Component, IShotTarget
     {
         public readonly List<(float Damage, bool Crit)> Hits = new();
+        public readonly List<ShotInfo> Shots = new();
         public float health = float.MaxValue;
 
         public bool IsKilled => health <= 0f;
@@ -126,7 +127,14 @@ public abstract class WeaponsFixture : IDisposable
         {
             var controller = GameController.instance!;
             controller.targets.Add(this);
-            controller.RegisterBot(GetComponent<Collider>()!, this);
+        }
+
+        public bool TakesHitsOn(Collider collider) => !IsKilled && ReferenceEquals(collider, GetComponent<Collider>());
+
+        public void ApplyShot(float damage, bool isCrit, in ShotInfo shot)
+        {
+            Shots.Add(shot);
+            ApplyDamage(damage, isCrit, null);
         }
 
         public void ApplyDamage(float damage, bool isCrit, IDamageable? potentialKiller)
