@@ -7,6 +7,10 @@ namespace Desktop;
 
 internal static class Program
 {
+    // Before anything hashes: a seeded run must repeat in the next process too.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void FixHashing() => Engine.RepeatableHashing.Apply();
+
     private static int Main(string[] args)
     {
         // Before the lock: a replay swaps the save's folder for a copy of the recorded one.
@@ -18,6 +22,7 @@ internal static class Program
         using var log = new FileLog(stateFolder);
         FileLog.CaptureRaylibLog();
         Log.Info($"Holdfire starting; log at {log.Path}");
+        if (!RepeatableHashing.Applied) Log.Warning("This runtime keeps its hash seed where the game cannot fix it; a recorded run may not replay frame for frame.");
         // Found before the log was open; written now so the log says why it is where it is.
         if (folderProblem != null) Log.Error(folderProblem);
         if (RaylibPlatform.DisplayProblem() is { } noDisplay)

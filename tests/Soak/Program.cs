@@ -2,6 +2,10 @@ namespace Holdfire.Soak;
 
 internal static class Program
 {
+    // Before anything hashes: a seeded run must repeat in the next process too.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void FixHashing() => Engine.RepeatableHashing.Apply();
+
     // Usage: dotnet run --project tests/Soak -- soak [arena frames] [loads]
     //        dotnet run --project tests/Soak -- kill-loop [rounds]
     //        dotnet run --project tests/Soak -- play SEED FRAMES [--record FILE]   (Debug builds)

@@ -88,9 +88,7 @@ public sealed class ShotGunBullet : PlayerBullet, IUpdate, ITriggerHandler, ICol
         TapticImpacter.TapticHit(HapticStrength.Light);
         if (bot is BaseBot mob)
         {
-            // Away from where the hero stands now; pushing from the launch point made seeded runs drift apart.
-            if (level?.MyPlayer is { } hero)
-                mob.Knockback(MathUtil.NormalizedOrZero(mob.Transform.Position - hero.Transform.Position), knockBackPower);
+            mob.Knockback(MathUtil.NormalizedOrZero(MathUtil.Flat(mob.Transform.Position - shot.Origin)), knockBackPower);
             PutDots(mob);
         }
         targetsHitBeforeDestroy--;

@@ -32,7 +32,7 @@ public readonly struct ShotInfo
     /// <summary>How much harder than plain a mob this round kills is thrown (1 without a weapon).</summary>
     public float RagdollImpulseMultiplier => Fired ? ragdollImpulseMultiplier : 1f;
 
-    /// <summary>Where the round set off from: the kill it makes throws the body away from it.</summary>
+    /// <summary>Where the round set off from: hits and the kill's throw push away from it.</summary>
     public Vector3 Origin { get; }
 
     /// <summary>The same shot leaving from <paramref name="origin"/>: each line of a volley starts at its own muzzle point.</summary>
