@@ -132,7 +132,7 @@ internal static class MobBulletContent
             var flash = new SceneObject("Flash") { Layer = Layers.IgnoreRaycast };
             flash.Transform.SetParent(root.Transform, false);
             float d = scale > 0.5f ? 3.6f : 0.8f;
-            flash.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Disc; m.MeshScale = new Vector3(d, 1f, d); m.Material = Glow(colour.WithAlpha(0.6f)); });
+            flash.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Disc; m.MeshScale = new Vector3(d, 1f, d); m.Material = Glow(colour.WithAlpha(0.6f * Settings.FlashStrength)); });
             return root;
         });
 

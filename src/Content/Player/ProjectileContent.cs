@@ -125,7 +125,7 @@ public static class ProjectileContent
             });
             var flash = new SceneObject("Flash") { Layer = Layers.IgnoreRaycast };
             flash.Transform.SetParent(root.Transform, false);
-            flash.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Disc; m.Material = Glow(Spark.WithAlpha(0.8f)); m.MeshScale = new Vector3(2.6f * scale + 0.2f, 1f, 2.6f * scale + 0.2f); });
+            flash.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Disc; m.Material = Glow(Spark.WithAlpha(0.8f * Settings.FlashStrength)); m.MeshScale = new Vector3(2.6f * scale + 0.2f, 1f, 2.6f * scale + 0.2f); });
             var flashScale = flash.AddComponent<TweenScale>(t => { t.From = Vector3.One; t.To = new Vector3(0.1f); t.Duration = big ? 0.45f : 0.2f; t.IgnoreTimeScale = false; });
             root.AddComponent<ReplayOnEnable>(r => r.tween = flashScale);
             if (big)
@@ -179,7 +179,7 @@ public static class ProjectileContent
             });
             var core = new SceneObject("Core") { Layer = Layers.IgnoreRaycast };
             core.Transform.SetParent(root.Transform, false);
-            core.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Sphere; m.Material = Glow(Spark); m.MeshScale = new Vector3(0.22f * size, 0.22f * size, 0.4f * size); });
+            core.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Sphere; m.Material = Glow(Spark.WithAlpha(Settings.FlashStrength)); m.MeshScale = new Vector3(0.22f * size, 0.22f * size, 0.4f * size); });
             return root;
         });
 
