@@ -23,6 +23,8 @@ public static class ProjectileContent
         bool fadeAtEnd = false) =>
         new(name, () =>
         {
+            // A local: the prefab builds again for every level, with the look of that moment.
+            var shot = Levels.SightPalette.Pick(color, Levels.SightPalette.HeroShot);
             var root = new SceneObject(name) { Tag = PlayerBullet.BulletTag, Layer = Layers.IgnoreRaycast };
             var body = root.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
             root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = MathF.Max(0.15f, size); });
@@ -31,7 +33,7 @@ public static class ProjectileContent
             visual.AddComponent<MeshRenderer>(m =>
             {
                 m.Mesh = PrimitiveMesh.Capsule;
-                m.Material = Glow(color);
+                m.Material = Glow(shot);
                 // Lying along the flight: a capsule is upright, so turn it onto Z.
                 m.MeshScale = new Vector3(size, size * 1.4f, size);
             });
@@ -40,8 +42,8 @@ public static class ProjectileContent
             {
                 t.Time = 0.12f;
                 t.StartWidth = size * 0.9f;
-                t.StartColor = color;
-                t.EndColor = color.WithAlpha(0f);
+                t.StartColor = shot;
+                t.EndColor = shot.WithAlpha(0f);
             });
             var bullet = root.AddComponent<ShotGunBullet>(b =>
             {
