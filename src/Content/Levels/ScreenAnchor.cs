@@ -6,7 +6,7 @@ namespace Content.Levels;
 /// <summary>
 /// Keeps a widget at a point of the screen's edge whatever the window's width: <see cref="anchor"/> runs
 /// from −1 to 1 across and up the screen, <see cref="offset"/> is in interface units from there. The
-/// widget grows with the interface size of the settings; its gap to the nearest edge grows with it, so
+/// widget grows with the interface size of the settings; its offset from the anchor grows with it, so
 /// a larger interface stays at the edges and leaves the middle of the screen to the play.
 /// </summary>
 internal sealed class ScreenAnchor : Component, ILateUpdate
@@ -38,11 +38,6 @@ internal sealed class ScreenAnchor : Component, ILateUpdate
         Transform.LocalPosition = new Vector3(Place(anchor.X, offset.X, half.X, s), Place(anchor.Y, offset.Y, half.Y, s), 0f);
     }
 
-    /// <summary>One axis: a centred widget keeps its offset from the middle, scaled; an edge widget its gap to the nearer edge.</summary>
-    internal static float Place(float anchor, float offset, float half, float scale)
-    {
-        if (anchor == 0f) return offset * scale;
-        float at = anchor * half + offset;
-        return at < 0f ? -half + (at + half) * scale : half - (half - at) * scale;
-    }
+    /// <summary>One axis: the offset from the anchor grows with the widget, so widgets stacked from one edge keep clear of each other.</summary>
+    internal static float Place(float anchor, float offset, float half, float scale) => anchor * half + offset * scale;
 }
