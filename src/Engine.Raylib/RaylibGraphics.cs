@@ -94,8 +94,9 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         _inFrame = false;
     }
 
-    /// <summary>Shows the frame (swapping buffers); a frame that was never begun shows the bars' colour.</summary>
-    public void Present()
+    /// <summary>Shows the frame (swapping buffers); a frame that was never begun shows the bars' colour.
+    /// With <paramref name="screenshotFile"/> the finished frame is also saved there first.</summary>
+    public void Present(string? screenshotFile = null)
     {
         if (!_frameOpen)
         {
@@ -104,6 +105,8 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         }
         EndFrame();
         _frameOpen = false;
+        // Read before the swap: after it the back buffer holds nothing worth keeping.
+        if (screenshotFile != null) Raylib.TakeScreenshot(screenshotFile);
         Raylib.EndDrawing();
     }
 

@@ -7,12 +7,23 @@ public sealed partial class RaylibPlatform
     /// <summary>Past this much tilt the stick walks; small drift of a resting stick does not.</summary>
     public const float StickDeadZone = 0.35f;
 
+    /// <summary>The key raylib itself saves a numbered screenshot on (in its end of frame); ours would save a second.</summary>
+    public const Key NativeScreenshotKey = Key.F12;
+
+    private string? _screenshotPending;
+
     // From raylib's queue of presses: a key pressed and released between two frames is down in neither,
-    // and asking whether it is pressed now would miss that tap.
-    private static void HandleWindowKey(KeyboardKey pressed)
+    // and asking whether it is pressed now would miss that tap. The keys are the player's bindings.
+    private void HandleWindowKey(KeyboardKey pressed, InputState input)
     {
+        var key = KeyMap.FromRaylib(pressed);
+        if (key != null && key == input.ScreenshotKey && key != NativeScreenshotKey)
+        {
+            _screenshotPending = $"holdfire-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
+            return;
+        }
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (pressed != KeyboardKey.F11 && !(alt && pressed == KeyboardKey.Enter)) return;
+        if (!(key != null && key == input.FullScreenKey) && !(alt && pressed == KeyboardKey.Enter)) return;
         // Borderless, never the exclusive ToggleFullscreen: on X11 that asks the monitor for a portrait mode.
         Raylib.ToggleBorderlessWindowed();
     }
@@ -23,6 +34,11 @@ public sealed partial class RaylibPlatform
         if (!Raylib.IsGamepadAvailable(0)) return;
         float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
         float y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY); // down is positive
+        // Any button, or the stick past its dead zone, makes the pad the device the hints speak of.
+        bool anyButton = false;
+        for (var b = GamepadButton.LeftFaceUp; b <= GamepadButton.RightThumb && !anyButton; b++) anyButton = Raylib.IsGamepadButtonPressed(0, b);
+        if (anyButton || MathF.Abs(x) > StickDeadZone || MathF.Abs(y) > StickDeadZone)
+            input.LastDevice = InputDevice.Gamepad;
         if (x < -StickDeadZone) input.SetKey(Key.Left, true);
         if (x > StickDeadZone) input.SetKey(Key.Right, true);
         if (y < -StickDeadZone) input.SetKey(Key.Up, true);
@@ -30,6 +46,8 @@ public sealed partial class RaylibPlatform
         // The pad's lower face button confirms (Enter), the right one goes back (Escape).
         if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) input.SetKey(Key.Enter, true);
         if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) input.SetKey(Key.Escape, true);
+        // Start is the pad's pause and back button, as Escape is the keyboard's.
+        if (Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) input.SetKey(Key.Escape, true);
         if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) input.SetKey(Key.Up, true);
         if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) input.SetKey(Key.Down, true);
         if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) input.SetKey(Key.Left, true);

@@ -6,7 +6,8 @@ namespace Engine.RaylibBackend;
 /// The desktop window: a resizable portrait window that shows the portrait frame letterboxed at the
 /// window's own resolution (see <see cref="RaylibGraphics"/>), turns the mouse into finger 0 through the
 /// same transform, reads keys and the first gamepad's left
-/// stick, toggles borderless full screen on F11 or Alt+Enter, and remembers its size and place.
+/// stick, toggles borderless full screen on the bound key (F11 at first) or Alt+Enter, saves a screenshot
+/// on the bound key (raylib itself saves one on F12), and remembers its size and place.
 /// </summary>
 public sealed partial class RaylibPlatform : IPlatform
 {
@@ -106,13 +107,15 @@ public sealed partial class RaylibPlatform : IPlatform
         input.PointerDown = _pointerHeld;
         // The press counter sees the whole display; only a press on our picture while we have focus is ours.
         input.PointerPressedSincePoll = presses > 0 && !down && box.Contains(mouse) && Raylib.IsWindowFocused();
+        if (down || presses > 0 || Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero) input.LastDevice = InputDevice.KeyboardMouse;
 
         for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, Raylib.IsKeyDown(KeyMap.ToRaylib(k)));
         // A key pressed and released between two polls is up again by now; raylib's press queue still
         // has it, and it counts as down for this one frame so the tap is not lost.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            HandleWindowKey((KeyboardKey)code);
+            input.LastDevice = InputDevice.KeyboardMouse;
+            HandleWindowKey((KeyboardKey)code, input);
             if (KeyMap.FromRaylib((KeyboardKey)code) is { } tapped)
             {
                 input.SetKey(tapped, true);
@@ -151,7 +154,13 @@ public sealed partial class RaylibPlatform : IPlatform
         return sb.ToString();
     }
 
-    public void Present() => _graphics.Present();
+    public void Present()
+    {
+        var shot = _screenshotPending;
+        _screenshotPending = null;
+        _graphics.Present(shot);
+        if (shot != null) Log.Info($"Screenshot saved as {Path.GetFullPath(shot)}");
+    }
 
     public void Dispose()
     {

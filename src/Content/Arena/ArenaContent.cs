@@ -99,7 +99,7 @@ public static class ArenaContent
         zone.Transform.LocalRotation = MathUtil.FromEuler(90f, 0f, 0f);
         zone.Transform.LocalScale = new Vector3(diameters[0], diameters[0], 1f);
 
-        var edge = Flat(zone, "Edge", RingColor, 1f, 0.04f);
+        var edge = Flat(zone, "Edge", Levels.SightPalette.Pick(RingColor, Levels.SightPalette.Ring), 1f, 0.04f);
         // The edge keeps about the same width on the screen at every stage of the list.
         edge.Material.SetFloat("_Inner", 1f - 2f * RingWidth / Average(diameters));
         // Three times the ring's size with a hole of a third: the tint starts at the edge and covers the floor outside.

@@ -84,9 +84,10 @@ public static class InGameGuiContent
         var box = Sprite(window, "Box", 520, 460, Vector3.Zero, LevelPalette.Panel);
         box.Roundness = 0.12f;
         box.Depth = 1;
-        Label(window, "Title", "Paused", 56, new Vector3(0, 150, 0)).Depth = 2;
-        Button(window, "ResumeButton", "Resume", new Vector3(0, 20, 0), LevelPalette.Accent).onClick.Add(() => gui.HidePause());
-        Button(window, "MainMenuButton", "Main menu", new Vector3(0, -120, 0), LevelPalette.Warm).onClick.Add(() => gui.GoToMainMenu());
+        box.SceneObject.AddComponent<InterfaceScaler>(s => { s.fitWidth = 560f; s.fitHeight = 500f; });
+        Label(box.SceneObject, "Title", "Paused", 56, new Vector3(0, 150, 0)).Depth = 2;
+        Button(box.SceneObject, "ResumeButton", "Resume", new Vector3(0, 20, 0), LevelPalette.Accent).onClick.Add(() => gui.HidePause());
+        Button(box.SceneObject, "MainMenuButton", "Main menu", new Vector3(0, -120, 0), LevelPalette.Warm).onClick.Add(() => gui.GoToMainMenu());
         window.SetActive(false);
         return window;
     }

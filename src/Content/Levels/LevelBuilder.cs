@@ -31,7 +31,7 @@ public static class LevelBuilder
 
         var root = new SceneObject($"World {layout.Name}");
         var wc = root.AddComponent<WorldController>();
-        AddFloor(root, layout, look.Floor);
+        AddFloor(root, layout, SightPalette.Floor(look));
         AddWalls(root, layout, look.Wall);
         AddProps(root, layout, look);
 

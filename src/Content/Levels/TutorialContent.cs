@@ -12,7 +12,7 @@ namespace Content.Levels;
 /// </summary>
 internal static class TutorialContent
 {
-    public const string WalkHint = "Hold the mouse button and drag to walk,\nor use WASD. Let go, and you aim\nand shoot on your own.";
+    public const string WalkHint = "Hold the mouse button and drag to walk,\nor use {walk}. Let go, and you aim\nand shoot on your own.";
     public const string ShootHint = "Stand still and you aim and shoot at the\nnearest dummy you can see. Too far? Walk closer.";
     public const string ExitHint = "When every dummy is down the exit opens:\nwalk into it";
     public const string CoverHint = "Walls and crates stop shots, yours and theirs.\nWalk round the wall until you see the dummies.";
@@ -68,6 +68,7 @@ internal static class TutorialContent
             l.Alignment = UITextAlignment.Center;
             l.Depth = 2;
         });
+        label.AddComponent<ControlHintText>(c => { c.template = text; c.label = label.GetComponent<UILabel>(); });
         var pointer = new SceneObject("Pointer");
         pointer.Transform.SetParent(hint.Transform, worldPositionStays: false);
         float tip = above > 0f ? above - (BoxHeight + PointerHeight) * 0.5f : above + (BoxHeight + PointerHeight) * 0.5f;

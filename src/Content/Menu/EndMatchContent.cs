@@ -31,7 +31,7 @@ public static class EndMatchContent
     private static CoinsView Coins(SceneObject root)
     {
         var holder = Ui.Child(root, "CoinsHolder");
-        holder.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(1f, 1f); a.offset = new Vector2(-615f, -138f); });
+        holder.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(-1f, 1f); a.offset = new Vector2(105f, -138f); });
         Ui.Sprite(holder, "Back", 190, 64, Vector3.Zero, new Color(0, 0, 0, 0.4f), 10, 1f);
         Ui.Icon(holder, "Icon", UIIcons.Coin, 48, new Vector3(-62, 0, 0), 11);
         var label = Ui.Label(holder, "Amount", "0", 36, new Vector3(-30, 0, 0), 11, pivot: UIPivot.Left);

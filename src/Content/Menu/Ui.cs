@@ -73,6 +73,42 @@ internal static class Ui
         return (window, box);
     }
 
+    /// <summary>An on/off pill without a caption, on an object named "Switch": its knob sits right and green when on.</summary>
+    public static CustomToggle Switch(SceneObject parent, Vector3 at, int depth)
+    {
+        var pill = Sprite(parent, "Switch", 140, 52, at, Color.FromHex("#1a2030"), depth, 1f);
+        pill.BorderWidth = 3;
+        pill.BorderColor = LevelPalette.Ink;
+        var on = Child(pill.SceneObject, "On");
+        Sprite(on, "Fill", 140, 52, Vector3.Zero, Good, depth + 1, 1f);
+        Sprite(on, "Knob", 42, 42, new Vector3(40, 0, 0), LevelPalette.Ink, depth + 2, 1f).Shape = UISpriteShape.Circle;
+        Label(on, "Text", "ON", 24, new Vector3(-22, 0, 0), depth + 2);
+        var off = Child(pill.SceneObject, "Off");
+        Sprite(off, "Knob", 42, 42, new Vector3(-40, 0, 0), Muted, depth + 2, 1f).Shape = UISpriteShape.Circle;
+        Label(off, "Text", "OFF", 24, new Vector3(22, 0, 0), depth + 2, Muted);
+        return pill.SceneObject.AddComponent<CustomToggle>(t => { t.onState = on; t.offState = off; });
+    }
+
+    /// <summary>A percent slider: a track <paramref name="width"/> units long, its fill and knob, and the value to its right.</summary>
+    public static PercentSlider Slider(SceneObject parent, Vector3 at, float width, int min, int max, int step, int depth)
+    {
+        // The track's object is a tall strip of the row's own colour, so a press near the bar still hits it.
+        var track = Sprite(parent, "Track", width, 48, at, Color.FromHex("#323b50"), depth, 0.2f);
+        var bar = Sprite(track.SceneObject, "Bar", width, 16, Vector3.Zero, Color.FromHex("#1a2030"), depth, 1f);
+        bar.BorderWidth = 2;
+        bar.BorderColor = Muted;
+        var fill = Sprite(track.SceneObject, "Fill", width, 16, Vector3.Zero, Good, depth + 1, 1f);
+        fill.Pivot = UIPivot.Left;
+        var knob = Sprite(track.SceneObject, "Knob", 36, 36, Vector3.Zero, LevelPalette.Ink, depth + 2, 1f);
+        knob.Shape = UISpriteShape.Circle;
+        var value = Label(parent, "Value", "", 26, at + new Vector3(width * 0.5f + 22, 0, 0), depth, pivot: UIPivot.Left);
+        return track.SceneObject.AddComponent<PercentSlider>(s =>
+        {
+            s.track = track; s.fill = fill; s.knob = knob; s.valueLabel = value;
+            s.min = min; s.max = max; s.step = step;
+        });
+    }
+
     /// <summary>An on/off switch with a caption: a pill whose knob sits right and green when on.</summary>
     public static CustomToggle Toggle(SceneObject parent, string name, string caption, Vector3 at, int depth)
     {

@@ -35,9 +35,10 @@ internal static class MobBulletContent
     private static Prefab Straight(string name, float speed, float size, Color colour) =>
         new(name, () =>
         {
-            var (root, visual) = Body(name, size, colour);
+            var shot = Levels.SightPalette.Pick(colour, Levels.SightPalette.MobShot);
+            var (root, visual) = Body(name, size, shot);
             // A short, thin tail: the diamond leads, the tail only says which way it flies.
-            var trail = root.AddComponent<TrailRenderer>(t => { t.Time = 0.08f; t.StartWidth = size * 0.6f; t.StartColor = colour; t.EndColor = colour.WithAlpha(0f); });
+            var trail = root.AddComponent<TrailRenderer>(t => { t.Time = 0.08f; t.StartWidth = size * 0.6f; t.StartColor = shot; t.EndColor = shot.WithAlpha(0f); });
             root.AddComponent<BotBullet>(b =>
             {
                 b.rigidBody = root.GetComponent<Rigidbody>();
@@ -61,7 +62,7 @@ internal static class MobBulletContent
             var (root, visual) = Body(name, 0.42f, Dark);
             var band = new SceneObject("Band") { Layer = Layers.IgnoreRaycast };
             band.Transform.SetParent(visual.Transform, false);
-            band.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Cylinder; m.MeshScale = new Vector3(0.46f, 0.1f, 0.46f); m.Material = Glow(Coral); });
+            band.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Cylinder; m.MeshScale = new Vector3(0.46f, 0.1f, 0.46f); m.Material = Glow(Levels.SightPalette.Pick(Coral, Levels.SightPalette.MobShot)); });
             var trail = root.AddComponent<TrailRenderer>(t => { t.Time = 0.25f; t.StartWidth = 0.2f; t.StartColor = Coral; t.EndColor = Coral.WithAlpha(0f); });
             root.AddComponent<BotBullet>(b =>
             {
@@ -132,7 +133,7 @@ internal static class MobBulletContent
             var flash = new SceneObject("Flash") { Layer = Layers.IgnoreRaycast };
             flash.Transform.SetParent(root.Transform, false);
             float d = scale > 0.5f ? 3.6f : 0.8f;
-            flash.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Disc; m.MeshScale = new Vector3(d, 1f, d); m.Material = Glow(colour.WithAlpha(0.6f)); });
+            flash.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Disc; m.MeshScale = new Vector3(d, 1f, d); m.Material = Glow(colour.WithAlpha(0.6f * Settings.FlashStrength)); });
             return root;
         });
 

@@ -379,6 +379,7 @@ internal static class MobTemplates
         var size = coreSize ?? new Vector3(f.Radius * 1.4f, f.Height * 0.45f, f.Radius * 1.2f);
         var parts = new List<(string, Vector3, Vector3, float)> { ("Body", size, new Vector3(0f, coreCentreY, 0f), 10f) };
         if (model.Transform.Find("Body/Head") != null) parts.Add(("Body/Head", new Vector3(f.Radius * 0.9f), new Vector3(0f, 0.15f, 0f), 3f));
+        Levels.SightPalette.Recolour(model, Levels.SightPalette.Mob);
         MobParts.Finish(root, model, f, controller, parts, configure);
         return root;
     }

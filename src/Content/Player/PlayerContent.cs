@@ -48,7 +48,7 @@ public static class PlayerContent
 
         // The hero wears the look picked in the main menu.
         var look = HeroLooks.Chosen;
-        var model = RigBody.Build("Model", new RigLook(look.Body, Skin, look.Limbs));
+        var model = RigBody.Build("Model", new RigLook(Levels.SightPalette.Pick(look.Body, Levels.SightPalette.Hero), Skin, Levels.SightPalette.Pick(look.Limbs, Levels.SightPalette.Hero)));
         model.Layer = Layers.Player;
         model.Transform.SetParent(root.Transform, worldPositionStays: false);
         model.Transform.LocalPosition = ModelOffset;
@@ -71,7 +71,7 @@ public static class PlayerContent
         {
             r.Mesh = PrimitiveMesh.Ring;
             r.MeshScale = new Vector3(1.3f, 1f, 1.3f);
-            r.Material = new Material(MarkerColor, "PlayerMarker") { Unlit = true, Outline = false };
+            r.Material = new Material(Levels.SightPalette.Pick(MarkerColor, Levels.SightPalette.Hero), "PlayerMarker") { Unlit = true, Outline = false };
         });
 
         var cursorVisual = Child(root, "FloorCursor", new Vector3(0f, -0.96f, 0f));

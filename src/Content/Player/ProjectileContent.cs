@@ -23,6 +23,8 @@ public static class ProjectileContent
         bool fadeAtEnd = false) =>
         new(name, () =>
         {
+            // A local: the prefab builds again for every level, with the look of that moment.
+            var shot = Levels.SightPalette.Pick(color, Levels.SightPalette.HeroShot);
             var root = new SceneObject(name) { Tag = PlayerBullet.BulletTag, Layer = Layers.IgnoreRaycast };
             var body = root.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
             root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = MathF.Max(0.15f, size); });
@@ -31,7 +33,7 @@ public static class ProjectileContent
             visual.AddComponent<MeshRenderer>(m =>
             {
                 m.Mesh = PrimitiveMesh.Capsule;
-                m.Material = Glow(color);
+                m.Material = Glow(shot);
                 // Lying along the flight: a capsule is upright, so turn it onto Z.
                 m.MeshScale = new Vector3(size, size * 1.4f, size);
             });
@@ -40,8 +42,8 @@ public static class ProjectileContent
             {
                 t.Time = 0.12f;
                 t.StartWidth = size * 0.9f;
-                t.StartColor = color;
-                t.EndColor = color.WithAlpha(0f);
+                t.StartColor = shot;
+                t.EndColor = shot.WithAlpha(0f);
             });
             var bullet = root.AddComponent<ShotGunBullet>(b =>
             {
@@ -125,7 +127,7 @@ public static class ProjectileContent
             });
             var flash = new SceneObject("Flash") { Layer = Layers.IgnoreRaycast };
             flash.Transform.SetParent(root.Transform, false);
-            flash.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Disc; m.Material = Glow(Spark.WithAlpha(0.8f)); m.MeshScale = new Vector3(2.6f * scale + 0.2f, 1f, 2.6f * scale + 0.2f); });
+            flash.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Disc; m.Material = Glow(Spark.WithAlpha(0.8f * Settings.FlashStrength)); m.MeshScale = new Vector3(2.6f * scale + 0.2f, 1f, 2.6f * scale + 0.2f); });
             var flashScale = flash.AddComponent<TweenScale>(t => { t.From = Vector3.One; t.To = new Vector3(0.1f); t.Duration = big ? 0.45f : 0.2f; t.IgnoreTimeScale = false; });
             root.AddComponent<ReplayOnEnable>(r => r.tween = flashScale);
             if (big)
@@ -179,7 +181,7 @@ public static class ProjectileContent
             });
             var core = new SceneObject("Core") { Layer = Layers.IgnoreRaycast };
             core.Transform.SetParent(root.Transform, false);
-            core.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Sphere; m.Material = Glow(Spark); m.MeshScale = new Vector3(0.22f * size, 0.22f * size, 0.4f * size); });
+            core.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Sphere; m.Material = Glow(Spark.WithAlpha(Settings.FlashStrength)); m.MeshScale = new Vector3(0.22f * size, 0.22f * size, 0.4f * size); });
             return root;
         });
 

@@ -39,6 +39,15 @@ public sealed class InputState
     public Rect? SafeArea { get; set; }
     public bool Focused { get; set; } = true;
 
+    /// <summary>The key that switches borderless full screen; the backend acts on it (Alt+Enter does too).</summary>
+    public Key FullScreenKey { get; set; } = Key.F11;
+
+    /// <summary>The key that saves a screenshot; the backend acts on it.</summary>
+    public Key ScreenshotKey { get; set; } = Key.F12;
+
+    /// <summary>What the player touched last: the backend sets it, hints name that device's controls.</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.KeyboardMouse;
+
     public void SetKey(Key key, bool down) => _down[(int)key] = down;
 
     // The raw keys as the backend left them, for a run's recording and its replay.
@@ -160,6 +169,9 @@ public sealed class InputState
         TypedText = "";
     }
 }
+
+/// <summary>Where input came from.</summary>
+public enum InputDevice { KeyboardMouse, Gamepad }
 
 /// <summary>Class-wide input of the current world.</summary>
 public static class Input

@@ -75,15 +75,15 @@ public sealed class CameraController : Component, ILateUpdate
 
     public void Shake()
     {
-        if (shakeTweener == null || shakeTweener.IsPlaying) return;
+        if (shakeTweener == null || shakeTweener.IsPlaying || Settings.ShakeStrength <= 0f) return;
         shakeTweener.Restart();
     }
 
     /// <summary>Kicks the camera back along <paramref name="direction"/> (aim to weapon), at most <see cref="clampMagnitude"/>; a kick still playing is left to finish.</summary>
     public void ShakeCameraFromShoot(Vector3 direction)
     {
-        if (shotgungTweener == null || shotgungTweener.IsPlaying) return;
-        var offset = MathUtil.ClampMagnitude(direction, clampMagnitude);
+        if (shotgungTweener == null || shotgungTweener.IsPlaying || Settings.ShakeStrength <= 0f) return;
+        var offset = MathUtil.ClampMagnitude(direction * Settings.ShakeStrength, clampMagnitude);
         // The tween moves the camera in its parent's axes; the shot's direction is in the world's.
         var parent = shotgungTweener.Transform.Parent;
         shotgungTweener.From = Vector3.Zero;

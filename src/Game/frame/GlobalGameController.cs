@@ -85,7 +85,7 @@ public sealed class GlobalGameController : SingletonBeahaviour<GlobalGameControl
         {
             AnalyticsEvents.RecordApplicationPause(paused: true);
             // No pause window over an open dialog (the pause window is one itself).
-            if (GameController.instance is { levelCompleted: false } && InGameGUI.instance is { IsPauseShown: false } gui && !DialogWindow.IsAnyOpened)
+            if (Settings.PauseOnFocusLoss && GameController.instance is { levelCompleted: false } && InGameGUI.instance is { IsPauseShown: false } gui && !DialogWindow.IsAnyOpened)
                 gui.OnPauseClick();
         }
         else

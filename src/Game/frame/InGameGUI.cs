@@ -6,7 +6,7 @@ using Tarnwick;
 /// The in-level interface: the pause button and window, the level label and the joystick. It sits at
 /// the bottom of the back stack while the level runs, so the back key with no window open pauses.
 /// </summary>
-public sealed class InGameGUI : Component
+public sealed class InGameGUI : Component, IUpdate
 {
     public const string LevelTerm = "lb_level";
 
@@ -40,6 +40,14 @@ public sealed class InGameGUI : Component
     }
 
     protected override void Start() => ShowLevelNumber();
+
+    // The bound pause key pauses and resumes; Escape (the back key) keeps doing both as well.
+    public void Update()
+    {
+        if (!Input.GetKeyDown(Settings.KeyFor(GameAction.Pause)) || UICamera.IsEditingText) return;
+        if (IsPauseShown) HidePause();
+        else if (!DialogWindow.IsAnyOpened) OnBack();
+    }
 
     protected override void OnDestroy()
     {

@@ -121,7 +121,8 @@ public sealed class PracticeTarget : Component, IShotTarget, IUpdate
         float outSeconds = game?.mobFlashOutTime ?? 0.05f;
         // The hold keeps a fast weapon from strobing the dummy more than a few times a second.
         float holdSeconds = game?.mobFlashDelayTime ?? 0.24f;
-        foreach (var r in flashRenderers) r.Material.Color = flashColor;
+        for (int i = 0; i < flashRenderers.Count && i < baseColors.Count; i++)
+            flashRenderers[i].Material.Color = Color.Lerp(baseColors[i], flashColor, Settings.FlashStrength);
         flashLit = true;
         flashOutAt = now + outSeconds;
         flashReadyAt = flashOutAt + holdSeconds;

@@ -32,11 +32,24 @@ public sealed class SoundController : SingletonBeahaviour<SoundController>, IUpd
         RouteToSounds(globalAudioSource);
     }
 
-    public void SetMusicEnabled(bool enabled) => SetGroup(musicMixerGroup, enabled);
-    public void SetSoundsEnabled(bool enabled) => SetGroup(soundsMixerGroup, enabled);
+    /// <summary>Opens the music group at the music volume of the settings, or mutes it.</summary>
+    public void SetMusicEnabled(bool enabled) => SetGroup(musicMixerGroup, enabled, Settings.MusicVolume);
+    /// <summary>Opens the effects group at the effects volume of the settings, or mutes it.</summary>
+    public void SetSoundsEnabled(bool enabled) => SetGroup(soundsMixerGroup, enabled, Settings.SoundsVolume);
 
-    private static void SetGroup(AudioMixerGroup? group, bool enabled) =>
-        group?.Mixer.SetFloat(VolumeParameter, enabled ? OnDb : OffDb);
+    /// <summary>The stored volumes heard at once, with the switches still muting.</summary>
+    public void ApplyVolumes()
+    {
+        SetMusicEnabled(Settings.IsMusicOn);
+        SetSoundsEnabled(Settings.IsSoundOn);
+    }
+
+    /// <summary>A volume in percent as the mixer's decibels: 100 % is the mix as made, 0 % silent.</summary>
+    public static float PercentToDb(int percent) =>
+        percent <= 0 ? OffDb : MathF.Max(OffDb, OnDb + 20f * MathF.Log10(Math.Min(percent, 100) / 100f));
+
+    private static void SetGroup(AudioMixerGroup? group, bool enabled, int percent) =>
+        group?.Mixer.SetFloat(VolumeParameter, enabled ? PercentToDb(percent) : OffDb);
 
     public void PlayClickSound() => PlaySound(clickSound);
 

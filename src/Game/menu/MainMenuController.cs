@@ -50,6 +50,19 @@ public sealed class MainMenuController : Component, IUpdate
         if (instance == this) instance = null;
     }
 
+    private IDisposable? _backSubscription;
+
+    // At the bottom of the back stack: with no window open, the back key (or the pad's B or Start)
+    // opens the settings, so a keyboard or a pad alone reaches them.
+    protected override void OnEnable() =>
+        _backSubscription ??= Tarnwick.BackSystem.Instance.Register(() => { if (!IsAnyWindowOpen) ShowSettingsWindow(); }, "MainMenu");
+
+    protected override void OnDisable()
+    {
+        _backSubscription?.Dispose();
+        _backSubscription = null;
+    }
+
     public void Update()
     {
         var map = WorldMapController.instance;

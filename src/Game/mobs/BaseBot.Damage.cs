@@ -159,6 +159,7 @@ public abstract partial class BaseBot
     /// <summary>The flash's strength; the backend draws the main colour, so the parts are blended toward white too.</summary>
     private void SetInnerOpacity(float value)
     {
+        value *= Settings.FlashStrength;
         for (int i = 0; i < meshRenderers.Count; i++)
         {
             var m = meshRenderers[i].Material;

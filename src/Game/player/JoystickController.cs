@@ -163,10 +163,11 @@ public sealed class JoystickController : Component, IUpdate
     private void DriveByKeys()
     {
         var dir = Vector2.Zero;
-        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) dir.Y += 1f;
-        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) dir.Y -= 1f;
-        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) dir.X += 1f;
-        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) dir.X -= 1f;
+        // The bound walk keys, and always the arrows (a gamepad's stick and pad arrive as arrows).
+        if (Input.GetKey(Settings.KeyFor(GameAction.WalkUp)) || Input.GetKey(Key.Up)) dir.Y += 1f;
+        if (Input.GetKey(Settings.KeyFor(GameAction.WalkDown)) || Input.GetKey(Key.Down)) dir.Y -= 1f;
+        if (Input.GetKey(Settings.KeyFor(GameAction.WalkRight)) || Input.GetKey(Key.Right)) dir.X += 1f;
+        if (Input.GetKey(Settings.KeyFor(GameAction.WalkLeft)) || Input.GetKey(Key.Left)) dir.X -= 1f;
         if (dir == Vector2.Zero)
         {
             EndKeyDrive();

@@ -59,7 +59,8 @@ public sealed class HPBar : Component, IUpdate
         if (enable)
         {
             if (hpCount != null) hpCount.Color = immortalColor;
-            hpLabelImmortalTweener?.Restart();
+            // With reduced motion the number holds its colour instead of blinking.
+            if (Settings.FlashStrength >= 1f) hpLabelImmortalTweener?.Restart();
             return;
         }
         if (hpLabelImmortalTweener != null) hpLabelImmortalTweener.Enabled = false;

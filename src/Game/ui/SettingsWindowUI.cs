@@ -2,12 +2,15 @@ using Engine;
 using Tarnwick;
 
 /// <summary>
-/// The settings window: music, sound and vibration switches, the three social-page buttons that pay
-/// a one-time coin bonus, and the way out of the game. On the back stack while open.
+/// The settings window, in pages: sound (the music and sound switches with their volumes), keys (the
+/// bindings), access (colour-blind look, interface size, reduced motion, pause on focus loss) and
+/// more (the social pages that pay a one-time coin bonus, the privacy notice, the way out). On the
+/// back stack while open; every control is reached by keys through its <see cref="MenuNavigator"/>.
 /// </summary>
-public sealed class SettingsWindowUI : Component
+public sealed partial class SettingsWindowUI : Component, IUpdate
 {
     public const int SocialBonusCoins = 10;
+    public const int VolumeStep = 10;
 
     public CustomToggle? musicToggle;
     public CustomToggle? soundsToggle;
@@ -36,12 +39,14 @@ public sealed class SettingsWindowUI : Component
         if (musicToggle != null) musicToggle.StateIsOn = Settings.IsMusicOn;
         if (soundsToggle != null) soundsToggle.StateIsOn = Settings.IsSoundOn;
         if (vibroToggle != null) vibroToggle.StateIsOn = Settings.IsVibroOn;
+        ShowMoreSettings();
         if (!_subscribed)
         {
             _subscribed = true;
             if (musicToggle != null) musicToggle.StateChangeEvent += ToggleMusic;
             if (soundsToggle != null) soundsToggle.StateChangeEvent += ToggleSounds;
             if (vibroToggle != null) vibroToggle.StateChangeEvent += ToggleVibration;
+            SubscribeMoreSettings();
         }
         // A gamepad's rumble is the only vibration a desktop has, and the window backend cannot drive it.
         vibrationObject?.SetActive(false);
@@ -57,6 +62,7 @@ public sealed class SettingsWindowUI : Component
         if (musicToggle != null) musicToggle.StateChangeEvent -= ToggleMusic;
         if (soundsToggle != null) soundsToggle.StateChangeEvent -= ToggleSounds;
         if (vibroToggle != null) vibroToggle.StateChangeEvent -= ToggleVibration;
+        UnsubscribeMoreSettings();
     }
 
     public void ToggleMusic(bool enable)

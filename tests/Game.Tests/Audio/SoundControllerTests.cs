@@ -23,6 +23,22 @@ public sealed class SoundControllerTests : IDisposable
 
     private static float Volume(AudioMixerGroup? group) => group!.Mixer.GetFloat(SoundController.VolumeParameter, out var db) ? db : float.NaN;
 
+    [Theory]
+    [InlineData(100, true, 0f)]
+    [InlineData(50, true, -6.02f)]
+    [InlineData(10, true, -20f)]
+    [InlineData(0, true, AudioMixer.SilentDb)]
+    [InlineData(100, false, AudioMixer.SilentDb)]
+    public void Volumes_SetTheirGroup_AndTheSwitchStillMutes(int percent, bool on, float db)
+    {
+        Settings.MusicVolume = percent;
+        Settings.IsMusicOn = on;
+        Settings.SoundsVolume = 100;
+        _sound.ApplyVolumes();
+        Assert.Equal(db, Volume(_sound.musicMixerGroup), 2);
+        Assert.Equal(0f, Volume(_sound.soundsMixerGroup));
+    }
+
     [Fact]
     public void Switches_MuteTheirOwnMixerOnly_AndSilenceWhatAlreadyPlays()
     {

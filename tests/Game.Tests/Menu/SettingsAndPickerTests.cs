@@ -49,6 +49,7 @@ public sealed class SettingsAndPickerTests : MenuFixture
         LinkSettings.FacebookUrl = "https://example.org/holdfire";
         LinkSettings.InstagramUrl = "javascript:alert(1)";
         Press("SettingsButton");
+        Press("MoreTab");
         int start = Coins;
 
         Press("YouTubeButton");
@@ -70,6 +71,7 @@ public sealed class SettingsAndPickerTests : MenuFixture
         // Paid once per installation: the flags survive a new window.
         Host.PressKey(Key.Escape);
         Press("SettingsButton");
+        Press("MoreTab");
         Assert.False(Shown(FindIn(Find("FacebookButton"), "Reward")));
     }
 
@@ -100,6 +102,7 @@ public sealed class SettingsAndPickerTests : MenuFixture
     {
         LinkSettings.PrivacyPolicyUrl = "https://example.org/privacy";
         Press("SettingsButton");
+        Press("MoreTab");
         Press("PrivacyButton");
         var privacy = Find("PrivacyWindow");
         Assert.True(Shown(privacy));
