@@ -62,11 +62,18 @@ public class PrimitiveMeshTests
     {
         foreach (var (what, _, mesh) in AllRound())
         {
-            var places = new HashSet<((int, int, int), (int, int, int))>();
-            for (int i = 0; i < mesh.Positions.Count; i++) places.Add((Key(mesh.Positions[i]), Key(mesh.Normals[i])));
+            // Matched within a tolerance, not by rounding to a grid: a coordinate that lands on a rounding
+            // boundary flips with the last bit of the arithmetic (it failed about one run in seven).
             var mirror = new Vector3(1f, 1f, -1f);
             for (int i = 0; i < mesh.Positions.Count; i++)
-                Assert.True(places.Contains((Key(mesh.Positions[i] * mirror), Key(mesh.Normals[i] * mirror))), $"{what}: vertex {i} has no mirror image");
+            {
+                var p = mesh.Positions[i] * mirror;
+                var n = mesh.Normals[i] * mirror;
+                bool found = false;
+                for (int j = 0; j < mesh.Positions.Count && !found; j++)
+                    found = Vector3.Distance(mesh.Positions[j], p) < 1e-4f && Vector3.Distance(mesh.Normals[j], n) < 1e-4f;
+                Assert.True(found, $"{what}: vertex {i} has no mirror image");
+            }
         }
     }
 
