@@ -25,6 +25,11 @@ public static class ClipMastering
         RemoveMean(buffer);
         if (!loop) Fade(buffer, sampleRate);
         Level(buffer, sampleRate, SoundLevels.TargetLufs(kind), loop);
+        // Fades and the limiter leave a short clip a little off centre; what is left goes under the fades' shape so the ends stay at zero.
+        if (loop) RemoveMean(buffer);
+        else RemoveMeanUnderFades(buffer, sampleRate);
+        float ceiling = MathF.Pow(10f, SoundLevels.ClipCeilingDb / 20f), peak = Peak(buffer);
+        if (peak > ceiling) for (int i = 0; i < buffer.Length; i++) buffer[i] *= ceiling / peak;
     }
 
     /// <summary>Loudness as <see cref="Finish"/> levels it: the loudest 400 ms of an effect, the whole of a loop.</summary>
@@ -93,10 +98,25 @@ public static class ClipMastering
 
     private static void Fade(float[] buffer, int sampleRate)
     {
-        int fadeIn = Math.Min(buffer.Length / 2, (int)(FadeInSeconds * sampleRate));
-        int fadeOut = Math.Min(buffer.Length / 2, (int)(FadeOutSeconds * sampleRate));
-        for (int i = 0; i < fadeIn; i++) buffer[i] *= RaisedCosine(i, fadeIn);
-        for (int i = 0; i < fadeOut; i++) buffer[buffer.Length - 1 - i] *= RaisedCosine(i, fadeOut);
+        for (int i = 0; i < buffer.Length; i++) buffer[i] *= FadeAt(i, buffer.Length, sampleRate);
+    }
+
+    private static float FadeAt(int i, int length, int sampleRate)
+    {
+        int fadeIn = Math.Min(length / 2, (int)(FadeInSeconds * sampleRate));
+        int fadeOut = Math.Min(length / 2, (int)(FadeOutSeconds * sampleRate));
+        if (i < fadeIn) return RaisedCosine(i, fadeIn);
+        int fromEnd = length - 1 - i;
+        return fromEnd < fadeOut ? RaisedCosine(fromEnd, fadeOut) : 1f;
+    }
+
+    private static void RemoveMeanUnderFades(float[] buffer, int sampleRate)
+    {
+        double sum = 0, weight = 0;
+        for (int i = 0; i < buffer.Length; i++) { sum += buffer[i]; weight += FadeAt(i, buffer.Length, sampleRate); }
+        if (weight <= 0) return;
+        float offset = (float)(sum / weight);
+        for (int i = 0; i < buffer.Length; i++) buffer[i] -= offset * FadeAt(i, buffer.Length, sampleRate);
     }
 
     private static float RaisedCosine(int i, int length) => 0.5f - 0.5f * MathF.Cos(MathF.PI * i / length);
@@ -115,8 +135,6 @@ public static class ClipMastering
             for (int i = 0; i < buffer.Length; i++) buffer[i] *= gain;
             if (Peak(buffer) > ceiling) Limit(buffer, sampleRate, loop);
         }
-        float peak = Peak(buffer);
-        if (peak > ceiling) for (int i = 0; i < buffer.Length; i++) buffer[i] *= ceiling / peak;
     }
 
     private static float Peak(float[] buffer)

@@ -65,8 +65,8 @@ public static class Loudness
     /// <summary>The K-weighted signal, with <paramref name="tail"/> samples of silence after it for the filters' ring-out.</summary>
     public static float[] KWeighted(ReadOnlySpan<float> samples, int sampleRate, bool loop, int tail)
     {
-        var shelf = Biquad.HighShelf(sampleRate, 1681.974450955533, 0.7071752369554196, 3.999843853973347);
-        var highPass = Biquad.HighPass(sampleRate, 38.13547087602444, 0.5003270373238773);
+        var shelf = Biquad.Shelf(sampleRate);
+        var highPass = Biquad.HighPass(sampleRate);
         // A loop is played once through first, so the filters start the measured pass as they would on the second time round.
         if (loop)
             foreach (var s in samples) highPass.Next(shelf.Next(s));
@@ -86,20 +86,19 @@ public static class Loudness
             return y;
         }
 
-        private static Biquad Make(double b0, double b1, double b2, double a0, double a1, double a2) =>
-            new() { _b0 = b0 / a0, _b1 = b1 / a0, _b2 = b2 / a0, _a1 = a1 / a0, _a2 = a2 / a0 };
-
-        public static Biquad HighShelf(int rate, double hz, double q, double gainDb)
+        // The standard's two stages, re-derived for any sample rate (at 48 kHz they give its published coefficients).
+        public static Biquad Shelf(int rate)
         {
-            double a = Math.Pow(10, gainDb / 40), w = 2 * Math.PI * hz / rate, cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * q), r = 2 * Math.Sqrt(a) * alpha;
-            return Make(a * ((a + 1) + (a - 1) * cos + r), -2 * a * ((a - 1) + (a + 1) * cos), a * ((a + 1) + (a - 1) * cos - r),
-                (a + 1) - (a - 1) * cos + r, 2 * ((a - 1) - (a + 1) * cos), (a + 1) - (a - 1) * cos - r);
+            const double hz = 1681.974450955533, q = 0.7071752369554196, gainDb = 3.999843853973347;
+            double k = Math.Tan(Math.PI * hz / rate), vh = Math.Pow(10, gainDb / 20), vb = Math.Pow(vh, 0.4996667741545416), a0 = 1 + k / q + k * k;
+            return new() { _b0 = (vh + vb * k / q + k * k) / a0, _b1 = 2 * (k * k - vh) / a0, _b2 = (vh - vb * k / q + k * k) / a0, _a1 = 2 * (k * k - 1) / a0, _a2 = (1 - k / q + k * k) / a0 };
         }
 
-        public static Biquad HighPass(int rate, double hz, double q)
+        public static Biquad HighPass(int rate)
         {
-            double w = 2 * Math.PI * hz / rate, cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * q);
-            return Make((1 + cos) / 2, -(1 + cos), (1 + cos) / 2, 1 + alpha, -2 * cos, 1 - alpha);
+            const double hz = 38.13547087602444, q = 0.5003270373238773;
+            double k = Math.Tan(Math.PI * hz / rate), a0 = 1 + k / q + k * k;
+            return new() { _b0 = 1, _b1 = -2, _b2 = 1, _a1 = 2 * (k * k - 1) / a0, _a2 = (1 - k / q + k * k) / a0 };
         }
     }
 }
