@@ -125,7 +125,8 @@ public static class ClipMastering
     {
         float ceiling = MathF.Pow(10f, SoundLevels.ClipCeilingDb / 20f);
         var kind = loop ? SoundKind.Music : SoundKind.Shot;
-        // Limiting a sharp attack lowers the loudness a little, so the gain is found again after it.
+        // Limiting a sharp attack lowers the loudness a little, so the gain is found again after it;
+        // a gain alone moves the loudness by itself, and needs no second look.
         for (int pass = 0; pass < 6; pass++)
         {
             float measured = MeasureLufs(buffer, sampleRate, kind);
@@ -133,7 +134,8 @@ public static class ClipMastering
             float gain = MathF.Pow(10f, (targetLufs - measured) / 20f);
             if (MathF.Abs(gain - 1f) < 0.003f && Peak(buffer) <= ceiling) return;
             for (int i = 0; i < buffer.Length; i++) buffer[i] *= gain;
-            if (Peak(buffer) > ceiling) Limit(buffer, sampleRate, loop);
+            if (Peak(buffer) <= ceiling) return;
+            Limit(buffer, sampleRate, loop);
         }
     }
 

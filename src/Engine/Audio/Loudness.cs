@@ -67,9 +67,9 @@ public static class Loudness
     {
         var shelf = Biquad.Shelf(sampleRate);
         var highPass = Biquad.HighPass(sampleRate);
-        // A loop is played once through first, so the filters start the measured pass as they would on the second time round.
+        // A loop's last second is played first, so the filters start the measured pass as on the second time round.
         if (loop)
-            foreach (var s in samples) highPass.Next(shelf.Next(s));
+            foreach (var s in samples[Math.Max(0, samples.Length - sampleRate)..]) highPass.Next(shelf.Next(s));
         var k = new float[samples.Length + tail];
         for (int i = 0; i < k.Length; i++) k[i] = (float)highPass.Next(shelf.Next(i < samples.Length ? samples[i] : 0f));
         return k;

@@ -15,7 +15,7 @@ public sealed class PeakLimiter
     private readonly float _release;
     private int _at;
     private double _sum;
-    private float _last = 1f;
+    private float _last = 1f, _min = 1f;
 
     public PeakLimiter(int channels, int sampleRate, float ceilingDb = -1f, float lookAheadSeconds = 0.0015f, float releaseSeconds = 0.06f)
     {
@@ -45,6 +45,7 @@ public sealed class PeakLimiter
         Array.Fill(_held, 1f);
         _sum = _length;
         _last = 1f;
+        _min = 1f;
         _at = 0;
         CurrentGain = 1f;
     }
@@ -64,9 +65,16 @@ public sealed class PeakLimiter
                 if (float.IsNaN(a)) { frame[c] = 0f; a = 0f; }
                 if (a > peak) peak = a;
             }
-            _need[_at] = peak > Ceiling ? Ceiling / peak : 1f;
-            float min = 1f;
-            for (int i = 0; i < _length; i++) if (_need[i] < min) min = _need[i];
+            float need = peak > Ceiling ? Ceiling / peak : 1f, leaving = _need[_at];
+            _need[_at] = need;
+            // The window's minimum is searched again only when the frame leaving it held it.
+            if (need <= _min) _min = need;
+            else if (leaving <= _min)
+            {
+                _min = 1f;
+                for (int i = 0; i < _length; i++) if (_need[i] < _min) _min = _need[i];
+            }
+            float min = _min;
             float held = MathF.Min(min, _last + (1f - _last) * _release);
             _last = held;
             _sum += held - _held[_at];
