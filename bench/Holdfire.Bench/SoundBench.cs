@@ -29,6 +29,14 @@ public sealed class SoundBench : IBenchmark
         _ = GameSounds.LevelMusic;
         report.Figure("synthesize the level music (3 tracks)", watch.Elapsed.TotalMilliseconds, "ms");
 
+        // The sound card's thread limits every mixed buffer: 10 ms of stereo at 48 kHz, held down all the way.
+        var limiter = new PeakLimiter(2, 48000);
+        var mixed = new float[960];
+        for (int i = 0; i < mixed.Length; i++) mixed[i] = 3f * MathF.Sin(i * 0.05f);
+        var (limitMs, limitBytes) = Measure.Loop(200, 5000, () => limiter.Process(mixed));
+        report.Figure("limiter: one 10 ms stereo buffer", limitMs, "ms");
+        report.Figure("limiter: managed allocation", limitBytes, "bytes");
+
         var host = new HeadlessHost();
         host.World.Spawn(SoundContent.BuildSoundController());
         _ = Tarnwick.BackSystem.Instance.Register(() => { }, "Bench");

@@ -13,6 +13,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (SoundExport.Wants(args)) return SoundExport.Run(args);
         // Before the lock: a replay swaps the save's folder for a copy of the recorded one.
         using var tapes = RunTapes.FromArguments(args);
         if (tapes == null) return RunTapes.BadArgumentsExitCode;

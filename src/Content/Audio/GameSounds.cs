@@ -74,7 +74,7 @@ public static class GameSounds
                 var b = Synth.Buffer(0.32f);
                 Synth.Add(b, 0f, 0.3f, 3500f, 300f, Waveform.Noise, 0.7f, new Envelope(0.001f, 0.12f, 0.25f, 0.15f), 0.45f, seed);
                 Synth.Add(b, 0f, 0.16f, 160f, 45f, Waveform.Sine, 0.7f, Envelope.Hit with { Decay = 0.15f });
-                return Synth.ToClip("Shot Shotgun", b);
+                return Synth.ToClip("Shot Shotgun", b, SoundKind.Shot);
             }
             case WeaponNames.AssaultRifle:
             case WeaponNames.Minigun:
@@ -84,7 +84,7 @@ public static class GameSounds
                 var b = Synth.Buffer(len);
                 Synth.Add(b, 0f, len, 6000f, 1400f, Waveform.Noise, 0.55f, Envelope.Hit with { Decay = len * 0.8f }, 0.15f, seed);
                 Synth.Add(b, 0f, len * 0.7f, 520f, 180f, Waveform.Square, 0.22f, Envelope.Hit with { Decay = len * 0.6f });
-                return Synth.ToClip("Shot Rifle", b);
+                return Synth.ToClip("Shot Rifle", b, SoundKind.Shot);
             }
             case WeaponNames.MarksmanRifle:
             {
@@ -93,7 +93,7 @@ public static class GameSounds
                 Synth.Add(b, 0f, 0.05f, 9000f, 4000f, Waveform.Noise, 0.6f, Envelope.Hit with { Decay = 0.045f }, 0f, seed);
                 Synth.Add(b, 0.01f, 0.38f, 2200f, 250f, Waveform.Noise, 0.35f, new Envelope(0.005f, 0.1f, 0.3f, 0.25f), 0.7f, seed + 1);
                 Synth.Add(b, 0f, 0.12f, 300f, 80f, Waveform.Triangle, 0.4f, Envelope.Hit with { Decay = 0.1f });
-                return Synth.ToClip("Shot Marksman", b);
+                return Synth.ToClip("Shot Marksman", b, SoundKind.Shot);
             }
             case WeaponNames.GrenadeLauncher:
             {
@@ -101,7 +101,7 @@ public static class GameSounds
                 var b = Synth.Buffer(0.25f);
                 Synth.Add(b, 0f, 0.22f, 220f, 60f, Waveform.Sine, 0.8f, new Envelope(0.002f, 0.15f, 0.1f, 0.05f));
                 Synth.Add(b, 0f, 0.08f, 1500f, 500f, Waveform.Noise, 0.3f, Envelope.Hit with { Decay = 0.07f }, 0.6f, seed);
-                return Synth.ToClip("Shot Launcher", b);
+                return Synth.ToClip("Shot Launcher", b, SoundKind.Shot);
             }
             case WeaponNames.GoldenRevolver:
             {
@@ -109,7 +109,7 @@ public static class GameSounds
                 Synth.Add(b, 0f, 0.2f, 4500f, 700f, Waveform.Noise, 0.6f, Envelope.Hit with { Decay = 0.18f }, 0.25f, seed);
                 Synth.Add(b, 0f, 0.14f, 300f, 90f, Waveform.Square, 0.3f, Envelope.Hit with { Decay = 0.12f });
                 Synth.Add(b, 0.02f, 0.18f, 2600f, 2500f, Waveform.Sine, 0.08f, Envelope.Hit with { Decay = 0.17f });
-                return Synth.ToClip("Shot Revolver", b);
+                return Synth.ToClip("Shot Revolver", b, SoundKind.Shot);
             }
             default:
                 return Sounds.Shot(seed);
@@ -123,7 +123,7 @@ public static class GameSounds
         var b = Synth.Buffer(0.12f);
         Synth.Add(b, 0f, 0.1f, 1800f * pitch, 400f * pitch, Waveform.Noise, 0.5f, Envelope.Hit with { Decay = 0.09f }, 0.55f, seed);
         Synth.Add(b, 0f, 0.09f, 180f * pitch, 70f * pitch, Waveform.Triangle, 0.6f, Envelope.Hit with { Decay = 0.08f });
-        return Synth.ToClip("Hit Mob", b);
+        return Synth.ToClip("Hit Mob", b, SoundKind.Hit);
     }
 
     // Brighter than flesh, with a short metallic ring.
@@ -132,7 +132,7 @@ public static class GameSounds
         var b = Synth.Buffer(0.18f);
         Synth.Add(b, 0f, 0.05f, 7000f, 3000f, Waveform.Noise, 0.45f, Envelope.Hit with { Decay = 0.045f }, 0.1f, seed);
         Synth.Add(b, 0.005f, 0.17f, 2400f * pitch, 1900f * pitch, Waveform.Sine, 0.18f, Envelope.Hit with { Decay = 0.16f });
-        return Synth.ToClip("Hit Wall", b);
+        return Synth.ToClip("Hit Wall", b, SoundKind.Hit);
     }
 
     // ---- interface and level
@@ -147,7 +147,7 @@ public static class GameSounds
             Synth.Add(b, i * 0.06f, 0.3f, hz, hz, Waveform.Triangle, 0.35f, new Envelope(0.002f, 0.1f, 0.3f, 0.15f));
             Synth.Add(b, i * 0.06f, 0.3f, hz * 2f, hz * 2f, Waveform.Sine, 0.1f, Envelope.Pluck);
         }
-        return Synth.ToClip("Star", b);
+        return Synth.ToClip("Star", b, SoundKind.Pickup);
     }
 
     // A low rumble that rises as the door slides, and a clunk at the end.
@@ -157,7 +157,7 @@ public static class GameSounds
         Synth.Add(b, 0f, 0.7f, 400f, 900f, Waveform.Noise, 0.35f, new Envelope(0.08f, 0.3f, 0.6f, 0.2f), 0.85f, 51);
         Synth.Add(b, 0f, 0.7f, 70f, 95f, Waveform.Saw, 0.25f, new Envelope(0.08f, 0.3f, 0.6f, 0.2f), 0.8f);
         Synth.Add(b, 0.66f, 0.12f, 140f, 60f, Waveform.Sine, 0.7f, Envelope.Hit with { Decay = 0.11f });
-        return Synth.ToClip("Door", b);
+        return Synth.ToClip("Door", b, SoundKind.Door);
     }
 
     private static AudioClip MakeLevelUp()
@@ -171,7 +171,7 @@ public static class GameSounds
             Synth.Add(b, i * 0.1f, len, hz, hz, Waveform.Square, 0.18f, new Envelope(0.003f, 0.06f, 0.5f, len * 0.5f));
             Synth.Add(b, i * 0.1f, len, hz / 2f, hz / 2f, Waveform.Triangle, 0.3f, new Envelope(0.003f, 0.06f, 0.5f, len * 0.5f));
         }
-        return Synth.ToClip("LevelUp", b);
+        return Synth.ToClip("LevelUp", b, SoundKind.Stinger);
     }
 
     private static AudioClip MakeDefeat()
@@ -186,7 +186,7 @@ public static class GameSounds
             Synth.Add(b, at, len, hz, i == notes.Length - 1 ? hz * 0.94f : hz, Waveform.Saw, 0.16f, new Envelope(0.01f, 0.08f, 0.6f, len * 0.5f), 0.5f);
             Synth.Add(b, at, len, hz / 2f, hz / 2f, Waveform.Triangle, 0.3f, new Envelope(0.01f, 0.08f, 0.6f, len * 0.5f));
         }
-        return Synth.ToClip("Defeat", b);
+        return Synth.ToClip("Defeat", b, SoundKind.Stinger);
     }
 
     // ---- music
@@ -227,6 +227,6 @@ public static class GameSounds
                 Synth.Add(b, t0 + e * beat / 2f, beat * 0.42f, hz, hz, lead, lead == Waveform.Sine ? 0.2f : 0.1f, Envelope.Pluck, lead == Waveform.Saw ? 0.5f : 0f);
             }
         }
-        return Synth.ToClip("Music " + name, b);
+        return Synth.ToClip("Music " + name, b, SoundKind.Music);
     }
 }

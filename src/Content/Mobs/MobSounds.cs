@@ -18,6 +18,17 @@ internal static class MobSounds
     /// <summary>Two rising snarls under a swish: the mob lunges, strikes or fires.</summary>
     public static AudioClip[] Attack(int seed, float pitch) => Make(seed, pitch, Kind.Attack);
 
+    /// <summary>Each template's grunts, snarls and fall, read off a freshly built copy so the list is what the mob plays.</summary>
+    public static IEnumerable<(string Template, (AudioClip[] Hits, AudioClip[] Attacks, AudioClip[] Deaths) Sounds)> ByTemplate()
+    {
+        foreach (var (name, build) in MobTemplates.All)
+        {
+            var bot = build().GetComponent<BaseBot>();
+            if (bot == null) continue;
+            yield return (name, (bot.GetDamageRandomSound.clips ?? [], bot.AttackRandomSound.clips ?? [], bot.DeadRandomSound.clips ?? []));
+        }
+    }
+
     private static AudioClip[] Make(int seed, float pitch, Kind kind)
     {
         lock (s_made)
@@ -40,7 +51,7 @@ internal static class MobSounds
         var b = Synth.Buffer(0.22f);
         Synth.Add(b, 0f, 0.2f, 600f, 3200f, Waveform.Noise, 0.22f, new Envelope(0.03f, 0.12f, 0.2f, 0.05f), 0.6f, (uint)(seed + 3));
         Synth.Add(b, 0f, 0.18f, 110f * pitch * shift, 190f * pitch * shift, Waveform.Saw, 0.25f, new Envelope(0.02f, 0.1f, 0.4f, 0.05f), 0.75f);
-        return Synth.ToClip("MobAttack", b);
+        return Synth.ToClip("MobAttack", b, SoundKind.MobAttack);
     }
 
     private static AudioClip Grunt(int seed, float pitch, float shift)
@@ -48,7 +59,7 @@ internal static class MobSounds
         var b = Synth.Buffer(0.16f);
         Synth.Add(b, 0f, 0.14f, 2400f * pitch, 500f * pitch, Waveform.Noise, 0.35f, Envelope.Hit with { Decay = 0.12f }, 0.5f, (uint)seed);
         Synth.Add(b, 0f, 0.15f, 260f * pitch * shift, 120f * pitch * shift, Waveform.Saw, 0.35f, new Envelope(0.004f, 0.1f, 0.2f, 0.04f), 0.6f);
-        return Synth.ToClip("MobHit", b);
+        return Synth.ToClip("MobHit", b, SoundKind.MobHit);
     }
 
     private static AudioClip Groan(int seed, float pitch)
@@ -56,6 +67,6 @@ internal static class MobSounds
         var b = Synth.Buffer(0.6f);
         Synth.Add(b, 0f, 0.45f, 320f * pitch, 70f * pitch, Waveform.Saw, 0.4f, new Envelope(0.01f, 0.3f, 0.3f, 0.12f), 0.7f);
         Synth.Add(b, 0.3f, 0.3f, 900f, 120f, Waveform.Noise, 0.5f, Envelope.Hit with { Decay = 0.25f }, 0.85f, (uint)(seed + 5));
-        return Synth.ToClip("MobDeath", b);
+        return Synth.ToClip("MobDeath", b, SoundKind.MobDeath);
     }
 }

@@ -10,5 +10,6 @@ internal static class PlayerSounds
 
     public static AudioClip[] Steps => LazyInitializer.EnsureInitialized(ref s_steps, () => Audio.GameSounds.Steps);
     public static AudioClip[] Hits => LazyInitializer.EnsureInitialized(ref s_hits, () => new[] { Sounds.Hit(2), Sounds.Hit(12) });
-    public static AudioClip Death => LazyInitializer.EnsureInitialized(ref s_death, () => Sounds.Explosion(31));
+    /// <summary>A blast of its own take, levelled under a grenade's so the fall never outshouts the fight's biggest bang.</summary>
+    public static AudioClip Death => LazyInitializer.EnsureInitialized(ref s_death, () => Sounds.Explosion(31, "Hero Death", SoundKind.HeroDeath));
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine;
 using Raylib_cs;
 
@@ -8,10 +10,18 @@ namespace Engine.RaylibBackend;
 /// pan and pitch) so that the same clip can overlap itself. Every raylib call is guarded by
 /// IsAudioDeviceReady: without a sound card the device keeps answering and plays nothing.
 /// Loops are restarted by <see cref="Update"/> when raylib reports the sound finished.
+/// Everything raylib has mixed passes a peak limiter before the sound card, so a crowded moment
+/// (shots, blasts and falls together over the music) is held under -1 dBFS instead of clipping.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private const int MaxAliasesPerClip = 8;
+    // raylib mixes in 32-bit float stereo at the device's own rate, 48 kHz on the usual audio servers.
+    private const int MixChannels = 2;
+    private const int MixRate = 48000;
+
+    // Touched only by raylib's mixing thread once attached; one device is open at a time.
+    private static readonly PeakLimiter s_limiter = new(MixChannels, MixRate, ceilingDb: -1f);
 
     private sealed class ClipSounds
     {
@@ -39,8 +49,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Log.Warning("No audio device is ready; the game runs silent. Check the sound card or the audio server.");
             return null;
         }
+        s_limiter.Reset();
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
         return new RaylibAudioDevice();
     }
+
+    /// <summary>Peak gain of the limiter on the last buffer raylib mixed; 1 while nothing is held down.</summary>
+    public static float LimiterGain => s_limiter.CurrentGain;
+
+    // Called on raylib's mixing thread: it must not throw or allocate.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void LimitMix(void* buffer, uint frames) =>
+        s_limiter.Process(new Span<float>(buffer, (int)frames * MixChannels));
 
     private static bool Ready => Raylib.IsAudioDeviceReady();
 
@@ -122,7 +142,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (_clips.TryGetValue(clip, out var found)) return found;
         var pcm = new short[clip.SampleCount];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = WavFile.ToPcm16(clip.Samples[i]);
         Sound sound;
         fixed (short* data = pcm)
         {
@@ -149,6 +169,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.UnloadSound(sounds.Main);
         }
         _clips.Clear();
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib.CloseAudioDevice();
     }
 }
