@@ -42,8 +42,11 @@ internal static class Program
         if (chosen.Count == 1)
         {
             Console.WriteLine(chosen[0].Name);
-            chosen[0].Run(new BenchReport());
-            return 0;
+            var report = new BenchReport();
+            chosen[0].Run(report);
+            if (report.Failures.Count == 0) return 0;
+            Console.Error.WriteLine($"'{chosen[0].Name}': its scene did not do what it claims: " + string.Join("; ", report.Failures));
+            return 1;
         }
         int failed = 0;
         foreach (var bench in chosen)
