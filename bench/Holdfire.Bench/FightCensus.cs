@@ -20,6 +20,7 @@ internal sealed class FightCensus(GameController game)
     public long LivingSum, BarsSum, NumbersSum;
     public int FewestLiving = int.MaxValue;
     private int _shownAtStart = -1;
+    private double _startSeconds;
 
     /// <summary>Damage numbers that appeared (the hero's own hits among them).</summary>
     public int NumbersShown => (DamagePopupController.instance?.ShownCount ?? 0) - Math.Max(0, _shownAtStart);
@@ -31,6 +32,7 @@ internal sealed class FightCensus(GameController game)
         LivingSum = BarsSum = NumbersSum = 0;
         FewestLiving = int.MaxValue;
         _shownAtStart = DamagePopupController.instance?.ShownCount ?? 0;
+        _startSeconds = Time.GameTime;
     }
 
     /// <summary>After a frame: what changed since the one before.</summary>
@@ -86,10 +88,11 @@ internal sealed class FightCensus(GameController game)
         }
     }
 
-    /// <summary>Prints the census (rates per second of game time at 60 frames a second) and fails the report when the fight stalled.</summary>
+    /// <summary>Prints the census (rates per second of game time) and fails the report when the fight stalled.</summary>
     public void Report(BenchReport report, int crowd)
     {
-        double seconds = Frames / 60.0;
+        double seconds = Math.Max(1e-3, Time.GameTime - _startSeconds);
+        report.Figure("  census: game time counted", seconds, "s");
         double living = (double)LivingSum / Math.Max(1, Frames);
         report.Figure("  census: mobs alive, mean", living, "mobs");
         report.Figure("  census: mobs alive, fewest", FewestLiving == int.MaxValue ? 0 : FewestLiving, "mobs");
