@@ -120,6 +120,8 @@ public sealed class MobsWindowBench : IBenchmark
             report.Figure("  managed allocation, all threads", (double)allBytes / paced.Frames, "bytes/frame");
             report.Figure("  managed allocation, the game's thread", (double)ownBytes / paced.Frames, "bytes/frame");
             report.Phases(world);
+            var (atlases, rims, atlasBytes) = platform.RaylibGraphics.TextAtlasesHeld;
+            report.Figure($"  text atlases held at the end: {atlases} sizes, {rims} rims", atlasBytes / (1024.0 * 1024.0), "MB");
             census.Report(report, Crowd);
             report.Memory();
         }
