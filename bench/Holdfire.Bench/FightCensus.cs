@@ -17,6 +17,9 @@ internal sealed class FightCensus(GameController game)
     private int _bulletRecords = -1;
 
     public int Frames, Shots, Hits, Kills, Spawns;
+
+    /// <summary>For a benchmark that sets every mob's health back to this before each frame: a hit is health under it.</summary>
+    public float? HealthSetBackTo { get; init; }
     public long LivingSum, BarsSum, NumbersSum;
     public int FewestLiving = int.MaxValue;
     private int _shownAtStart = -1;
@@ -47,7 +50,7 @@ internal sealed class FightCensus(GameController game)
         {
             if (t is not BaseBot bot || bot.IsKilled) continue;
             living++;
-            if (_health.Remove(bot, out float was)) { if (bot.currentHealth < was) Hits++; }
+            if (_health.Remove(bot, out float was)) { if (bot.currentHealth < (HealthSetBackTo ?? was)) Hits++; }
             else Spawns++;
             _seen[bot] = bot.currentHealth;
         }
@@ -89,7 +92,7 @@ internal sealed class FightCensus(GameController game)
     }
 
     /// <summary>Prints the census (rates per second of game time) and fails the report when the fight stalled.</summary>
-    public void Report(BenchReport report, int crowd)
+    public void Report(BenchReport report, int crowd, bool kills = true)
     {
         double seconds = Math.Max(1e-3, Time.GameTime - _startSeconds);
         report.Figure("  census: game time counted", seconds, "s");
@@ -105,8 +108,11 @@ internal sealed class FightCensus(GameController game)
         report.Figure("  census: damage numbers that appeared", NumbersShown / seconds, "/s");
         report.Require(Shots > 0, "the hero fired no shot");
         report.Require(Hits > 0, "no mob was hit");
-        report.Require(Kills > 0, "no mob was killed");
-        report.Require(Spawns > 0, "no mob came in");
+        if (kills)
+        {
+            report.Require(Kills > 0, "no mob was killed");
+            report.Require(Spawns > 0, "no mob came in");
+        }
         report.Require(living >= crowd * 0.8, $"the crowd fell to {living:0} mobs on average, under 80 % of {crowd}");
         report.Require(BarsSum > 0, "no health bar was shown");
         report.Require(NumbersShown > 0, "no damage number appeared");

@@ -18,7 +18,7 @@ internal static class Program
     /// <summary>What a player feels, headless: the stress scenes and the start-up (bench/feel runs it).</summary>
     private static readonly Dictionary<string, string[]> Groups = new()
     {
-        ["feel"] = ["startup", "mobs", "arena", "menu", "storage"],
+        ["feel"] = ["startup", "mobs", "mobs-200", "arena", "menu", "storage"],
     };
 
     // Usage: dotnet run -c Release --project bench/Holdfire.Bench [name or group ...]
