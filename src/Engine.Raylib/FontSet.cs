@@ -29,7 +29,7 @@ internal sealed class FontSet : IDisposable
     public const int IdleFramesBeforeFreeing = 1800;
 
     /// <summary>Bytes of atlases and rims kept at most (the start-up atlas aside); past it the least
-    /// recently drawn size goes, unless it was drawn in the last frame.</summary>
+    /// recently drawn sizes go, unless drawn in the last couple of seconds.</summary>
     public const long MaxAtlasBytes = 64L * 1024 * 1024;
 
     /// <summary>Largest atlas; bigger text is drawn scaled up from it.</summary>
@@ -130,7 +130,7 @@ internal sealed class FontSet : IDisposable
         _scale = scale;
         if (_worker == null) return;
         for (int uploads = 0; uploads < UploadsPerFrame && _worker.TryTake(out var done); uploads++) Take(done);
-        if (_frame % FramesBetweenFreeing == 0 || _ages.Bytes > MaxAtlasBytes) FreeIdle();
+        if (_frame % FramesBetweenFreeing == 0) FreeIdle();
     }
 
     /// <summary>Atlases and rims made and still held (the start-up atlas and its rims included), and their bytes.</summary>
@@ -144,17 +144,29 @@ internal sealed class FontSet : IDisposable
     // Here, at the start of a frame on the GL thread, no draw of this frame holds a texture yet.
     private void FreeIdle()
     {
-        while (_ages.TryTakeStale(_frame, out int size)) Drop(size);
-        while (_ages.Bytes > MaxAtlasBytes && _ages.TryTakeIdle(_frame, 1, out int size)) Drop(size);
-        if (_frame % FramesBetweenFreeing != 0) return;
-        _start?.FreeStaleRims(_frame);
+        long before = _ages.Bytes;
+        int freed = 0;
+        while (_ages.TryTakeStale(_frame, out int size)) freed += Drop(size);
+        // Over the budget, sizes idle for a couple of seconds go too; those drawn since stay, or they would be made again and again.
+        while (_ages.Bytes > MaxAtlasBytes && _ages.TryTakeIdle(_frame, IdleFramesBeforeEviction, out int size)) freed += Drop(size);
+        freed += _start?.FreeStaleRims(_frame) ?? 0;
         foreach (var a in _atlases.Values)
-            if (a.FreeStaleRims(_frame) > 0) _ages.Resize(a.Size, a.Bytes);
+        {
+            int rims = a.FreeStaleRims(_frame);
+            if (rims > 0) _ages.Resize(a.Size, a.Bytes);
+            freed += rims;
+        }
+        if (freed == 0) return;
+        NativeHeap.ReturnFreePages();
+        Log.Info(FormattableString.Invariant(
+            $"Text: freed {freed} idle atlases and rims ({(before - _ages.Bytes) / 1048576.0:0.0} MB); {_atlases.Count} sizes held, {_ages.Bytes / 1048576.0:0.0} MB"));
     }
 
-    private void Drop(int size)
+    private int Drop(int size)
     {
-        if (_atlases.Remove(size, out var atlas)) atlas.Dispose();
+        if (!_atlases.Remove(size, out var atlas)) return 0;
+        atlas.Dispose();
+        return 1;
     }
 
     private void Take(in FontWorker.Done done)
@@ -324,8 +336,7 @@ internal sealed class FontSet : IDisposable
     private bool EvictOne()
     {
         if (!_ages.TryTakeIdle(_frame, IdleFramesBeforeEviction, out int size)) return false;
-        Drop(size);
-        return true;
+        return Drop(size) > 0;
     }
 
     private unsafe float StartAdvance(int index)
