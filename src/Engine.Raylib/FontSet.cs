@@ -145,21 +145,23 @@ internal sealed class FontSet : IDisposable
     private void FreeIdle()
     {
         long before = _ages.Bytes;
-        int freed = 0;
-        while (_ages.TryTakeStale(_frame, out int size)) freed += Drop(size);
+        int idle = 0, overBudget = 0;
+        while (_ages.TryTakeStale(_frame, out int size)) idle += Drop(size);
         // Over the budget, sizes idle for a couple of seconds go too; those drawn since stay, or they would be made again and again.
-        while (_ages.Bytes > MaxAtlasBytes && _ages.TryTakeIdle(_frame, IdleFramesBeforeEviction, out int size)) freed += Drop(size);
-        freed += _start?.FreeStaleRims(_frame) ?? 0;
+        while (_ages.Bytes > MaxAtlasBytes && _ages.TryTakeIdle(_frame, IdleFramesBeforeEviction, out int size)) overBudget += Drop(size);
+        idle += _start?.FreeStaleRims(_frame) ?? 0;
         foreach (var a in _atlases.Values)
         {
             int rims = a.FreeStaleRims(_frame);
             if (rims > 0) _ages.Resize(a.Size, a.Bytes);
-            freed += rims;
+            idle += rims;
         }
-        if (freed == 0) return;
+        if (idle + overBudget == 0) return;
         NativeHeap.ReturnFreePages();
+        // The budget's turnover in a busy scene is routine; what a left scene leaves behind is worth a line.
+        if (idle == 0) return;
         Log.Info(FormattableString.Invariant(
-            $"Text: freed {freed} idle atlases and rims ({(before - _ages.Bytes) / 1048576.0:0.0} MB); {_atlases.Count} sizes held, {_ages.Bytes / 1048576.0:0.0} MB"));
+            $"Text: freed {idle + overBudget} atlases and rims ({(before - _ages.Bytes) / 1048576.0:0.0} MB); {_atlases.Count} sizes held, {_ages.Bytes / 1048576.0:0.0} MB"));
     }
 
     private int Drop(int size)
