@@ -74,7 +74,8 @@ public sealed class MobsWindowBench : IBenchmark
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            report.Require(false, "no DISPLAY (start Xvfb and set DISPLAY)");
+            // Nothing is claimed without a window: the run of every benchmark goes on.
+            Console.WriteLine("  skipped: no DISPLAY (start Xvfb and set DISPLAY)");
             return;
         }
         var state = Path.Combine(Path.GetTempPath(), "holdfire-bench-" + Environment.ProcessId);
