@@ -65,38 +65,39 @@ public sealed class ArenaBench : IBenchmark
         if (Environment.GetEnvironmentVariable("ARENA_NO_HERO_HIT") == "1") hero.damageParticleName = "";
 
         double damageTaken = 0;
+        // Health is set back before each step, so the census after it sees the step's hits.
         void Frame()
         {
-            host.Step();
             foreach (var t in game.targets) if (t is BaseBot bot) bot.currentHealth = Endless;
-            damageTaken += Endless - hero.currentHealth;
             hero.currentHealth = Endless;
+            host.Step();
+            damageTaken += Endless - hero.currentHealth;
         }
         hero.currentHealth = Endless;
 
         // The release: every mob of the wave comes in.
         var spawnTimes = new List<double>();
         var watch = new Stopwatch();
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
         while ((waves.IsCountingDown || waves.mobsSpawnPool.Count > 0) && spawnTimes.Count < 60 * 120)
         {
             watch.Restart();
             Frame();
             spawnTimes.Add(watch.Elapsed.TotalMilliseconds);
         }
-        long releaseBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        long releaseBytes = GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
         int mobs = game.targets.Count;
 
-        for (int i = 0; i < Warmup; i++) Frame();
+        var census = new FightCensus(game) { HealthSetBackTo = Endless };
+        for (int i = 0; i < Warmup; i++) { Frame(); census.Count(); }
         damageTaken = 0;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        census.Restart();
         // ARENA_PROBE=notimer: the run timer stopped, to tell its one text a second from the rest.
         if (Environment.GetEnvironmentVariable("ARENA_PROBE") == "notimer") ArenonHudController.instance!.StopTimer();
         // ARENA_PROBE=ticks: allocation samples by type while measured.
         using var ticks = Environment.GetEnvironmentVariable("ARENA_PROBE") == "ticks" ? new AllocationTicks() : null;
         world.Timings.Reset();
-        var fight = Measure.Time(Frames, Frame);
+        var fight = Measure.Time(Frames, Frame, census.Count);
         spawnTimes.Sort();
 
         // The arena's own frame steps on their own (the wave's fight, the ring's check, the labels).
@@ -109,9 +110,11 @@ public sealed class ArenaBench : IBenchmark
         report.Figure($"wave {waves.WaveNum} of phase {waves.PhaseNum}: mobs released", waves.SpawnedCount, "mobs");
         report.Figure("  the release: frames", spawnTimes.Count, "frames");
         report.Figure("  the release: 99th percentile", spawnTimes[(int)(spawnTimes.Count * 0.99)], "ms/frame");
-        report.Figure("  the release: managed allocation", (double)releaseBytes / Math.Max(1, waves.SpawnedCount), "bytes/mob");
+        report.Figure("  the release: managed allocation, all threads", (double)releaseBytes / Math.Max(1, waves.SpawnedCount), "bytes/mob");
         report.Timing($"the fight, {mobs} mobs, {Frames} frames", fight);
         report.Phases(world);
+        // The wave's mobs cannot die here: the census asks for shots and hits, not kills.
+        census.Report(report, mobs, kills: false);
         report.Figure("  probe: the wave controller's step", wavesBytes, "bytes/call");
         report.Figure("  probe: the ring's step", zoneBytes, "bytes/call");
         report.Figure("  probe: the interface's step", hudBytes, "bytes/call");

@@ -74,26 +74,30 @@ public sealed class HpBarsBench : IBenchmark
             host.Step();
             hero.currentHealth = Endless;
         }
-        for (int i = 0; i < Warmup; i++) Frame();
+        var census = new FightCensus(GameController.instance!);
+        for (int i = 0; i < Warmup; i++) { Frame(); census.Count(); }
         var popups = DamagePopupController.instance!;
         int shownBefore = popups.ShownCount;
         int bars = HpBarsController.instance!.enemyHpBars.Count;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        census.Restart();
         // HPBARS_PROBE=ticks: allocation samples by type.
         using var ticks = Environment.GetEnvironmentVariable("HPBARS_PROBE") == "ticks" ? new AllocationTicks() : null;
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long bytesBefore = GC.GetTotalAllocatedBytes(precise: true), ownBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) Frame();
+        for (int i = 0; i < Frames; i++) { Frame(); census.Count(); }
         watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytesBefore, own = GC.GetAllocatedBytesForCurrentThread() - ownBefore;
         int shown = popups.ShownCount - shownBefore;
         if (ticks != null) foreach (var kv in ticks.Types) Console.WriteLine($"  alloc tick {kv.Key}: {kv.Value}");
         string run = armed ? "rifle firing" : "unarmed";
         report.Figure($"{bars} mob bars, {run}: mean", watch.Elapsed.TotalMilliseconds / Frames, "ms/frame");
-        report.Figure("  managed allocation", (double)bytes / Frames, "bytes/frame");
+        report.Figure("  managed allocation, all threads", (double)bytes / Frames, "bytes/frame");
+        report.Figure("  managed allocation, this thread", (double)own / Frames, "bytes/frame");
         report.Figure("  damage numbers shown", (double)shown / Frames, "numbers/frame");
         if (shown > 0) report.Figure("  allocation per number shown", (double)bytes / shown, "bytes/number");
+        // Mobs cannot die here; unarmed, the hero neither fires nor hits.
+        if (armed) census.Report(report, mobs.Count, kills: false);
+        else report.Require(census.BarsSum > 0, "no health bar was shown");
         if (!armed) MeasureParts(report, host, hero);
         Log.Enabled = true;
     }

@@ -4,14 +4,29 @@ namespace Holdfire.Bench;
 
 /// <summary>
 /// What a timed loop measured: the time of every iteration (mean, median, 99th percentile, worst),
-/// managed bytes allocated on this thread and the collections of each generation while it ran.
+/// managed bytes allocated on this thread and on all threads (the font worker, the audio mixer, the
+/// thread pool), and the collections of each generation while it ran.
 /// </summary>
 public readonly record struct Sample(int Iterations, double MeanMs, double P50Ms, double P99Ms, double WorstMs,
-    double BytesPerIteration, int Gen0, int Gen1, int Gen2);
+    double BytesPerIteration, int Gen0, int Gen1, int Gen2, double AllThreadsBytesPerIteration = 0);
 
-/// <summary>Collects figures so every benchmark prints the same way.</summary>
+/// <summary>Collects figures so every benchmark prints the same way, and whether its scene did what it claims.</summary>
 public sealed class BenchReport
 {
+    private readonly List<string> _failures = new();
+
+    /// <summary>What the scene failed to do; any makes the benchmark end with a non-zero exit code.</summary>
+    public IReadOnlyList<string> Failures => _failures;
+
+    /// <summary>Records a failure unless <paramref name="held"/>: a benchmark whose scene stopped firing,
+    /// hitting or killing times something else than it says.</summary>
+    public void Require(bool held, string what)
+    {
+        if (held) return;
+        _failures.Add(what);
+        Console.WriteLine("  CENSUS FAILED: " + what);
+    }
+
     public void Figure(string what, double value, string unit) =>
         Console.WriteLine(FormattableString.Invariant($"  {what,-48} {value,12:0.000} {unit}"));
 
@@ -21,7 +36,7 @@ public sealed class BenchReport
         Console.WriteLine(FormattableString.Invariant(
             $"  {what,-48} mean {s.MeanMs,8:0.000}  p50 {s.P50Ms,8:0.000}  p99 {s.P99Ms,8:0.000}  worst {s.WorstMs,8:0.000} ms/{per}"));
         Console.WriteLine(FormattableString.Invariant(
-            $"  {"",-48} {s.BytesPerIteration,10:0.0} bytes/{per}  gen0/1/2 {s.Gen0}/{s.Gen1}/{s.Gen2} over {s.Iterations} {per}s"));
+            $"  {"",-48} {s.AllThreadsBytesPerIteration,10:0.0} bytes/{per} on all threads, {s.BytesPerIteration:0.0} on this one  gen0/1/2 {s.Gen0}/{s.Gen1}/{s.Gen2} over {s.Iterations} {per}s"));
     }
 
     /// <summary>Each phase of the world's frames since its timings were last reset: mean and worst.</summary>
@@ -73,22 +88,26 @@ public static class Measure
         return Time(iterations, body);
     }
 
-    /// <summary>Times <paramref name="iterations"/> calls with no warm-up (the caller has warmed up).</summary>
-    public static Sample Time(int iterations, Action body)
+    /// <summary>Times <paramref name="iterations"/> calls with no warm-up (the caller has warmed up);
+    /// <paramref name="after"/>, when given, runs after each call outside the timing (a census), and its
+    /// bytes count. No collection is forced first: the loop pays for the garbage its warm-up left, as a
+    /// player's frames do.</summary>
+    public static Sample Time(int iterations, Action body, Action? after = null)
     {
         iterations = Math.Max(1, iterations);
         var ticks = new long[iterations];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long allBefore = GC.GetTotalAllocatedBytes(precise: true);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < iterations; i++)
         {
             long start = Stopwatch.GetTimestamp();
             body();
             ticks[i] = Stopwatch.GetTimestamp() - start;
+            after?.Invoke();
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        long allBytes = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
         int c0 = GC.CollectionCount(0) - g0, c1 = GC.CollectionCount(1) - g1, c2 = GC.CollectionCount(2) - g2;
         double total = 0;
         foreach (var t in ticks) total += t;
@@ -96,7 +115,7 @@ public static class Measure
         double toMs = 1000.0 / Stopwatch.Frequency;
         return new Sample(iterations, total / iterations * toMs, ticks[(iterations - 1) / 2] * toMs,
             ticks[Math.Min(iterations - 1, (int)Math.Ceiling(iterations * 0.99) - 1)] * toMs, ticks[^1] * toMs,
-            (double)bytes / iterations, c0, c1, c2);
+            (double)bytes / iterations, c0, c1, c2, (double)allBytes / iterations);
     }
 
     /// <summary>Runs <paramref name="body"/> <paramref name="iterations"/> times after a warm-up of at least

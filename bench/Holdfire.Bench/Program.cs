@@ -18,7 +18,7 @@ internal static class Program
     /// <summary>What a player feels, headless: the stress scenes and the start-up (bench/feel runs it).</summary>
     private static readonly Dictionary<string, string[]> Groups = new()
     {
-        ["feel"] = ["startup", "mobs", "arena", "menu", "storage"],
+        ["feel"] = ["startup", "mobs", "mobs-200", "arena", "menu", "storage"],
     };
 
     // Usage: dotnet run -c Release --project bench/Holdfire.Bench [name or group ...]
@@ -42,8 +42,11 @@ internal static class Program
         if (chosen.Count == 1)
         {
             Console.WriteLine(chosen[0].Name);
-            chosen[0].Run(new BenchReport());
-            return 0;
+            var report = new BenchReport();
+            chosen[0].Run(report);
+            if (report.Failures.Count == 0) return 0;
+            Console.Error.WriteLine($"'{chosen[0].Name}': its scene did not do what it claims: " + string.Join("; ", report.Failures));
+            return 1;
         }
         int failed = 0;
         foreach (var bench in chosen)

@@ -33,7 +33,11 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
     }
 
+    /// <summary>Frames a rim may go undrawn before <see cref="FreeStaleRims"/> frees it.</summary>
+    public const int RimIdleFrames = 1800;
+
     private readonly Dictionary<int, Texture2D> _rims = new();
+    private readonly AtlasShelf<int> _rimAges = new(RimIdleFrames);
     private readonly bool _mipmaps;
 
     private FontAtlas(Font font, byte[] alpha, bool mipmaps)
@@ -43,6 +47,15 @@ internal sealed unsafe class FontAtlas : IDisposable
         _mipmaps = mipmaps;
     }
 
+    /// <summary>What this atlas holds, roughly: the glyph texture (two bytes a texel, a third more with
+    /// mipmaps), its coverage copy, and every rim texture.</summary>
+    public long Bytes => TextureBytes + Alpha.Length + _rimAges.Bytes;
+
+    private long TextureBytes => (long)Width * Height * 2 * (_mipmaps ? 4 : 3) / 3;
+
+    /// <summary>Rim textures made so far and still held.</summary>
+    public int RimCount => _rims.Count;
+
     public Font Font { get; }
     public int Size => Font.BaseSize;
     public int Width => Font.Texture.Width;
@@ -50,9 +63,6 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>Coverage, one byte a pixel; read by the worker when it grows a rim, never written.</summary>
     public byte[] Alpha { get; }
-
-    /// <summary>The frame this atlas last drew in; the least recently used one goes first when there are too many.</summary>
-    public long LastUsedFrame { get; set; }
 
     public bool IsDisposed { get; private set; }
 
@@ -115,13 +125,31 @@ internal sealed unsafe class FontAtlas : IDisposable
         return new FontAtlas(font, raster.Alpha, raster.Mipmaps);
     }
 
-    public bool TryGetRim(int rim, out Texture2D texture) => _rims.TryGetValue(rim, out texture);
+    /// <summary>The rim of that width, noted as drawn in <paramref name="frame"/>.</summary>
+    public bool TryGetRim(int rim, long frame, out Texture2D texture)
+    {
+        if (!_rims.TryGetValue(rim, out texture)) return false;
+        _rimAges.Touch(rim, frame);
+        return true;
+    }
+
+    /// <summary>Frees the rims not drawn for <see cref="RimIdleFrames"/> frames (GL thread); how many.</summary>
+    public int FreeStaleRims(long frame)
+    {
+        int freed = 0;
+        while (_rimAges.TryTakeStale(frame, out int rim))
+        {
+            if (_rims.Remove(rim, out var texture)) Raylib.UnloadTexture(texture);
+            freed++;
+        }
+        return freed;
+    }
 
     /// <summary>Whether this atlas's textures carry mipmaps (a rim made for it must match).</summary>
     public bool Mipmapped => _mipmaps;
 
     /// <summary>Takes a grown coverage image (see <see cref="CoverageImage"/>) as the rim of that width; frees the image.</summary>
-    public void AddRim(int rim, Image image)
+    public void AddRim(int rim, Image image, long frame)
     {
         if (IsDisposed || _rims.ContainsKey(rim))
         {
@@ -130,6 +158,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
         // The same filtering as the glyphs' own texture, so rim and text scale alike.
         _rims[rim] = Upload(image, _mipmaps);
+        _rimAges.Put(rim, TextureBytes, frame);
     }
 
     private static Texture2D Upload(Image image, bool mipmaps)
@@ -146,6 +175,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         IsDisposed = true;
         foreach (var t in _rims.Values) Raylib.UnloadTexture(t);
         _rims.Clear();
+        while (_rimAges.TryTakeIdle(long.MaxValue, 1, out _)) { }
         // Frees the glyph bitmaps, the recs and the texture: all made by raylib's own allocator.
         Raylib.UnloadFont(Font);
     }

@@ -22,6 +22,16 @@ internal sealed class FontSet : IDisposable
     /// <summary>Sizes kept at once; the least recently drawn goes when a new one is wanted.</summary>
     public const int MaxAtlases = 24;
 
+    /// <summary>
+    /// Frames a size may go undrawn before its textures are freed: a scene's text sizes go some seconds
+    /// after the scene, so a window that visits many scenes does not keep every size it ever drew.
+    /// </summary>
+    public const int IdleFramesBeforeFreeing = 1800;
+
+    /// <summary>Bytes of atlases and rims kept at most (the start-up atlas aside); past it the least
+    /// recently drawn sizes go, unless drawn in the last couple of seconds.</summary>
+    public const long MaxAtlasBytes = 64L * 1024 * 1024;
+
     /// <summary>Largest atlas; bigger text is drawn scaled up from it.</summary>
     public const int MaxAtlasSize = 128;
 
@@ -32,6 +42,8 @@ internal sealed class FontSet : IDisposable
     // new sizes are made (a window dragged to a new size would otherwise ask for every size on the way).
     private const int IdleFramesBeforeEviction = 120, SteadyFramesBeforeBuilding = 8;
     private const int UploadsPerFrame = 2;
+    // How often the idle sizes and rims are looked for.
+    private const int FramesBetweenFreeing = 60;
 
     private static readonly string[] s_usualPaths =
     [
@@ -50,6 +62,7 @@ internal sealed class FontSet : IDisposable
     private readonly FontAtlas? _start;
     private readonly Font _builtIn;
     private readonly Dictionary<int, FontAtlas> _atlases = new();
+    private readonly AtlasShelf<int> _ages = new(IdleFramesBeforeFreeing);
     private readonly HashSet<int> _building = new(), _failed = new();
     private readonly AtlasDemand _demand = new();
     private readonly HashSet<(FontAtlas, int)> _growing = new();
@@ -117,6 +130,45 @@ internal sealed class FontSet : IDisposable
         _scale = scale;
         if (_worker == null) return;
         for (int uploads = 0; uploads < UploadsPerFrame && _worker.TryTake(out var done); uploads++) Take(done);
+        if (_frame % FramesBetweenFreeing == 0) FreeIdle();
+    }
+
+    /// <summary>Atlases and rims made and still held (the start-up atlas and its rims included), and their bytes.</summary>
+    public (int Atlases, int Rims, long Bytes) Held()
+    {
+        int rims = _start?.RimCount ?? 0;
+        foreach (var a in _atlases.Values) rims += a.RimCount;
+        return (_atlases.Count + (_start != null ? 1 : 0), rims, _ages.Bytes + (_start?.Bytes ?? 0));
+    }
+
+    // Here, at the start of a frame on the GL thread, no draw of this frame holds a texture yet.
+    private void FreeIdle()
+    {
+        long before = _ages.Bytes;
+        int idle = 0, overBudget = 0;
+        while (_ages.TryTakeStale(_frame, out int size)) idle += Drop(size);
+        // Over the budget, sizes idle for a couple of seconds go too; those drawn since stay, or they would be made again and again.
+        while (_ages.Bytes > MaxAtlasBytes && _ages.TryTakeIdle(_frame, IdleFramesBeforeEviction, out int size)) overBudget += Drop(size);
+        idle += _start?.FreeStaleRims(_frame) ?? 0;
+        foreach (var a in _atlases.Values)
+        {
+            int rims = a.FreeStaleRims(_frame);
+            if (rims > 0) _ages.Resize(a.Size, a.Bytes);
+            idle += rims;
+        }
+        if (idle + overBudget == 0) return;
+        NativeHeap.ReturnFreePages();
+        // The budget's turnover in a busy scene is routine; what a left scene leaves behind is worth a line.
+        if (idle == 0) return;
+        Log.Info(FormattableString.Invariant(
+            $"Text: freed {idle + overBudget} atlases and rims ({(before - _ages.Bytes) / 1048576.0:0.0} MB); {_atlases.Count} sizes held, {_ages.Bytes / 1048576.0:0.0} MB"));
+    }
+
+    private int Drop(int size)
+    {
+        if (!_atlases.Remove(size, out var atlas)) return 0;
+        atlas.Dispose();
+        return 1;
     }
 
     private void Take(in FontWorker.Done done)
@@ -124,7 +176,11 @@ internal sealed class FontSet : IDisposable
         if (done.RimOf is { } atlas)
         {
             _growing.Remove((atlas, done.Rim));
-            if (done.Rimmed is { } image) atlas.AddRim(done.Rim, image);
+            if (done.Rimmed is { } image)
+            {
+                atlas.AddRim(done.Rim, image, _frame);
+                if (!atlas.IsDisposed && atlas != _start) _ages.Resize(atlas.Size, atlas.Bytes);
+            }
             else ReportFailure(done, $"growing a {done.Rim}-pixel text rim");
             return;
         }
@@ -135,7 +191,10 @@ internal sealed class FontSet : IDisposable
             ReportFailure(done, $"making the {done.Size}-pixel text atlas");
             return;
         }
-        _atlases[done.Size] = FontAtlas.Upload(done.Raster);
+        var made = FontAtlas.Upload(done.Raster);
+        if (_atlases.Remove(done.Size, out var old)) old.Dispose();
+        _atlases[done.Size] = made;
+        _ages.Put(done.Size, made.Bytes, _frame);
     }
 
     private static void ReportFailure(in FontWorker.Done done, string what) =>
@@ -185,7 +244,7 @@ internal sealed class FontSet : IDisposable
         var atlas = Choose(pixels);
         int rim = Math.Max(1, (int)MathF.Round(distance * box.Scale * atlas.Size / pixels));
         if (rim > RimAtlas.MaxRim) return false;
-        if (!atlas.TryGetRim(rim, out var rimTexture))
+        if (!atlas.TryGetRim(rim, _frame, out var rimTexture))
         {
             if (_steadyFrames >= SteadyFramesBeforeBuilding && _growing.Add((atlas, rim))) _worker.PostRim(atlas, rim);
             return false;
@@ -248,7 +307,7 @@ internal sealed class FontSet : IDisposable
                 chosen = Nearest(pixels) ?? _start!;
             }
         }
-        chosen.LastUsedFrame = _frame;
+        if (chosen != _start) _ages.Touch(chosen.Size, _frame);
         return chosen;
     }
 
@@ -278,13 +337,8 @@ internal sealed class FontSet : IDisposable
 
     private bool EvictOne()
     {
-        FontAtlas? oldest = null;
-        foreach (var a in _atlases.Values)
-            if (a.LastUsedFrame < _frame - IdleFramesBeforeEviction && (oldest == null || a.LastUsedFrame < oldest.LastUsedFrame)) oldest = a;
-        if (oldest == null) return false;
-        _atlases.Remove(oldest.Size);
-        oldest.Dispose();
-        return true;
+        if (!_ages.TryTakeIdle(_frame, IdleFramesBeforeEviction, out int size)) return false;
+        return Drop(size) > 0;
     }
 
     private unsafe float StartAdvance(int index)
@@ -338,6 +392,7 @@ internal sealed class FontSet : IDisposable
         _worker?.Dispose();
         foreach (var a in _atlases.Values) a.Dispose();
         _atlases.Clear();
+        while (_ages.TryTakeIdle(long.MaxValue, 1, out _)) { }
         _start?.Dispose();
     }
 }

@@ -48,6 +48,9 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
 
     public int DrawCallsThisFrame { get; private set; }
 
+    /// <summary>Text atlases and outline rims held now, and their bytes (textures and coverage copies).</summary>
+    public (int Atlases, int Rims, long Bytes) TextAtlasesHeld => _fonts.Held();
+
     /// <summary>Vertices and triangles the merged shape draws sent to the renderer this frame.</summary>
     public int ShapeVerticesThisFrame { get; private set; }
     public int ShapeTrianglesThisFrame { get; private set; }

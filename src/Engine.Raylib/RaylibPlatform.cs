@@ -28,6 +28,7 @@ public sealed partial class RaylibPlatform : IPlatform
         _geometryPath = stateFolder == null ? null : Path.Combine(stateFolder, WindowGeometry.FileName);
         var saved = _geometryPath == null ? WindowGeometry.Default : WindowGeometry.Load(_geometryPath);
 
+        NativeHeap.MapLargeBlocks();
         // No FLAG_WINDOW_HIGHDPI: on raylib 5.5 it breaks sizes and the mouse after a resize.
         // ALWAYS_RUN keeps the loop going while minimised; the host pauses the game instead.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
