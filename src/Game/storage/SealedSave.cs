@@ -13,6 +13,12 @@ public static class SealedSave
     public const int MostNamed = 10;
 
     /// <summary>
+    /// Fewest sealed entries, none opening, that show a save from another installation. A real save
+    /// holds many; one or two unopened names are as likely damaged names, and are reported one by one.
+    /// </summary>
+    public const int FewestForAnotherInstallation = 3;
+
+    /// <summary>
     /// Logs an error when the store holds sealed entries and <paramref name="masterKey"/> opens none of
     /// their names (a sealed name is the Base64 of whole cipher blocks), and one per sealed entry whose
     /// name does not open when others do (an entry copied in from another installation's save). Changes
@@ -36,7 +42,7 @@ public static class SealedSave
                 unopened.Add(name);
         }
         if (unopened.Count == 0) return 0;
-        if (unopened.Count == sealedCount)
+        if (unopened.Count == sealedCount && sealedCount >= FewestForAnotherInstallation)
         {
             Log.Error($"[SealedSave.ReportWhenSealedElsewhere] The save holds {sealedCount} sealed entries and this installation's key opens " +
                       "none of them: the save and the first-run marker beside it come from different installations. The entries read as " +

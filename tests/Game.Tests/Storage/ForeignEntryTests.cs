@@ -67,4 +67,24 @@ public sealed class ForeignEntryTests : StorageFixture
         Assert.Contains("another installation", line.Text);
         host.Dispose();
     }
+
+    // A whole save from elsewhere is told as such; a lone unopened name (all that a damaged save may have
+    // left) is as likely a damaged name, and must not be blamed on another installation.
+    [Theory]
+    [InlineData(5, "come from different installations")]
+    [InlineData(1, "or its name is damaged")]
+    public void SealedNamesThatDoNotOpen_AreToldAsAnotherInstallationOnlyWhenThereAreSeveral(int entries, string logged)
+    {
+        TestLog.Expect("[SealedSave.ReportWhenSealedElsewhere]");
+        var store = Engine.Prefs.Open(Folder);
+        for (int i = 0; i < entries; i++)
+            store.SetString(StoredName(OtherInstallTime, "Entry" + i), SealedText(OtherInstallTime, "Entry" + i, "value"));
+
+        int unopened = SealedSave.ReportWhenSealedElsewhere(store, StoringHelpers.DeriveMasterKey(ThisInstallTime));
+
+        Assert.Equal(entries, unopened);
+        var lines = LogLines.Where(l => l.Text.StartsWith("[SealedSave.ReportWhenSealedElsewhere]", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.Contains(logged, l.Text));
+    }
 }
