@@ -194,6 +194,7 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
         {
             var r = meshRenderers[i];
             r.Material = r.Material.Copy();
+            ShowThrough.Mark(r.Material, r.Mesh, ShowThrough.Mobs, ShowThrough.MobSilhouette);
             baseColors.Add(r.Material.Color);
         }
         mainMaterial = meshRenderers.Count > 0 ? meshRenderers[0].Material : null;

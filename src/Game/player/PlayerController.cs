@@ -117,6 +117,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
 
     protected override void Start()
     {
+        ShowThrough.Mark(SceneObject, ShowThrough.Hero, ShowThrough.HeroSilhouette);
         hpBar = HpBarsController.instance?.playerHpBar;
         if (hpBar == null) return;
         hpBar.ResetHealth(MaxHealth);
@@ -164,6 +165,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
         if (weaponAnimation != null) weaponAnimation.player ??= this;
         GetComponentInChildren<IKControl>()?.TakeGrips(go.Transform);
         ApplyWeaponAnimations(weapon.animatorOverride);
+        ShowThrough.Mark(go, ShowThrough.Hero, ShowThrough.HeroSilhouette);
     }
 
     // An override set made against another copy of the controller still names the same clips,
