@@ -7,7 +7,7 @@ using Engine;
 /// </summary>
 public sealed class EdgeGlow : UIWidget
 {
-    private const int Bands = 7;
+    private const int Bands = 14;
 
     /// <summary>How far in the glow reaches, as a share of the screen's shorter side.</summary>
     public float Reach { get; set; } = 0.16f;
