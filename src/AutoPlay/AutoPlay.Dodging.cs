@@ -22,6 +22,13 @@ public sealed partial class AutoPlay
         for (int i = 0; i < targets.Count; i++)
         {
             if (targets[i] is not BaseBot { IsKilled: false, myRigidbody: { } body } mob) continue;
+            // A wind-up on the ground says where the blow goes before it comes: leave its lane or its ring.
+            if (TellDodge(mob, at) is { } early)
+            {
+                float e2 = Vector3.DistanceSquared(Flat(mob.Transform.Position), at);
+                if (e2 < dodgeD2) { dodge = early; dodgeD2 = e2; }
+                continue;
+            }
             var v = Flat(body.Velocity);
             if (v.LengthSquared() < 36f) continue;
             var from = Flat(mob.Transform.Position);
@@ -47,6 +54,28 @@ public sealed partial class AutoPlay
         var across = new Vector3(-away.Z, 0f, away.X);
         if (FreeAt(at + across * 1.5f)) return across;
         return FreeAt(at - across * 1.5f) ? -across : null;
+    }
+
+    /// <summary>A step out of a charge's lane or a landing's ring that covers the hero; null otherwise.</summary>
+    private Vector3? TellDodge(BaseBot mob, Vector3 at)
+    {
+        var from = Flat(mob.TellFrom);
+        var to = Flat(mob.TellTo);
+        switch (mob.Tell)
+        {
+            case TellShape.Charge:
+                var along = to - from;
+                float length = along.Length();
+                return length > 1e-3f ? Incoming(at, from, along / length, length + 1f, mob.TellRadius + 0.8f) : null;
+            case TellShape.Landing:
+                var off = at - to;
+                float reach = mob.TellRadius + 0.9f;
+                if (off.LengthSquared() > reach * reach) return null;
+                var away = off.LengthSquared() > 1e-6f ? Vector3.Normalize(off) : Vector3.UnitX;
+                return FreeAt(at + away * 1.5f) ? away : FreeAt(at - away * 1.5f) ? -away : null;
+            default:
+                return null;
+        }
     }
 
     /// <summary>

@@ -83,8 +83,25 @@ public sealed partial class RaylibGraphics
         int id = _meshes.Select(mesh, material, PixelDiameter(mesh, localToWorld));
         var draw = new SolidDraw(id, localToWorld, material.Color, material.Unlit, width, outlineColor);
         if (PrimitiveMeshes.IsFlat(mesh)) _flats.Add(draw);
+        else if (ShowThroughGroup(material) is int group and > 0)
+        {
+            _grouped[group - 1].Add(draw);
+            var look = material.GetColor(Engine.Material.ShowThroughColorProperty);
+            _silhouettes[group - 1].Add(new SolidDraw(id, localToWorld, look, true, 0f, default));
+        }
         else _solids.Add(draw);
     }
+
+    private static int ShowThroughGroup(Engine.Material m) =>
+        Math.Clamp((int)m.GetFloat(Engine.Material.ShowThroughProperty), 0, ShowThroughGroups);
+
+    // Shapes that show through what stands in front of them, by group: each group is drawn after the
+    // world and the groups before it, first as a flat silhouette only where something nearer already
+    // stands, then as itself. A group's silhouette never covers its own parts, as those come after it.
+    private const int ShowThroughGroups = 2;
+    private readonly List<SolidDraw>[] _grouped = { new(), new() };
+    private readonly List<SolidDraw>[] _silhouettes = { new(), new() };
+    private static readonly List<SolidDraw> s_none = new();
 
     /// <summary>How many pixels across the round side of a shape is on screen, for its detail level.</summary>
     private float PixelDiameter(PrimitiveMesh mesh, in Matrix4x4 m)
@@ -106,21 +123,49 @@ public sealed partial class RaylibGraphics
 
     private void DrawShapes()
     {
-        if (_solids.Count == 0 && _flats.Count == 0) return;
+        if (_solids.Count == 0 && _flats.Count == 0 && _grouped[0].Count == 0 && _grouped[1].Count == 0) return;
         // Anything raylib still holds (3D lines) goes out first, so the batch's state is ours.
         Rlgl.DrawRenderBatchActive();
         if (_batch.IsReady)
         {
-            _plan.Build(_flats, _solids);
             var eye = new SolidBatch.Eye(LitShader.Mirror(_view.Position), LitShader.Mirror(_view.Forward), _view.Orthographic);
-            _batch.Draw(_plan, _meshes, eye);
-            DrawCallsThisFrame += _batch.DrawCallsLastPass;
-            ShapeVerticesThisFrame += _batch.VerticesLastPass;
-            ShapeTrianglesThisFrame += _batch.TrianglesLastPass;
+            DrawPlan(_flats, _solids, eye);
+            for (int g = 0; g < ShowThroughGroups; g++)
+            {
+                if (_grouped[g].Count == 0) continue;
+                if (GlDepth.Available)
+                {
+                    Rlgl.DisableDepthMask();
+                    GlDepth.Func(GlDepth.Greater);
+                    DrawPlan(s_none, _silhouettes[g], eye);
+                    GlDepth.Func(GlDepth.LessOrEqual);
+                    Rlgl.EnableDepthMask();
+                }
+                DrawPlan(s_none, _grouped[g], eye);
+            }
         }
-        else DrawShapesOneByOne();
+        else
+        {
+            for (int g = 0; g < ShowThroughGroups; g++) _solids.AddRange(_grouped[g]);
+            DrawShapesOneByOne();
+        }
         _flats.Clear();
         _solids.Clear();
+        for (int g = 0; g < ShowThroughGroups; g++)
+        {
+            _grouped[g].Clear();
+            _silhouettes[g].Clear();
+        }
+    }
+
+    private void DrawPlan(List<SolidDraw> flats, List<SolidDraw> solids, in SolidBatch.Eye eye)
+    {
+        if (flats.Count == 0 && solids.Count == 0) return;
+        _plan.Build(flats, solids);
+        _batch.Draw(_plan, _meshes, eye);
+        DrawCallsThisFrame += _batch.DrawCallsLastPass;
+        ShapeVerticesThisFrame += _batch.VerticesLastPass;
+        ShapeTrianglesThisFrame += _batch.TrianglesLastPass;
     }
 
     // Without the batched shader: raylib's own DrawMesh per shape and per outline.

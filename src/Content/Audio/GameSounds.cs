@@ -13,7 +13,7 @@ public static class GameSounds
     private static readonly Dictionary<string, AudioClip[]> s_shots = new(StringComparer.Ordinal);
     private static readonly object s_lock = new();
 
-    private static AudioClip[]? s_mobHits, s_wallHits, s_steps, s_menuMusic, s_levelMusic;
+    private static AudioClip[]? s_heroHurts, s_mobHits, s_wallHits, s_steps, s_menuMusic, s_levelMusic;
     private static AudioClip? s_explosion, s_click, s_coin, s_star, s_door, s_levelUp, s_defeat;
 
     /// <summary>Three takes of the weapon's shot, so a burst does not sound like a loop.</summary>
@@ -30,6 +30,8 @@ public static class GameSounds
     }
 
     public static AudioClip[] MobHits => Once(ref s_mobHits, () => new[] { FleshHit(21, 1f), FleshHit(22, 0.88f), FleshHit(23, 1.1f) });
+    /// <summary>Two takes of a hit on the hero: a dull punch under a falling square "ow", unlike any hit the hero deals.</summary>
+    public static AudioClip[] HeroHurts => Once(ref s_heroHurts, () => new[] { HeroHurt(51, 1f), HeroHurt(52, 0.9f) });
     public static AudioClip[] WallHits => Once(ref s_wallHits, () => new[] { WallHit(31, 1f), WallHit(32, 1.25f) });
     public static AudioClip Explosion => Once(ref s_explosion, () => Sounds.Explosion(41));
     public static AudioClip[] Steps => Once(ref s_steps, () => new[] { Sounds.Step(4), Sounds.Step(5), Sounds.Step(6), Sounds.Step(8) });
@@ -124,6 +126,15 @@ public static class GameSounds
         Synth.Add(b, 0f, 0.1f, 1800f * pitch, 400f * pitch, Waveform.Noise, 0.5f, Envelope.Hit with { Decay = 0.09f }, 0.55f, seed);
         Synth.Add(b, 0f, 0.09f, 180f * pitch, 70f * pitch, Waveform.Triangle, 0.6f, Envelope.Hit with { Decay = 0.08f });
         return Synth.ToClip("Hit Mob", b, SoundKind.Hit);
+    }
+
+    private static AudioClip HeroHurt(uint seed, float pitch)
+    {
+        var b = Synth.Buffer(0.26f);
+        Synth.Add(b, 0f, 0.14f, 150f * pitch, 48f * pitch, Waveform.Sine, 0.85f, Envelope.Hit with { Decay = 0.13f });
+        Synth.Add(b, 0f, 0.06f, 2600f, 700f, Waveform.Noise, 0.4f, Envelope.Hit with { Decay = 0.05f }, 0.5f, seed);
+        Synth.Add(b, 0.015f, 0.22f, 620f * pitch, 260f * pitch, Waveform.Square, 0.22f, new Envelope(0.004f, 0.2f, 0f, 0.02f));
+        return Synth.ToClip("Hit Hero", b, SoundKind.HeroHit);
     }
 
     // Brighter than flesh, with a short metallic ring.

@@ -28,7 +28,7 @@ public static class SoundCatalogue
         Add("Bullet", SoundKind.Hit, GameSounds.WallHits);
         Add("Grenade", SoundKind.Explosion, new[] { GameSounds.Explosion });
         Add("Hero", SoundKind.Step, Player.PlayerSounds.Steps);
-        Add("Hero", SoundKind.Hit, Player.PlayerSounds.Hits);
+        Add("Hero", SoundKind.HeroHit, Player.PlayerSounds.Hits);
         Add("Hero", SoundKind.HeroDeath, new[] { Player.PlayerSounds.Death });
         foreach (var (name, sounds) in Mobs.MobSounds.ByTemplate())
         {

@@ -8,7 +8,8 @@ namespace Content.Debug;
 
 /// <summary>
 /// The real start-up, then one floor with every mob kind. Space (or M) drops one more mob of the next
-/// kind at a random floor cell; Q clears the floor. The exit opens when the floor is clear.
+/// kind at a random floor cell; Q clears the floor; H hits the hero down to 30 % of its health and
+/// from then on holds it above a fifth, to look at a hurt hero. The exit opens when the floor is clear.
 /// </summary>
 public static class MobFloorScene
 {
@@ -31,7 +32,7 @@ public static class MobFloorScene
         #############
         """;
 
-    [DebugScene("Mobs", "every mob kind on one floor; Space spawns one more of the next kind, Q kills them all")]
+    [DebugScene("Mobs", "every mob kind on one floor; Space spawns one more of the next kind, Q kills them all, H hurts the hero to 30 %")]
     public static void Build(World world) => StartIn(world, "Mob floor", new[] { (LevelName, Layout) });
 
     [DebugScene("Mob levels", "the start-up, then every mob level of the campaign as one location, in order")]
@@ -83,7 +84,16 @@ public static class MobFloorScene
             if (Input.GetKeyDown(Key.Q))
                 for (int i = game.targets.Count - 1; i >= 0; i--)
                     if (i < game.targets.Count) game.targets[i].ApplyDamage(1e6f, false, null);
+            if (game.MyPlayer is not { IsKilled: false } hero) return;
+            if (Input.GetKeyDown(Key.H))
+            {
+                holdHero = true;
+                hero.ApplyDamage(MathF.Max(1f, hero.CurrentHealth - 0.3f * hero.MaxHealth), false, null);
+            }
+            if (holdHero && hero.CurrentHealth < 0.2f * hero.MaxHealth) hero.CurrentHealth = 0.2f * hero.MaxHealth;
         }
+
+        private bool holdHero;
 
         private void SpawnOne()
         {

@@ -49,6 +49,16 @@ internal static class CombatButtonsContent
     private static void AddPotion(SceneObject column)
     {
         var o = Anchored(column, "PotionButton", PotionHeight);
+        // A halo behind the button that pulses while the hero is low and a potion waits.
+        var urge = SceneTree.Child(o, "Urge", Vector3.Zero).AddComponent<UISprite>(s =>
+        {
+            s.Shape = UISpriteShape.Circle;
+            s.Width = PotionSize + 40f;
+            s.Height = PotionSize + 40f;
+            s.Color = Potion.WithAlpha(0f);
+            s.Depth = -1;
+        });
+        urge.SceneObject.SetActive(false);
         var face = o.AddComponent<UISprite>(s => { s.Shape = UISpriteShape.Circle; s.Width = PotionSize; s.Height = PotionSize; s.Color = Off; s.BorderWidth = 4f; s.BorderColor = Potion.WithAlpha(0.6f); });
         // The fill runs round the button as it refills after a drink.
         var fill = SceneTree.Child(o, "Refill", Vector3.Zero).AddComponent<UISprite>(s =>
@@ -79,6 +89,7 @@ internal static class CombatButtonsContent
             // Ready again ten seconds after a drink.
             p.timerPotion = 30f;
             p.gainedTweener = pulse;
+            p.urgeHalo = urge;
         });
         face.SceneObject.AddComponent<UIButton>().onClick.Add(button.OnClick);
     }

@@ -53,10 +53,30 @@ public static class InGameGuiContent
         FadeOverExit(gui.locationProgressUI?.Transform, new Vector2(110f, 24f), uiCamera);
 
         TutorialContent.AddHints(root, uiCamera);
+        AddHitFeedback(root);
 
         // The joystick sits under the root and is shown by the level set-up.
         Content.Player.JoystickContent.AddJoystick(root);
         return root;
+    }
+
+    /// <summary>The edge glow over the play (under the windows) and the ring's warning under the top strip.</summary>
+    private static void AddHitFeedback(SceneObject root)
+    {
+        var layer = Child(root, "HitFeedback");
+        layer.AddComponent<UIPanel>(p => p.Depth = 5);
+        var edge = Child(layer, "EdgeGlow").AddComponent<EdgeGlow>(e => e.Color = HitFeedback.HitColor.WithAlpha(0f));
+        var warning = Child(layer, "RingWarning").AddComponent<UILabel>(l =>
+        {
+            l.Text = "Back to the ring!";
+            l.FontSize = 54;
+            l.Color = HitFeedback.RingColor;
+            l.Effect = UILabelEffect.Outline;
+            l.EffectColor = Color.FromHex("#1a0b00");
+            l.Depth = 2;
+        });
+        warning.SceneObject.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(0f, 0.45f); a.offset = Vector2.Zero; });
+        layer.AddComponent<HitFeedback>(h => { h.edge = edge; h.ringWarning = warning; });
     }
 
     private static void FadeOverExit(Transform? piece, Vector2 halfSize, UICamera uiCamera)

@@ -5,13 +5,19 @@ namespace Content.Mobs;
 
 /// <summary>
 /// The mobs' state machines on "State" (0 idle, 1 walk, 2 attack, 4 jump), with a flinch on
-/// "GetDamage" and a lunge while "InDash" is on. The "Attack" clip loops and calls "ShootEvent"
-/// once a cycle, so a mob that attacks again at once strikes again.
+/// "GetDamage" and a lunge while "InDash" is on. The "Attack" clips carry no event: the mob's own
+/// wind-up timer lands the blow or fires the shot, and the clip only shows it.
 /// </summary>
 internal static class MobAnimations
 {
-    /// <summary>A striker's slam: arms wind up and come down; the event is the blow.</summary>
-    public static AnimationClip Slam(float length, float eventAt = 0.55f) =>
+    /// <summary>The share of the slam at which the arms come down on the blow.</summary>
+    public const float SlamBlowAt = 0.6f;
+
+    /// <summary>How fast a slam of <paramref name="length"/> plays so that its blow falls <paramref name="windUpSeconds"/> after it starts.</summary>
+    public static float SlamSpeed(float length, float windUpSeconds) => SlamBlowAt * length / windUpSeconds;
+
+    /// <summary>A striker's slam: arms rise over head for most of the clip and come down on the blow.</summary>
+    public static AnimationClip Slam(float length) =>
         new AnimationClip(BaseBot.AttackClipName, length, true, static (p, t) =>
         {
             float swing = t < 0.5f ? MathUtil.Lerp(0f, 150f, t / 0.5f) : MathUtil.Lerp(150f, 30f, (t - 0.5f) / 0.25f);
@@ -19,20 +25,18 @@ internal static class MobAnimations
             p.Rotate(RigPart.Body, lean);
             p.SetRotation(RigPart.LeftArm, MathUtil.FromEuler(-swing, 0f, -10f));
             p.SetRotation(RigPart.RightArm, MathUtil.FromEuler(-swing, 0f, 10f));
-        }).AddEvent("ShootEvent", length * eventAt);
+        });
 
-    /// <summary>A shooter's recoil; a body without arms rocks back.</summary>
-    public static AnimationClip Fire(float length, float eventAt = 0.4f) =>
-        new AnimationClip(BaseBot.AttackClipName, length, true, (p, t) =>
+    /// <summary>A shooter's recoil, started as the shot leaves; a body without arms rocks back.</summary>
+    public static AnimationClip Fire(float length) =>
+        new AnimationClip(BaseBot.AttackClipName, length, true, static (p, t) =>
         {
-            float since = t - eventAt;
-            if (since < 0f) since += 1f;
-            float kick = MathF.Exp(-since * 8f);
+            float kick = MathF.Exp(-t * 8f);
             p.Rotate(RigPart.Body, -8f * kick);
             p.SetOffset(RigPart.Body, new Vector3(0f, 0f, -0.08f * kick));
             p.SetRotation(RigPart.RightArm, MathUtil.FromEuler(-85f - 12f * kick, 0f, 0f));
             p.SetRotation(RigPart.LeftArm, MathUtil.FromEuler(-70f, 0f, -15f));
-        }).AddEvent("ShootEvent", length * eventAt);
+        });
 
     /// <summary>A squash before a hop or a dash; nothing happens on its event.</summary>
     public static AnimationClip Squash(float length) =>

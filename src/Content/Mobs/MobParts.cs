@@ -129,6 +129,8 @@ internal static class MobParts
         mark.SetActive(false);
         above.SetActive(false);
 
+        var (tellOutline, tellFill) = AddTell(root, typeof(T));
+
         var popup = new SceneObject("DamagePopupPoint");
         popup.Transform.SetParent(root.Transform, worldPositionStays: false);
         popup.Transform.LocalPosition = new Vector3(0f, drawn + 0.3f, 0f);
@@ -160,6 +162,8 @@ internal static class MobParts
             // World units above the mob's foot: the floating bar clears the head and the mark above it.
             b.hpUpOffset = h + 0.95f;
             b.deadParticlePoint = deadPoint.Transform;
+            b.tellOutline = tellOutline;
+            b.tellFill = tellFill;
             b.GetDamageRandomSound.clips = MobSounds.Hits(f.SoundSeed, f.Pitch);
             b.DeadRandomSound.clips = MobSounds.Death(f.SoundSeed, f.Pitch);
             b.AttackRandomSound.clips = MobSounds.Attack(f.SoundSeed, f.Pitch);
@@ -168,6 +172,36 @@ internal static class MobParts
         });
         events.botController = bot;
         return bot;
+    }
+
+    public static readonly Color TellEdge = Color.FromHex("#ff3b30").WithAlpha(0.55f);
+    public static readonly Color TellInside = Color.FromHex("#ff6a3d").WithAlpha(0.45f);
+    public static readonly Color TellGlow = Color.FromHex("#fff0a0").WithAlpha(0.95f);
+
+    /// <summary>
+    /// The wind-up's marks beside the model (never flashed with it): a lane for a dash, a ring for a
+    /// landing or a strike's reach, a muzzle glow over a thin aim line for a shot. Hidden until a wind-up.
+    /// </summary>
+    private static (MeshRenderer Outline, MeshRenderer Fill) AddTell(SceneObject root, Type kind)
+    {
+        bool lane = typeof(DashingBot).IsAssignableFrom(kind) || typeof(FlyDashingBot).IsAssignableFrom(kind);
+        bool aim = typeof(ShootingBot).IsAssignableFrom(kind);
+        var outlineMesh = lane || aim ? PrimitiveMesh.Plane : PrimitiveMesh.Ring;
+        var fillMesh = aim ? PrimitiveMesh.Sphere : lane ? PrimitiveMesh.Plane : PrimitiveMesh.Disc;
+        MeshRenderer Mark(string name, PrimitiveMesh mesh, Color colour)
+        {
+            var o = new SceneObject(name) { Layer = Layers.Enemy };
+            o.Transform.SetParent(root.Transform, worldPositionStays: false);
+            var r = o.AddComponent<MeshRenderer>(m =>
+            {
+                m.Mesh = mesh;
+                m.Material = new Material(colour, name) { Unlit = true, Outline = false };
+                if (mesh == PrimitiveMesh.Ring) m.Material.SetFloat("_Inner", 0.86f);
+            });
+            o.SetActive(false);
+            return r;
+        }
+        return (Mark("TellOutline", outlineMesh, aim ? TellEdge.WithAlpha(0.35f) : TellEdge), Mark("TellFill", fillMesh, aim ? TellGlow : TellInside));
     }
 
     /// <summary>The ragdoll of the model's own parts, the first one the core; each later part hangs from the first.</summary>

@@ -21,7 +21,8 @@ internal static class MobTemplates
     private static readonly Color Eye = Color.FromHex("#fff3b0");
 
     private static AnimatorController? s_striker, s_shooter, s_hopper, s_dasher;
-    private static AnimatorController Striker => LazyInitializer.EnsureInitialized(ref s_striker, () => MobAnimations.Controller("Striker", MobAnimations.Slam(0.8f)));
+    private const float SlamSeconds = 0.8f;
+    private static AnimatorController Striker => LazyInitializer.EnsureInitialized(ref s_striker, () => MobAnimations.Controller("Striker", MobAnimations.Slam(SlamSeconds)));
     private static AnimatorController Shooter => LazyInitializer.EnsureInitialized(ref s_shooter, () => MobAnimations.Controller("Shooter", MobAnimations.Fire(0.6f)));
     private static AnimatorController Hopper => LazyInitializer.EnsureInitialized(ref s_hopper, () => MobAnimations.Controller("Hopper", MobAnimations.Squash(0.5f)));
     private static AnimatorController Dasher => LazyInitializer.EnsureInitialized(ref s_dasher, () => MobAnimations.Controller("Dasher", MobAnimations.Squash(0.4f), 0.45f));
@@ -54,6 +55,8 @@ internal static class MobTemplates
         return Done<ChasePlayerBot>(root, model, f, Striker, b =>
         {
             b.delayBeforeStart = 0.2f;
+            b.windUpSeconds = 0.5f;
+            b.attackAnimSpeed = MobAnimations.SlamSpeed(SlamSeconds, b.windUpSeconds);
             b.rotationSpeed = 8f;
             b.angleToDamage = 40f;
             b.sqrDistanseToDamage = 4.5f;
@@ -80,7 +83,9 @@ internal static class MobTemplates
             b.rotationSpeed = 5f;
             b.angleToDamage = 55f;
             b.sqrDistanseToDamage = 7f;
-            b.attackAnimSpeed = 0.8f;
+            // Slow and heavy: the longest raised fists of the strikers.
+            b.windUpSeconds = 0.7f;
+            b.attackAnimSpeed = MobAnimations.SlamSpeed(SlamSeconds, b.windUpSeconds);
             b.walkAnimSpeed = 0.7f;
             b.knockBackReduction = 0.4f;
         }, new Vector3(1.2f, 1.05f, 0.8f), 0.5f);
@@ -102,6 +107,7 @@ internal static class MobTemplates
             b.dashPower = 420f;
             b.maxDashDistance = 6f;
             b.dashDelay = 0.9f;
+            b.windUpSeconds = 0.5f;
             b.startDelay = 1.5f;
             b.mobRotationSpeed = 10f;
             b.moveToPlayer = true;
@@ -122,6 +128,8 @@ internal static class MobTemplates
             b.dashPower = 560f;
             b.maxDashDistance = 9f;
             b.dashDelay = 1.3f;
+            b.windUpSeconds = 0.6f;
+            b.laneHalfWidth = 0.55f;
             b.startDelay = 2f;
             b.mobRotationSpeed = 4f;
             // It bounces anywhere, and mostly off the walls.
@@ -152,6 +160,7 @@ internal static class MobTemplates
             b.dashPower = 800f;
             b.maxDashDistance = 7f;
             b.dashDelay = 0.6f;
+            b.windUpSeconds = 0.6f;
             b.afterDashDelay = 3f;
             b.delayBeforeStart = 1f;
             b.rayStartPoint = ray.Transform;
@@ -177,6 +186,8 @@ internal static class MobTemplates
             b.dashPower = 1000f;
             b.maxDashDistance = 10f;
             b.dashDelay = 1.1f;
+            b.windUpSeconds = 0.9f;
+            b.laneHalfWidth = 0.8f;
             b.afterDashDelay = 4f;
             b.delayBeforeStart = 1.5f;
             b.rayStartPoint = ray.Transform;
@@ -203,6 +214,8 @@ internal static class MobTemplates
         {
             b.jumpCellsDistance = 1;
             b.jumpCurve = Arc(1.8f);
+            b.windUpSeconds = 0.9f;
+            b.landingRadius = 1.1f;
             b.shellName = MobBulletContent.Pellet;
             b.bulletSpawnPoints.AddRange(spawns);
         }, new Vector3(1f, 0.6f, 1f), 0f);
@@ -224,6 +237,8 @@ internal static class MobTemplates
         {
             b.jumpCellsDistance = 2;
             b.jumpCurve = Arc(3.2f);
+            b.windUpSeconds = 1.1f;
+            b.landingRadius = 1.3f;
             b.jumpTimeMin = 1.1f;
             b.jumpTimeMax = 1.3f;
             b.jumpingDelayMin = 1.6f;
@@ -252,6 +267,7 @@ internal static class MobTemplates
             b.rotationSpeed = 6f;
             b.shootingDelayMin = 1.2f;
             b.shootingDelayMax = 2.4f;
+            b.windUpSeconds = 0.5f;
             b.delayBeforeStart = 0.5f;
         });
     }
@@ -280,6 +296,8 @@ internal static class MobTemplates
             b.rotationSpeed = 8f;
             b.shootingDelayMin = 0.8f;
             b.shootingDelayMax = 1.5f;
+            // Fast bolts, so a short aim; still long enough to step out of the line.
+            b.windUpSeconds = 0.4f;
             b.correctWorldRotaion = true;
             b.knockBackReduction = 0.6f;
         });
@@ -308,6 +326,7 @@ internal static class MobTemplates
             b.rotationSpeed = 3f;
             b.shootingDelayMin = 2f;
             b.shootingDelayMax = 3.2f;
+            b.windUpSeconds = 0.7f;
             b.delayBeforeStart = 1f;
             b.knockBackReduction = 0.5f;
         }, new Vector3(1.1f, 0.7f, 1.1f), 0f);

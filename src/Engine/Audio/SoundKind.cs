@@ -9,6 +9,8 @@ public enum SoundKind
     Door,
     Shot,
     Hit,
+    /// <summary>A hit on the hero: above the fight's own hits, so the player hears that it was them.</summary>
+    HeroHit,
     MobHit,
     MobAttack,
     MobDeath,
@@ -34,6 +36,7 @@ public static class SoundLevels
         SoundKind.MobAttack => -18.5f,
         SoundKind.MobHit => -18f,
         SoundKind.Hit => -17f,
+        SoundKind.HeroHit => -14.5f,
         SoundKind.Door => -17f,
         SoundKind.Pickup => -16f,
         SoundKind.MobDeath => -16f,

@@ -35,6 +35,15 @@ public sealed class Material
         Name = name;
     }
 
+    /// <summary>
+    /// A float naming the show-through group (1, 2) of a shape that stays readable behind what stands in
+    /// front of it: groups are drawn after the world and after the groups below them, and where something
+    /// drawn earlier hides them they show as a flat silhouette of <see cref="ShowThroughColorProperty"/>.
+    /// 0 or missing: an ordinary shape.
+    /// </summary>
+    public const string ShowThroughProperty = "_ShowThrough";
+    public const string ShowThroughColorProperty = "_ShowThroughColor";
+
     public string Name { get; set; }
     public Color Color { get; set; }
     /// <summary>Drawn without light, at full colour (effects, markers, interface in the world).</summary>

@@ -8,6 +8,12 @@ using Engine;
 /// </summary>
 public sealed class RoyaleZoneController : Component, IUpdate
 {
+    public static RoyaleZoneController? instance
+    {
+        get => RunLocal<InstanceSlot<RoyaleZoneController>>.State.Value;
+        private set => RunLocal<InstanceSlot<RoyaleZoneController>>.State.Value = value;
+    }
+
     public SceneObject? zone;
     public List<float> zoneDiameters = new();
     public float zoneDamage = 25f;
@@ -27,8 +33,17 @@ public sealed class RoyaleZoneController : Component, IUpdate
     /// <summary>True while the zone is on its way to a new size.</summary>
     public bool IsMoving => moving;
 
+    /// <summary>True while the zone is active and a living hero stands outside it, measured every frame.</summary>
+    public bool IsHeroOutside { get; private set; }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Awake()
     {
+        instance = this;
         if (zone == null)
         {
             Log.Error($"RoyaleZoneController '{Name}' has no zone object; the arena has no safe circle. Give it a zone.");
@@ -88,7 +103,21 @@ public sealed class RoyaleZoneController : Component, IUpdate
     public void Update()
     {
         if (moving) StepMove();
+        IsHeroOutside = zoneIsActive && GameController.instance?.MyPlayer is { IsKilled: false } hero && IsOutside(hero.Transform.Position);
         if (zoneIsActive) CheckPlayerInsideZone();
+    }
+
+    /// <summary>
+    /// True when the point is outside the circle. The floor is stretched in depth to undo the camera's
+    /// tilt, and the ring with it: measured in the floor's own units, the circle that hurts is the one the player sees.
+    /// </summary>
+    public bool IsOutside(Vector3 point)
+    {
+        var d = new Vector3(point.X, 0f, point.Z) - flatCenter;
+        float depth = WorldController.scale;
+        if (depth > 0f) d.Z /= depth;
+        float r = CurrentZoneRadius;
+        return d.X * d.X + d.Z * d.Z > r * r;
     }
 
     private void StepMove()
@@ -115,13 +144,7 @@ public sealed class RoyaleZoneController : Component, IUpdate
         if (hero == null || hero.IsKilled) return;
         var p = hero.Transform.Position;
         playerFlatPosition = new Vector3(p.X, 0f, p.Z);
-        var d = playerFlatPosition - flatCenter;
-        // The floor is stretched in depth to undo the camera's tilt, and the ring with it: measured in
-        // the floor's own units, the circle that hurts is the circle the player sees.
-        float depth = WorldController.scale;
-        if (depth > 0f) d.Z /= depth;
-        float r = CurrentZoneRadius;
-        if (d.X * d.X + d.Z * d.Z <= r * r) return;
+        if (!IsOutside(p)) return;
         hero.ApplyDamage(zoneDamage, false, null);
         currentDamageTimer = damageTimer;
     }

@@ -76,7 +76,47 @@ public sealed class CameraController : Component, ILateUpdate
     public void Shake()
     {
         if (shakeTweener == null || shakeTweener.IsPlaying || Settings.ShakeStrength <= 0f) return;
+        RememberShake();
+        SetShake(1f, 1f);
         shakeTweener.Restart();
+    }
+
+    /// <summary>
+    /// A short shake for a hit on the hero, <paramref name="strength"/> (0..1) of the full one and
+    /// quicker; none with reduced motion. A stronger shake already playing is left alone.
+    /// </summary>
+    public void ShakeHit(float strength)
+    {
+        strength = Math.Clamp(strength, 0f, 1f) * Settings.ShakeStrength;
+        if (shakeTweener == null || strength <= 0f) return;
+        RememberShake();
+        if (shakeTweener.IsPlaying && LastShakeStrength >= strength) return;
+        SetShake(strength, HitShakeSeconds / MathF.Max(authoredShakeSeconds, 1e-3f));
+        shakeTweener.Restart();
+    }
+
+    /// <summary>A hit's shake lasts this long, the clearing shake its authored time.</summary>
+    public const float HitShakeSeconds = 0.22f;
+
+    /// <summary>How far the last shake was scaled (1 for the full one).</summary>
+    public float LastShakeStrength { get; private set; }
+
+    private Vector3 authoredShakeTo;
+    private float authoredShakeSeconds = -1f;
+
+    private void RememberShake()
+    {
+        if (authoredShakeSeconds >= 0f || shakeTweener is not TweenPosition t) return;
+        authoredShakeTo = t.To;
+        authoredShakeSeconds = t.Duration;
+    }
+
+    private void SetShake(float strength, float timeShare)
+    {
+        LastShakeStrength = strength;
+        if (shakeTweener is not TweenPosition t || authoredShakeSeconds < 0f) return;
+        t.To = authoredShakeTo * strength;
+        t.Duration = authoredShakeSeconds * timeShare;
     }
 
     /// <summary>Kicks the camera back along <paramref name="direction"/> (aim to weapon), at most <see cref="clampMagnitude"/>; a kick still playing is left to finish.</summary>

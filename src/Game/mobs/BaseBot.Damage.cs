@@ -237,6 +237,7 @@ public abstract partial class BaseBot
         DotController.instance?.UnDotTarget(this);
         PotionDrops.OnMobKilled(damagePopupPoint ?? Transform);
         isKnockingBack = false;
+        EndTell();
         flashPhase = 0;
         SetInnerOpacity(0f);
         EnableTargetMark(false);

@@ -194,9 +194,14 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
         {
             var r = meshRenderers[i];
             r.Material = r.Material.Copy();
+            ShowThrough.Mark(r.Material, r.Mesh, ShowThrough.Mobs, ShowThrough.MobSilhouette);
             baseColors.Add(r.Material.Color);
         }
         mainMaterial = meshRenderers.Count > 0 ? meshRenderers[0].Material : null;
+        // Each mob fades its own tell.
+        if (tellOutline != null) tellOutline.Material = tellOutline.Material.Copy();
+        if (tellFill != null) tellFill.Material = tellFill.Material.Copy();
+        if (!IsTelling) EndTell();
         myHpBar = HpBarsController.instance?.GetEnemyHpBar(Transform, MaxHealth, hpUpOffset, HpBarsController.EnemyHpBarPool, false);
         SetInnerOpacity(0f);
         SetOutline(0f);
@@ -300,6 +305,7 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
             animator.SetFloat(TakeDamageSpeedId, takeDamageSpeed);
         }
         PlaceMarker();
+        PlaceTell();
     }
 
     private void PlaceMarker()

@@ -2,7 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-/// <summary>Walks up to the hero and strikes at what stands in front of it, within reach.</summary>
+/// <summary>
+/// Walks up to the hero and strikes at what stands in front of it, within reach: it turns to the hero,
+/// winds up for its <see cref="BaseBot.windUpSeconds"/> with its reach marked on the ground, then the
+/// blow lands or misses where the hero is by then.
+/// </summary>
 public sealed class ChasePlayerBot : BaseBot
 {
     /// <summary>Closer than this (squared, in units) the mob stops walking and strikes.</summary>
@@ -54,16 +58,30 @@ public sealed class ChasePlayerBot : BaseBot
             {
                 ClearPath();
                 var flat = FlatDirectionTo(target.Position, worldCorrected: true);
-                if (AngleTo(flat) > 1f) TurnToward(flat, rotationSpeed * Time.DeltaTime);
-                // The strike starts while the mob still turns: its clip's event decides whether it lands.
-                StartAttack();
+                float off = AngleTo(flat);
+                if (off > 1f) TurnToward(flat, rotationSpeed * Time.DeltaTime);
+                // Facing the hero well enough, the mob commits: it stops turning and winds up.
+                if (off <= angleToDamage * 0.5f)
+                {
+                    StartAttack();
+                    float reach = MathF.Sqrt(sqrDistanseToDamage);
+                    var ahead = MathUtil.NormalizedOrZero(MathUtil.Flat(Transform.Forward));
+                    float lands = BeginTell(TellShape.Strike, Transform.Position, Transform.Position + ahead * reach * 0.5f, reach * 0.5f);
+                    while (Waiting(lands) && !isKilled) yield return null;
+                    if (!isKilled) Strike();
+                    EndTell();
+                    continue;
+                }
             }
             yield return null;
         }
     }
 
-    /// <summary>The strike, at the attack clip's event: it lands only on a hero within reach and inside the cone.</summary>
-    public override void Shoot()
+    /// <summary>The clip carries no event; a call lands the strike as the wind-up's end does.</summary>
+    public override void Shoot() => Strike();
+
+    /// <summary>The blow: it lands only on a hero within reach and inside the cone.</summary>
+    public void Strike()
     {
         var hero = Level?.MyPlayer;
         if (isKilled || hero == null || hero.IsKilled) return;

@@ -4,6 +4,7 @@ using Engine;
 /// <summary>
 /// Bounces about the level by physics dashes: a pause, then one push toward the hero (or anywhere),
 /// and off again from whatever it runs into. Pressed against something for 2 seconds, it pushes off.
+/// The way is chosen a wind-up before the push and shown as a lane on the ground.
 /// </summary>
 public sealed class DashingBot : BaseBot, ICollisionHandler
 {
@@ -21,6 +22,8 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
     public bool isWaitingTime;
     /// <summary>Dashes started so far.</summary>
     public int dashes;
+    /// <summary>Half the width of the lane the wind-up shows.</summary>
+    public float laneHalfWidth = 0.6f;
 
     // The dash runs on timers rather than a routine: a crowd of bouncers restarts its dashes many
     // times a second, and a routine per restart would allocate. Phases: off, waiting, dashing.
@@ -42,13 +45,22 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
         isWaitingTime = true;
         reboundNormal = normal;
         phase = 1;
-        phaseEnds = Time.GameTime + delay;
+        // However short the pause, the push waits for its whole wind-up.
+        phaseEnds = Time.GameTime + MathF.Max(delay, WindUpSeconds);
+        EndTell();
     }
 
-    private void Push()
+    /// <summary>Picks the dash's way and shows it until the push.</summary>
+    private void BeginCharge()
     {
-        AttackRandomSound.Play(audioSource);
-        isWaitingTime = false;
+        forceDirection = ChooseDirection();
+        rotationDirection = MathUtil.ToEuler(MathUtil.LookRotation(forceDirection, Vector3.UnitY));
+        var from = Transform.Position;
+        BeginTell(TellShape.Charge, from, from + WorldController.ScaleWorldVelocity(forceDirection) * maxDashDistance, laneHalfWidth, phaseEnds - Time.GameTime);
+    }
+
+    private Vector3 ChooseDirection()
+    {
         Vector3 direction;
         var flatNormal = MathUtil.Flat(reboundNormal);
         if (flatNormal.LengthSquared() > 1e-8f) direction = Turn(Vector3.Normalize(flatNormal), Rng.Range(-30f, 30f));
@@ -56,10 +68,17 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
         else direction = Turn(MathUtil.NormalizedOrZero(MathUtil.Flat(Transform.Forward)), Rng.Range(-180f, 180f));
         // Standing exactly on the hero leaves no direction: any way will do.
         if (direction == Vector3.Zero) direction = Turn(Vector3.UnitZ, Rng.Range(-180f, 180f));
+        return direction;
+    }
 
-        forceDirection = direction;
+    private void Push()
+    {
+        AttackRandomSound.Play(audioSource);
+        isWaitingTime = false;
+        if (!IsTelling) BeginCharge();
+        EndTell();
+        var direction = forceDirection;
         dashes++;
-        rotationDirection = MathUtil.ToEuler(MathUtil.LookRotation(direction, Vector3.UnitY));
         var body = myRigidbody;
         if (body == null) { phase = 0; return; }
         body.IsKinematic = false;
@@ -73,6 +92,9 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
     /// How long a dash lasts: the time one step of the force takes to cover the distance. A dash with no
     /// force would last for ever; it ends at once instead, and the mob tries again after its pause.
     /// </summary>
+    /// <summary>The dash is the attack: resting between dashes, the mob is harmless to touch.</summary>
+    public override bool TouchHurts => base.TouchHurts && phase == 2;
+
     public static float DashSeconds(float force, float mass, float distance)
     {
         float speed = force * Time.FixedDeltaTime / MathF.Max(mass, 1e-4f);
@@ -120,7 +142,8 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
             phase = 0;
             return;
         }
-        if (phase == 1 && Time.GameTime >= phaseEnds) Push();
+        if (phase == 1 && !IsTelling && Time.GameTime >= phaseEnds - WindUpSeconds) BeginCharge();
+        if (phase == 1 && TellDone) Push();
         else if (phase == 2 && Time.GameTime >= phaseEnds) StopDash();
         var e = Transform.EulerAngles;
         Transform.EulerAngles = new Vector3(e.X, CellularNavigation.LerpAngle(e.Y, rotationDirection.Y, Time.DeltaTime * mobRotationSpeed), e.Z);

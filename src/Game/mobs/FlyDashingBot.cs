@@ -21,6 +21,8 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
     public int layerMask;
     public float collisionTime;
     public bool isWaitingTime;
+    /// <summary>Half the width of the lane the wind-up shows.</summary>
+    public float laneHalfWidth = 0.6f;
 
     private Routine? chaseRoutine;
     // The dash runs on timers, not a routine of its own, so that it allocates nothing. Phases: off,
@@ -30,6 +32,9 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
 
     /// <summary>True from the wind-up until the dash has ended.</summary>
     public bool IsDashing => dashPhase != 0;
+
+    /// <summary>The dash is the attack: walking up or winding up, the mob is harmless to touch.</summary>
+    public override bool TouchHurts => base.TouchHurts && dashPhase == 2;
 
     protected override void Start()
     {
@@ -76,7 +81,7 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
         }
     }
 
-    /// <summary>Winds up for <paramref name="delay"/> seconds, then dashes ahead.</summary>
+    /// <summary>Winds up for <paramref name="delay"/> seconds (never less than the kind's wind-up) with its lane on the ground, then dashes ahead.</summary>
     public void StartDash(float delay)
     {
         canKnockBack = false;
@@ -86,13 +91,15 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
         isWaitingTime = true;
         animator?.SetTrigger("TriggerShoot");
         animator?.SetBool("InDash", true);
-        forceDirection = MathUtil.NormalizedOrZero(Transform.Forward);
+        forceDirection = MathUtil.NormalizedOrZero(MathUtil.Flat(Transform.Forward));
         dashPhase = 1;
-        dashPhaseEnds = Time.GameTime + delay;
+        var from = Transform.Position;
+        dashPhaseEnds = BeginTell(TellShape.Charge, from, from + WorldController.ScaleWorldVelocity(forceDirection) * maxDashDistance, laneHalfWidth, delay);
     }
 
     private void Push()
     {
+        EndTell();
         AttackRandomSound.Play(audioSource);
         isWaitingTime = false;
         var body = myRigidbody;
@@ -121,6 +128,7 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
             if (agent != null && !isKilled) body.IsKinematic = true;
         }
         dashPhase = 0;
+        EndTell();
         canKnockBack = true;
         if (agent != null && !isKilled) agent.Enabled = true;
         animator?.SetBool("InDash", false);

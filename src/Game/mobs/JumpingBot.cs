@@ -4,7 +4,8 @@ using Engine;
 
 /// <summary>
 /// Hops from grid cell to grid cell, a few cells at a time, and fires a volley from each of its spawn
-/// points as it lands.
+/// points as it lands. Where it will land shows as a ring from the crouch on, and the volley never
+/// leaves before the kind's wind-up has run.
 /// </summary>
 public sealed class JumpingBot : BaseBot
 {
@@ -20,6 +21,8 @@ public sealed class JumpingBot : BaseBot
     public float jumpTimeMin = 1f;
     public float jumpTimeMax = 1.1f;
     public float jumpAnimationDelay = 0.4f;
+    /// <summary>The landing ring's radius.</summary>
+    public float landingRadius = 1.2f;
 
     private Routine? jumpRoutine;
     private readonly List<Node> possibleNodes = new();
@@ -77,9 +80,7 @@ public sealed class JumpingBot : BaseBot
             }
             animator?.SetTrigger("TriggerJump");
             AttackRandomSound.Play(audioSource);
-            until = Time.GameTime + jumpAnimationDelay;
-            while (Waiting(until)) yield return null;
-
+            // The landing is chosen at the crouch, so its ring shows for the crouch and the whole flight.
             var start = Transform.Position;
             var landing = start;
             var nodes = GetPossibleJumpNodes();
@@ -87,6 +88,11 @@ public sealed class JumpingBot : BaseBot
             else if (CellsGrid.instance is { } grid) landing = grid.GetNode(start).nodePos;
             var target = new Vector3(landing.X, start.Y, landing.Z);
             float jumpTime = Rng.Range(jumpTimeMin, jumpTimeMax);
+            float volleyAt = BeginTell(TellShape.Landing, start, target, landingRadius, jumpAnimationDelay + jumpTime);
+            until = Time.GameTime + jumpAnimationDelay;
+            while (Waiting(until)) yield return null;
+
+            start = Transform.Position;
             float elapsed = 0f;
             while (jumpTime - elapsed > 2f * Time.DeltaTime)
             {
@@ -104,6 +110,8 @@ public sealed class JumpingBot : BaseBot
                 body.Velocity = Vector3.Zero;
                 body.UseGravity = true;
             }
+            while (Waiting(volleyAt)) yield return null;
+            EndTell();
             Shoot();
             until = Time.GameTime + Rng.Range(jumpingDelayMin, jumpingDelayMax);
             while (Waiting(until)) yield return null;

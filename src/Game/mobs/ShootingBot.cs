@@ -141,7 +141,7 @@ public sealed class ShootingBot : BaseBot
         return aimSteps;
     }
 
-    /// <summary>Turns toward the hero a frame at a time, then attacks and pauses; an iterator kept for reuse.</summary>
+    /// <summary>Turns toward the hero a frame at a time, aims for the kind's wind-up with its muzzle glowing, fires and pauses; an iterator kept for reuse.</summary>
     private sealed class AimSteps : IEnumerator
     {
         private ShootingBot bot = null!;
@@ -170,10 +170,20 @@ public sealed class ShootingBot : BaseBot
                         bot.TurnToward(d, bot.rotationSpeed * Time.DeltaTime);
                         return true;
                     }
-                    bot.StartAttack();
+                    // The aim point is taken as the wind-up starts: a hero that steps aside is missed.
                     bot.targetPosition = target.Position;
-                    until = Time.GameTime + Rng.Range(bot.shootingDelayMin, bot.shootingDelayMax);
+                    bot.BeginTell(TellShape.Aim, bot.MuzzlePosition, bot.targetPosition, 0f);
                     phase = 1;
+                    return true;
+                case 1:
+                    if (bot.isKilled) { bot.EndTell(); return false; }
+                    bot.AimTell(bot.MuzzlePosition, bot.targetPosition);
+                    if (!bot.TellDone) return true;
+                    bot.EndTell();
+                    bot.StartAttack();
+                    bot.Shoot();
+                    until = Time.GameTime + Rng.Range(bot.shootingDelayMin, bot.shootingDelayMax);
+                    phase = 2;
                     return Time.GameTime < until;
                 default:
                     return Time.GameTime < until;
@@ -182,6 +192,8 @@ public sealed class ShootingBot : BaseBot
 
         public void Reset() => phase = 0;
     }
+
+    private Vector3 MuzzlePosition => bulletSpawnPoints.Count > 0 ? bulletSpawnPoints[0].Position : Transform.Position + Vector3.UnitY;
 
     private bool HeroWithin(float sqrDistance) =>
         FindTarget() is { } hero && (hero.Position - Transform.Position).LengthSquared() <= sqrDistance;

@@ -19,6 +19,7 @@ public sealed partial class PlayerController
     public void Update()
     {
         ReturnSettledDust();
+        UpdateHitFlash();
         var game = Level;
         if (game == null || !game.RoundStarted || !IsSceneLoaded())
         {

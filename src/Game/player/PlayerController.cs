@@ -59,6 +59,13 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     public IDamageable? myKiller;
     public bool tripleShoot, backShoot, twoArrows, rightThrough, damageAround;
     public int critChance = 20;
+    /// <summary>How long the body stays lit after a hit, in game seconds.</summary>
+    public float hitFlashSeconds = 0.14f;
+
+    /// <summary>Raised after every hit that got through, with the damage and what dealt it; the hit feedback listens.</summary>
+    public event Action<PlayerController, float, IDamageable?>? Damaged;
+
+    private float hitFlashUntil = float.NegativeInfinity;
 
     private readonly List<Color> baseColors = new();
     private GameController? level;
@@ -110,6 +117,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
 
     protected override void Start()
     {
+        ShowThrough.Mark(SceneObject, ShowThrough.Hero, ShowThrough.HeroSilhouette);
         hpBar = HpBarsController.instance?.playerHpBar;
         if (hpBar == null) return;
         hpBar.ResetHealth(MaxHealth);
@@ -157,6 +165,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
         if (weaponAnimation != null) weaponAnimation.player ??= this;
         GetComponentInChildren<IKControl>()?.TakeGrips(go.Transform);
         ApplyWeaponAnimations(weapon.animatorOverride);
+        ShowThrough.Mark(go, ShowThrough.Hero, ShowThrough.HeroSilhouette);
     }
 
     // An override set made against another copy of the controller still names the same clips,
@@ -196,9 +205,29 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     {
         PlayHitEffect();
         currentHealth -= damage;
-        DamagePopupController.instance?.ShowDamage(damagePopupPoint ?? Transform, damage, isCrit);
+        DamagePopupController.instance?.ShowHeroDamage(damagePopupPoint ?? Transform, damage);
+        if (!isImmortal && !isFatalDamage) BeginHitFlash();
         CheckHealth();
+        Damaged?.Invoke(this, damage, myKiller);
     }
+
+    /// <summary>The body lights up for <see cref="hitFlashSeconds"/>; dimmed with reduced motion.</summary>
+    private void BeginHitFlash()
+    {
+        hitFlashUntil = Time.GameTime + hitFlashSeconds;
+        SetInnerOpacity(0.85f * Settings.FlashStrength);
+    }
+
+    /// <summary>Ends the hit flash once its time is up; the revive's own flashing owns the body meanwhile.</summary>
+    private void UpdateHitFlash()
+    {
+        if (hitFlashUntil == float.NegativeInfinity || Time.GameTime < hitFlashUntil) return;
+        hitFlashUntil = float.NegativeInfinity;
+        if (!isImmortal) SetInnerOpacity(0f);
+    }
+
+    /// <summary>True while the body is lit by a hit.</summary>
+    public bool IsHitFlashing => hitFlashUntil != float.NegativeInfinity;
 
     private void PlayHitEffect()
     {

@@ -3,7 +3,8 @@ using Engine;
 /// <summary>
 /// Contact damage on a mob's or hazard's trigger: the hero's damage collider inside it takes a hit at
 /// once, then one every <see cref="timeBetweenDamage"/> seconds while it stays. A mob sets its owner
-/// and its damage (the balance's contact damage grown by chunk) when it is made.
+/// and its damage (the balance's contact damage grown by chunk) when it is made; a mob whose touch
+/// is harmless at the moment (<see cref="BaseBot.TouchHurts"/>) deals none.
 /// </summary>
 public sealed class PlayerDamageCollider : Component, ITriggerHandler
 {
@@ -22,6 +23,8 @@ public sealed class PlayerDamageCollider : Component, ITriggerHandler
     public void OnTriggerStay(Collider other)
     {
         if (!IsHeroDamageCollider(other)) return;
+        // A mob whose touch is harmless now (a dasher at rest) keeps the next touch's hit ready.
+        if (owner is BaseBot { TouchHurts: false }) return;
         float now = Time.GameTime;
         if (now - lastDamageTime <= timeBetweenDamage) return;
         GameController.instance!.MyPlayer!.ApplyDamage(damage, false, owner);

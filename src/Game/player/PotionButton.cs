@@ -23,6 +23,11 @@ public sealed class PotionButton : Component, IUpdate
     public float timer;
     /// <summary>Played when a potion is gained (optional).</summary>
     public UITweener? gainedTweener;
+    /// <summary>A halo that pulses while the hero is low on health and a potion is ready (optional).</summary>
+    public UISprite? urgeHalo;
+
+    /// <summary>True while the button asks to be pressed: the hero is low, a potion is in hand and the button is ready.</summary>
+    public bool IsUrging { get; private set; }
 
     private int shownCount = int.MinValue;
 
@@ -43,6 +48,20 @@ public sealed class PotionButton : Component, IUpdate
         }
         if (potionTexture != null) potionTexture.fillAmount = CurrentFillAmount;
         if (timer < timerPotion) timer += Time.DeltaTime * RefillPerSecond;
+        UpdateUrge(count);
+    }
+
+    private void UpdateUrge(int count)
+    {
+        IsUrging = potion == PotionType.Health && count > 0 && CurrentFillAmount >= 1f && HitFeedback.instance is { IsLowHealth: true };
+        if (urgeHalo == null) return;
+        if (urgeHalo.SceneObject.ActiveSelf != IsUrging) urgeHalo.SceneObject.SetActive(IsUrging);
+        if (!IsUrging) return;
+        // With reduced motion the halo stays lit without beating.
+        float wave = Settings.ReducedMotion ? 0.6f : 0.5f + 0.5f * MathF.Sin(Time.GameTime * 2.5f * 2f * MathF.PI);
+        urgeHalo.Alpha = 0.35f + 0.5f * wave;
+        float scale = 1f + 0.12f * wave;
+        urgeHalo.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
     }
 
     public void OnClick()

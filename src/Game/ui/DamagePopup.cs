@@ -10,6 +10,7 @@ public sealed class DamagePopup : Component, IUpdate
 {
     public const float CritFontSize = 60f;
     public const float NormalFontSize = 55f;
+    public const float HeroFontSize = 80f;
 
     public UILabel? label;
     public TweenAlpha? startAlphaTween;
@@ -31,14 +32,18 @@ public sealed class DamagePopup : Component, IUpdate
 
     public bool IsAnimating => phase != 0;
 
-    public void StartAnimation(Transform targetPoint, bool isCrit)
+    public void StartAnimation(Transform targetPoint, bool isCrit) => StartAnimation(targetPoint, isCrit ? CritFontSize : NormalFontSize);
+
+    /// <summary>Starts the rise at <paramref name="fontSize"/>; a number larger than a plain one rises a little higher.</summary>
+    public void StartAnimation(Transform targetPoint, float fontSize)
     {
+        bool isCrit = fontSize > NormalFontSize;
         damagePoint = targetPoint;
         StopTweens();
         float r = Rng.Range(-randomX, randomX);
         float top = (isCrit ? defaultPosYMax + 1f : defaultPosYMax) - MathF.Abs(r * 0.333f);
         if (startPositionTween != null) startPositionTween.To = new Vector3(r, top, 0f);
-        if (label != null) label.FontSize = isCrit ? CritFontSize : NormalFontSize;
+        if (label != null) label.FontSize = fontSize;
         Replay(startAlphaTween);
         Replay(startPositionTween);
         Replay(startScaleTween);

@@ -16,6 +16,8 @@ public sealed class DamagePopupController : Component
 
     public static readonly Color NormalColor = Color.White;
     public static readonly Color CritColor = Color.FromHex("#ff3b30");
+    /// <summary>The hero's own losses: a hot red that reads apart from the white and orange numbers over mobs.</summary>
+    public static readonly Color HeroColor = Color.FromHex("#ff2a2a");
 
     /// <summary>Numbers shown since the interface was made (the benchmarks read it).</summary>
     public int ShownCount { get; private set; }
@@ -47,10 +49,14 @@ public sealed class DamagePopupController : Component
     /// other negative) shows an empty number.
     /// </summary>
     public void ShowDamage(Transform popupPoint, float damage, bool isCritical, Color? neededColor = null) =>
-        Show(popupPoint, DamageText(damage, isCritical), neededColor ?? (isCritical ? CritColor : NormalColor), isCritical);
+        Show(popupPoint, DamageText(damage, isCritical), neededColor ?? (isCritical ? CritColor : NormalColor), isCritical ? DamagePopup.CritFontSize : DamagePopup.NormalFontSize);
+
+    /// <summary>What the hero lost, larger than any mob's number and in red, so a hit on the hero is never lost in the crowd's.</summary>
+    public void ShowHeroDamage(Transform popupPoint, float damage) =>
+        Show(popupPoint, DamageText(damage, false), HeroColor, DamagePopup.HeroFontSize);
 
     /// <summary>A short fixed text (a pick-up, a notice) shown as a number is.</summary>
-    public void ShowText(Transform popupPoint, string text, Color color) => Show(popupPoint, text, color, false);
+    public void ShowText(Transform popupPoint, string text, Color color) => Show(popupPoint, text, color, DamagePopup.NormalFontSize);
 
     public static string DamageText(float damage, bool isCritical)
     {
@@ -66,7 +72,7 @@ public sealed class DamagePopupController : Component
         return TextCache.Get(chars[..length]);
     }
 
-    private void Show(Transform popupPoint, string text, Color color, bool isCritical)
+    private void Show(Transform popupPoint, string text, Color color, float fontSize)
     {
         var pool = InGameGUI.instance?.poolManager;
         var parent = HpBarsController.instance?.Transform ?? Transform;
@@ -80,7 +86,7 @@ public sealed class DamagePopupController : Component
         }
         popup.SceneObject.SetActive(true);
         popup.Transform.LocalScale = System.Numerics.Vector3.One;
-        popup.StartAnimation(popupPoint, isCritical);
+        popup.StartAnimation(popupPoint, fontSize);
         if (!showing.Contains(popup)) showing.Add(popup);
         if (HpBarsController.instance is { } bars) popup.Place(bars);
     }

@@ -29,7 +29,7 @@ public sealed class ChasePlayerBotTests : MobFixture
         """;
 
     [Fact]
-    public void Zombie_WalksToAStandingHero_AndHurtsIt_OnItsAttackClipsEvent()
+    public void Zombie_WalksToAStandingHero_AndHurtsIt_WhenItsWindUpEnds()
     {
         Enter(ZombieAhead);
         Disarm();
@@ -37,10 +37,10 @@ public sealed class ChasePlayerBotTests : MobFixture
         Assert.Contains(zombie, Game.targets);
         float full = Hero.CurrentHealth;
         Assert.True(Host.StepUntil(() => Hero.CurrentHealth < full, 900), $"zombie at {zombie.Transform.Position}, hero at {Hero.Transform.Position}");
-        // The blow lands partway through the attack clip, at its event, not when the attack starts.
+        // The blow lands partway through the attack clip, as the wind-up ends, not when the attack starts.
         float intoClip = Time.GameTime - zombie.shootStartTime;
         Assert.True(zombie.IsInShootAnimation);
-        Assert.InRange(intoClip % zombie.ShootAnimTime, 0.3f, 0.6f);
+        Assert.InRange(intoClip, zombie.WindUpSeconds, zombie.WindUpSeconds + 0.02f);
         Assert.Equal(full - zombie.Damage, Hero.CurrentHealth, 3);
     }
 

@@ -80,8 +80,9 @@ public sealed class DashingBotTests : MobFixture
         bouncer.startDelay = 0.1f;
         bouncer.dashDelay = 0.3f;
         Host.StepSeconds(2f);
-        // A pause of 0.3 s after each dash that ends at once: about six in two seconds, and no hang.
-        Assert.InRange(bouncer.dashes, 4, 8);
+        // The 0.3 s pause asked for is stretched to the bouncer's wind-up (0.5 s): about four dashes that
+        // end at once in two seconds, and no hang.
+        Assert.InRange(bouncer.dashes, 3, 5);
         Assert.InRange(Vector3.Distance(bouncer.Transform.Position, CellPoint(WallBetween, 4, 2)), 0f, 1.2f);
     }
 }
