@@ -22,6 +22,7 @@ public static class InGameGuiContent
         var uiCamera = Child(root, "UI Camera").AddComponent<UICamera>();
         var gui = root.AddComponent<InGameGUI>(g => g.uiCamera = uiCamera);
 
+        AddBands(root);
         var pauseButton = Sprite(root, "PauseButton", 96, 96, new Vector3(0, 0, 0), LevelPalette.Panel);
         pauseButton.Shape = UISpriteShape.Circle;
         pauseButton.Depth = 10;
@@ -57,6 +58,19 @@ public static class InGameGuiContent
         // The joystick sits under the root and is shown by the level set-up.
         Content.Player.JoystickContent.AddJoystick(root);
         return root;
+    }
+
+    /// <summary>The solid bars at the top and bottom that the strip and the controls sit on; the fight shows between them.</summary>
+    private static void AddBands(SceneObject root)
+    {
+        var holder = Child(root, "PlayAreaBands");
+        // Over the health bars and numbers of mobs behind a band, under every widget of the bands.
+        holder.AddComponent<UIPanel>(p => p.Depth = 5);
+        var top = Sprite(holder, "TopBand", 720, PlayAreaBands.TopUnits, Vector3.Zero, LevelPalette.Band);
+        var bottom = Sprite(holder, "BottomBand", 720, PlayAreaBands.BottomUnits, Vector3.Zero, LevelPalette.Band);
+        top.Shape = UISpriteShape.Rectangle;
+        bottom.Shape = UISpriteShape.Rectangle;
+        holder.AddComponent<PlayAreaBands>(b => { b.topBar = top; b.bottomBar = bottom; });
     }
 
     private static void FadeOverExit(Transform? piece, Vector2 halfSize, UICamera uiCamera)

@@ -4,7 +4,7 @@ using Engine;
 /// <summary>
 /// The part of the screen the interface leaves to the fight: the screen less the band at the top (the
 /// level's strip, a shown hint, the arena's counters) and the band at the bottom (the potion and the
-/// buffs). The level's interface publishes the bands every frame (PlayAreaBands); the
+/// buffs). The level's interface publishes the bands every frame (<see cref="PlayAreaBands"/>); the
 /// camera frames the hero and its target inside what is left, and the hero only fires at what is in it.
 /// With no bands published (a scene without the level's interface) the play area is the whole screen.
 /// </summary>
