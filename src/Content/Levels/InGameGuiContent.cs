@@ -64,8 +64,8 @@ public static class InGameGuiContent
     private static void AddBands(SceneObject root)
     {
         var holder = Child(root, "PlayAreaBands");
-        // Over the health bars and numbers of mobs behind a band, under every widget of the bands.
-        holder.AddComponent<UIPanel>(p => p.Depth = 5);
+        // Over the health bars of mobs behind a band (-10), under every widget of the bands (0 and up).
+        holder.AddComponent<UIPanel>(p => p.Depth = -5);
         var top = Sprite(holder, "TopBand", 720, PlayAreaBands.TopUnits, Vector3.Zero, LevelPalette.Band);
         var bottom = Sprite(holder, "BottomBand", 720, PlayAreaBands.BottomUnits, Vector3.Zero, LevelPalette.Band);
         top.Shape = UISpriteShape.Rectangle;

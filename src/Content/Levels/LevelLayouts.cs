@@ -309,7 +309,7 @@ public static class LevelLayouts
     // ring's edge shows in the play area from the middle, so the player sees it from the first wave.
     public const string Ring = """
         title: Arena
-        arena: 14 13 12 11 10
+        arena: 16 15 14 13 12
         ---
                #####
              ###...###
