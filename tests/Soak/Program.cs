@@ -10,6 +10,7 @@ internal static class Program
     //        dotnet run --project tests/Soak -- kill-loop [rounds]
     //        dotnet run --project tests/Soak -- play SEED FRAMES [--record FILE]   (Debug builds)
     //        dotnet run --project tests/Soak -- replay FILE                        (Debug builds)
+    //        dotnet run --project tests/Soak -- play-area [SEED] [--strict]         (Debug builds)
     // Exit code 0 when every check held, 1 when one failed (the reasons are printed), 2 for a wrong command.
     private static int Main(string[] args)
     {
@@ -23,10 +24,12 @@ internal static class Program
             case "play" when args.Length >= 3 && ulong.TryParse(args[1], out ulong seed) && int.TryParse(args[2], out int frames) && frames > 0:
                 return Determinism.Play(seed, frames, args.Length >= 5 && args[3] == "--record" ? args[4] : null);
             case "replay" when args.Length >= 2: return Determinism.Replay(args[1]);
+            case "play-area":
+                return PlayAreaRun.Run(args.Length > 1 && ulong.TryParse(args[1], out ulong areaSeed) ? areaSeed : 1, args.Contains("--strict"));
 #endif
             case KillLoop.WriterCommand when args.Length > 1: return KillLoop.Write(args[1]);
             default:
-                Console.Error.WriteLine("Commands: soak [arena frames] [loads], kill-loop [rounds], play SEED FRAMES [--record FILE], replay FILE");
+                Console.Error.WriteLine("Commands: soak [arena frames] [loads], kill-loop [rounds], play SEED FRAMES [--record FILE], replay FILE, play-area [SEED] [--strict]");
                 return 2;
         }
     }

@@ -88,8 +88,8 @@ public static class ArenaContent
 
     /// <summary>
     /// The zone: an object whose local x and y scale are the ring's diameter, turned so that its x-y
-    /// plane lies on the floor. Under it the bright edge and a red tint of the ground outside. Off
-    /// until the first wave starts.
+    /// plane lies on the floor. Under it the bright edge and a red tint of the ground outside. Drawn
+    /// from the first wave's countdown; it hurts from the wave's start.
     /// </summary>
     private static SceneObject Ring(SceneObject parent, Vector3 centre, float[] diameters)
     {

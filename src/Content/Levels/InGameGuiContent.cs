@@ -22,6 +22,7 @@ public static class InGameGuiContent
         var uiCamera = Child(root, "UI Camera").AddComponent<UICamera>();
         var gui = root.AddComponent<InGameGUI>(g => g.uiCamera = uiCamera);
 
+        AddBands(root);
         var pauseButton = Sprite(root, "PauseButton", 96, 96, new Vector3(0, 0, 0), LevelPalette.Panel);
         pauseButton.Shape = UISpriteShape.Circle;
         pauseButton.Depth = 10;
@@ -77,6 +78,19 @@ public static class InGameGuiContent
         });
         warning.SceneObject.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(0f, 0.45f); a.offset = Vector2.Zero; });
         layer.AddComponent<HitFeedback>(h => { h.edge = edge; h.ringWarning = warning; });
+    }
+
+    /// <summary>The solid bars at the top and bottom that the strip and the controls sit on; the fight shows between them.</summary>
+    private static void AddBands(SceneObject root)
+    {
+        var holder = Child(root, "PlayAreaBands");
+        // Over the health bars of mobs behind a band (-10), under every widget of the bands (0 and up).
+        holder.AddComponent<UIPanel>(p => p.Depth = -5);
+        var top = Sprite(holder, "TopBand", 720, PlayAreaBands.TopUnits, Vector3.Zero, LevelPalette.Band);
+        var bottom = Sprite(holder, "BottomBand", 720, PlayAreaBands.BottomUnits, Vector3.Zero, LevelPalette.Band);
+        top.Shape = UISpriteShape.Rectangle;
+        bottom.Shape = UISpriteShape.Rectangle;
+        holder.AddComponent<PlayAreaBands>(b => { b.topBar = top; b.bottomBar = bottom; });
     }
 
     private static void FadeOverExit(Transform? piece, Vector2 halfSize, UICamera uiCamera)

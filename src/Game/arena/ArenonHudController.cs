@@ -19,6 +19,8 @@ public sealed class ArenonHudController : Component, IUpdate
     }
 
     public UILabel? prewaveLabel;
+    /// <summary>Units the counters add to the level's top band at 100 %, so the fight is framed under them.</summary>
+    public float extraTopUnits;
     public UITweener? prewaveTweener;
     public int killsCount;
     public UILabel? timerLabel;
@@ -88,6 +90,9 @@ public sealed class ArenonHudController : Component, IUpdate
             level.SceneObject.SetActive(false);
             levelLabelHidden = true;
         }
+        if (PlayAreaBands.instance is { } bands && bands.extraTopUnits != extraTopUnits) bands.extraTopUnits = extraTopUnits;
+        // The level's progress pips count levels; the arena has none, and its counters take that place.
+        if (InGameGUI.instance?.locationProgressUI is { } pips && pips.SceneObject.ActiveSelf) pips.SceneObject.SetActive(false);
         SetMobsCount(mobsInCurrentWave - killsCountInWave);
         bool ticking = GameController.instance is { RoundStarted: true } && needTickTimer;
         Show(timerLabel, ticking);

@@ -159,6 +159,8 @@ public sealed class BattleRoyaleController : Component, IUpdate
     {
         WaveNum++;
         if (!firstWaveInGame) zoneController?.NextZoneStage(newWaveStartTime);
+        // Drawn from the first countdown on, so the player sees where the safe circle is before it hurts.
+        else zoneController?.zone?.SetActive(true);
         if (WaveNum > wavesSettings.Count) WaveNum = 1;
         var hud = ArenonHudController.instance;
         hud?.SetWaveCount(WaveNum);

@@ -14,6 +14,7 @@ public sealed class EveryLevelTests : MobFixture
     internal static readonly Dictionary<string, string> NeedsWalking = new()
     {
         ["First steps"] = "the lesson is walking: the dummy stands up the hall, out of sight from the spawn",
+        ["Let go to shoot"] = "its dummies show only once the hero has walked into view of them",
         ["Behind cover"] = "the lesson is cover: the dummies stand behind a wall that stops the hero's shots",
         ["Fortress"] = "its spawner opens when the hero steps up toward the wall",
         ["Siege"] = "its spawner opens when the hero steps up between the walls",
