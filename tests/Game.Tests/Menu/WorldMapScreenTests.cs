@@ -237,16 +237,23 @@ public sealed class RewardedButtonsTests : MenuFixture
         Assert.Equal(0, Map.currentLocation.rating);
         Assert.True(MapScreen.IsCurrentLocationButtonVisible);
 
-        // The unlock's reward started the shared cooldown of a minute.
-        Host.StepSeconds(0.3f);
+        // The unlock's reward started the shared cooldown of a minute: the first press already says so,
+        // though the next video is still loading, and the button looks disabled until it is over.
         Press("ArmoryButton");
-        Press("FreeLevelButton");
+        var free = Find("FreeLevelButton");
+        Press(free);
         var window = AdsUnavailabilityWindow.instance!;
-        Assert.True(window.IsCountingDown);
+        Assert.True(window.IsCountingDown, $"the first press said '{window.textLabel!.Text}'");
         Assert.Equal("Next video in 01:00", window.textLabel!.Text);
         Press(FindIn(window.SceneObject, "OkButton"));
+        Host.StepSeconds(0.6f);
+        Assert.True(free.GetComponent<RewardedButton>()!.LooksCooling);
+        Assert.Equal(RewardedButton.CoolingAlpha, free.GetComponent<UIWidget>()!.Alpha, 2);
 
         clock.Advance(TimeSpan.FromMinutes(1));
+        Host.StepSeconds(0.6f);
+        Assert.False(free.GetComponent<RewardedButton>()!.LooksCooling);
+        Assert.Equal(1f, free.GetComponent<UIWidget>()!.Alpha, 2);
         Press("FreeLevelButton");
         WatchRewardedCard();
         Assert.True(Host.StepUntil(() => PlayerStats.CurrentLevel == 2, 60));
