@@ -232,6 +232,8 @@ public sealed class RewardedButtonsTests : MenuFixture
         Infrastructure.Ads.ConditionChecker.Instance.Clock = clock;
 
         Press("UnlockButton");
+        // The video after this one takes its time to load.
+        Infrastructure.Ads.AdSettings.LoadDelaySeconds = 5f;
         WatchRewardedCard();
         Assert.Equal(2, Map.currentLocation.globalNum);
         Assert.Equal(0, Map.currentLocation.rating);
@@ -251,7 +253,7 @@ public sealed class RewardedButtonsTests : MenuFixture
         Assert.Equal(RewardedButton.CoolingAlpha, free.GetComponent<UIWidget>()!.Alpha, 2);
 
         clock.Advance(TimeSpan.FromMinutes(1));
-        Host.StepSeconds(0.6f);
+        Host.StepSeconds(5.1f);
         Assert.False(free.GetComponent<RewardedButton>()!.LooksCooling);
         Assert.Equal(1f, free.GetComponent<UIWidget>()!.Alpha, 2);
         Press("FreeLevelButton");
