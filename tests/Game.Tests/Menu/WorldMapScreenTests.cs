@@ -173,6 +173,42 @@ public sealed class WorldMapScreenTests : MenuFixture
     }
 
     [Fact]
+    public void ArrowKeys_LookAlongTheMap_WhenNoNeighbourIsUnlocked()
+    {
+        // A fresh save: location 1 alone is open.
+        MapScreen.MoveMap(20f - CameraZ);
+        Host.PressKey(Key.Right);
+        Assert.Equal(1, Map.currentLocation.globalNum);
+        Assert.Equal(20f + MapScreen.wheelStep, CameraZ, 3);
+        Host.PressKey(Key.Left);
+        Host.PressKey(Key.Left);
+        Assert.Equal(20f - MapScreen.wheelStep, CameraZ, 3);
+    }
+
+    [Fact]
+    public void EveryShownLocation_ThatIsLocked_WearsAPadlock_AndAPlaceWithoutALocationShowsNothing()
+    {
+        int locked = 0;
+        for (float z = MapScreen.scrollingMin; z < MapScreen.scrollingMin + MapScreen.chunkSize * Map.chunks.Count; z += MapScreen.chunkSize * 0.5f)
+        {
+            MapScreen.MoveMap(z - CameraZ);
+            Host.Step();
+            foreach (var button in MapScreen.visibleChunks.Where(c => c != null).SelectMany(c => c!.levelButtons))
+            {
+                if (button.location == null)
+                {
+                    Assert.False(button.SceneObject.ActiveInHierarchy, $"{button.Name} of {button.Transform.Parent?.SceneObject.Name} shows with no location");
+                    continue;
+                }
+                if (button.IsUnlocked) continue;
+                locked++;
+                Assert.True(button.lockObject!.ActiveInHierarchy, $"location {button.location.globalNum} is locked with no padlock");
+            }
+        }
+        Assert.True(locked > 5, "no locked locations were seen, so this proves nothing");
+    }
+
+    [Fact]
     public void CentreButton_ShowsWhenTheSelectedLocationIsOffScreen_PointingTowardsIt_AndBringsItBack()
     {
         Assert.True(MapScreen.IsCurrentLocationButtonVisible);
