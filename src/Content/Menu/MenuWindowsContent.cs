@@ -141,13 +141,16 @@ internal static class MenuWindowsContent
     private static List<MenuNavigator.Item> BuildMorePage(SceneObject page, SettingsWindowUI settings, MainMenuController menu)
     {
         var items = new List<MenuNavigator.Item>();
-        Ui.Label(page, "Follow", "Follow us: +10 coins each, once", 28, new Vector3(0, 240, 0), 3, Ui.Muted);
+        settings.followLabel = Ui.Label(page, "Follow", "Follow us: +10 coins each, once", 28, new Vector3(0, 240, 0), 3, Ui.Muted).SceneObject;
         var youtube = Social(page, "YouTube", new Vector3(0, 160, 0), Color.FromHex("#c4302b"), settings.OpenYoutube);
         var facebook = Social(page, "Facebook", new Vector3(0, 55, 0), Color.FromHex("#3b5998"), settings.OpenFacebook);
         var insta = Social(page, "Instagram", new Vector3(0, -50, 0), Color.FromHex("#8a3ab9"), settings.OpenInstagram);
         settings.youtubeReward = youtube.Marker;
         settings.facebookReward = facebook.Marker;
         settings.instaReward = insta.Marker;
+        settings.youtubeButton = youtube.Button;
+        settings.facebookButton = facebook.Button;
+        settings.instaButton = insta.Button;
         items.Add(new MenuNavigator.Item("YouTube", youtube.Button, settings.OpenYoutube, null));
         items.Add(new MenuNavigator.Item("Facebook", facebook.Button, settings.OpenFacebook, null));
         items.Add(new MenuNavigator.Item("Instagram", insta.Button, settings.OpenInstagram, null));
