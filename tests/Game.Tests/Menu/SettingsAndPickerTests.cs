@@ -113,6 +113,27 @@ public sealed class SettingsAndPickerTests : MenuFixture
     }
 
     [Fact]
+    public void PrivacyLink_WithoutAnAddress_ShowsThePolicyInTheWindow_AndTheNoticeComesBackNextTime()
+    {
+        Press("SettingsButton");
+        Press("MoreTab");
+        Press("PrivacyButton");
+        var privacy = Find("PrivacyWindow");
+        var text = FindIn(privacy, "Text").GetComponent<UILabel>()!;
+        Assert.Equal(Content.Menu.MenuWindowsContent.PrivacyText, text.Text);
+        Press("LinkButton");
+        Assert.Empty(_opener.Opened);
+        Assert.Equal(Content.Menu.MenuWindowsContent.PolicyText, text.Text);
+        Assert.False(Shown(FindIn(privacy, "LinkButton")));
+        Assert.True(Shown(FindIn(privacy, "OkButton")));
+
+        Host.PressKey(Key.Escape);
+        Press("PrivacyButton");
+        Assert.Equal(Content.Menu.MenuWindowsContent.PrivacyText, text.Text);
+        Assert.True(Shown(FindIn(privacy, "LinkButton")));
+    }
+
+    [Fact]
     public void Privacy_ReopenedAfterAcceptance_ShowsOk_AndTheBackKeyClosesIt()
     {
         LinkSettings.PrivacyPolicyUrl = "https://example.org/privacy";
