@@ -173,6 +173,25 @@ public sealed class WorldMapScreenTests : MenuFixture
     }
 
     [Fact]
+    public void UnlockButton_SitsOnTheTopBar_OverNoneOfItsOtherControls_SoItHidesNoLocation()
+    {
+        var items = new List<UIDrawItem>();
+        Host.World.GetSystem<UISystem>().Collect(items, Host.Input.ScreenWidth, Host.Input.ScreenHeight);
+        Rect RectOf(SceneObject o) => items.First(i => i.Widget == o.GetComponent<UIWidget>()).PixelRect;
+        var bar = Find("TopBar");
+        var unlock = RectOf(Find("UnlockButton"));
+        var back = RectOf(FindIn(bar, "Back"));
+        Assert.True(unlock.X >= back.X && unlock.XMax <= back.XMax && unlock.Y >= back.Y && unlock.YMax <= back.YMax,
+            $"the unlock button {unlock} leaves the bar {back}");
+        foreach (var other in new[] { "Coins", "Title", "SettingsButton" })
+        {
+            var o = FindIn(bar, other);
+            var widget = o.GetComponent<UIWidget>() != null ? o : Tree(o).First(t => t.GetComponent<UIWidget>() != null);
+            Assert.False(unlock.Overlaps(RectOf(widget)), $"the unlock button covers {other}");
+        }
+    }
+
+    [Fact]
     public void ArrowKeys_LookAlongTheMap_WhenNoNeighbourIsUnlocked()
     {
         // A fresh save: location 1 alone is open.
