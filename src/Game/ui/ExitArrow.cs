@@ -10,6 +10,8 @@ public sealed class ExitArrow : Component, ILateUpdate
 {
     /// <summary>Interface units between the pointer's middle and the screen's edge.</summary>
     public float edgeInset = 90f;
+    /// <summary>The same at the top, kept below the level label, the health and the progress pips.</summary>
+    public float topInset = 230f;
     /// <summary>What is shown and hidden (a child, so that this component keeps running).</summary>
     public SceneObject? visual;
     public UICamera? uiCamera;
@@ -39,15 +41,16 @@ public sealed class ExitArrow : Component, ILateUpdate
         var s = cam.WorldToScreenPoint(pad.Transform.Position);
         var exit = new Vector2(s.X - w * 0.5f, s.Y - h * 0.5f) / ppu;
         var half = new Vector2(w, h) * 0.5f / ppu;
-        var inner = half - new Vector2(edgeInset, edgeInset);
-        if (inner.X <= 0f || inner.Y <= 0f) return false;
+        float innerX = half.X - edgeInset, innerUp = half.Y - topInset, innerDown = half.Y - edgeInset;
+        if (innerX <= 0f || innerUp <= 0f || innerDown <= 0f) return false;
         // Seen on screen (with the pointer's own room to spare): nothing to point at.
         if (MathF.Abs(exit.X) <= half.X - edgeInset * 0.5f && MathF.Abs(exit.Y) <= half.Y - edgeInset * 0.5f) return false;
         float len = exit.Length();
         if (len < 1e-3f) return false;
         var dir = exit / len;
         // Out from the middle along the way to the exit until the inset edge.
-        float t = MathF.Min(dir.X != 0f ? inner.X / MathF.Abs(dir.X) : float.MaxValue, dir.Y != 0f ? inner.Y / MathF.Abs(dir.Y) : float.MaxValue);
+        float innerY = dir.Y > 0f ? innerUp : innerDown;
+        float t = MathF.Min(dir.X != 0f ? innerX / MathF.Abs(dir.X) : float.MaxValue, dir.Y != 0f ? innerY / MathF.Abs(dir.Y) : float.MaxValue);
         var at = dir * t;
         Transform.LocalPosition = new Vector3(at.X, at.Y, 0f);
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(dir.Y, dir.X) - MathF.PI * 0.5f);

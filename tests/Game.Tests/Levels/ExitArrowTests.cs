@@ -38,9 +38,10 @@ public sealed class ExitArrowTests : LevelFixture
         Assert.True(exit.Y > half.Y, $"the exit is on screen at {exit}, so this proves nothing");
 
         var at = new Vector2(Arrow.Transform.LocalPosition.X, Arrow.Transform.LocalPosition.Y);
-        // At an edge: within the pointer's inset of the top or a side.
-        float toEdge = MathF.Min(half.Y - MathF.Abs(at.Y), half.X - MathF.Abs(at.X));
-        Assert.InRange(toEdge, 0f, Arrow.edgeInset + 1f);
+        // At an edge: on the inset line below the top strip, or within the inset of a side.
+        bool onTop = MathF.Abs(half.Y - Arrow.topInset - at.Y) < 1f;
+        bool onSide = half.X - MathF.Abs(at.X) <= Arrow.edgeInset + 1f;
+        Assert.True(onTop || onSide, $"the arrow at {at} is at no edge of {half}");
         // Its tip points at the exit, and it sits on the way there from the middle.
         var up = Vector3.Transform(Vector3.UnitY, Arrow.Transform.LocalRotation);
         var towardExit = Vector2.Normalize(exit - at);
