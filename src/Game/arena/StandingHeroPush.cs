@@ -11,10 +11,10 @@ using Engine;
 public sealed class StandingHeroPush : Component, IUpdate
 {
     public RoyaleZoneController? zoneController;
-    public float standSeconds = 5f;
+    public float standSeconds = 12f;
     /// <summary>In the floor's own units (before the level's depth stretch), as the ring is.</summary>
     public float standRadius = 1.5f;
-    public float driftSpeed = 3f;
+    public float driftSpeed = 2f;
     public float clearance = 1.5f;
 
     private Vector3 home;
