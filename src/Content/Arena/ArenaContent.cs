@@ -61,6 +61,7 @@ public static class ArenaContent
             z.zone = zone;
             z.zoneDiameters.AddRange(diameters);
         });
+        arena.AddComponent<StandingHeroPush>(p => p.zoneController = zoneController);
         arena.AddComponent<BattleRoyaleController>(b =>
         {
             b.zoneController = zoneController;

@@ -74,11 +74,18 @@ public static class ArenaHudContent
         var backdrop = Box(panel, "Backdrop", 4000, 4000, Vector3.Zero, new Color(0.02f, 0.03f, 0.06f, 0.7f));
         backdrop.Shape = UISpriteShape.Rectangle;
         backdrop.RaycastTarget = true;
-        Box(panel, "Box", 520, 480, Vector3.Zero, LevelPalette.Panel).Roundness = 0.12f;
-        Text(panel, "Title", "Run over", 60, new Vector3(0, 160, 0), LevelPalette.Warm);
-        hud.resultTimeLabel = Text(panel, "TimeLabel", "Time 00:00", 44, new Vector3(0, 60, 0), LevelPalette.Ink);
-        hud.resultKillsLabel = Text(panel, "KillsLabel", "Kills 0", 44, new Vector3(0, -10, 0), LevelPalette.Ink);
-        Button(panel, "MainMenuButton", "Main menu", new Vector3(0, -130, 0), 340, 96, LevelPalette.Warm).onClick.Add(() => hud.ClickMainMenu());
+        Box(panel, "Box", 560, 640, Vector3.Zero, LevelPalette.Panel).Roundness = 0.12f;
+        Text(panel, "Title", "Run over", 60, new Vector3(0, 240, 0), LevelPalette.Warm);
+        hud.resultWaveLabel = Text(panel, "WaveLabel", "Wave 1  Phase 1", 44, new Vector3(0, 150, 0), LevelPalette.Ink);
+        hud.resultKillsLabel = Text(panel, "KillsLabel", "Kills 0", 44, new Vector3(0, 85, 0), LevelPalette.Ink);
+        hud.resultTimeLabel = Text(panel, "TimeLabel", "Time 00:00", 44, new Vector3(0, 20, 0), LevelPalette.Ink);
+        hud.resultBestLabel = Text(panel, "BestLabel", "", 30, new Vector3(0, -60, 0), LevelPalette.Accent);
+        // A long best run shrinks to the box rather than running over its sides.
+        hud.resultBestLabel.Overflow = UILabelOverflow.ShrinkContent;
+        hud.resultBestLabel.Width = 520;
+        hud.resultBestLabel.Height = 44;
+        hud.resultBestLabel.Alignment = UITextAlignment.Center;
+        Button(panel, "MainMenuButton", "Main menu", new Vector3(0, -200, 0), 340, 96, LevelPalette.Warm).onClick.Add(() => hud.ClickMainMenu());
         hud.resultPanel = panel;
         panel.SetActive(false);
     }

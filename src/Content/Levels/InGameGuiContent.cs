@@ -55,6 +55,7 @@ public static class InGameGuiContent
 
         TutorialContent.AddHints(root, uiCamera);
         AddHitFeedback(root);
+        AddExitArrow(root, uiCamera);
 
         // The joystick sits under the root and is shown by the level set-up.
         Content.Player.JoystickContent.AddJoystick(root);
@@ -91,6 +92,23 @@ public static class InGameGuiContent
         top.Shape = UISpriteShape.Rectangle;
         bottom.Shape = UISpriteShape.Rectangle;
         holder.AddComponent<PlayAreaBands>(b => { b.topBar = top; b.bottomBar = bottom; });
+    }
+
+    /// <summary>The pointer at the screen's edge toward an open exit out of the picture, in the exit pad's green.</summary>
+    private static void AddExitArrow(SceneObject root, UICamera uiCamera)
+    {
+        var arrow = Child(root, "ExitArrow");
+        var visual = Child(arrow, "Visual");
+        var disc = Sprite(visual, "Disc", 92, 92, Vector3.Zero, Color.FromHex("#0b0e16").WithAlpha(0.75f));
+        disc.Shape = UISpriteShape.Circle;
+        disc.BorderWidth = 4f;
+        disc.BorderColor = LevelPalette.ExitGlow;
+        disc.Depth = 15;
+        var head = Sprite(visual, "Head", 50, 44, new Vector3(0, 6, 0), LevelPalette.ExitGlow);
+        head.Shape = UISpriteShape.TriangleUp;
+        head.Depth = 16;
+        visual.SetActive(false);
+        arrow.AddComponent<ExitArrow>(a => { a.visual = visual; a.uiCamera = uiCamera; });
     }
 
     private static void FadeOverExit(Transform? piece, Vector2 halfSize, UICamera uiCamera)
