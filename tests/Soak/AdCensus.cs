@@ -39,7 +39,7 @@ internal static class AdCensus
                 last = card;
                 if (card.Rewarded) rewarded++; else interstitials++;
                 double t = host.World.Time.RealTimeExact;
-                Console.WriteLine($"{(int)t / 60}:{(int)t % 60:00} {(card.Rewarded ? "rewarded" : "interstitial")} card over {host.World.Scenes.ActiveScene}");
+                Console.WriteLine($"{(int)t / 60}:{(int)t % 60:00} {(card.Rewarded ? "rewarded" : "interstitial")} card '{card.Design}' over {host.World.Scenes.ActiveScene}");
             }
             Console.WriteLine($"{interstitials} interstitial and {rewarded} rewarded cards in {minutes} min from {level} (seed {seed}); " +
                               $"levels cleared {auto.LevelsCleared}, locations {auto.LocationsCompleted}, deaths {auto.Deaths}");
