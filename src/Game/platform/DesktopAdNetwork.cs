@@ -68,7 +68,7 @@ public sealed class DesktopAdNetwork : IAdNetwork
         double since = Now - shownAt;
         if (since < seconds)
             return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"No fill: the desktop network fills one interstitial per {seconds:0.#} s of play; the next in {Math.Ceiling(seconds - since):0} s.");
+                $"No fill: the desktop network fills one interstitial per {seconds:0.#} s of play; the next in {seconds - since:0} s.");
         int levels = CapLevels();
         int begun = PlaySession.LevelsBegun - _levelsAtLastInterstitial;
         if (begun < levels)
