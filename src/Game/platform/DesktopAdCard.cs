@@ -200,8 +200,9 @@ public sealed class DesktopAdCard : Component, IUpdate
                 for (int row = 0; row < 3; row++)
                     for (int col = 0; col < 4; col++)
                     {
-                        if (row == 0 && col == 2) continue;
-                        if (row == 2 && col % 2 == 1) continue;
+                        // An empty shaft down to the bottom row's gap, where the falling crate goes.
+                        if (col == 2) continue;
+                        if (row == 2 && col == 3) continue;
                         var at = new Vector3(-90 + col * 60, -110 + row * 60, 0);
                         var crate = Sprite(p, "Crate", 54, 54, at, Color.FromHex(crates[(row + col) % crates.Length]), 3);
                         crate.BorderWidth = 3;
