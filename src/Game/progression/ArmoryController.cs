@@ -25,6 +25,8 @@ public sealed class ArmoryController : Component
     public float cellsInItem = 2f;
     public UILabel? weaponNameLabel;
     public UILabel? weaponDamagelabel;
+    /// <summary>Beside the DPS: how far the weapon reaches and, for a shotgun, how wide its fan opens.</summary>
+    public UILabel? weaponReachLabel;
     public UILabel? upgradePrice;
     public UILabel? levelLabel;
     public UILabel? healthLabel;
@@ -162,10 +164,15 @@ public sealed class ArmoryController : Component
         if (weaponNameLabel != null) weaponNameLabel.Text = info?.name ?? "";
         if (weaponDamagelabel != null)
             weaponDamagelabel.Text = info == null ? "" : "DPS " + MathF.Round(info.DPS, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
+        // A DPS figure alone ranks a shotgun above a pistol; its reach says what the figure costs.
+        if (weaponReachLabel != null) weaponReachLabel.Text = info == null ? "" : TraitsOf(info)?.Words ?? "";
         if (selectedItem != null && !IsOwned(selectedItem) && info != null && lockedContainerObj != null)
             lockedContainerObj.SetActive(true);
         buyContainerObj?.SetActive(true);
     }
+
+    /// <summary>The weapon's traits as its content registered them beside its prefab; null (logged) when none are.</summary>
+    public static WeaponTraits? TraitsOf(WeaponInfo info) => Resources.Load<Lazy<WeaponTraits>>(WeaponTraits.PathOf(info))?.Value;
 
     public void SetCharacterInfo()
     {
