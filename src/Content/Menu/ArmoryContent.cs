@@ -36,9 +36,9 @@ internal static class ArmoryContent
 
         // The chosen weapon.
         var weaponName = Ui.Label(b, "WeaponName", "", 44, new Vector3(0, 130, 0), 3);
-        // The DPS and, beside it, the reach: the two read as one line about the weapon.
-        var damage = Ui.Label(b, "WeaponDamage", "", 34, new Vector3(-14, 80, 0), 3, Ui.Muted, UIPivot.Right);
-        var reach = Ui.Label(b, "WeaponReach", "", 34, new Vector3(14, 80, 0), 3, LevelPalette.Warm, UIPivot.Left);
+        // The DPS and, beside it, the reach: one line about the weapon, centred by the armory as the words change.
+        var damage = Ui.Label(b, "WeaponDamage", "", 34, new Vector3(0, 80, 0), 3, Ui.Muted, UIPivot.Left);
+        var reach = Ui.Label(b, "WeaponReach", "", 34, new Vector3(0, 80, 0), 3, LevelPalette.Warm, UIPivot.Left);
         var locked = Ui.Child(b, "Locked", new Vector3(0, 35, 0));
         Ui.Label(locked, "Text", "Locked: level up to unlock", 28, Vector3.Zero, 3, Ui.Gold);
 

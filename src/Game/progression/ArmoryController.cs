@@ -166,9 +166,23 @@ public sealed class ArmoryController : Component
             weaponDamagelabel.Text = info == null ? "" : "DPS " + MathF.Round(info.DPS, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
         // A DPS figure alone ranks a shotgun above a pistol; its reach says what the figure costs.
         if (weaponReachLabel != null) weaponReachLabel.Text = info == null ? "" : TraitsOf(info)?.Words ?? "";
+        CentreWeaponLine();
         if (selectedItem != null && !IsOwned(selectedItem) && info != null && lockedContainerObj != null)
             lockedContainerObj.SetActive(true);
         buyContainerObj?.SetActive(true);
+    }
+
+    /// <summary>Lays the DPS and the reach side by side (both left-pivoted), the pair centred on the window.</summary>
+    private void CentreWeaponLine()
+    {
+        if (weaponDamagelabel == null || weaponReachLabel == null) return;
+        const float gap = 24f;
+        float damage = weaponDamagelabel.Width, reach = weaponReachLabel.Width;
+        float left = -0.5f * (damage + gap + reach);
+        var d = weaponDamagelabel.Transform.LocalPosition;
+        weaponDamagelabel.Transform.LocalPosition = d with { X = left };
+        var r = weaponReachLabel.Transform.LocalPosition;
+        weaponReachLabel.Transform.LocalPosition = r with { X = left + damage + gap };
     }
 
     /// <summary>The weapon's traits as its content registered them beside its prefab; null (logged) when none are.</summary>
