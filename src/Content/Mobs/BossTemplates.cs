@@ -48,7 +48,7 @@ internal static class BossTemplates
             b.phases.Add(Phase(1f, 1.4f,
                 new BossAttack { move = BossMove.Charge, windUpSeconds = 1.0f, damageShare = 2.2f, reach = 9f, radius = 1.1f, recoverSeconds = 1.2f }));
             b.phases.Add(Phase(0.5f, 0.9f,
-                new BossAttack { move = BossMove.Leap, windUpSeconds = 1.1f, damageShare = 2.5f, reach = 7f, radius = 2f, shots = 6, shellName = MobBulletContent.Pellet, recoverSeconds = 1f },
+                new BossAttack { move = BossMove.Leap, windUpSeconds = 1.1f, damageShare = 2.5f, reach = 7f, radius = 2f, bulletShare = 0.7f, shots = 6, shellName = MobBulletContent.Pellet, recoverSeconds = 1f },
                 new BossAttack { move = BossMove.Charge, windUpSeconds = 0.85f, damageShare = 2.2f, reach = 10f, radius = 1.1f, recoverSeconds = 1f }));
         }, new Vector3(2f, 1.6f, 1.3f), 0.8f);
     }
@@ -77,13 +77,13 @@ internal static class BossTemplates
             b.chargeSpeed = 12f;
             var bouncer = MobContent.Template(MobNames.Bouncer);
             b.phases.Add(Phase(1f, 1.2f,
-                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.9f, damageShare = 1f, shots = 3, spreadDegrees = 30f, shellName = MobBulletContent.Bolt, recoverSeconds = 1.1f }));
+                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.9f, bulletShare = 1f, shots = 3, spreadDegrees = 30f, shellName = MobBulletContent.Bolt, recoverSeconds = 1.1f }));
             b.phases.Add(Phase(0.65f, 1f,
                 new BossAttack { move = BossMove.Summon, windUpSeconds = 1f, radius = 2.6f, minion = bouncer, count = 2, recoverSeconds = 0.8f },
-                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.8f, damageShare = 1f, shots = 5, spreadDegrees = 50f, shellName = MobBulletContent.Bolt, recoverSeconds = 1f }));
+                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.8f, bulletShare = 1f, shots = 5, spreadDegrees = 50f, shellName = MobBulletContent.Bolt, recoverSeconds = 1f }));
             b.phases.Add(Phase(0.3f, 0.7f,
                 new BossAttack { move = BossMove.Charge, windUpSeconds = 0.9f, damageShare = 2f, reach = 9f, radius = 1.1f, recoverSeconds = 0.9f },
-                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.7f, damageShare = 1f, shots = 5, spreadDegrees = 60f, shellName = MobBulletContent.Bolt, recoverSeconds = 0.9f },
+                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.7f, bulletShare = 1f, shots = 5, spreadDegrees = 60f, shellName = MobBulletContent.Bolt, recoverSeconds = 0.9f },
                 new BossAttack { move = BossMove.Summon, windUpSeconds = 1f, radius = 2.6f, minion = bouncer, count = 2, recoverSeconds = 0.8f }));
         });
     }
@@ -115,16 +115,16 @@ internal static class BossTemplates
             b.leapHeight = 3.5f;
             var hopper = MobContent.Template(MobNames.Hopper);
             b.phases.Add(Phase(1f, 0f,
-                new BossAttack { move = BossMove.Leap, windUpSeconds = 1.2f, damageShare = 2f, reach = 6f, radius = 2f, shots = 8, shellName = MobBulletContent.Pellet, recoverSeconds = 0.9f },
-                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.9f, damageShare = 0.9f, shots = 3, spreadDegrees = 24f, shellName = MobBulletContent.Bolt, recoverSeconds = 1f }));
+                new BossAttack { move = BossMove.Leap, windUpSeconds = 1.2f, damageShare = 2f, reach = 6f, radius = 2f, bulletShare = 0.7f, shots = 8, shellName = MobBulletContent.Pellet, recoverSeconds = 0.9f },
+                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.9f, bulletShare = 0.9f, shots = 3, spreadDegrees = 24f, shellName = MobBulletContent.Bolt, recoverSeconds = 1f }));
             b.phases.Add(Phase(0.66f, 0f,
-                new BossAttack { move = BossMove.Leap, windUpSeconds = 1.1f, damageShare = 2f, reach = 7f, radius = 2f, shots = 10, shellName = MobBulletContent.Pellet, recoverSeconds = 0.8f },
+                new BossAttack { move = BossMove.Leap, windUpSeconds = 1.1f, damageShare = 2f, reach = 7f, radius = 2f, bulletShare = 0.7f, shots = 10, shellName = MobBulletContent.Pellet, recoverSeconds = 0.8f },
                 new BossAttack { move = BossMove.Summon, windUpSeconds = 1f, radius = 2.8f, minion = hopper, count = 2, recoverSeconds = 0.6f },
-                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.8f, damageShare = 0.9f, shots = 5, spreadDegrees = 40f, shellName = MobBulletContent.Bolt, recoverSeconds = 0.9f }));
+                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.8f, bulletShare = 0.9f, shots = 5, spreadDegrees = 40f, shellName = MobBulletContent.Bolt, recoverSeconds = 0.9f }));
             b.phases.Add(Phase(0.33f, 0f,
-                new BossAttack { move = BossMove.Leap, windUpSeconds = 1f, damageShare = 2f, reach = 8f, radius = 2.2f, shots = 12, shellName = MobBulletContent.Pellet, recoverSeconds = 0.6f },
-                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.7f, damageShare = 0.9f, shots = 5, spreadDegrees = 50f, shellName = MobBulletContent.Bolt, recoverSeconds = 0.6f },
-                new BossAttack { move = BossMove.Leap, windUpSeconds = 1f, damageShare = 2f, reach = 8f, radius = 2.2f, shots = 12, shellName = MobBulletContent.Pellet, recoverSeconds = 0.8f }));
+                new BossAttack { move = BossMove.Leap, windUpSeconds = 1f, damageShare = 2f, reach = 8f, radius = 2.2f, bulletShare = 0.7f, shots = 12, shellName = MobBulletContent.Pellet, recoverSeconds = 0.6f },
+                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.7f, bulletShare = 0.9f, shots = 5, spreadDegrees = 50f, shellName = MobBulletContent.Bolt, recoverSeconds = 0.6f },
+                new BossAttack { move = BossMove.Leap, windUpSeconds = 1f, damageShare = 2f, reach = 8f, radius = 2.2f, bulletShare = 0.7f, shots = 12, shellName = MobBulletContent.Pellet, recoverSeconds = 0.8f }));
         }, new Vector3(2.4f, 1.4f, 2.2f), 0.2f);
     }
 

@@ -93,11 +93,11 @@ public sealed partial class BossBot
         if (HeroWithin(landing, attack.radius + HeroRadius) is { } h) h.ApplyDamage(Damage * attack.damageShare, false, this);
         if (attack.shots > 0)
         {
-            var muzzleAt = landing + new Vector3(0f, 1f, 0f);
+            // The ring of bullets leaves from the ring's edge: inside it the landing itself was the blow.
             for (int i = 0; i < attack.shots; i++)
             {
                 var dir = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0f, 360f * i / attack.shots, 0f));
-                Fire(attack, muzzleAt, dir);
+                Fire(attack, landing + dir * attack.radius + new Vector3(0f, 1f, 0f), dir);
             }
         }
         LetGo();
@@ -169,7 +169,7 @@ public sealed partial class BossBot
     {
         if (string.IsNullOrEmpty(attack.shellName) || direction == Vector3.Zero) return;
         var rotation = MathUtil.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
-        FireBullet(attack.shellName, from, rotation, from + direction * 10f, Damage * attack.damageShare);
+        FireBullet(attack.shellName, from, rotation, from + direction * 10f, Damage * attack.bulletShare);
     }
 
     /// <summary>The agent lets go while a move places the boss itself.</summary>

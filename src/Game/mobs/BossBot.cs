@@ -17,6 +17,8 @@ public sealed class BossAttack
     public float radius = 1.3f;
     /// <summary>Bullets: a volley's fan, a landing's ring (0 for none).</summary>
     public int shots;
+    /// <summary>Each bullet's damage as a share of the boss's grown damage.</summary>
+    public float bulletShare = 1f;
     public float spreadDegrees = 30f;
     public string shellName = "";
     /// <summary>What a summon brings, and how many at a time.</summary>
