@@ -72,8 +72,9 @@ public sealed class EndMatchStats : Component
         plusCoins?.SceneObject.SetActive(false);
         bossKill = BossRecord.In(GameController.instance);
         starsCount = StarsFor(GameController.instance?.MyPlayer, bossKill);
-        ShowBossLine();
         WorldMapManager.instance?.CompleteCurrentLocation(starsCount);
+        // After the completion, as the reward: both read the table entry the completion moved on to.
+        ShowBossLine();
         StartRoutine(Stars());
     }
 
