@@ -16,7 +16,7 @@ internal static class BossBarContent
     {
         var strip = Child(root, "BossBar");
         strip.AddComponent<UIPanel>(p => p.Depth = 9);
-        strip.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(0f, 1f); a.offset = new Vector2(0f, -150f); });
+        strip.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(0f, 1f); a.offset = new Vector2(0f, -190f); });
         var panel = Child(strip, "Shown");
         var name = Child(panel, "Name", new Vector3(0f, 30f, 0f)).AddComponent<UILabel>(l =>
         {
