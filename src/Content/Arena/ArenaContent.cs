@@ -78,6 +78,9 @@ public static class ArenaContent
                 wave.mobSpawnPoints.AddRange(points);
                 b.wavesSettings.Add(wave);
             }
+            // A boss ends each phase, the park's first, then the harbour's and the works'.
+            foreach (var boss in Names.BossNames.ByChunk)
+                if (MobContent.Template(boss) is { } template) b.phaseBosses.Add(template);
             foreach (var (mob, chance, perWave) in Kinds)
                 b.mobsSpawnSettings.Add(new MobSpawnSettings { mobTemplate = MobContent.Template(mob), baseSpawnChance = chance, spawnChanceChangingPerWave = perWave });
         });

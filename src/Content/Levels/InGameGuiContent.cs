@@ -45,6 +45,7 @@ public static class InGameGuiContent
         gui.levelLabel = label;
 
         HpBarsContent.Add(root, gui, uiCamera);
+        BossBarContent.Add(root);
         CombatButtonsContent.Add(root);
         gui.pauseWindow = BuildPauseWindow(root, gui);
         Menu.EndMatchContent.Add(root, gui);

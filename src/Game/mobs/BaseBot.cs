@@ -415,19 +415,23 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
     protected bool AgentReady => agent != null && agent.IsActiveAndEnabled;
 
     /// <summary>One bullet of the level pool's <paramref name="shellName"/> from a spawn point; nothing without a living hero.</summary>
-    protected void FireBullet(string shellName, Transform spawnPoint, Vector3 targetPosition)
+    protected void FireBullet(string shellName, Transform spawnPoint, Vector3 targetPosition) =>
+        FireBullet(shellName, spawnPoint.Position, spawnPoint.Rotation, targetPosition, Damage);
+
+    /// <summary>One bullet leaving <paramref name="position"/> along <paramref name="rotation"/>'s forward with its own damage.</summary>
+    protected void FireBullet(string shellName, Vector3 position, Quaternion rotation, Vector3 targetPosition, float bulletDamage)
     {
         if (FindTarget() == null) return;
         var pool = level?.poolManager;
         var bullet = pool?.TakeFromPool<BotBullet>(shellName, null);
         if (bullet == null) return;
         bullet.bulletOwner = this;
-        bullet.Transform.SetPositionAndRotation(spawnPoint.Position, spawnPoint.Rotation);
+        bullet.Transform.SetPositionAndRotation(position, rotation);
         var trail = bullet.GetComponentInChildren<TrailRenderer>(includeInactive: true);
         trail?.Clear();
         bullet.poolName = shellName;
         bullet.SceneObject.SetActive(true);
-        bullet.ShootBullet(Damage, targetPosition);
+        bullet.ShootBullet(bulletDamage, targetPosition);
     }
 
     /// <summary>A contact with the floor under the mob (or with no point): a dasher touches the floor all
