@@ -108,7 +108,7 @@ public sealed partial class AutoPlay
         if (Vector3.Distance(at, mob) <= reach && InSight(hero, t.Position) && target.IsOnScreen)
         {
             Doing = "shooting";
-            return Vector3.Zero;
+            return inRing ? StepAsideInArena(at, centre, _world.Time.GameTime) : Vector3.Zero;
         }
         if (inRing && Vector3.Distance(mob, centre) > safe)
         {

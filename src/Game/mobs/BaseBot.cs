@@ -110,8 +110,11 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
 
     /// <summary>Height of the point that must show, over the mob's feet.</summary>
     public const float OnScreenHeight = 0.8f;
-    /// <summary>Pixels the point keeps inside the play area's edges.</summary>
-    public const float OnScreenMarginPixels = 4f;
+    /// <summary>
+    /// Pixels the point keeps inside the play area's edges. Wide enough that the camera's move later in
+    /// the same frame (it frames the hero's target) never carries a target the hero just fired at out of view.
+    /// </summary>
+    public const float OnScreenMarginPixels = 16f;
     Transform? IDamageable.transform => SceneObject.IsAlive ? Transform : null;
     public bool IsInShootAnimation => shootAnimTime >= Time.GameTime - shootStartTime;
     public virtual bool CanKnockBack => !isKilled && canKnockBack && !isJumping;

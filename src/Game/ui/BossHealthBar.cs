@@ -22,6 +22,9 @@ public sealed class BossHealthBar : Component, IUpdate
     public List<UIWidget> phaseMarks = new();
     public float trailSpeed = 0.6f;
 
+    /// <summary>The row the bar takes under the top strip while shown, at 100 %: the band grows by it, so the fight is framed below the bar.</summary>
+    public const float RowUnits = 84f;
+
     private BossBot? boss;
 
     public BossBot? Boss => boss;
@@ -36,6 +39,13 @@ public sealed class BossHealthBar : Component, IUpdate
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        TakeRow(false);
+    }
+
+    private static void TakeRow(bool shown)
+    {
+        float units = shown ? RowUnits : 0f;
+        if (PlayAreaBands.instance is { } bands && bands.bossUnits != units) bands.bossUnits = units;
     }
 
     public void Show(BossBot shown)
@@ -56,6 +66,7 @@ public sealed class BossHealthBar : Component, IUpdate
             mark.Transform.LocalPosition = p with { X = (share - 0.5f) * width };
         }
         panel?.SetActive(true);
+        TakeRow(true);
     }
 
     public void Update()
@@ -65,6 +76,7 @@ public sealed class BossHealthBar : Component, IUpdate
         {
             boss = null;
             panel?.SetActive(false);
+            TakeRow(false);
             return;
         }
         float share = boss.HealthShare;
