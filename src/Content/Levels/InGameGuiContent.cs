@@ -48,6 +48,7 @@ public static class InGameGuiContent
         CombatButtonsContent.Add(root);
         gui.pauseWindow = BuildPauseWindow(root, gui);
         Menu.EndMatchContent.Add(root, gui);
+        PerkWindowContent.Add(root);
         // The rest of the top strip steps aside from the open exit as the label does.
         FadeOverExit(root.Transform.Find("HeroHealth"), new Vector2(140f, 30f), uiCamera);
         FadeOverExit(gui.coinsView?.Transform, new Vector2(100f, 32f), uiCamera);
