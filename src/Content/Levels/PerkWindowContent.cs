@@ -21,7 +21,9 @@ internal static class PerkWindowContent
 
     public static void Add(SceneObject root)
     {
-        var (window, box) = Ui.Window(root, "PerkWindow", 660, 1060, 60);
+        // The component sits on a holder that stays on, so it is awake (and found) while the window is shut.
+        var holder = Ui.Child(root, "PerkChoice");
+        var (window, box) = Ui.Window(holder, "PerkWindow", 660, 1060, 60);
         window.AddComponent<DialogWindow>();
         // The back key cannot skip the choice: the window takes it and waits for a card.
         window.AddComponent<SimpleBackWindow>(b => { b.windowName = "Perks"; b.backActionType = BackActionType.None; });
@@ -30,7 +32,7 @@ internal static class PerkWindowContent
         Ui.Label(b, "Title", "Choose a perk", 64, new Vector3(0, 455, 0), 3, Ui.Gold);
         Ui.Label(b, "Subtitle", "It lasts to the end of this location", 38, new Vector3(0, 385, 0), 3, Ui.Muted);
 
-        var perks = window.AddComponent<PerkWindow>(w =>
+        var perks = holder.AddComponent<PerkWindow>(w =>
         {
             w.window = window;
             w.focusedRim = Ui.Gold;
