@@ -74,11 +74,11 @@ internal static class CombatButtonsContent
                 s.BorderColor = StatColor;
                 s.Depth = 1;
             });
-            SceneTree.Child(chip, "Icon", new Vector3(-BadgeWidth * 0.5f + 16f, 0f, 0f))
-                .AddComponent<UITexture>(t => { t.Width = 24f; t.Height = 24f; t.Icon = kinds[i].Icon; t.Color = StatColor; t.Depth = 2; });
-            var label = SceneTree.Child(chip, "Amount", new Vector3(-BadgeWidth * 0.5f + 30f, 0f, 0f)).AddComponent<UILabel>(l =>
+            SceneTree.Child(chip, "Icon", new Vector3(-BadgeWidth * 0.5f + 14f, 0f, 0f))
+                .AddComponent<UITexture>(t => { t.Width = 20f; t.Height = 20f; t.Icon = kinds[i].Icon; t.Color = StatColor; t.Depth = 2; });
+            var label = SceneTree.Child(chip, "Amount", new Vector3(-BadgeWidth * 0.5f + 25f, 0f, 0f)).AddComponent<UILabel>(l =>
             {
-                l.FontSize = 20f;
+                l.FontSize = 16f;
                 l.Color = LevelPalette.Ink;
                 l.Pivot = UIPivot.Left;
                 l.Depth = 2;

@@ -10,6 +10,9 @@ public sealed class PerkBadge : Component, IUpdate
     /// <summary>The badge's looks, shown while the perk is taken; this object stays on to keep looking.</summary>
     public SceneObject? chip;
     public UILabel? amount;
+    /// <summary>The amount's size in units; a five-character amount ("+100%") takes a smaller one to stay on the chip.</summary>
+    public float fontSize = 16f;
+    public float longFontSize = 13f;
     private int _shown = -1;
 
     protected override void OnEnable() => Refresh();
@@ -22,7 +25,9 @@ public sealed class PerkBadge : Component, IUpdate
         if (n == _shown) return;
         _shown = n;
         chip?.SetActive(n > 0);
-        if (amount != null && n > 0) amount.Text = $"+{MathF.Round(StepOf(kind) * n * 100f):0}%";
+        if (amount == null || n <= 0) return;
+        amount.Text = $"+{MathF.Round(StepOf(kind) * n * 100f):0}%";
+        amount.FontSize = amount.Text.Length > 4 ? longFontSize : fontSize;
     }
 
     public static float StepOf(PerkKind kind) => kind switch

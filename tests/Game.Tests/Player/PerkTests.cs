@@ -365,6 +365,14 @@ public sealed class PerkTests : LevelFixture
         Assert.Equal("+30%", badges[PerkKind.Health].amount!.Text);
         Assert.True(badges[PerkKind.Damage].chip!.ActiveSelf);
         Assert.False(badges[PerkKind.FireRate].chip!.ActiveSelf);
+
+        // Four picks in one location, the widest number, in the smaller type that keeps it on the chip.
+        LocationPerks.Take(PerkOf("damage"), Hero);
+        LocationPerks.Take(PerkOf("damage"), Hero);
+        Host.Step();
+        var label = badges[PerkKind.Damage].amount!;
+        Assert.Equal("+100%", label.Text);
+        Assert.True(label.FontSize < badges[PerkKind.Health].amount!.FontSize);
     }
 
     // ---- a buff not earned
