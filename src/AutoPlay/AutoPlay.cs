@@ -103,6 +103,7 @@ public sealed partial class AutoPlay : IWorldSystem
         if (PlayAdvertisement(input)) { ReleaseKeys(input); return; }
         if (ScenesManager.instance is { SceneLoaded: false }) { ReleaseKeys(input); return; }
         if (PlayWindows(input)) { ReleaseKeys(input); return; }
+        if (PlayPerks(input)) { ReleaseKeys(input); return; }
         var game = GameController.instance;
         var hero = game?.MyPlayer;
         if (game != null && hero != null && game.RoundStarted && !game.Paused && !game.levelCompleted && !hero.IsKilled)

@@ -10,6 +10,7 @@ namespace Content.Debug;
 /// The real start-up, then one floor with every mob kind. Space (or M) drops one more mob of the next
 /// kind at a random floor cell; Q clears the floor; H hits the hero down to 30 % of its health and
 /// from then on holds it above a fifth, to look at a hurt hero. The exit opens when the floor is clear.
+/// The buff buttons switch without being earned.
 /// </summary>
 public static class MobFloorScene
 {
@@ -89,7 +90,12 @@ public static class MobFloorScene
         public string title = "";
         private int next;
 
-        protected override void Start() => StartRoutine(Enter());
+        protected override void Start()
+        {
+            // A floor to look at mobs with: every buff switches freely here (honoured in Debug builds only).
+            LocationPerks.FreeBuffs = true;
+            StartRoutine(Enter());
+        }
 
         private IEnumerator Enter()
         {

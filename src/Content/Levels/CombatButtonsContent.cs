@@ -5,8 +5,9 @@ namespace Content.Levels;
 
 /// <summary>
 /// The potion button and the five buff buttons of the in-level interface, in a row on the bottom band:
-/// the potion at the right where the right thumb rests, the buffs to its left. The band is not part
-/// of the play area, so the row never sits over the hero or a mob.
+/// the potion at the right where the right thumb rests, the buffs to its left (locked until earned as
+/// a perk), and at the row's far end the badges of the stat perks taken. The band is not part of the
+/// play area, so the row never sits over the hero or a mob.
 /// </summary>
 internal static class CombatButtonsContent
 {
@@ -19,11 +20,18 @@ internal static class CombatButtonsContent
     /// <summary>Units from the potion's middle to the first buff's, and between two buffs.</summary>
     public const float FirstBuffOffset = 118f;
     public const float BuffStep = 100f;
+    /// <summary>Units from the potion's middle to the badge column's, past the last buff.</summary>
+    public const float BadgeOffset = FirstBuffOffset + 4 * BuffStep + 79f;
+    public const float BadgeWidth = 70f;
+    public const float BadgeHeight = 38f;
 
     private static readonly Color Potion = Color.FromHex("#ff6b8b");
     private static readonly Color Off = Color.FromHex("#2b3345").WithAlpha(0.9f);
     private static readonly Color On = Color.FromHex("#f29e4c");
+    internal static Color BuffOn => On;
     private static readonly Color Dark = Color.FromHex("#10141c");
+    private static readonly Color Locked = Color.FromHex("#1c2230").WithAlpha(0.9f);
+    internal static readonly Color StatColor = Color.FromHex("#5cc2b0");
 
     private static readonly (BuffType Type, string Caption, UIIconPainter Icon)[] Buffs =
     [
@@ -42,8 +50,42 @@ internal static class CombatButtonsContent
         row.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(1f, -1f); a.offset = new Vector2(-ColumnInset, RowHeight); });
         AddPotion(row);
         var buffs = SceneTree.Child(row, "Buffs", Vector3.Zero);
-        buffs.AddComponent<FitInRow>(f => { f.reachUnits = FirstBuffOffset + (Buffs.Length - 1) * BuffStep + BuffSize * 0.5f; f.nearUnits = FirstBuffOffset - BuffSize * 0.5f; f.inset = ColumnInset; });
+        buffs.AddComponent<FitInRow>(f => { f.reachUnits = BadgeOffset + BadgeWidth * 0.5f; f.nearUnits = FirstBuffOffset - BuffSize * 0.5f; f.inset = ColumnInset; });
         for (int i = 0; i < Buffs.Length; i++) AddBuff(buffs, Buffs[i], -(FirstBuffOffset + i * BuffStep));
+        AddBadges(buffs);
+    }
+
+    /// <summary>The stat perks' badges, one above the other at the row's far end; each shows once its perk is taken.</summary>
+    private static void AddBadges(SceneObject row)
+    {
+        var column = SceneTree.Child(row, "PerkBadges", new Vector3(-BadgeOffset, 0f, 0f));
+        var kinds = new (PerkKind Kind, UIIconPainter Icon)[] { (PerkKind.Damage, DamageIcon), (PerkKind.FireRate, RateIcon), (PerkKind.Health, HealthIcon) };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var badge = SceneTree.Child(column, "Badge " + kinds[i].Kind, new Vector3(0f, (1 - i) * (BadgeHeight + 6f), 0f));
+            var chip = SceneTree.Child(badge, "Chip", Vector3.Zero);
+            chip.AddComponent<UISprite>(s =>
+            {
+                s.Width = BadgeWidth;
+                s.Height = BadgeHeight;
+                s.Color = Dark;
+                s.Roundness = 0.5f;
+                s.BorderWidth = 2f;
+                s.BorderColor = StatColor;
+                s.Depth = 1;
+            });
+            SceneTree.Child(chip, "Icon", new Vector3(-BadgeWidth * 0.5f + 14f, 0f, 0f))
+                .AddComponent<UITexture>(t => { t.Width = 20f; t.Height = 20f; t.Icon = kinds[i].Icon; t.Color = StatColor; t.Depth = 2; });
+            var label = SceneTree.Child(chip, "Amount", new Vector3(-BadgeWidth * 0.5f + 25f, 0f, 0f)).AddComponent<UILabel>(l =>
+            {
+                l.FontSize = 16f;
+                l.Color = LevelPalette.Ink;
+                l.Pivot = UIPivot.Left;
+                l.Depth = 2;
+            });
+            chip.SetActive(false);
+            badge.AddComponent<PerkBadge>(b => { b.kind = kinds[i].Kind; b.chip = chip; b.amount = label; });
+        }
     }
 
     private static void AddPotion(SceneObject row)
@@ -106,6 +148,11 @@ internal static class CombatButtonsContent
         var inactive = SceneTree.Child(o, "Nonactive", Vector3.Zero);
         inactive.AddComponent<UISprite>(s => { s.Shape = UISpriteShape.Circle; s.Width = BuffSize; s.Height = BuffSize; s.Color = Off; s.BorderWidth = 2f; s.BorderColor = LevelPalette.Ink.WithAlpha(0.3f); s.Depth = 1; });
         SceneTree.Child(inactive, "Icon", Vector3.Zero).AddComponent<UITexture>(t => { t.Width = 56f; t.Height = 56f; t.Icon = buff.Icon; t.Color = LevelPalette.Ink.WithAlpha(0.55f); t.Depth = 2; });
+        // Not earned yet: darker still, the icon barely there and a padlock over it.
+        var locked = SceneTree.Child(o, "Locked", Vector3.Zero);
+        locked.AddComponent<UISprite>(s => { s.Shape = UISpriteShape.Circle; s.Width = BuffSize; s.Height = BuffSize; s.Color = Locked; s.BorderWidth = 2f; s.BorderColor = LevelPalette.Ink.WithAlpha(0.12f); s.Depth = 1; });
+        SceneTree.Child(locked, "Icon", Vector3.Zero).AddComponent<UITexture>(t => { t.Width = 56f; t.Height = 56f; t.Icon = buff.Icon; t.Color = LevelPalette.Ink.WithAlpha(0.18f); t.Depth = 2; });
+        SceneTree.Child(locked, "Padlock", new Vector3(0f, 2f, 0f)).AddComponent<UITexture>(t => { t.Width = 34f; t.Height = 34f; t.Icon = UIIcons.Lock; t.Color = LevelPalette.Ink.WithAlpha(0.8f); t.Depth = 3; });
         SceneTree.Child(o, "Caption", new Vector3(0f, -BuffSize * 0.5f - 10f, 0f)).AddComponent<UILabel>(l =>
         {
             l.Text = buff.Caption;
@@ -115,7 +162,7 @@ internal static class CombatButtonsContent
             l.EffectColor = Dark;
             l.Depth = 3;
         });
-        var button = o.AddComponent<BuffButton>(b => { b.buffType = buff.Type; b.activeTexture = active; b.nonactiveTexture = inactive; });
+        var button = o.AddComponent<BuffButton>(b => { b.buffType = buff.Type; b.activeTexture = active; b.nonactiveTexture = inactive; b.lockedTexture = locked; });
         o.AddComponent<UIButton>().onClick.Add(button.OnClick);
     }
 
@@ -137,14 +184,14 @@ internal static class CombatButtonsContent
 
     private static Vector2 Dir(float degrees) => new(MathF.Sin(degrees * MathUtil.Deg2Rad), -MathF.Cos(degrees * MathUtil.Deg2Rad));
 
-    private static void TripleIcon(IGraphics g, Rect r, Color c)
+    internal static void TripleIcon(IGraphics g, Rect r, Color c)
     {
         var (m, rad) = Fit(r);
         var from = m + new Vector2(0f, rad * 0.8f);
         foreach (float a in stackalloc float[] { -28f, 0f, 28f }) Arrow(g, from, from + Dir(a) * rad * 1.6f, rad, c);
     }
 
-    private static void BackIcon(IGraphics g, Rect r, Color c)
+    internal static void BackIcon(IGraphics g, Rect r, Color c)
     {
         var (m, rad) = Fit(r);
         Arrow(g, m + new Vector2(0f, rad * 0.1f), m + new Vector2(0f, -rad * 0.9f), rad, c);
@@ -152,21 +199,21 @@ internal static class CombatButtonsContent
         g.DrawCircle(m + new Vector2(0f, rad * 0.1f), rad * 0.16f, c);
     }
 
-    private static void PairIcon(IGraphics g, Rect r, Color c)
+    internal static void PairIcon(IGraphics g, Rect r, Color c)
     {
         var (m, rad) = Fit(r);
         Arrow(g, m + new Vector2(-rad * 0.35f, rad * 0.8f), m + new Vector2(-rad * 0.35f, -rad * 0.85f), rad, c);
         Arrow(g, m + new Vector2(rad * 0.35f, rad * 0.8f), m + new Vector2(rad * 0.35f, -rad * 0.85f), rad, c);
     }
 
-    private static void PierceIcon(IGraphics g, Rect r, Color c)
+    internal static void PierceIcon(IGraphics g, Rect r, Color c)
     {
         var (m, rad) = Fit(r);
         g.DrawRing(m, rad * 0.3f, rad * 0.44f, 0f, 360f, c);
         Arrow(g, m + new Vector2(0f, rad * 0.9f), m + new Vector2(0f, -rad * 0.9f), rad, c);
     }
 
-    private static void RingIcon(IGraphics g, Rect r, Color c)
+    internal static void RingIcon(IGraphics g, Rect r, Color c)
     {
         var (m, rad) = Fit(r);
         g.DrawRing(m, rad * 0.62f, rad * 0.74f, 0f, 360f, c);
@@ -181,7 +228,52 @@ internal static class CombatButtonsContent
         }
     }
 
-    private static void FlaskIcon(IGraphics g, Rect r, Color c)
+    /// <summary>A round with a plus: more damage.</summary>
+    internal static void DamageIcon(IGraphics g, Rect r, Color c)
+    {
+        var (m, rad) = Fit(r);
+        var body = new Rect(m.X - rad * 0.62f, m.Y - rad * 0.3f, rad * 0.5f, rad * 1.2f);
+        g.DrawRect(body, c, 0.2f);
+        g.DrawCircle(new Vector2(body.X + body.Width * 0.5f, body.Y), body.Width * 0.5f, c);
+        Plus(g, m + new Vector2(rad * 0.42f, -rad * 0.2f), rad * 0.5f, c);
+    }
+
+    /// <summary>A bolt: a quicker fire rate.</summary>
+    internal static void RateIcon(IGraphics g, Rect r, Color c)
+    {
+        var (m, rad) = Fit(r);
+        g.DrawTriangle(m + new Vector2(rad * 0.3f, -rad), m + new Vector2(rad * 0.25f, rad * 0.1f), m + new Vector2(-rad * 0.55f, rad * 0.1f), c);
+        g.DrawTriangle(m + new Vector2(-rad * 0.3f, rad), m + new Vector2(-rad * 0.25f, -rad * 0.1f), m + new Vector2(rad * 0.55f, -rad * 0.1f), c);
+    }
+
+    /// <summary>A heart with a plus: more hit points.</summary>
+    internal static void HealthIcon(IGraphics g, Rect r, Color c)
+    {
+        var (m, rad) = Fit(r);
+        float lobe = rad * 0.42f;
+        var h = m + new Vector2(-rad * 0.15f, 0f);
+        g.DrawCircle(h + new Vector2(-lobe * 0.9f, -rad * 0.2f), lobe, c);
+        g.DrawCircle(h + new Vector2(lobe * 0.9f, -rad * 0.2f), lobe, c);
+        g.DrawTriangle(h + new Vector2(-rad * 0.8f, 0f), h + new Vector2(0f, rad * 0.75f), h + new Vector2(rad * 0.8f, 0f), c);
+        Plus(g, m + new Vector2(rad * 0.7f, -rad * 0.65f), rad * 0.32f, c);
+    }
+
+    /// <summary>A first-aid cross: a heal.</summary>
+    internal static void HealIcon(IGraphics g, Rect r, Color c)
+    {
+        var (m, rad) = Fit(r);
+        g.DrawRing(m, rad * 0.78f, rad * 0.92f, 0f, 360f, c);
+        Plus(g, m, rad * 0.55f, c);
+    }
+
+    private static void Plus(IGraphics g, Vector2 m, float half, Color c)
+    {
+        float w = half * 0.38f;
+        g.DrawRect(new Rect(m.X - half, m.Y - w * 0.5f, half * 2f, w), c);
+        g.DrawRect(new Rect(m.X - w * 0.5f, m.Y - half, w, half * 2f), c);
+    }
+
+    internal static void FlaskIcon(IGraphics g, Rect r, Color c)
     {
         var (m, rad) = Fit(r);
         var glass = LevelPalette.Ink * c;

@@ -53,6 +53,7 @@ public static class InGameGuiContent
         strip.coins = gui.coinsView?.SceneObject.GetComponent<ScreenAnchor>();
         strip.label = label;
         strip.pips = gui.locationProgressUI?.Transform;
+        PerkWindowContent.Add(root);
         // The rest of the top strip steps aside from the open exit as the label does.
         FadeOverExit(root.Transform.Find("HeroHealth"), new Vector2(140f, 30f), uiCamera);
         FadeOverExit(gui.coinsView?.Transform, new Vector2(100f, 32f), uiCamera);
@@ -72,6 +73,8 @@ public static class InGameGuiContent
     {
         var layer = Child(root, "HitFeedback");
         layer.AddComponent<UIPanel>(p => p.Depth = 5);
+        // It draws along the whole screen's edges: its rectangle says so (a default one would be a square
+        // in the middle, over the hero, to anything that asks what the interface covers).
         var edge = Child(layer, "EdgeGlow").AddComponent<EdgeGlow>(e => e.Color = HitFeedback.HitColor.WithAlpha(0f));
         var warning = Child(layer, "RingWarning").AddComponent<UILabel>(l =>
         {

@@ -17,6 +17,7 @@ public static class AnalyticsEvents
     public const string LevelUp = "levelUp";
     public const string LeaveLocationByDeath = "leaveLocationByDeath";
     public const string LeaveLocationByPause = "leaveLocationByPause";
+    public const string PerkTaken = "perkTaken";
 
     public const string UnknownDeathReason = "Unknown";
 
@@ -24,7 +25,7 @@ public static class AnalyticsEvents
     public static readonly IReadOnlyList<string> Catalogue =
     [
         GameStarted, ApplicationPause, ApplicationResume, EnterLocation, EnterLevel,
-        PlayerDead, CompleteLocation, LevelUp, LeaveLocationByDeath, LeaveLocationByPause,
+        PlayerDead, CompleteLocation, LevelUp, LeaveLocationByDeath, LeaveLocationByPause, PerkTaken,
     ];
 
     public static int NumberOf(string eventName)
@@ -88,6 +89,9 @@ public static class AnalyticsEvents
     public static void RecordLeaveLocationByDeath() => Send(InLevel(LeaveLocationByDeath, EquippedWeaponId), LocationNum);
 
     public static void RecordLeaveLocationByPause() => Send(InLevel(LeaveLocationByPause, EquippedWeaponId), LocationNum);
+
+    /// <summary>A perk was chosen after the level of this number was cleared.</summary>
+    public static void RecordPerkTaken(string perkId) => Send(InLevel(PerkTaken, EquippedWeaponId).Add("perk", perkId), LocationNum);
 
     public static int MaxLocationNum => WorldMapManager.instance?.MaxCompletetdLocationNum ?? 0;
 

@@ -88,6 +88,7 @@ public sealed partial class GameController : Component
             hero.SetActive(false);
         }
         if (MyPlayer != null && ScenesManager.playerSavedHP > 0f) MyPlayer.CurrentHealth = ScenesManager.playerSavedHP;
+        if (MyPlayer != null) LocationPerks.ApplyBuffsTo(MyPlayer);
 
         if (Resources.Load(PlayerCameraResource) is { } cameraPrefab) SceneObject.Instantiate(cameraPrefab);
         if (MyPlayer == null)
@@ -117,7 +118,7 @@ public sealed partial class GameController : Component
         RoundStarted = true;
     }
 
-    /// <summary>The exit was reached: on to the next level, or the end of the location after the last.</summary>
+    /// <summary>The exit was reached: a perk to choose and on to the next level, or the end of the location after the last.</summary>
     public void CompleteCurrentLevel()
     {
         if (levelCompleted) return;
@@ -133,6 +134,12 @@ public sealed partial class GameController : Component
             ShowCompleteLocationWindow();
             return;
         }
+        if (PerkWindow.instance is { } perks && perks.Offer(() => GoOnToNextLevel(scenes))) return;
+        GoOnToNextLevel(scenes);
+    }
+
+    private static void GoOnToNextLevel(ScenesManager scenes)
+    {
         AdsManager.Shared.TryShowInterstitialForLevelCompletion(nameof(CompleteCurrentLevel));
         scenes.LoadNextLevel();
     }

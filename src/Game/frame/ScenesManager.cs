@@ -38,6 +38,8 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
     public void LoadScene(string sceneName, float delay)
     {
         if (!SceneLoaded || IsDuplicate) return;
+        // Leaving for the menu (by the pause window, after a death, after the last level) ends the location's perks.
+        if (sceneName == MainMenuScene) LocationPerks.Reset();
         loading = StartRoutine(Load(sceneName, delay));
     }
 
@@ -60,6 +62,7 @@ public sealed class ScenesManager : SingletonBeahaviour<ScenesManager>
     {
         playerSavedHP = -1f;
         currentLvlIdx = 0;
+        LocationPerks.Reset();
         var first = LevelName(0);
         if (first == null) return;
         AnalyticsEvents.RecordEnterLocation();

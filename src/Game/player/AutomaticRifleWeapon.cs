@@ -73,11 +73,12 @@ public sealed class AutomaticRifleWeapon : BaseWeapon
         burstShotsFired++;
         if (burstShotsFired < bulletCount)
         {
-            burstNextTime = Time.GameTime + delayBetweenShoots;
+            burstNextTime = Time.GameTime + delayBetweenShoots / LocationPerks.FireRateFactor;
             return;
         }
         inBetweenShootsState = true;
-        burstNextTime = Time.GameTime + burstDelay;
+        // The fire-rate perks quicken the burst and its rest as they quicken the shoot clip.
+        burstNextTime = Time.GameTime + burstDelay / LocationPerks.FireRateFactor;
     }
 
     private void EndBurst()

@@ -48,7 +48,10 @@ public abstract class BaseWeapon : Component, IUpdate
     [ThreadStatic] private static List<KeyValuePair<AnimationClip, AnimationClip?>>? t_overridePairs;
     private static List<KeyValuePair<AnimationClip, AnimationClip?>> s_overridePairs => t_overridePairs ??= new();
 
-    /// <summary>Damage per projectile: damage per second over shots per second, from the weapons balance; computed once.</summary>
+    /// <summary>
+    /// Damage per projectile: damage per second over shots per second, from the weapons balance
+    /// (computed once), raised by the location's damage perks.
+    /// </summary>
     public float Damage
     {
         get
@@ -59,7 +62,7 @@ public abstract class BaseWeapon : Component, IUpdate
                 string id = Info?.ID ?? "";
                 damage = balance.GetDPS(id) / balance.GetFireRate(id);
             }
-            return damage;
+            return damage * LocationPerks.DamageFactor;
         }
     }
 

@@ -9,12 +9,17 @@ public enum BuffType
     DamageAround = 4,
 }
 
-/// <summary>Switches one of the hero's attack modifiers on and off and shows which it is.</summary>
+/// <summary>
+/// Switches one of the hero's attack modifiers on and off and shows which it is. A buff not earned in
+/// this location (<see cref="LocationPerks"/>) shows locked and its button does not switch it on.
+/// </summary>
 public sealed class BuffButton : Component, IUpdate
 {
     public BuffType buffType;
     public SceneObject? activeTexture;
     public SceneObject? nonactiveTexture;
+    /// <summary>Shown instead of the other two while the buff is not earned; may be absent.</summary>
+    public SceneObject? lockedTexture;
 
     protected override void OnEnable() => CheckButton();
 
@@ -22,17 +27,30 @@ public sealed class BuffButton : Component, IUpdate
     {
         var hero = GameController.instance?.MyPlayer;
         if (hero == null) return;
-        SetFlag(hero, buffType, !GetFlag(hero, buffType));
+        bool on = !GetFlag(hero, buffType);
+        if (on && !LocationPerks.MaySwitchOn(buffType)) return;
+        SetFlag(hero, buffType, on);
+        LocationPerks.NoteSwitched(buffType, on);
         CheckButton();
     }
 
-    /// <summary>The active picture exactly while the hero's flag is set.</summary>
+    /// <summary>True while the button shows its buff locked.</summary>
+    public bool IsLocked => lockedTexture != null && lockedTexture.ActiveSelf;
+
+    /// <summary>The active picture exactly while the hero's flag is set; the locked one while it is off and not earned.</summary>
     public void CheckButton()
     {
         var hero = GameController.instance?.MyPlayer;
         bool on = hero != null && GetFlag(hero, buffType);
-        if (activeTexture != null && activeTexture.ActiveSelf != on) activeTexture.SetActive(on);
-        if (nonactiveTexture != null && nonactiveTexture.ActiveSelf == on) nonactiveTexture.SetActive(!on);
+        bool locked = !on && lockedTexture != null && !LocationPerks.MaySwitchOn(buffType);
+        Show(activeTexture, on);
+        Show(nonactiveTexture, !on && !locked);
+        Show(lockedTexture, locked);
+    }
+
+    private static void Show(SceneObject? picture, bool shown)
+    {
+        if (picture != null && picture.ActiveSelf != shown) picture.SetActive(shown);
     }
 
     // The flags also change without a click (the hero's death, the ring's time running out), so the

@@ -83,7 +83,7 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     Transform? IDamageable.transform => SceneObject.IsAlive ? Transform : null;
 
     /// <summary>The player level's health, read once from the levelling table.</summary>
-    public float MaxHealth
+    public float BaseMaxHealth
     {
         get
         {
@@ -96,10 +96,13 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
         }
     }
 
+    /// <summary>The player level's health raised by the location's hit-point perks.</summary>
+    public float MaxHealth => BaseMaxHealth * LocationPerks.HealthFactor;
+
     public WeaponInfo? CurrentWeaponInfo => currentWeapon?.Info;
     public float Speed => baseSpeed * (CurrentWeaponInfo?.playerSpeedMultiplier ?? 1f);
     /// <summary>One shoot cycle lasts one shot interval of the weapon.</summary>
-    public float ShootAnimationSpeed => (currentWeapon?.ShootAnimationLength ?? 0.5f) * (CurrentWeaponInfo?.FireRate ?? 1f);
+    public float ShootAnimationSpeed => (currentWeapon?.ShootAnimationLength ?? 0.5f) * (CurrentWeaponInfo?.FireRate ?? 1f) * LocationPerks.FireRateFactor;
     public float PreShootAnimationSpeed => CurrentWeaponInfo?.preShootAnimationSpeed ?? 1f;
     public Transform? ShootPoint => currentWeapon?.shootPoint;
 
@@ -265,6 +268,16 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
         CheckHealth();
     }
 
+    /// <summary>The maximum has grown by <paramref name="gained"/>: the hero gains as much and its bar shows the new maximum.</summary>
+    public void GainHealth(float gained)
+    {
+        if (IsKilled) return;
+        currentHealth = MathF.Min(currentHealth + gained, MaxHealth);
+        if (hpBar == null) return;
+        hpBar.ResetHealth(MaxHealth);
+        hpBar.SetHealthHard(currentHealth);
+    }
+
     // ---- death and revive
 
     public void Kill()
@@ -314,6 +327,8 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
         SetRagdollFree(false);
         if (animator != null) animator.Enabled = true;
         playerAnimation?.SetIdle();
+        // The death cleared the buffs; the ones earned in this location come back with the hero.
+        LocationPerks.ApplyBuffsTo(this);
         hpBar?.SetImmortalEffect(true);
         isImmortal = true;
         StopRoutine(immortalRoutine);

@@ -96,6 +96,6 @@ public sealed class EventFormTests : EventServiceFixture
         var sent = _server.Requests.Select(Fields).Select(f => (f[0].Value, f[2].Value)).OrderBy(f => f.Item1).ToList();
         Assert.Equal(new[] { ("2", "1"), ("7", "2"), ("8", "1") }, sent); // applicationPause, completeLocation at 2, levelUp
         Assert.Empty(recorder.Events);
-        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, AnalyticsEvents.Catalogue.Select(AnalyticsEvents.NumberOf));
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11 }, AnalyticsEvents.Catalogue.Select(AnalyticsEvents.NumberOf));
     }
 }

@@ -33,7 +33,7 @@ public sealed class GameplayEventTests : LevelFixture
     }
 
     [Fact]
-    public void APlayedLocation_RecordsItsEntries_TheDeath_AndTheLeave_WithTheirParametersInOrder()
+    public void APlayedLocation_RecordsItsEntries_ThePerkTaken_TheDeath_AndTheLeave_WithTheirParametersInOrder()
     {
         Equip(Content.Names.WeaponNames.Pistol);
         Enter(Empty, Empty);
@@ -46,11 +46,16 @@ public sealed class GameplayEventTests : LevelFixture
         Assert.Equal(1, _recorder.Uploads); // one upload for the pair
 
         WalkIntoExit();
+        var perks = WaitForPerkChoice();
+        Assert.Equal(2, _recorder.Events.Count); // nothing until a card is taken
+        string taken = perks.Offers[1].Id;
+        perks.Choose(1);
         WaitForLevel("Test.1");
-        Assert.Equal($"enterLevel({head}, levelNum: 2, userLevel: {level}, weaponID: {Pistol})", Shown(2));
+        Assert.Equal($"perkTaken({head}, levelNum: 1, userLevel: {level}, weaponID: {Pistol}, perk: {taken})", Shown(2));
+        Assert.Equal($"enterLevel({head}, levelNum: 2, userLevel: {level}, weaponID: {Pistol})", Shown(3));
 
         Hero.ApplyDamage(Hero.CurrentHealth + 1f, false, null);
-        Assert.Equal($"playerDead({head}, levelNum: 2, userLevel: {level}, weaponID: {Pistol}, deathReason: Unknown)", Shown(3));
+        Assert.Equal($"playerDead({head}, levelNum: 2, userLevel: {level}, weaponID: {Pistol}, deathReason: Unknown)", Shown(4));
 
         Enter(Empty);
         InGameGUI.instance!.OnPauseClick();

@@ -85,10 +85,26 @@ public abstract class LevelFixture : ProgressionFixture
         Scenes.EnterCurrentLocation();
     }
 
+    /// <summary>Waits for the level to start; a perk choice on the way takes its first card, as a player tapping through would.</summary>
     protected void WaitForLevel(string name)
     {
-        Assert.True(Host.StepUntil(() => ActiveScene == name && Scenes.SceneLoaded && GameController.instance is { RoundStarted: true }, 600),
+        Assert.True(Host.StepUntil(() => { PassPerkChoice(); return ActiveScene == name && Scenes.SceneLoaded && GameController.instance is { RoundStarted: true }; }, 600),
             $"level {name} did not start; active scene '{ActiveScene}'");
+    }
+
+    /// <summary>Takes card <paramref name="card"/> of an open perk choice once it can be taken; false when none is open.</summary>
+    protected static bool PassPerkChoice(int card = 0)
+    {
+        if (PerkWindow.instance is not { IsArmed: true } perks) return false;
+        perks.Choose(card);
+        return true;
+    }
+
+    /// <summary>Steps until the open perk choice can be taken; fails when none opens.</summary>
+    protected PerkWindow WaitForPerkChoice()
+    {
+        Assert.True(Host.StepUntil(() => PerkWindow.instance is { IsArmed: true }, 120), "no perk choice opened");
+        return PerkWindow.instance!;
     }
 
     /// <summary>Puts the catalogue weapon <paramref name="id"/> (any, donate ones too) in the hero's hands for the next level.</summary>

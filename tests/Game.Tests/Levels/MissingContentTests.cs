@@ -52,7 +52,7 @@ public sealed class MissingContentTests : LevelFixture
 
     private void AssertBackInTheMainMenu(string what, string message)
     {
-        Assert.True(Host.StepUntil(() => ActiveScene == MainMenu && Scenes.SceneLoaded, 900), $"{what}: stayed in '{ActiveScene}'");
+        Assert.True(Host.StepUntil(() => { PassPerkChoice(); return ActiveScene == MainMenu && Scenes.SceneLoaded; }, 900), $"{what}: stayed in '{ActiveScene}'");
         Assert.Contains(Errors, e => e.Contains(message));
         Assert.Contains(Errors, e => e.Contains("back to the main menu"));
         Assert.DoesNotContain(LogLines, l => l.Level == LogLevel.Exception && !l.Text.Contains("a layout names a prefab that is gone"));

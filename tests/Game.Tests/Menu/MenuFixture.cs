@@ -88,6 +88,8 @@ public abstract class MenuFixture : LevelFixture
         Assert.True(Host.StepUntil(() => trigger.ActiveInHierarchy, 300), "the exit did not open");
         Hero.Transform.Position = trigger.Transform.Position;
         Assert.True(Host.StepUntil(() => Game.levelCompleted, 120), "the hero on the exit did not end the level");
+        // Between two levels the perk choice waits for a card.
+        if (!Scenes.isFinalLevel) WaitForPerkChoice().Choose(0);
     }
 
     protected static int Coins => ItemsManager.instance!.GetItemCount(ItemsManager.CoinsID);

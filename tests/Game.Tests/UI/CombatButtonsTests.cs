@@ -28,6 +28,9 @@ public sealed class CombatButtonsTests : MobFixture
     private static PotionButton Potion => InInterface<PotionButton>();
     private static BuffButton Buff(BuffType type) => InInterface<BuffButton>(b => b.buffType == type);
 
+    /// <summary>The buff as earned earlier in the location: its button switches it, starting off.</summary>
+    private static void Earn(BuffType type) => LocationPerks.Take(PerkCatalogue.Of(type), hero: null);
+
     [Fact]
     public void Potion_AtFullHealth_IsKept_AndHurtItHealsThenRefillsInATenthOfItsTimerTimesThree()
     {
@@ -109,6 +112,7 @@ public sealed class CombatButtonsTests : MobFixture
         joystickTouched |= joystick.HaveTouchOnJoystick;
         Host.PointerUp();
         Host.Step();
+        Earn(BuffType.BackShoot);
         Host.Tap(ScreenOf(Buff(BuffType.BackShoot)));
         joystickTouched |= joystick.HaveTouchOnJoystick;
 
@@ -127,7 +131,9 @@ public sealed class CombatButtonsTests : MobFixture
     public void BuffButton_PressedTwice_ReturnsItsFlagAndPictures(BuffType type)
     {
         Enter(Open);
+        Earn(type);
         var button = Buff(type);
+        Host.Step();
         Assert.False(button.activeTexture!.ActiveSelf);
         Assert.True(button.nonactiveTexture!.ActiveSelf);
         button.GetComponent<UIButton>()!.Click();
@@ -212,6 +218,7 @@ public sealed class CombatButtonsTests : MobFixture
         far.agent!.Enabled = false;
         float nearHealth = near.currentHealth, farHealth = far.currentHealth;
 
+        Earn(BuffType.DamageAround);
         Buff(BuffType.DamageAround).OnClick();
         Host.StepSeconds(1f);
         Assert.True(ring.ring!.ActiveSelf);
