@@ -31,9 +31,8 @@ public sealed partial class AutoPlay
     }
 
     /// <summary>
-    /// The owned weapon on screen that hits hardest for this player, when it is not the one in hand.
-    /// It mostly fights from across the room at mobs on the move, so shotguns (pellets that end a few
-    /// steps out) count at half and the grenade launcher (slow shells that land where a mob was) at 0.6.
+    /// The owned weapon on screen with the highest DPS the armory shows, when it is not the one in hand:
+    /// a player picks by the figure on the card, not by how far the weapon reaches.
     /// </summary>
     private static ArmoryCell? StrongestUnequippedCell(Transform armory)
     {
@@ -47,18 +46,11 @@ public sealed partial class AutoPlay
             if (!t.SceneObject.ActiveInHierarchy) return;
             if (t.SceneObject.GetComponent<ArmoryCell>() is { item: { } item } cell && ArmoryController.IsOwned(item))
             {
-                float dps = (item.Info?.DPS ?? 0f) * Suits(item);
+                float dps = item.Info?.DPS ?? 0f;
                 if (ArmoryController.IsEquippedWeapon(item)) equippedDps = MathF.Max(equippedDps, dps);
                 else if (dps > bestDps) { bestDps = dps; best = cell; }
             }
             for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i));
         }
-    }
-
-    private static float Suits(WeaponItem item)
-    {
-        var t = item.Info?.templateName ?? "";
-        if (t.Contains("Shotgun", StringComparison.Ordinal) || t.Contains("Barrel", StringComparison.Ordinal)) return 0.5f;
-        return t.Contains("Launcher", StringComparison.Ordinal) ? 0.6f : 1f;
     }
 }
