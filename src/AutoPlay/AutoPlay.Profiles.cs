@@ -16,9 +16,12 @@ public sealed partial class AutoPlay
 
     private float DrinkBelow => Profile is PlayerProfile.Novice or PlayerProfile.Average ? 0.3f : 0.45f;
 
+    // The expert walks in on a grenade launcher's slow shells, which land where a far mob was.
     private float ReachOf(PlayerController hero) => hero.currentWeapon is ShotgunWeapon
         ? ShotgunReach
-        : Profile is PlayerProfile.Novice or PlayerProfile.Average ? NoviceReach : Reach;
+        : Profile is PlayerProfile.Novice or PlayerProfile.Average || IsLauncher(hero.currentWeapon) ? NoviceReach : Reach;
+
+    private static bool IsLauncher(BaseWeapon? weapon) => weapon?.Info?.templateName.Contains("Launcher", StringComparison.Ordinal) == true;
 
     /// <summary>The step aside this profile takes now, or null: the expert's every dodge, the average player's wind-ups only.</summary>
     private Vector3? DodgeFor(PlayerController hero, Vector3 at) => Profile switch
@@ -36,11 +39,35 @@ public sealed partial class AutoPlay
         float best = float.PositiveInfinity;
         for (int i = 0; i < targets.Count; i++)
         {
-            if (targets[i] is not BaseBot { IsKilled: false } mob || TellDodge(mob, at) is not { } step) continue;
+            if (targets[i] is not BaseBot { IsKilled: false } mob || (TellDodge(mob, at) ?? StrikeOrAimDodge(mob, at)) is not { } step) continue;
             float d2 = Vector3.DistanceSquared(Flat(mob.Transform.Position), at);
             if (d2 < best) { best = d2; dodge = step; }
         }
         return dodge;
+    }
+
+    /// <summary>A step back out of a strike's reach disc, or aside from an aim line that ends near the hero.</summary>
+    private Vector3? StrikeOrAimDodge(BaseBot mob, Vector3 at)
+    {
+        var from = Flat(mob.TellFrom);
+        var to = Flat(mob.TellTo);
+        switch (mob.Tell)
+        {
+            case TellShape.Strike:
+                var off = at - to;
+                float reach = mob.TellRadius + 0.8f;
+                if (off.LengthSquared() > reach * reach) return null;
+                var back = at - from;
+                back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : Vector3.UnitZ;
+                var across = new Vector3(-back.Z, 0f, back.X);
+                return FreeAt(at + back * 1.5f) ? back : FreeAt(at + across * 1.5f) ? across : FreeAt(at - across * 1.5f) ? -across : null;
+            case TellShape.Aim:
+                var line = to - from;
+                float length = line.Length();
+                return length > 1e-3f ? Incoming(at, from, line / length, length + 2f, 1f) : null;
+            default:
+                return null;
+        }
     }
 
     /// <summary>A walk cut into short steps with a stop between them, for the novice and the average player.</summary>

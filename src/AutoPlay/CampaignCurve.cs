@@ -92,6 +92,8 @@ public static class CampaignCurve
                 completed = auto.LocationsCompleted;
                 current.Completed = true;
                 current.Seconds = (frame - startFrame) / (float)FramesPerSecond;
+                // The armory comes next: the profile shops for itself, whoever finished the location.
+                auto.Profile = profile;
             }
         }
         return plays;
