@@ -133,9 +133,12 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
         var mobsBase = config?.mobsBase;
         if (mobsBase == null) return health ? FallbackHealth : FallbackDamage;
         int chunk = Math.Max(0, WorldMapManager.instance?.currentLocation?.chunkIdx ?? 0);
+        int within = WorldMapManager.instance?.currentLocation?.indexInChunk ?? 0;
         float value = health
             ? (config!.mobs?.GetHpMultiplierFromBase(TemplateName) ?? 1f) * mobsBase.baseHp * MathF.Pow(mobsBase.hpGrowthPerChunk, chunk)
-            : mobsBase.baseAttackDamage * (config!.mobs?.GetDamageMultiplierFromBase(TemplateName) ?? 1f) * MathF.Pow(mobsBase.damageGrowthPerChunk, chunk);
+              * MobsBaseBalance.WithinChunk(mobsBase.hpGrowthPerLocation, within)
+            : mobsBase.baseAttackDamage * (config!.mobs?.GetDamageMultiplierFromBase(TemplateName) ?? 1f) * MathF.Pow(mobsBase.damageGrowthPerChunk, chunk)
+              * MobsBaseBalance.WithinChunk(mobsBase.damageGrowthPerLocation, within);
         if (float.IsFinite(value) && value >= 0f) return value;
         Log.Error($"Mob '{TemplateName}': the balance gives a {(health ? "health" : "damage")} of {value}; check the mob tables. Using the fallback.");
         return health ? FallbackHealth : FallbackDamage;
@@ -146,8 +149,10 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
     {
         var mobsBase = ConfigsSystem.instance?.balance?.config?.mobsBase;
         if (mobsBase == null) return damageCollider!.damage;
-        int chunk = Math.Max(0, WorldMapManager.instance?.currentLocation?.chunkIdx ?? 0);
-        float value = mobsBase.baseCollisionDamage * MathF.Pow(mobsBase.damageGrowthPerChunk, chunk);
+        var location = WorldMapManager.instance?.currentLocation;
+        int chunk = Math.Max(0, location?.chunkIdx ?? 0);
+        float value = mobsBase.baseCollisionDamage * MathF.Pow(mobsBase.damageGrowthPerChunk, chunk)
+            * MobsBaseBalance.WithinChunk(mobsBase.damageGrowthPerLocation, location?.indexInChunk ?? 0);
         return float.IsFinite(value) && value >= 0f ? value : damageCollider!.damage;
     }
 
