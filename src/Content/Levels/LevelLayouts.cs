@@ -234,7 +234,7 @@ public static class LevelLayouts
     // middle wakes a few more in the far corners: the yard is not won from the spawn.
     public const string Courtyard = """
         title: Courtyard
-        zone: trigger 1 4 9 4; count 3; delay 0.3; every 0.8 1.3; mobs z 60 g 40
+        zone: trigger 1 4 9 4; count 3; delay 0.3; every 0.8 1.3; reuse; mobs z 60 g 40
         ---
         #####E#####
         #1.......1#
