@@ -18,14 +18,15 @@ internal static class Curve
     {
         Console.WriteLine($"curve: seed {seed}, {locations} locations, profiles {string.Join(", ", profiles.Select(CurveReport.Name))}");
         var exceptions = new ConcurrentQueue<string>();
-        Log.AddSink((level, text) => { if (level == LogLevel.Exception) exceptions.Enqueue(text.Split('\n')[0]); });
+        // A level that falls back to a practice room logs an error and would measure the wrong room.
+        Log.AddSink((level, text) => { if (level is LogLevel.Exception or LogLevel.Error) exceptions.Enqueue(text.Split('\n')[0]); });
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var runs = new ConcurrentDictionary<PlayerProfile, List<LocationPlay>>();
         Parallel.ForEach(profiles, new ParallelOptions { MaxDegreeOfParallelism = profiles.Count }, profile => runs[profile] = PlayOne(seed, locations, profile));
         Console.Write(CurveReport.Table(runs, locations));
         Console.Write(CurveReport.Kit(runs, locations));
         Console.WriteLine($"curve: played in {watch.Elapsed.TotalSeconds:0} s; W: walled there, the expert finished it; times are minutes of play in the location");
-        foreach (var e in exceptions.Take(5)) Console.WriteLine("curve: exception logged: " + e);
+        foreach (var e in exceptions.Take(5)) Console.WriteLine("curve: logged: " + e);
         var broken = CurveReport.Check(runs, locations);
         foreach (var line in broken) Console.WriteLine("curve: out of bounds: " + line);
         if (broken.Count == 0 && exceptions.IsEmpty) Console.WriteLine("curve: every profile within its bounds");
