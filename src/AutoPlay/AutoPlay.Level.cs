@@ -117,15 +117,18 @@ public sealed partial class AutoPlay
         }
         var mob = Flat(t.Position);
         float reach = ReachOf(hero);
-        if (Vector3.Distance(at, mob) <= reach && InSight(hero, t.Position))
+        // Only what the player can see: the hero does not fire at a mob outside the play area.
+        if (Vector3.Distance(at, mob) <= reach && InSight(hero, t.Position) && target.IsOnScreen)
         {
             Doing = "shooting";
             return Vector3.Zero;
         }
         if (inRing && Vector3.Distance(mob, centre) > safe)
         {
+            // As near it as the safe circle lets, so that it comes into the play area and can be shot.
+            var toward = centre + Vector3.Normalize(mob - centre) * (safe * 0.8f);
             Doing = "waiting for a mob to come in";
-            return Vector3.Distance(at, centre) > 1.5f ? WalkTo(at, centre, 0.5f) : Vector3.Zero;
+            return Vector3.Distance(at, toward) > 1.5f ? WalkTo(at, toward, 0.5f) : Vector3.Zero;
         }
         Doing = "walking to a mob";
         return WalkTo(at, mob, 0f);

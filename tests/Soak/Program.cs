@@ -11,6 +11,8 @@ internal static class Program
     //        dotnet run --project tests/Soak -- curve SEED [locations] [profiles]  (e.g. 1 12 novice,average,expert,standing)
     //        dotnet run --project tests/Soak -- play SEED FRAMES [--record FILE]   (Debug builds)
     //        dotnet run --project tests/Soak -- replay FILE                        (Debug builds)
+    //        dotnet run --project tests/Soak -- play-area [SEED] [--strict]         (Debug builds)
+    //        dotnet run --project tests/Soak -- ad-census SEED MINUTES [LEVEL]     (Debug builds)
     // Exit code 0 when every check held, 1 when one failed (the reasons are printed), 2 for a wrong command.
     private static int Main(string[] args)
     {
@@ -30,10 +32,14 @@ internal static class Program
             case "play" when args.Length >= 3 && ulong.TryParse(args[1], out ulong seed) && int.TryParse(args[2], out int frames) && frames > 0:
                 return Determinism.Play(seed, frames, args.Length >= 5 && args[3] == "--record" ? args[4] : null);
             case "replay" when args.Length >= 2: return Determinism.Replay(args[1]);
+            case "play-area":
+                return PlayAreaRun.Run(args.Length > 1 && ulong.TryParse(args[1], out ulong areaSeed) ? areaSeed : 1, args.Contains("--strict"));
+            case "ad-census" when args.Length >= 3 && ulong.TryParse(args[1], out ulong adSeed) && int.TryParse(args[2], out int minutes) && minutes > 0:
+                return AdCensus.Run(adSeed, minutes, args.Length >= 4 ? args[3] : "City3.0");
 #endif
             case KillLoop.WriterCommand when args.Length > 1: return KillLoop.Write(args[1]);
             default:
-                Console.Error.WriteLine("Commands: soak [arena frames] [loads], kill-loop [rounds], curve SEED [locations] [profiles], play SEED FRAMES [--record FILE], replay FILE");
+                Console.Error.WriteLine("Commands: soak [arena frames] [loads], kill-loop [rounds], curve SEED [locations] [profiles], play SEED FRAMES [--record FILE], replay FILE, play-area [SEED] [--strict], ad-census SEED MINUTES [LEVEL]");
                 return 2;
         }
     }

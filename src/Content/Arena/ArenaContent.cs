@@ -61,6 +61,7 @@ public static class ArenaContent
             z.zone = zone;
             z.zoneDiameters.AddRange(diameters);
         });
+        arena.AddComponent<StandingHeroPush>(p => p.zoneController = zoneController);
         arena.AddComponent<BattleRoyaleController>(b =>
         {
             b.zoneController = zoneController;
@@ -77,6 +78,9 @@ public static class ArenaContent
                 wave.mobSpawnPoints.AddRange(points);
                 b.wavesSettings.Add(wave);
             }
+            // A boss ends each phase, the park's first, then the harbour's and the works'.
+            foreach (var boss in Names.BossNames.ByChunk)
+                if (MobContent.Template(boss) is { } template) b.phaseBosses.Add(template);
             foreach (var (mob, chance, perWave) in Kinds)
                 b.mobsSpawnSettings.Add(new MobSpawnSettings { mobTemplate = MobContent.Template(mob), baseSpawnChance = chance, spawnChanceChangingPerWave = perWave });
         });
@@ -88,8 +92,8 @@ public static class ArenaContent
 
     /// <summary>
     /// The zone: an object whose local x and y scale are the ring's diameter, turned so that its x-y
-    /// plane lies on the floor. Under it the bright edge and a red tint of the ground outside. Off
-    /// until the first wave starts.
+    /// plane lies on the floor. Under it the bright edge and a red tint of the ground outside. Drawn
+    /// from the first wave's countdown; it hurts from the wave's start.
     /// </summary>
     private static SceneObject Ring(SceneObject parent, Vector3 centre, float[] diameters)
     {

@@ -43,15 +43,41 @@ public static class MobFloorScene
         StartIn(world, "Mob levels", levels);
     }
 
-    private static void StartIn(World world, string title, IReadOnlyList<(string Name, string Layout)> levels)
+    // A dummy to wake the boss, and room for its moves.
+    public const string BossFloor = """
+        title: Boss floor
+        ---
+        ######E######
+        #...........#
+        #...........#
+        #...........#
+        #...........#
+        #...........#
+        #.....T.....#
+        #...........#
+        #...........#
+        #.....S.....#
+        #############
+        """;
+
+    [DebugScene("Bosses", "each chunk's boss in turn on an open floor, after one dummy; the hero is held above a fifth of its health")]
+    public static void BuildBosses(World world)
+    {
+        var levels = new List<(string, string)>();
+        for (int i = 0; i < Names.BossNames.ByChunk.Count; i++) levels.Add(($"Debug.Boss.{i}", BossFloor));
+        StartIn(world, "Bosses", levels, i => Names.BossNames.ByChunk[i]);
+    }
+
+    private static void StartIn(World world, string title, IReadOnlyList<(string Name, string Layout)> levels, Func<int, string>? boss = null)
     {
         Scenes.StartupScene.Build(world);
-        foreach (var (name, layout) in levels) LevelContent.RegisterLevel(world, name, layout);
+        for (int i = 0; i < levels.Count; i++) LevelContent.RegisterLevel(world, levels[i].Name, levels[i].Layout, boss: boss?.Invoke(i));
         foreach (var root in world.Roots)
             if (root.GetComponent<ScenesManager>() != null)
                 root.AddComponent<EnterMobFloor>(e =>
                 {
                     e.title = title;
+                    e.holdHero = boss != null;
                     foreach (var (name, _) in levels) e.levelNames.Add(name);
                 });
     }
@@ -93,7 +119,7 @@ public static class MobFloorScene
             if (holdHero && hero.CurrentHealth < 0.2f * hero.MaxHealth) hero.CurrentHealth = 0.2f * hero.MaxHealth;
         }
 
-        private bool holdHero;
+        public bool holdHero;
 
         private void SpawnOne()
         {

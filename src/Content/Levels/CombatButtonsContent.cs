@@ -4,18 +4,21 @@ using Engine;
 namespace Content.Levels;
 
 /// <summary>
-/// The potion button and the five buff buttons of the in-level interface, in a column at the right edge
-/// where the right thumb rests, clear of the joystick's resting place at the bottom middle.
+/// The potion button and the five buff buttons of the in-level interface, in a row on the bottom band:
+/// the potion at the right where the right thumb rests, the buffs to its left. The band is not part
+/// of the play area, so the row never sits over the hero or a mob.
 /// </summary>
 internal static class CombatButtonsContent
 {
     public const float PotionSize = 116f;
-    public const float BuffSize = 88f;
-    /// <summary>Units from the right edge to the column's middle.</summary>
+    public const float BuffSize = 80f;
+    /// <summary>Units from the right edge to the potion's middle.</summary>
     public const float ColumnInset = 78f;
-    public const float PotionHeight = 150f;
-    public const float FirstBuffHeight = 285f;
-    public const float BuffStep = 118f;
+    /// <summary>Units from the bottom edge to the row's middle: the middle of the bottom band.</summary>
+    public const float RowHeight = PlayAreaBands.BottomUnits * 0.5f;
+    /// <summary>Units from the potion's middle to the first buff's, and between two buffs.</summary>
+    public const float FirstBuffOffset = 118f;
+    public const float BuffStep = 100f;
 
     private static readonly Color Potion = Color.FromHex("#ff6b8b");
     private static readonly Color Off = Color.FromHex("#2b3345").WithAlpha(0.9f);
@@ -35,20 +38,17 @@ internal static class CombatButtonsContent
     {
         var column = SceneTree.Child(root, "CombatButtons", Vector3.Zero);
         column.AddComponent<UIPanel>(p => p.Depth = 12);
-        AddPotion(column);
-        for (int i = 0; i < Buffs.Length; i++) AddBuff(column, Buffs[i], FirstBuffHeight + i * BuffStep);
+        var row = SceneTree.Child(column, "Row", Vector3.Zero);
+        row.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(1f, -1f); a.offset = new Vector2(-ColumnInset, RowHeight); });
+        AddPotion(row);
+        var buffs = SceneTree.Child(row, "Buffs", Vector3.Zero);
+        buffs.AddComponent<FitInRow>(f => { f.reachUnits = FirstBuffOffset + (Buffs.Length - 1) * BuffStep + BuffSize * 0.5f; f.inset = ColumnInset; });
+        for (int i = 0; i < Buffs.Length; i++) AddBuff(buffs, Buffs[i], -(FirstBuffOffset + i * BuffStep));
     }
 
-    private static SceneObject Anchored(SceneObject parent, string name, float height)
+    private static void AddPotion(SceneObject row)
     {
-        var o = SceneTree.Child(parent, name, Vector3.Zero);
-        o.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(1f, -1f); a.offset = new Vector2(-ColumnInset, height); });
-        return o;
-    }
-
-    private static void AddPotion(SceneObject column)
-    {
-        var o = Anchored(column, "PotionButton", PotionHeight);
+        var o = SceneTree.Child(row, "PotionButton", Vector3.Zero);
         // A halo behind the button that pulses while the hero is low and a potion waits.
         var urge = SceneTree.Child(o, "Urge", Vector3.Zero).AddComponent<UISprite>(s =>
         {
@@ -94,9 +94,9 @@ internal static class CombatButtonsContent
         face.SceneObject.AddComponent<UIButton>().onClick.Add(button.OnClick);
     }
 
-    private static void AddBuff(SceneObject column, (BuffType Type, string Caption, UIIconPainter Icon) buff, float height)
+    private static void AddBuff(SceneObject row, (BuffType Type, string Caption, UIIconPainter Icon) buff, float x)
     {
-        var o = Anchored(column, "Buff " + buff.Type, height);
+        var o = SceneTree.Child(row, "Buff " + buff.Type, new Vector3(x, 8f, 0f));
         o.AddComponent<UIWidget>(w => { w.Width = BuffSize; w.Height = BuffSize; });
         // Lit: a warm disc with a white rim; dim: a dark disc with a faint icon. Rim and brightness both
         // tell the state, not the hue alone.
@@ -106,7 +106,7 @@ internal static class CombatButtonsContent
         var inactive = SceneTree.Child(o, "Nonactive", Vector3.Zero);
         inactive.AddComponent<UISprite>(s => { s.Shape = UISpriteShape.Circle; s.Width = BuffSize; s.Height = BuffSize; s.Color = Off; s.BorderWidth = 2f; s.BorderColor = LevelPalette.Ink.WithAlpha(0.3f); s.Depth = 1; });
         SceneTree.Child(inactive, "Icon", Vector3.Zero).AddComponent<UITexture>(t => { t.Width = 56f; t.Height = 56f; t.Icon = buff.Icon; t.Color = LevelPalette.Ink.WithAlpha(0.55f); t.Depth = 2; });
-        SceneTree.Child(o, "Caption", new Vector3(0f, -BuffSize * 0.5f - 9f, 0f)).AddComponent<UILabel>(l =>
+        SceneTree.Child(o, "Caption", new Vector3(0f, -BuffSize * 0.5f - 10f, 0f)).AddComponent<UILabel>(l =>
         {
             l.Text = buff.Caption;
             l.FontSize = 20f;

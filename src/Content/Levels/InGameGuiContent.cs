@@ -22,6 +22,7 @@ public static class InGameGuiContent
         var uiCamera = Child(root, "UI Camera").AddComponent<UICamera>();
         var gui = root.AddComponent<InGameGUI>(g => g.uiCamera = uiCamera);
 
+        AddBands(root);
         var pauseButton = Sprite(root, "PauseButton", 96, 96, new Vector3(0, 0, 0), LevelPalette.Panel);
         pauseButton.Shape = UISpriteShape.Circle;
         pauseButton.Depth = 10;
@@ -44,6 +45,7 @@ public static class InGameGuiContent
         gui.levelLabel = label;
 
         HpBarsContent.Add(root, gui, uiCamera);
+        BossBarContent.Add(root);
         CombatButtonsContent.Add(root);
         gui.pauseWindow = BuildPauseWindow(root, gui);
         Menu.EndMatchContent.Add(root, gui);
@@ -54,6 +56,7 @@ public static class InGameGuiContent
 
         TutorialContent.AddHints(root, uiCamera);
         AddHitFeedback(root);
+        AddExitArrow(root, uiCamera);
 
         // The joystick sits under the root and is shown by the level set-up.
         Content.Player.JoystickContent.AddJoystick(root);
@@ -77,6 +80,36 @@ public static class InGameGuiContent
         });
         warning.SceneObject.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(0f, 0.45f); a.offset = Vector2.Zero; });
         layer.AddComponent<HitFeedback>(h => { h.edge = edge; h.ringWarning = warning; });
+    }
+
+    /// <summary>The solid bars at the top and bottom that the strip and the controls sit on; the fight shows between them.</summary>
+    private static void AddBands(SceneObject root)
+    {
+        var holder = Child(root, "PlayAreaBands");
+        // Over the health bars of mobs behind a band (-10), under every widget of the bands (0 and up).
+        holder.AddComponent<UIPanel>(p => p.Depth = -5);
+        var top = Sprite(holder, "TopBand", 720, PlayAreaBands.TopUnits, Vector3.Zero, LevelPalette.Band);
+        var bottom = Sprite(holder, "BottomBand", 720, PlayAreaBands.BottomUnits, Vector3.Zero, LevelPalette.Band);
+        top.Shape = UISpriteShape.Rectangle;
+        bottom.Shape = UISpriteShape.Rectangle;
+        holder.AddComponent<PlayAreaBands>(b => { b.topBar = top; b.bottomBar = bottom; });
+    }
+
+    /// <summary>The pointer at the screen's edge toward an open exit out of the picture, in the exit pad's green.</summary>
+    private static void AddExitArrow(SceneObject root, UICamera uiCamera)
+    {
+        var arrow = Child(root, "ExitArrow");
+        var visual = Child(arrow, "Visual");
+        var disc = Sprite(visual, "Disc", 92, 92, Vector3.Zero, Color.FromHex("#0b0e16").WithAlpha(0.75f));
+        disc.Shape = UISpriteShape.Circle;
+        disc.BorderWidth = 4f;
+        disc.BorderColor = LevelPalette.ExitGlow;
+        disc.Depth = 15;
+        var head = Sprite(visual, "Head", 50, 44, new Vector3(0, 6, 0), LevelPalette.ExitGlow);
+        head.Shape = UISpriteShape.TriangleUp;
+        head.Depth = 16;
+        visual.SetActive(false);
+        arrow.AddComponent<ExitArrow>(a => { a.visual = visual; a.uiCamera = uiCamera; });
     }
 
     private static void FadeOverExit(Transform? piece, Vector2 halfSize, UICamera uiCamera)

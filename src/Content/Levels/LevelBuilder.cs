@@ -15,7 +15,7 @@ public static class LevelBuilder
     /// <summary>Floor kept between the camera's look point and the level's edge when no view is authored.</summary>
     private const float ViewMargin = 4f;
 
-    public static void Build(World world, LevelLayout layout, int chunk = 0)
+    public static void Build(World world, LevelLayout layout, int chunk = 0, string? boss = null)
     {
         var look = LevelPalette.ForChunk(chunk);
         var game = new SceneObject("GameController");
@@ -44,6 +44,7 @@ public static class LevelBuilder
         foreach (var (at, heavy) in layout.Targets)
             PracticeTargetContent.Add(root, layout.CellCentre(at.Col, at.Row), heavy);
         LevelMobs.Add(root, layout);
+        if (boss != null) LevelBosses.Add(root, layout, boss);
         Audio.SoundContent.AddMusic(root, Audio.GameSounds.LevelMusic);
         TutorialContent.AddMarks(root, spawn.Transform);
         Content.Arena.ArenaContent.Add(world, root, layout);

@@ -13,7 +13,7 @@ public static class LevelContent
         foreach (var name in LevelNames.All)
         {
             var plan = LevelLayouts.PlanFor(name);
-            RegisterLevel(world, name, plan.Layout, chunk: plan.Chunk, mirror: plan.Mirror);
+            RegisterLevel(world, name, plan.Layout, chunk: plan.Chunk, mirror: plan.Mirror, boss: LevelBosses.For(name));
         }
     }
 
@@ -29,12 +29,12 @@ public static class LevelContent
 
     /// <summary>
     /// Registers one level scene: the layout (mirrored when asked) in the ground of its chunk, with the
-    /// chunk's mobs in place of the layout's own. A layout that does not parse is logged and the level
+    /// chunk's mobs in place of the layout's own, and the boss that ends it if it is a location's last. A layout that does not parse is logged and the level
     /// opens the fallback layout (the first practice room) instead, or a bare room when the fallback is
     /// broken too.
     /// </summary>
     public static void RegisterLevel(World world, string levelName, string layoutText, string fallbackText = LevelLayouts.FirstSteps,
-        int chunk = 0, bool mirror = false)
+        int chunk = 0, bool mirror = false, string? boss = null)
     {
         LevelLayout layout;
         try { layout = Variant(LevelLayout.Parse(levelName, layoutText), levelName, chunk, mirror); }
@@ -43,7 +43,7 @@ public static class LevelContent
             Log.Error($"{e.Message} The level opens the first practice room until its layout is fixed.");
             layout = ParseFallback(levelName, fallbackText);
         }
-        world.Scenes.Register(levelName, w => LevelBuilder.Build(w, layout, chunk));
+        world.Scenes.Register(levelName, w => LevelBuilder.Build(w, layout, chunk, boss));
     }
 
     // The room of last resort: small enough to check by eye, and a test keeps it parsing.

@@ -152,7 +152,7 @@ public static class LevelLayouts
         #.......#
         #.c...c.#
         #.......#
-        ##..o..##
+        ##.o.o.##
         #.......#
         #...g...#
         #.......#
@@ -307,10 +307,11 @@ public static class LevelLayouts
         """;
 
     // The arena: a round yard with spawn points all around the edge and an inner ring of them, four
-    // pillars for cover; the "arena" line is the ring's diameter at each wave of a phase.
+    // pillars for cover; the "arena" line is the ring's diameter at each wave of a phase. The first
+    // ring's edge shows in the play area from the middle, so the player sees it from the first wave.
     public const string Ring = """
         title: Arena
-        arena: 32 27 22 17 13
+        arena: 16 15 14 13 12
         ---
                #####
              ###...###

@@ -33,6 +33,8 @@ public static class LevelPalette
     public static readonly Color Background = Color.FromHex("#1d2430");
     public static readonly Color Ink = Color.FromHex("#f2f4f8");
     public static readonly Color Panel = Color.FromHex("#2b3345");
+    /// <summary>The bars at the top and bottom of a level that hold its interface.</summary>
+    public static readonly Color Band = Color.FromHex("#141a26");
     public static readonly Color Accent = Color.FromHex("#3fa7d6");
     public static readonly Color Warm = Color.FromHex("#f29e4c");
     public static readonly Color Fade = Color.FromHex("#10141c");

@@ -68,6 +68,8 @@ public static class PracticeRunScene
             var scenes = GetComponent<ScenesManager>()!;
             yield return Wait.Until(() => Loader.IsDone && scenes.SceneLoaded);
             EquipAskedWeapon(Environment.GetEnvironmentVariable(WeaponVariable));
+            // HOLDFIRE_INTERFACE_SIZE=150: the interface size of the settings for this save (screenshots at a large size).
+            if (int.TryParse(Environment.GetEnvironmentVariable(InterfaceSizeVariable), out int size)) Settings.InterfaceScale = size;
             if (Level == Names.LevelNames.Arena)
             {
                 // Beside the campaign, as the menu's button enters it: the campaign's choice comes back at the menu.
@@ -87,6 +89,7 @@ public static class PracticeRunScene
     }
 
     public const string WeaponVariable = "HOLDFIRE_WEAPON";
+    public const string InterfaceSizeVariable = "HOLDFIRE_INTERFACE_SIZE";
     public const string LevelVariable = "HOLDFIRE_LEVEL";
 
     /// <summary>

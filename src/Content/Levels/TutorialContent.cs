@@ -22,7 +22,7 @@ internal static class TutorialContent
     private static readonly Color Box = Color.FromHex("#fff4c2");
     private static readonly Color Text = Color.FromHex("#1b1b22");
 
-    /// <summary>The three hints and the controller, under the interface's root.</summary>
+    /// <summary>The four hints and the controller, under the interface's root.</summary>
     public static void AddHints(SceneObject root, UICamera uiCamera)
     {
         var hints = new SceneObject("Tutorial");
@@ -82,6 +82,7 @@ internal static class TutorialContent
         {
             h.box = box.Transform;
             h.boxPlace = box.Transform.LocalPosition;
+            h.pointer = pointer;
             h.extent = above > 0f
                 ? new Rect(-BoxWidth * 0.5f, near, BoxWidth, far - near)
                 : new Rect(-BoxWidth * 0.5f, -far, BoxWidth, far - near);

@@ -41,5 +41,5 @@ public static class AdsContent
 
     /// <summary>Keeps a button that offers a video clickable whatever the ads are doing.</summary>
     public static RewardedButton MakeRewarded(UIButton button, RewardedVideoPlacement placement) =>
-        button.SceneObject.AddComponent<RewardedButton>(r => { r.button = button; r.placement = placement; });
+        button.SceneObject.AddComponent<RewardedButton>(r => { r.button = button; r.placement = placement; r.face = button.SceneObject.GetComponent<UIWidget>(); });
 }

@@ -6,7 +6,7 @@ namespace Content.Menu;
 
 /// <summary>
 /// The armory window: the character's level, hit points and the next level's gain and price at the
-/// top; the chosen weapon's name and damage; a sideways list of pages, two weapon cells each.
+/// top; the chosen weapon's name, damage and reach; a sideways list of pages, two weapon cells each.
 /// </summary>
 internal static class ArmoryContent
 {
@@ -36,7 +36,9 @@ internal static class ArmoryContent
 
         // The chosen weapon.
         var weaponName = Ui.Label(b, "WeaponName", "", 44, new Vector3(0, 130, 0), 3);
-        var damage = Ui.Label(b, "WeaponDamage", "", 34, new Vector3(0, 80, 0), 3, Ui.Muted);
+        // The DPS and, beside it, the reach: one line about the weapon, centred by the armory as the words change.
+        var damage = Ui.Label(b, "WeaponDamage", "", 34, new Vector3(0, 80, 0), 3, Ui.Muted, UIPivot.Left);
+        var reach = Ui.Label(b, "WeaponReach", "", 34, new Vector3(0, 80, 0), 3, LevelPalette.Warm, UIPivot.Left);
         var locked = Ui.Child(b, "Locked", new Vector3(0, 35, 0));
         Ui.Label(locked, "Text", "Locked: level up to unlock", 28, Vector3.Zero, 3, Ui.Gold);
 
@@ -76,6 +78,7 @@ internal static class ArmoryContent
             a.upgradePrice = price;
             a.weaponNameLabel = weaponName;
             a.weaponDamagelabel = damage;
+            a.weaponReachLabel = reach;
             a.lockedContainerObj = locked;
             a.buyContainerObj = buy;
             a.lelelUpSound = Audio.GameSounds.LevelUp;

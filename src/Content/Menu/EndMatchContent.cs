@@ -85,6 +85,9 @@ public static class EndMatchContent
             coin.SceneObject.SetActive(false);
             stats.goldAnimations.Add(coin.SceneObject.AddComponent<TweenPosition>(t => { t.Duration = CoinSeconds; t.Enabled = false; }));
         }
+        // The boss beaten on the way: between the bar and the coins.
+        stats.bossLine = Ui.Label(b, "BossLine", "", 28, new Vector3(0, 30, 0), 4, Ui.Muted);
+        stats.bossLine.SceneObject.SetActive(false);
         var plus = Ui.Label(b, "PlusCoins", "", 64, new Vector3(0, -30, 0), 4, Ui.Gold);
         plus.SceneObject.SetActive(false);
         stats.plusCoins = plus;

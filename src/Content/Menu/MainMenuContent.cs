@@ -41,7 +41,9 @@ public static class MainMenuContent
     {
         // Children take their parent widget's alpha: the see-through backing is a sibling of the contents.
         var b = Ui.Child(root, "TopBar", new Vector3(0, 575, 0));
-        var bar = Ui.Sprite(b, "Back", 760, 130, Vector3.Zero, new Color(0.08f, 0.1f, 0.15f, 0.85f), 5, 0f);
+        // Two rows: the coins, the title and the settings, then the early unlock, so that the unlock sits
+        // on the bar instead of over a location of the map.
+        var bar = Ui.Sprite(b, "Back", 760, 230, new Vector3(0, -50, 0), new Color(0.08f, 0.1f, 0.15f, 0.85f), 5, 0f);
         bar.RaycastTarget = true;
         Ui.Label(b, "Title", Scenes.Palette.Title, 56, new Vector3(0, 5, 0), 6, Scenes.Palette.TitleColor);
         var coins = Ui.Child(b, "Coins", new Vector3(-230, 0, 0));
@@ -54,6 +56,8 @@ public static class MainMenuContent
         gear.GetComponent<UISprite>()!.Shape = UISpriteShape.Circle;
         // Three bars: the settings sign.
         for (int i = -1; i <= 1; i++) Ui.Sprite(gear.SceneObject, "Bar", 48, 9, new Vector3(0, i * 16, 0), LevelPalette.Ink, 7, 1f);
+        var unlock = Ui.Button(b, "UnlockButton", "Unlock next", new Vector3(0, -105, 0), new Vector2(300, 72), LevelPalette.Warm, menu.UnlockNewLocation, 6, 32);
+        AdsContent.MakeRewarded(unlock, Infrastructure.Ads.RewardedVideoPlacement.LocationUnlock);
         return bar;
     }
 
@@ -76,8 +80,6 @@ public static class MainMenuContent
         var holder = Ui.Child(root, "PlayButtonHolder");
         var button = Ui.Button(holder, "PlayButton", "Play", Vector3.Zero, new Vector2(220, 96), Ui.Good, menu.LoadLevel, 3, 48);
         holder.AddComponent<PlayButtonController>(p => { p.buttonObj = button.SceneObject; p.guiCamera = guiCamera; });
-        var unlock = Ui.Button(root, "UnlockButton", "Unlock next", new Vector3(0, 420, 0), new Vector2(300, 80), LevelPalette.Warm, menu.UnlockNewLocation, 3, 32);
-        AdsContent.MakeRewarded(unlock, Infrastructure.Ads.RewardedVideoPlacement.LocationUnlock);
     }
 
     private static void CenterButton(SceneObject root, MainMenuController menu)

@@ -12,6 +12,15 @@ internal static class MenuWindowsContent
         "It sends nothing over the network: there are no accounts, the advertisements are the game's own " +
         "cards made on this computer, and the notes it keeps on how you play stay in a file on this computer.\n\nThe full privacy policy is on our web page.";
 
+    /// <summary>The whole policy, shown in the window when the policy's web page has no address.</summary>
+    public const string PolicyText =
+        "What is kept: your progress, coins, weapons, settings, key bindings and player name, in the save in your data folder; " +
+        "the game's log and a recording of your last run, in your state folder; notes on how you play (levels entered and " +
+        "finished, videos watched), in analytics.jsonl in the state folder.\n\n" +
+        "What is sent: nothing. The game makes no account and no network call; its advertisements are cards it draws itself. " +
+        "Only if a collect address is set in the game's build settings are the play notes sent there.\n\n" +
+        "Your choice: delete the data and state folders to remove everything the game kept.";
+
     public static readonly string[] SettingsPages = { "Sound", "Keys", "Access", "More" };
 
     // The window's rows: a caption on the left, its control on the right, 66 units apart.
@@ -141,13 +150,16 @@ internal static class MenuWindowsContent
     private static List<MenuNavigator.Item> BuildMorePage(SceneObject page, SettingsWindowUI settings, MainMenuController menu)
     {
         var items = new List<MenuNavigator.Item>();
-        Ui.Label(page, "Follow", "Follow us: +10 coins each, once", 28, new Vector3(0, 240, 0), 3, Ui.Muted);
+        settings.followLabel = Ui.Label(page, "Follow", "Follow us: +10 coins each, once", 28, new Vector3(0, 240, 0), 3, Ui.Muted).SceneObject;
         var youtube = Social(page, "YouTube", new Vector3(0, 160, 0), Color.FromHex("#c4302b"), settings.OpenYoutube);
         var facebook = Social(page, "Facebook", new Vector3(0, 55, 0), Color.FromHex("#3b5998"), settings.OpenFacebook);
         var insta = Social(page, "Instagram", new Vector3(0, -50, 0), Color.FromHex("#8a3ab9"), settings.OpenInstagram);
         settings.youtubeReward = youtube.Marker;
         settings.facebookReward = facebook.Marker;
         settings.instaReward = insta.Marker;
+        settings.youtubeButton = youtube.Button;
+        settings.facebookButton = facebook.Button;
+        settings.instaButton = insta.Button;
         items.Add(new MenuNavigator.Item("YouTube", youtube.Button, settings.OpenYoutube, null));
         items.Add(new MenuNavigator.Item("Facebook", facebook.Button, settings.OpenFacebook, null));
         items.Add(new MenuNavigator.Item("Instagram", insta.Button, settings.OpenInstagram, null));
@@ -175,8 +187,10 @@ internal static class MenuWindowsContent
         var gui = window.AddComponent<PrivacyPolicyGUI>();
         var b = box.SceneObject;
         Ui.Label(b, "Title", "Your privacy", 56, new Vector3(0, 350, 0), 3);
-        Ui.Text(b, "Text", PrivacyText, 32, new Vector3(0, 60, 0), 540, 460, 3);
-        Ui.Button(b, "LinkButton", "Read the privacy policy", new Vector3(0, -230, 0), new Vector2(460, 80), LevelPalette.Panel, gui.GoPrivacyPolicyURL, 3, 30);
+        gui.textLabel = Ui.Text(b, "Text", PrivacyText, 32, new Vector3(0, 40, 0), 540, 560, 3);
+        gui.noticeText = PrivacyText;
+        gui.policyText = PolicyText;
+        gui.linkButtonObj = Ui.Button(b, "LinkButton", "Read the privacy policy", new Vector3(0, -230, 0), new Vector2(460, 80), LevelPalette.Panel, gui.GoPrivacyPolicyURL, 3, 30).SceneObject;
         gui.acceptButtonObj = Ui.Button(b, "AcceptButton", "Accept", new Vector3(0, -340, 0), new Vector2(320, 90), Ui.Good, gui.ClosePrivacyPolicy, 3).SceneObject;
         gui.okButtonObj = Ui.Button(b, "OkButton", "OK", new Vector3(0, -340, 0), new Vector2(320, 90), LevelPalette.Accent, gui.ClosePrivacyPolicyFromBack, 3).SceneObject;
         window.SetActive(false);

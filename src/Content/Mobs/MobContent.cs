@@ -13,6 +13,7 @@ public static class MobContent
     {
         var map = new Dictionary<string, Prefab>();
         foreach (var (name, build) in MobTemplates.All) map[name] = new Prefab(name, build);
+        foreach (var (name, build) in BossTemplates.All) map[name] = new Prefab(name, build);
         return map;
     }
 

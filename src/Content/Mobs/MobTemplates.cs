@@ -22,9 +22,9 @@ internal static class MobTemplates
 
     private static AnimatorController? s_striker, s_shooter, s_hopper, s_dasher;
     private const float SlamSeconds = 0.8f;
-    private static AnimatorController Striker => LazyInitializer.EnsureInitialized(ref s_striker, () => MobAnimations.Controller("Striker", MobAnimations.Slam(SlamSeconds)));
-    private static AnimatorController Shooter => LazyInitializer.EnsureInitialized(ref s_shooter, () => MobAnimations.Controller("Shooter", MobAnimations.Fire(0.6f)));
-    private static AnimatorController Hopper => LazyInitializer.EnsureInitialized(ref s_hopper, () => MobAnimations.Controller("Hopper", MobAnimations.Squash(0.5f)));
+    internal static AnimatorController Striker => LazyInitializer.EnsureInitialized(ref s_striker, () => MobAnimations.Controller("Striker", MobAnimations.Slam(SlamSeconds)));
+    internal static AnimatorController Shooter => LazyInitializer.EnsureInitialized(ref s_shooter, () => MobAnimations.Controller("Shooter", MobAnimations.Fire(0.6f)));
+    internal static AnimatorController Hopper => LazyInitializer.EnsureInitialized(ref s_hopper, () => MobAnimations.Controller("Hopper", MobAnimations.Squash(0.5f)));
     private static AnimatorController Dasher => LazyInitializer.EnsureInitialized(ref s_dasher, () => MobAnimations.Controller("Dasher", MobAnimations.Squash(0.4f), 0.45f));
 
     /// <summary>Every template by its name.</summary>
@@ -373,7 +373,7 @@ internal static class MobTemplates
     }
 
     /// <summary>A humanoid of the rig's parts; <paramref name="hunch"/> leans the body forward (degrees).</summary>
-    private static SceneObject Humanoid(SceneObject model, Color body, Color head, Color limbs, float scale, float girth, float hunch = 0f, bool armsOut = false)
+    internal static SceneObject Humanoid(SceneObject model, Color body, Color head, Color limbs, float scale, float girth, float hunch = 0f, bool armsOut = false)
     {
         // A box torso: round parts cost many times more to draw, and a crowd is mostly torsos.
         var b = MobParts.Part(model, "Body", PrimitiveMesh.Box, new Vector3(0f, 0.75f * scale, 0f),
@@ -392,7 +392,7 @@ internal static class MobTemplates
         return b;
     }
 
-    private static SceneObject Done<T>(SceneObject root, SceneObject model, MobFrame f, AnimatorController controller, Action<T> configure,
+    internal static SceneObject Done<T>(SceneObject root, SceneObject model, MobFrame f, AnimatorController controller, Action<T> configure,
         Vector3? coreSize = null, float coreCentreY = 0.35f) where T : BaseBot, new()
     {
         var size = coreSize ?? new Vector3(f.Radius * 1.4f, f.Height * 0.45f, f.Radius * 1.2f);

@@ -51,6 +51,14 @@ public static class LevelPoolContent
         (GrenadeExplosion, () => ProjectileContent.Burst(GrenadeExplosion, big: true), 4),
     };
 
+    /// <summary>The template of a pool entry by its name, or null for a name the pool does not hold.</summary>
+    internal static Prefab? Template(string name)
+    {
+        foreach (var entry in s_entries)
+            if (entry.Name == name) return entry.Template();
+        return null;
+    }
+
     /// <summary>Fresh entries for one level's pool manager.</summary>
     public static IEnumerable<PoolEntry> Entries()
     {

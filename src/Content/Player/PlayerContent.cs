@@ -19,6 +19,10 @@ public static class PlayerContent
 
     // The root stands at height 1 (its own y scale, which the hero keeps every frame), so the body
     // hangs a unit below it with its feet on the floor.
+    public const float MoverRadius = 0.4f;
+    /// <summary>The ring under the hero: what the player sees as where the hero stands.</summary>
+    public const float MarkerDiameter = 1.3f;
+
     private static readonly Vector3 ModelOffset = new(0f, -1f, 0f);
 
     /// <summary>The hero's state machine; weapons build their override sets against it.</summary>
@@ -40,8 +44,10 @@ public static class PlayerContent
         var root = new SceneObject("Player") { Layer = Layers.Player, Tag = "Player" };
         var mover = root.AddComponent<CharacterController>(c =>
         {
-            c.Radius = 0.4f;
+            c.Radius = MoverRadius;
             c.Height = 2f;
+            // Enough to get round a pillar or the end of a one-cell wall met dead centre.
+            c.SlipReach = 1.5f;
         });
         var audio = root.AddComponent<AudioSource>(a => a.SpatialBlend = 0f);
         root.AddComponent<ShadowDecal>(s => { s.Diameter = 1.1f; s.Opacity = 0.4f; });
@@ -70,7 +76,7 @@ public static class PlayerContent
         marker.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = PrimitiveMesh.Ring;
-            r.MeshScale = new Vector3(1.3f, 1f, 1.3f);
+            r.MeshScale = new Vector3(MarkerDiameter, 1f, MarkerDiameter);
             r.Material = new Material(Levels.SightPalette.Pick(MarkerColor, Levels.SightPalette.Hero), "PlayerMarker") { Unlit = true, Outline = false };
         });
 
@@ -105,6 +111,7 @@ public static class PlayerContent
             p.deadMusic = Audio.GameSounds.Defeat;
             p.stepSoundsPlayingDelay = 0.35f;
             p.baseSpeed = 5f;
+            p.footprintRadius = MarkerDiameter * 0.5f;
             p.damageParticleName = "PlayerHit";
             p.damageParticlePos = new Vector3(0f, 0.3f, 0f);
             foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))

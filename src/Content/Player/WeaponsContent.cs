@@ -61,7 +61,51 @@ public static class WeaponsContent
             string template = WeaponNames.Templates[design.Id];
             var captured = design;
             world.Resources.Register(ResourceFolder + template, new Prefab(template, () => Build(captured, world)));
+            world.Resources.Register(ResourceFolder + template + WeaponTraits.PathSuffix, new Lazy<WeaponTraits>(() => ReadTraits(captured, world)));
         }
+    }
+
+    /// <summary>
+    /// What the weapon's rounds do, read off a built copy of its prefab and of the round it fires: the
+    /// flight of a pellet, a rifle's bullet or a pooled round, and the fan a shotgun lays out. No round
+    /// is counted as reaching past <see cref="LevelPoolContent.ViewReach"/>: the hero aims only at what
+    /// is on screen.
+    /// </summary>
+    private static WeaponTraits ReadTraits(WeaponDesign design, World world)
+    {
+        var weapon = Build(design, world).GetComponent<BaseWeapon>();
+        float view = LevelPoolContent.ViewReach;
+        switch (weapon)
+        {
+            case ShotgunWeapon shotgun:
+                return new WeaponTraits(MathF.Min(view, shotgun.maxShootDistance), shotgun.shotgunBulletCount, FanDegrees(shotgun));
+            case AutomaticRifleWeapon rifle:
+                return new WeaponTraits(MathF.Min(view, rifle.gunnerBulletMaxDistance), 1, 0f);
+            case null:
+                Log.Error($"Weapon {design.Id}: its prefab has no weapon component, so the armory cannot tell its reach.");
+                return new WeaponTraits(0f, 1, 0f);
+        }
+        var round = LevelPoolContent.Template(weapon.bulletName)?.Build();
+        float reach = round?.GetComponent<PlayerBullet>() switch
+        {
+            ShotGunBullet bullet => bullet.distanceToTarget,
+            // A grenade lands where the hero aims, however far.
+            BombController bomb => bomb.maxTargetDistance,
+            _ => 0f,
+        };
+        if (reach <= 0f) Log.Error($"Weapon {design.Id}: its round '{weapon.bulletName}' is no pooled projectile with a reach; the armory shows it as short.");
+        return new WeaponTraits(MathF.Min(view, reach), 1, 0f);
+    }
+
+    /// <summary>Degrees between the outermost pellets, laid out as <see cref="ShotgunWeapon"/> lays them at its far end.</summary>
+    private static float FanDegrees(ShotgunWeapon shotgun)
+    {
+        int count = Math.Max(1, shotgun.shotgunBulletCount);
+        float step = shotgun.shotgundDegree / count;
+        float first = -0.5f * shotgun.shotgundDegree;
+        float last = first + step * (count - 1);
+        float Angle(float sideways) => MathF.Atan2(sideways, shotgun.maxShootDistance) * MathUtil.Rad2Deg;
+        return Angle(last) - Angle(first);
     }
 
     /// <summary>The "Shoot" clip of a weapon: one cycle per shot, firing a little into the cycle.</summary>

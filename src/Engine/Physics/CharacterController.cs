@@ -13,6 +13,11 @@ public sealed class CharacterController : CapsuleCollider
     public float SkinWidth { get; set; } = 0.01f;
     /// <summary>Faces whose normal leans at most this many degrees from up count as ground.</summary>
     public float SlopeLimit { get; set; } = 45f;
+    /// <summary>
+    /// How far sideways (world units) a move that runs straight into something may turn to get round
+    /// it; 0 keeps the plain slide, which stops dead on a face met head-on.
+    /// </summary>
+    public float SlipReach { get; set; }
 
     public bool IsGrounded => (CollisionFlags & CollisionFlags.Below) != 0;
     public CollisionFlags CollisionFlags { get; private set; }
@@ -44,7 +49,7 @@ public sealed class CharacterController : CapsuleCollider
             float length = remaining.Length();
             if (length < 1e-6f) break;
             var dir = remaining / length;
-            if (!physics.SweepCapsule(this, radius, halfLength, center, dir, length + SkinWidth, out float hitDistance, out var normal, out _))
+            if (!physics.SweepCapsule(this, radius, halfLength, center, dir, length + SkinWidth, out float hitDistance, out var normal, out var hitCollider))
             {
                 center += remaining;
                 break;
@@ -53,8 +58,12 @@ public sealed class CharacterController : CapsuleCollider
             center += dir * travel;
             flags |= Classify(normal, groundCos);
 
-            var rest = dir * (length - travel);
-            rest -= normal * Vector3.Dot(rest, normal);
+            var blocked = dir * (length - travel);
+            var rest = blocked - normal * Vector3.Dot(blocked, normal);
+            // Head-on the slide leaves almost nothing: step round the thing hit when one of its sides is near.
+            if (SlipReach > 0f && i == 0 && rest.LengthSquared() < 0.1f * blocked.LengthSquared()
+                && Slip(physics, radius, halfLength, center, dir, blocked.Length(), hitCollider) is { } slip)
+                rest = slip;
             // In a corner the slide along the second wall would push back into the first: keep only the
             // part along the crease of the two (none, for two upright walls).
             if (previousNormal != Vector3.Zero && Vector3.Dot(rest, previousNormal) < 0f)
@@ -88,6 +97,43 @@ public sealed class CharacterController : CapsuleCollider
         float dt = SceneObject.World?.Time.DeltaTime ?? 0f;
         Move((speed + Physics.Gravity) * dt);
         return IsGrounded;
+    }
+
+    /// <summary>
+    /// The sideways motion round <paramref name="hit"/> toward its nearer side, or null when neither side
+    /// is within <see cref="SlipReach"/> with a free way there and a free way on past it.
+    /// </summary>
+    private Vector3? Slip(PhysicsWorld physics, float radius, float halfLength, Vector3 center, Vector3 dir, float blockedLength, Collider? hit)
+    {
+        var ahead = new Vector3(dir.X, 0f, dir.Z);
+        if (hit == null || ahead.LengthSquared() < 0.25f) return null;
+        ahead = Vector3.Normalize(ahead);
+        var side = new Vector3(ahead.Z, 0f, -ahead.X);
+        var b = hit.Bounds;
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, 0f, (k & 2) == 0 ? b.Min.Z : b.Max.Z);
+            float s = Vector3.Dot(corner - center with { Y = 0f }, side);
+            lo = MathF.Min(lo, s);
+            hi = MathF.Max(hi, s);
+        }
+        float clear = radius + SkinWidth * 2f;
+        float right = hi + clear, left = -(lo - clear);
+        // The nearer side first; a tie goes right, so the choice is the same every frame.
+        Span<float> sign = stackalloc float[2];
+        sign[0] = right <= left ? 1f : -1f;
+        sign[1] = -sign[0];
+        for (int k = 0; k < 2; k++)
+        {
+            float need = sign[k] > 0f ? right : left;
+            if (need <= 0f || need > SlipReach) continue;
+            var way = side * sign[k];
+            if (physics.SweepCapsule(this, radius, halfLength, center, way, need + SkinWidth, out _, out _, out _)) continue;
+            if (physics.SweepCapsule(this, radius, halfLength, center + way * need, ahead, SkinWidth * 4f, out _, out _, out _)) continue;
+            return way * MathF.Min(blockedLength, need);
+        }
+        return null;
     }
 
     private static CollisionFlags Classify(Vector3 normal, float groundCos)

@@ -86,18 +86,22 @@ public sealed class ConditionChecker
     public bool TryGetReasonToSkipRewardedForLevelUpgrade(out SkipReason reason, out TimeSpan cooldown)
     {
         cooldown = TimeSpan.Zero;
-        if (IsRewardedLoading()) return Skip(SkipReason.LoadingNotCompleted, out reason);
+        // Asked first so that a load starts at once, but told last: right after a reward the next video
+        // is still loading, and the player must hear about the cooldown, which outlasts the load.
+        bool loading = IsRewardedLoading();
         if (PlayerStats.CurrentLevel >= ConfigsSystem.playerLevelingBalance.MaxLevel) return Skip(SkipReason.MaxExperienceLevel, out reason);
         if (TryGetCooldown(UtcNow, out cooldown)) return Skip(SkipReason.Cooldown, out reason);
+        if (loading) return Skip(SkipReason.LoadingNotCompleted, out reason);
         return Show(out reason);
     }
 
     public bool TryGetReasonToSkipRewardedForLocationUnlock(out SkipReason reason, out TimeSpan cooldown)
     {
         cooldown = TimeSpan.Zero;
-        if (IsRewardedLoading()) return Skip(SkipReason.LoadingNotCompleted, out reason);
+        bool loading = IsRewardedLoading();
         if (WorldMapManager.instance?.currentLocation?.nextLocation == null) return Skip(SkipReason.FinalLocation, out reason);
         if (TryGetCooldown(UtcNow, out cooldown)) return Skip(SkipReason.Cooldown, out reason);
+        if (loading) return Skip(SkipReason.LoadingNotCompleted, out reason);
         return Show(out reason);
     }
 

@@ -17,6 +17,16 @@ public sealed class RewardedButton : Component, IUpdate
     public UILabel? infoLabel;
     public RewardedVideoPlacement placement;
 
+    /// <summary>The button's face, dimmed while the shared cooldown keeps its video back (level upgrade and unlock only).</summary>
+    public UIWidget? face;
+    public const float CoolingAlpha = 0.4f;
+    /// <summary>Real seconds between two looks at the cooldown: it is read from the save.</summary>
+    private const float CheckSeconds = 0.5f;
+    private float _nextCheck;
+
+    /// <summary>True while the button looks disabled for the cooldown (it still answers a press with the reason).</summary>
+    public bool LooksCooling { get; private set; }
+
     public RewardedVideoPlacement Placement => placement;
     public CultureInfo F => CultureInfo.InvariantCulture;
 
@@ -30,7 +40,24 @@ public sealed class RewardedButton : Component, IUpdate
         if (GlobalGameController.IsEditor) Log.Info($"[{nameof(RewardedButton)}.{nameof(OnDisable)}] Placement: {placement}");
     }
 
-    public void Update() => Refresh();
+    public void Update()
+    {
+        Refresh();
+        ShowCooldown();
+    }
+
+    private void ShowCooldown()
+    {
+        if (face == null || placement is not (RewardedVideoPlacement.LevelUpgrade or RewardedVideoPlacement.LocationUnlock)) return;
+        float now = Time.RealTime;
+        if (now < _nextCheck) return;
+        _nextCheck = now + CheckSeconds;
+        var checker = ConditionChecker.Instance;
+        bool cooling = checker.TryGetCooldown(checker.UtcNow, out _);
+        if (cooling == LooksCooling) return;
+        LooksCooling = cooling;
+        face.Alpha = cooling ? CoolingAlpha : 1f;
+    }
 
     public void Refresh() => Enable();
 

@@ -19,6 +19,8 @@ public sealed class ArenonHudController : Component, IUpdate
     }
 
     public UILabel? prewaveLabel;
+    /// <summary>Units the counters add to the level's top band at 100 %, so the fight is framed under them.</summary>
+    public float extraTopUnits;
     public UITweener? prewaveTweener;
     public int killsCount;
     public UILabel? timerLabel;
@@ -38,6 +40,12 @@ public sealed class ArenonHudController : Component, IUpdate
     public SceneObject? resultPanel;
     public UILabel? resultTimeLabel;
     public UILabel? resultKillsLabel;
+    public UILabel? resultWaveLabel;
+    public UILabel? resultBestLabel;
+
+    /// <summary>The run the panel shows, and whether it became the best one (set when the panel opens).</summary>
+    public ArenaRun LastRun { get; private set; }
+    public bool LastRunIsBest { get; private set; }
 
     // What the labels show now, so that a frame with nothing new builds no text.
     private int shownMobsLeft = int.MinValue;
@@ -88,6 +96,9 @@ public sealed class ArenonHudController : Component, IUpdate
             level.SceneObject.SetActive(false);
             levelLabelHidden = true;
         }
+        if (PlayAreaBands.instance is { } bands && bands.extraTopUnits != extraTopUnits) bands.extraTopUnits = extraTopUnits;
+        // The level's progress pips count levels; the arena has none, and its counters take that place.
+        if (InGameGUI.instance?.locationProgressUI is { } pips && pips.SceneObject.ActiveSelf) pips.SceneObject.SetActive(false);
         SetMobsCount(mobsInCurrentWave - killsCountInWave);
         bool ticking = GameController.instance is { RoundStarted: true } && needTickTimer;
         Show(timerLabel, ticking);
@@ -177,16 +188,32 @@ public sealed class ArenonHudController : Component, IUpdate
         needTickTimer = false;
     }
 
-    /// <summary>The run is over (the hero died): the timer stops and the panel shows its time and kills.</summary>
+    /// <summary>
+    /// The run is over (the hero died): the timer stops and the panel shows the wave and phase reached,
+    /// the kills, the time and the best run, which this one replaces in the save when it beats it.
+    /// </summary>
     public void ShowRunResult()
     {
         StopTimer();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var waves = BattleRoyaleController.instance;
+        LastRun = new ArenaRun(waves?.PhaseNum ?? 0, waves?.WaveNum ?? 0, killsCount, (int)MathF.Max(0f, stoppedSeconds));
+        LastRunIsBest = ArenaRun.Record(LastRun);
+        var best = LastRunIsBest ? LastRun : ArenaRun.LoadBest();
+        if (resultWaveLabel != null) resultWaveLabel.Text = WavePrefix + LastRun.Wave.ToString(inv) + "  " + PhasePrefix + LastRun.Phase.ToString(inv);
         if (resultTimeLabel != null) resultTimeLabel.Text = TimerPrefix + ConvertSecondsToTime(stoppedSeconds);
         if (resultKillsLabel != null) resultKillsLabel.Text = "Kills " + killsCount.ToString(inv);
+        if (resultBestLabel != null) resultBestLabel.Text = LastRunIsBest ? "New best run!" : "Best: " + Describe(best);
         prewaveLabel?.SceneObject.SetActive(false);
         resultPanel?.SetActive(true);
         JoystickController.instance?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A run on one line: "wave 3, phase 2, 25 kills, 04:12".</summary>
+    public string Describe(ArenaRun run)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return "wave " + run.Wave.ToString(inv) + ", phase " + run.Phase.ToString(inv) + ", " + run.Kills.ToString(inv) + " kills, " + ConvertSecondsToTime(run.Seconds);
     }
 
     public bool IsResultShown => resultPanel != null && resultPanel.ActiveSelf;

@@ -53,6 +53,13 @@ public sealed class BattleRoyaleController : Component, IUpdate
     public float phaseSizeGrowth;
     /// <summary>No mob appears closer to the hero than this, so none lands on it.</summary>
     public float minSpawnDistanceToHero = 4f;
+    /// <summary>Bosses that end a phase, in turn: once the phase's last wave is cleared, one comes before the next phase begins.</summary>
+    public List<Prefab> phaseBosses = new();
+
+    /// <summary>The boss of the phase ending now, from its release; none before.</summary>
+    public BaseBot? PhaseBoss { get; private set; }
+    public int BossesReleased { get; private set; }
+    private bool phaseBossCalled;
 
     public int PhaseNum { get; set; }
     public int WaveNum { get; set; }
@@ -144,7 +151,9 @@ public sealed class BattleRoyaleController : Component, IUpdate
 
         if (mobsSpawnPool.Count == 0)
         {
-            if (game == null || game.targets.Count == 0) StartNextWave();
+            if (game != null && game.targets.Count > 0) return;
+            if (!phaseBossCalled && WaveNum == wavesSettings.Count && phaseBosses.Count > 0) ReleasePhaseBoss();
+            else StartNextWave();
             return;
         }
         if (!spawning)
@@ -157,8 +166,11 @@ public sealed class BattleRoyaleController : Component, IUpdate
 
     private void BeginWave()
     {
+        phaseBossCalled = false;
         WaveNum++;
         if (!firstWaveInGame) zoneController?.NextZoneStage(newWaveStartTime);
+        // Drawn from the first countdown on, so the player sees where the safe circle is before it hurts.
+        else zoneController?.zone?.SetActive(true);
         if (WaveNum > wavesSettings.Count) WaveNum = 1;
         var hud = ArenonHudController.instance;
         hud?.SetWaveCount(WaveNum);
@@ -296,6 +308,19 @@ public sealed class BattleRoyaleController : Component, IUpdate
         SpawnedCount++;
         if (bot != null) released.Add(bot);
         return bot;
+    }
+
+    /// <summary>The phase's boss, at a wave point away from the hero; the next wave waits until it and every other mob are down.</summary>
+    private void ReleasePhaseBoss()
+    {
+        phaseBossCalled = true;
+        var template = phaseBosses[Math.Max(0, PhaseNum - 1) % phaseBosses.Count];
+        if (PickSpawnPoint() is not { } point) return;
+        var bot = MobsSpawnZone.Release(template, point, showEffect: true);
+        PhaseBoss = bot;
+        BossesReleased++;
+        SpawnedCount++;
+        if (bot != null) released.Add(bot);
     }
 
     /// <summary>An arena mob that has died counts once as a kill on the interface (which makes the mobs-left count fall).</summary>

@@ -4,7 +4,10 @@ using Engine;
 
 /// <summary>
 /// The level's main camera: sized to show <see cref="worldWidth"/> either side whatever the screen,
-/// zooms out when the level starts, follows the hero inside the level's bounds and shakes.
+/// zooms out when the level starts, shakes, and frames the fight in the play area (the screen less the
+/// interface's bands, <see cref="PlayArea"/>): it looks at a point between the hero and what the hero
+/// fights (its target, else the nearest mob), as far toward it as keeps the hero in the play area,
+/// inside the level's bounds.
 /// </summary>
 public sealed class CameraController : Component, ILateUpdate
 {
@@ -30,7 +33,15 @@ public sealed class CameraController : Component, ILateUpdate
     /// <summary>The largest recoil offset.</summary>
     public float clampMagnitude = 0.1f;
 
+    /// <summary>How fast the look-ahead follows a new target, per second.</summary>
+    public float lookAheadRate = 5f;
+    /// <summary>World units kept between the hero and the play area's edge when looking ahead.</summary>
+    public float heroMargin = 2f;
+    /// <summary>Mobs farther than this are not looked at (the hero walks to them first).</summary>
+    public float lookAheadReach = 18f;
+
     private Routine? landing;
+    private Vector3 lookAhead;
 
     protected override void Awake()
     {
@@ -135,7 +146,11 @@ public sealed class CameraController : Component, ILateUpdate
     {
         var hero = GameController.instance?.MyPlayer;
         if (hero == null || !hero.SceneObject.IsAlive) return;
-        var p = hero.Transform.Position + PlayerCameraOffset;
+        var cam = camera;
+        var wanted = cam != null ? LookAhead(hero, cam) : Vector3.Zero;
+        float k = 1f - MathF.Exp(-lookAheadRate * Time.DeltaTime);
+        lookAhead += (wanted - lookAhead) * k;
+        var p = hero.Transform.Position + lookAhead + PlayerCameraOffset;
         float x = 0f, z = p.Z;
         if (boundedCamera && WorldController.instance is { } world)
         {
@@ -147,7 +162,59 @@ public sealed class CameraController : Component, ILateUpdate
                 z = Clamp(p.Z, b[2], b[3]);
             }
         }
-        Transform.Position = new Vector3(x, p.Y, z);
+        Transform.Position = new Vector3(x, p.Y, z - (cam != null ? PlayAreaShift(cam) : 0f));
+    }
+
+    /// <summary>The look-ahead wanted now: half the way to what the hero fights, held where the hero stays in the play area.</summary>
+    private Vector3 LookAhead(PlayerController hero, Camera cam)
+    {
+        var h = hero.Transform.Position;
+        if (Focus(hero) is not { } target) return Vector3.Zero;
+        var half = (target - h) * 0.5f;
+        var (w, d) = PlayHalfSize(cam);
+        float maxX = MathF.Max(0f, w - heroMargin), maxZ = MathF.Max(0f, d - heroMargin);
+        return new Vector3(Math.Clamp(half.X, -maxX, maxX), 0f, Math.Clamp(half.Z, -maxZ, maxZ));
+    }
+
+    // The hero's target while it has one, else the nearest live mob within reach.
+    private Vector3? Focus(PlayerController hero)
+    {
+        var h = hero.Transform.Position;
+        if (hero.currentTarget is { IsKilled: false, transform: { } t } && Vector3.DistanceSquared(t.Position, h) <= lookAheadReach * lookAheadReach)
+            return t.Position;
+        var targets = GameController.instance?.targets;
+        if (targets == null) return null;
+        Vector3? best = null;
+        float bestD = lookAheadReach * lookAheadReach;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            if (targets[i] is not { IsKilled: false, transform: { } m }) continue;
+            float d = Vector3.DistanceSquared(m.Position, h);
+            if (d <= bestD) { bestD = d; best = m.Position; }
+        }
+        return best;
+    }
+
+    // How much floor a screen pixel row covers: the camera looks down its tilt, so a step along +Z
+    // moves a point up the screen by the step times the camera's up along Z.
+    private static float DepthPerHeight(Camera cam) => 1f / MathF.Max(0.2f, cam.Transform.Up.Z);
+
+    /// <summary>Half the play area's width and depth on the floor, in world units.</summary>
+    private static (float HalfWidth, float HalfDepth) PlayHalfSize(Camera cam)
+    {
+        float w = MathF.Max(1f, Screen.Width), h = MathF.Max(1f, Screen.Height);
+        var area = PlayArea.ScreenRect(w, h);
+        float unitsPerPixel = 2f * cam.OrthographicSize / h;
+        return (area.Width * 0.5f * unitsPerPixel, area.Height * 0.5f * unitsPerPixel * DepthPerHeight(cam));
+    }
+
+    /// <summary>Floor units along +Z from the screen's middle to the play area's middle.</summary>
+    private static float PlayAreaShift(Camera cam)
+    {
+        float h = MathF.Max(1f, Screen.Height);
+        var (top, bottom) = PlayArea.BandPixels(h);
+        float pixels = (bottom - top) * 0.5f;
+        return pixels * (2f * cam.OrthographicSize / h) * DepthPerHeight(cam);
     }
 
     // Bounds authored the wrong way round hold the camera at their middle instead of throwing.

@@ -113,6 +113,7 @@ public sealed partial class GameController : Component
 
         CameraController.instance?.LandingPlayerCameraAnimation();
         JoystickController.instance?.ShowJoystickWithAnim();
+        Harrowen.Ads.PlaySession.BeginLevel();
         RoundStarted = true;
     }
 

@@ -38,6 +38,7 @@ public sealed class PracticeTarget : Component, IShotTarget, IUpdate
 
     public bool IsKilled { get; private set; }
 
+    /// <summary>The dummy's body shows in the play area of the main camera, as a mob's must (<see cref="BaseBot.IsOnScreen"/>); false without a camera.</summary>
     public bool IsOnScreen
     {
         get
@@ -45,7 +46,7 @@ public sealed class PracticeTarget : Component, IShotTarget, IUpdate
             var cam = Camera.Main;
             if (cam == null) return false;
             foreach (var r in flashRenderers)
-                if (r.IsActiveAndEnabled && cam.IsVisible(r.Bounds)) return true;
+                if (r.IsActiveAndEnabled && PlayArea.Shows(cam, r.Bounds.Center, BaseBot.OnScreenMarginPixels)) return true;
             return false;
         }
     }

@@ -4,19 +4,22 @@ using Engine;
 
 /// <summary>
 /// The first location's lessons. In each of its first four levels one hint of the in-level interface
-/// appears two seconds of game time after the round starts, pinned over a marked object of the level
-/// ("target1" to "target4"), and follows it on screen as the camera moves. In any other scene the
-/// controller switches itself off.
+/// appears two seconds of game time after the round starts, in a band of its own under the top strip
+/// (the play area gives way to it, so it never covers the hero, the joystick or a mob), and stays
+/// there until its lesson is done: the hero walked a few steps, fired, or a dummy behind cover fell;
+/// the exit's hint stays until the exit is taken. In the shooting lesson the dummies show only once
+/// the hero has walked and they stand in the play area. In any other scene the controller switches
+/// itself off.
 /// </summary>
 public sealed class TutorialController : Component, ILateUpdate
 {
     public const float HintDelaySeconds = 2f;
-    /// <summary>Room kept between a hint and the screen's edge, in interface units.</summary>
+    /// <summary>Room kept around a hint in its band, in interface units.</summary>
     public const float ScreenMargin = 12f;
-    /// <summary>The top strip a hint keeps clear: the pause button and the level label live there.</summary>
-    public const float TopStrip = 140f;
+    /// <summary>World units the hero walks before the walking lesson counts as done.</summary>
+    public const float WalkedDistance = 2f;
 
-    /// <summary>Each lesson's scene and the name of the object its hint is pinned over.</summary>
+    /// <summary>Each lesson's scene and the name of the object its hint belongs to.</summary>
     public static readonly (string Scene, string Target)[] Lessons =
     {
         ("City1.0", "target1"),
@@ -31,39 +34,47 @@ public sealed class TutorialController : Component, ILateUpdate
     public SceneObject? target1, target2, target3, target4;
 
     private SceneObject? _hint;
-    private SceneObject? _target;
     private TutorialHint? _layout;
     private UIRoot? _root;
-    private bool _hadTarget;
+    private int _lesson = -1;
+    private bool _done;
+    private Vector3 _shownFrom;
+    private float _shownAt;
+    private int _standingAtShow;
+    private readonly List<PracticeTarget> _hidden = new();
+    private Vector3? _spawn;
 
-    /// <summary>The hint of this scene once it shows, else null.</summary>
+    /// <summary>The hint of this scene while it shows, else null.</summary>
     public SceneObject? ShownHint => _hint != null && _hint.ActiveSelf ? _hint : null;
+
+    /// <summary>True once the lesson of this scene was done and its hint went.</summary>
+    public bool LessonDone => _done;
 
     protected override void Start()
     {
         string scene = SceneManager.ActiveScene;
-        int lesson = -1;
         for (int i = 0; i < Lessons.Length; i++)
-            if (Lessons[i].Scene == scene) lesson = i;
-        if (lesson < 0)
+            if (Lessons[i].Scene == scene) _lesson = i;
+        if (_lesson < 0)
         {
             Enabled = false;
             return;
         }
-        var found = FindByName(Lessons[lesson].Target);
-        switch (lesson)
+        var found = FindByName(Lessons[_lesson].Target);
+        switch (_lesson)
         {
             case 0: target1 = found; _hint = step1; break;
             case 1: target2 = found; _hint = step2; break;
             case 2: target3 = found; _hint = step3; break;
             default: target4 = found; _hint = step4; break;
         }
-        _target = found;
-        _hadTarget = found != null;
         _root = uiCamera?.Root;
         _layout = _hint?.GetComponent<TutorialHint>();
+        if (_lesson == 1) HideDummies();
         StartRoutine(ShowStep(_hint));
     }
+
+    protected override void OnDisable() => SetHintRoom(0f);
 
     // Counted from when the round starts (the hero stands and the fade is gone), not from the scene's
     // making: a hint that appeared behind the fade would be missed.
@@ -72,44 +83,113 @@ public sealed class TutorialController : Component, ILateUpdate
         yield return Wait.Until(static () =>
             GameController.instance is not { RoundStarted: false } && ScenesManager.instance is not { SceneLoaded: false });
         yield return Wait.Seconds(HintDelaySeconds);
-        hint?.SetActive(true);
+        if (_done || hint == null) yield break;
+        var game = GameController.instance;
+        _shownFrom = game?.MyPlayer?.Transform.Position ?? Vector3.Zero;
+        _shownAt = Time.GameTime;
+        _standingAtShow = Standing(game);
+        hint.SetActive(true);
     }
 
     public void LateUpdate()
     {
-        if (!_hadTarget || _hint == null || !_hint.ActiveSelf) return;
-        // A mark destroyed with its object leaves nothing to point at.
-        if (!SceneObject.Exists(_target))
+        if (_hidden.Count > 0) RevealDummies();
+        if (_hint == null || !_hint.ActiveSelf) return;
+        if (IsLessonDone())
         {
+            _done = true;
             _hint.SetActive(false);
-            _hadTarget = false;
+            SetHintRoom(0f);
             return;
         }
-        // A mark switched off for a moment keeps its hint where it was.
-        if (!_target!.ActiveInHierarchy) return;
-        var main = Camera.Main;
-        if (main == null || uiCamera == null) return;
-        var screen = main.WorldToScreenPoint(_target.Transform.Position);
-        var onInterface = uiCamera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
-        _hint.Transform.Position = onInterface;
-        KeepOnScreen(_hint.Transform);
+        Place(_hint.Transform);
     }
 
-    // A mark near a side would push the hint's text off the screen: the box slides in while its
-    // pointer stays on the mark. A mark beyond the top or bottom (an exit still out of view) takes
-    // the whole hint to that edge, pointing the way.
-    private void KeepOnScreen(Transform hint)
+    private bool IsLessonDone()
+    {
+        var game = GameController.instance;
+        var hero = game?.MyPlayer;
+        if (hero == null) return false;
+        return _lesson switch
+        {
+            0 => MathUtil.Flat(hero.Transform.Position - _shownFrom).Length() >= WalkedDistance,
+            1 => hero.shootStartTime >= _shownAt,
+            // The cover's lesson is learnt when a dummy behind it falls; the exit's ends with the level.
+            3 => Standing(game) < _standingAtShow,
+            _ => false,
+        };
+    }
+
+    private static int Standing(GameController? game)
+    {
+        if (game == null) return 0;
+        int n = 0;
+        foreach (var t in game.targets)
+            if (t is { IsKilled: false }) n++;
+        return n;
+    }
+
+    // The hint's box sits under the top strip, centred; the band under it grows by the box, so the
+    // camera frames the fight below it.
+    private void Place(Transform hint)
     {
         if (_root == null || _layout?.box is not { } box) return;
-        var half = _root.Size * 0.5f - new Vector2(ScreenMargin, ScreenMargin);
-        var extent = _layout.extent;
-        var p = hint.LocalPosition;
-        float top = half.Y + ScreenMargin - TopStrip;
-        float y = Math.Clamp(p.Y, -half.Y - extent.Y, MathF.Max(-half.Y - extent.Y, top - extent.YMax));
-        float x = Math.Clamp(p.X, -half.X, half.X);
-        if (x != p.X || y != p.Y) hint.LocalPosition = new Vector3(x, y, p.Z);
-        float slide = Math.Clamp(0f, -half.X - (x + extent.X), MathF.Max(-half.X - (x + extent.X), half.X - (x + extent.XMax)));
-        box.LocalPosition = _layout.boxPlace + new Vector3(slide, 0f, 0f);
+        var bands = PlayAreaBands.instance;
+        float room = _layout.extent.Height + 2f * ScreenMargin;
+        SetHintRoom(room);
+        var half = _root.Size * 0.5f;
+        float topOfStrip = bands != null ? bands.TopBandUnits - room : PlayAreaBands.TopUnits;
+        float boxY = half.Y - topOfStrip - ScreenMargin - _layout.extent.Height * 0.5f;
+        var at = new Vector3(0f, boxY - _layout.boxPlace.Y, hint.LocalPosition.Z);
+        if (hint.LocalPosition != at) hint.LocalPosition = at;
+        if (box.LocalPosition != _layout.boxPlace) box.LocalPosition = _layout.boxPlace;
+        if (_layout.pointer is { ActiveSelf: true } pointer) pointer.SetActive(false);
+    }
+
+    private static void SetHintRoom(float units)
+    {
+        if (PlayAreaBands.instance is { } bands && bands.hintUnits != units) bands.hintUnits = units;
+    }
+
+    // The shooting lesson's dummies wait out of sight: shown from the start they were shot down from
+    // the spawn before the player had moved or read the hint.
+    private void HideDummies()
+    {
+        if (World.Current is not { } world) return;
+        foreach (var root in world.Roots)
+            foreach (var dummy in root.GetComponentsInChildren<PracticeTarget>())
+            {
+                SetShown(dummy, false);
+                _hidden.Add(dummy);
+            }
+    }
+
+    private void RevealDummies()
+    {
+        var hero = GameController.instance?.MyPlayer;
+        var cam = Camera.Main;
+        if (hero == null || cam == null) return;
+        _spawn ??= hero.Transform.Position;
+        bool walked = MathUtil.Flat(hero.Transform.Position - _spawn.Value).Length() >= WalkedDistance;
+        for (int i = _hidden.Count - 1; i >= 0; i--)
+        {
+            var dummy = _hidden[i];
+            if (dummy.IsDestroyed) { _hidden.RemoveAt(i); continue; }
+            if (!walked || !PlayArea.Shows(cam, dummy.Transform.Position + new Vector3(0f, 1f, 0f)))
+            {
+                // Its bar is made on its first frame, which may come after this controller's.
+                if (dummy.myHpBar is { SceneObject.ActiveSelf: true } bar) bar.SceneObject.SetActive(false);
+                continue;
+            }
+            SetShown(dummy, true);
+            _hidden.RemoveAt(i);
+        }
+    }
+
+    private static void SetShown(PracticeTarget dummy, bool shown)
+    {
+        foreach (var r in dummy.GetComponentsInChildren<MeshRenderer>()) r.Enabled = shown;
+        dummy.myHpBar?.SceneObject.SetActive(shown);
     }
 
     private static SceneObject? FindByName(string name)
@@ -138,4 +218,6 @@ public sealed class TutorialHint : Component
     public Vector3 boxPlace;
     /// <summary>What the box and pointer cover around the anchor, in interface units.</summary>
     public Rect extent;
+    /// <summary>The pointer under or over the box; hidden while the hint sits in its band.</summary>
+    public SceneObject? pointer;
 }

@@ -13,6 +13,8 @@ public enum TellShape
     Landing = 3,
     /// <summary>A shot: a glow at the muzzle that swells until the shot leaves, and a thin line toward the aim.</summary>
     Aim = 4,
+    /// <summary>A summon: a ring round the caller where the called mobs will come in.</summary>
+    Summon = 5,
 }
 
 // The wind-up of every attack that can hurt the hero: what it will do shows on the ground or at the
@@ -109,6 +111,7 @@ public abstract partial class BaseBot
             }
             case TellShape.Landing:
             case TellShape.Strike:
+            case TellShape.Summon:
                 Disc(tellOutline, to, TellRadius * 2f, 1f);
                 Disc(tellFill, to with { Y = Lift + 0.01f }, TellRadius * 2f * (0.2f + 0.8f * k), 0.45f + 0.55f * k);
                 break;

@@ -101,7 +101,17 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
     public string TemplateName => templateName ??= Pellix.Utils.NameNoClone(SceneObject.Name);
     public float ShootAnimTime => shootAnimTime;
     public bool IsKilled => isKilled;
-    public bool IsOnScreen => true;
+    /// <summary>
+    /// The mob's body shows in the play area of the main camera (the screen less the interface's
+    /// bands): the hero fires only at what the player can see. Without a camera (a mob tested on its
+    /// own) there is no view to judge by and the answer is yes.
+    /// </summary>
+    public bool IsOnScreen => Camera.Main is not { } cam || PlayArea.Shows(cam, Transform.Position + new Vector3(0f, OnScreenHeight, 0f), OnScreenMarginPixels);
+
+    /// <summary>Height of the point that must show, over the mob's feet.</summary>
+    public const float OnScreenHeight = 0.8f;
+    /// <summary>Pixels the point keeps inside the play area's edges.</summary>
+    public const float OnScreenMarginPixels = 4f;
     Transform? IDamageable.transform => SceneObject.IsAlive ? Transform : null;
     public bool IsInShootAnimation => shootAnimTime >= Time.GameTime - shootStartTime;
     public virtual bool CanKnockBack => !isKilled && canKnockBack && !isJumping;
@@ -410,19 +420,23 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
     protected bool AgentReady => agent != null && agent.IsActiveAndEnabled;
 
     /// <summary>One bullet of the level pool's <paramref name="shellName"/> from a spawn point; nothing without a living hero.</summary>
-    protected void FireBullet(string shellName, Transform spawnPoint, Vector3 targetPosition)
+    protected void FireBullet(string shellName, Transform spawnPoint, Vector3 targetPosition) =>
+        FireBullet(shellName, spawnPoint.Position, spawnPoint.Rotation, targetPosition, Damage);
+
+    /// <summary>One bullet leaving <paramref name="position"/> along <paramref name="rotation"/>'s forward with its own damage.</summary>
+    protected void FireBullet(string shellName, Vector3 position, Quaternion rotation, Vector3 targetPosition, float bulletDamage)
     {
         if (FindTarget() == null) return;
         var pool = level?.poolManager;
         var bullet = pool?.TakeFromPool<BotBullet>(shellName, null);
         if (bullet == null) return;
         bullet.bulletOwner = this;
-        bullet.Transform.SetPositionAndRotation(spawnPoint.Position, spawnPoint.Rotation);
+        bullet.Transform.SetPositionAndRotation(position, rotation);
         var trail = bullet.GetComponentInChildren<TrailRenderer>(includeInactive: true);
         trail?.Clear();
         bullet.poolName = shellName;
         bullet.SceneObject.SetActive(true);
-        bullet.ShootBullet(Damage, targetPosition);
+        bullet.ShootBullet(bulletDamage, targetPosition);
     }
 
     /// <summary>A contact with the floor under the mob (or with no point): a dasher touches the floor all

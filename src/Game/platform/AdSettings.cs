@@ -10,8 +10,8 @@ public enum AdTarget
 
 /// <summary>
 /// Every setting of advertising in one place: the ad unit of each format per store build, and how the
-/// desktop's own network behaves (how long a load takes, how often it has an ad, how long its cards
-/// keep the player). Kept per run so tests can set their own.
+/// desktop's own network behaves (how long a load takes, how often it has an ad, how often it lets an
+/// interstitial fill, how long its cards keep the player). Kept per run so tests can set their own.
 /// </summary>
 public static class AdSettings
 {
@@ -29,6 +29,10 @@ public static class AdSettings
         public int fillPercent = 90;
         public float interstitialCloseDelaySeconds = 3f;
         public float rewardedVideoSeconds = 5f;
+        // The network's own frequency cap, as real networks cap a placement: the game asks at every
+        // moment it may, and the network fills only so often.
+        public float interstitialCapSeconds = 180f;
+        public int interstitialCapLevels = 2;
         public bool editorSimulation;
     }
 
@@ -54,6 +58,19 @@ public static class AdSettings
 
     /// <summary>Real seconds a rewarded card runs before it pays.</summary>
     public static float RewardedVideoSeconds { get => V.rewardedVideoSeconds; set => V.rewardedVideoSeconds = value; }
+
+    /// <summary>
+    /// Real seconds (the world's unscaled clock, so pauses and cards count) that must pass after an
+    /// interstitial was shown before the desktop network fills another; until then an interstitial
+    /// load fails with "no fill" and the reason. 0 lifts this part of the cap. Rewarded videos are never capped.
+    /// </summary>
+    public static float InterstitialCapSeconds { get => V.interstitialCapSeconds; set => V.interstitialCapSeconds = value; }
+
+    /// <summary>
+    /// Levels that must begin (see <see cref="Harrowen.Ads.PlaySession"/>) after an interstitial was
+    /// shown before the desktop network fills another. 0 lifts this part of the cap.
+    /// </summary>
+    public static int InterstitialCapLevels { get => V.interstitialCapLevels; set => V.interstitialCapLevels = value; }
 
     /// <summary>
     /// The stand-in paths for a network that cannot show ads inside the editor: loads and shows are

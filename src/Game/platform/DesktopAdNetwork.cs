@@ -7,16 +7,22 @@ namespace Harrowen.Ads;
 /// <summary>
 /// The desktop's own ad network. A load answers after <see cref="AdSettings.LoadDelaySeconds"/> of
 /// real time and brings an ad <see cref="AdSettings.FillPercent"/> times in a hundred; an ad shows
-/// once, as a full-screen card drawn by the game (<see cref="DesktopAdCard"/>); a banner is a strip
-/// at the bottom edge drawn beneath every other widget. Its fills come from a source of its own,
-/// seeded from the world's seed, so asking for an ad never shifts the game's draws and a run with the
-/// same seed gets the same fills.
+/// once, as a full-screen card drawn by the game (<see cref="DesktopAdCard"/>) in one of its house
+/// designs; a banner is a strip at the bottom edge drawn beneath every other widget. Interstitials
+/// are frequency-capped as a real network caps a placement: after one was shown, interstitial loads
+/// answer "no fill" until <see cref="AdSettings.InterstitialCapSeconds"/> of the world's real time
+/// have passed and <see cref="AdSettings.InterstitialCapLevels"/> levels have begun. Its fills and
+/// designs come from a source of its own, seeded from the world's seed, so asking for an ad never
+/// shifts the game's draws and a run with the same seed gets the same fills.
 /// </summary>
 public sealed class DesktopAdNetwork : IAdNetwork
 {
     public const string AdapterClassName = "Holdfire.DesktopAdapter";
 
     private readonly RandomSource _random;
+    // The last interstitial shown: when (the world's real seconds) and after how many begun levels.
+    private double? _lastInterstitialAt;
+    private int _levelsAtLastInterstitial;
 
     /// <param name="seed">The fills' seed; without one, derived from the current world's seed.</param>
     public DesktopAdNetwork(ulong? seed = null) =>
@@ -40,15 +46,59 @@ public sealed class DesktopAdNetwork : IAdNetwork
     public float DeviceScale => Screen.Dpi > 0f ? Screen.Dpi / 96f : 1f;
 
     /// <summary>The answer of one load: an ad, or the reason why none came.</summary>
-    private string? Roll(string unitId)
+    private string? Roll(string unitId, bool capped)
     {
         if (string.IsNullOrEmpty(unitId))
         {
             Log.Error("Desktop ad network: an ad was asked for without a unit id; set the unit ids for the build's target in AdSettings.");
             return "No ad unit id.";
         }
+        if (capped && CapReason() is { } reason) return reason;
         int fill = FillPercent();
         return _random.Range(0, 100) < fill ? null : $"No fill: the desktop network had no ad this time (fill rate {fill} %).";
+    }
+
+    private static double Now => World.Current?.Time.RealTimeExact ?? 0.0;
+
+    /// <summary>Why the cap holds an interstitial back now, or null when one may fill.</summary>
+    private string? CapReason()
+    {
+        if (_lastInterstitialAt is not { } shownAt) return null;
+        float seconds = CapSeconds();
+        double since = Now - shownAt;
+        if (since < seconds)
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"No fill: the desktop network fills one interstitial per {seconds:0.#} s of play; the next in {seconds - since:0} s.");
+        int levels = CapLevels();
+        int begun = PlaySession.LevelsBegun - _levelsAtLastInterstitial;
+        if (begun < levels)
+            return $"No fill: the desktop network fills one interstitial per {levels} levels; the next after {levels - begun} more.";
+        return null;
+    }
+
+    private void NoteInterstitialShown()
+    {
+        _lastInterstitialAt = Now;
+        _levelsAtLastInterstitial = PlaySession.LevelsBegun;
+    }
+
+    /// <summary>One of the house designs, drawn from the network's own source.</summary>
+    private AdCardDesign PickDesign() => (AdCardDesign)_random.Range(0, DesktopAdCard.DesignCount);
+
+    private static float CapSeconds()
+    {
+        float seconds = AdSettings.InterstitialCapSeconds;
+        if (float.IsFinite(seconds) && seconds >= 0f) return seconds;
+        Log.Error($"Desktop ad network: the interstitial cap of {seconds} s is not a time of 0 or more; using 180 s. Fix AdSettings.InterstitialCapSeconds.");
+        return 180f;
+    }
+
+    private static int CapLevels()
+    {
+        int levels = AdSettings.InterstitialCapLevels;
+        if (levels >= 0) return levels;
+        Log.Error($"Desktop ad network: the interstitial cap of {levels} levels is below 0; using 2. Fix AdSettings.InterstitialCapLevels.");
+        return 2;
     }
 
     private static int FillPercent()
@@ -70,6 +120,11 @@ public sealed class DesktopAdNetwork : IAdNetwork
     /// <summary>One ad of the network: loads once, and is spent by its show.</summary>
     private abstract class Ad(DesktopAdNetwork network, string unitId) : ILoadableAd
     {
+        protected DesktopAdNetwork Network => network;
+
+        /// <summary>Whether the network's frequency cap holds back this kind.</summary>
+        protected virtual bool Capped => false;
+
         private bool _loading;
         private bool _loaded;
 
@@ -93,7 +148,8 @@ public sealed class DesktopAdNetwork : IAdNetwork
         {
             yield return Wait.RealSeconds(LoadDelay());
             _loading = false;
-            var failure = network.Roll(unitId);
+            // The cap is asked when the load answers, as a network decides on a fill when it answers.
+            var failure = network.Roll(unitId, Capped);
             if (failure != null)
             {
                 OnAdFailedToLoad?.Invoke(failure);
@@ -117,6 +173,7 @@ public sealed class DesktopAdNetwork : IAdNetwork
     private sealed class Interstitial(DesktopAdNetwork network, string unitId) : Ad(network, unitId), IInterstitialAd
     {
         public event Action? OnAdClosed;
+        protected override bool Capped => true;
 
         public void Show()
         {
@@ -125,7 +182,8 @@ public sealed class DesktopAdNetwork : IAdNetwork
                 Log.Warning("Desktop ad network: an interstitial was shown before it loaded; nothing to show.");
                 return;
             }
-            DesktopAdCard.Open(rewarded: false, AdSettings.InterstitialCloseDelaySeconds, null, () => OnAdClosed?.Invoke());
+            Network.NoteInterstitialShown();
+            DesktopAdCard.Open(rewarded: false, Network.PickDesign(), AdSettings.InterstitialCloseDelaySeconds, null, () => OnAdClosed?.Invoke());
         }
     }
 
@@ -142,7 +200,7 @@ public sealed class DesktopAdNetwork : IAdNetwork
                 OnAdFailedToShow?.Invoke("The video is not loaded.");
                 return;
             }
-            DesktopAdCard.Open(rewarded: true, AdSettings.RewardedVideoSeconds, () => OnUserEarnedReward?.Invoke(), () => OnAdClosed?.Invoke());
+            DesktopAdCard.Open(rewarded: true, Network.PickDesign(), AdSettings.RewardedVideoSeconds, () => OnUserEarnedReward?.Invoke(), () => OnAdClosed?.Invoke());
         }
     }
 

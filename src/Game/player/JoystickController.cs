@@ -77,6 +77,7 @@ public sealed class JoystickController : Component, IUpdate
 
     public void Update()
     {
+        ShowRing();
         if (isMovingByMouse) return;
         for (int i = 0; i < Input.TouchCount; i++)
         {
@@ -96,6 +97,7 @@ public sealed class JoystickController : Component, IUpdate
             }
             else Move(touch.Position);
         }
+        ShowRing();
         if (fingerID != -1) return;
         if (!drivenByKeys) StopMoving();
         canceled = false;
@@ -240,6 +242,15 @@ public sealed class JoystickController : Component, IUpdate
         }
         ResetInput();
         Enabled = true;
+    }
+
+    // The ring shows only under a finger that drags: at rest (and under the walk keys) it would sit
+    // over the fight at the bottom of the screen for nothing.
+    private void ShowRing()
+    {
+        if (menuPanel == null) return;
+        float alpha = fingerID != -1 || isMovingByMouse ? 1f : 0f;
+        if (menuPanel.Alpha != alpha) menuPanel.Alpha = alpha;
     }
 
     private void ResetBacklight()

@@ -24,7 +24,8 @@ public sealed partial class PlayerController
     private bool[] candidateTried = Array.Empty<bool>();
 
     /// <summary>
-    /// The nearest valid mob in sight, else the nearest entry of the list seen or not. Candidates are
+    /// The nearest valid mob in sight, else the nearest valid one behind cover; null when none is valid
+    /// (killed, or outside the play area: <see cref="IDamageable.IsOnScreen"/>). Candidates are
     /// taken nearest first, the order <see cref="SortByDistanceToPlayer"/> gives, by picking the nearest
     /// one not tried yet instead of sorting: the first pick is nearly always in sight, so a search
     /// costs one walk of the list and one sight line. Of two at the same distance the earlier entry wins.
@@ -46,8 +47,7 @@ public sealed partial class PlayerController
         for (int i = 0; i < count; i++)
         {
             var target = targets[i];
-            // An empty entry is never picked, and comes last as the fallback too; one that cannot be
-            // aimed at is never tried for sight, though it may still be the fallback.
+            // An empty entry, or one that cannot be aimed at, is never picked.
             if (target == null)
             {
                 candidateTried[i] = true;
@@ -56,7 +56,8 @@ public sealed partial class PlayerController
             candidateTried[i] = !IsValidTarget(target) || target.transform == null;
             float d = SquaredDistance(target);
             candidateDistances[i] = d;
-            if (nearest < 0 || d < candidateDistances[nearest]) nearest = i;
+            // The fallback too must be one the player can see: a mob outside the play area is never fired at.
+            if (!candidateTried[i] && (nearest < 0 || d < candidateDistances[nearest])) nearest = i;
         }
         if (nearest < 0) return null;
 

@@ -35,6 +35,8 @@ public sealed partial class PlayerController : Component, IDamageable, IUpdate, 
     public PlayerAnimationController? playerAnimation;
     public Animator? animator;
     public float baseSpeed = 5f;
+    /// <summary>Radius of the hero's drawn footprint on the floor (its ring), wider than its mover.</summary>
+    public float footprintRadius = 0.65f;
     public float currentHealth;
     public SceneObject? marker;
     public Collider? damageColldier;

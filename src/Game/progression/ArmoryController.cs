@@ -25,6 +25,8 @@ public sealed class ArmoryController : Component
     public float cellsInItem = 2f;
     public UILabel? weaponNameLabel;
     public UILabel? weaponDamagelabel;
+    /// <summary>Beside the DPS: how far the weapon reaches and, for a shotgun, how wide its fan opens.</summary>
+    public UILabel? weaponReachLabel;
     public UILabel? upgradePrice;
     public UILabel? levelLabel;
     public UILabel? healthLabel;
@@ -162,10 +164,29 @@ public sealed class ArmoryController : Component
         if (weaponNameLabel != null) weaponNameLabel.Text = info?.name ?? "";
         if (weaponDamagelabel != null)
             weaponDamagelabel.Text = info == null ? "" : "DPS " + MathF.Round(info.DPS, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
+        // A DPS figure alone ranks a shotgun above a pistol; its reach says what the figure costs.
+        if (weaponReachLabel != null) weaponReachLabel.Text = info == null ? "" : TraitsOf(info)?.Words ?? "";
+        CentreWeaponLine();
         if (selectedItem != null && !IsOwned(selectedItem) && info != null && lockedContainerObj != null)
             lockedContainerObj.SetActive(true);
         buyContainerObj?.SetActive(true);
     }
+
+    /// <summary>Lays the DPS and the reach side by side (both left-pivoted), the pair centred on the window.</summary>
+    private void CentreWeaponLine()
+    {
+        if (weaponDamagelabel == null || weaponReachLabel == null) return;
+        const float gap = 24f;
+        float damage = weaponDamagelabel.Width, reach = weaponReachLabel.Width;
+        float left = -0.5f * (damage + gap + reach);
+        var d = weaponDamagelabel.Transform.LocalPosition;
+        weaponDamagelabel.Transform.LocalPosition = d with { X = left };
+        var r = weaponReachLabel.Transform.LocalPosition;
+        weaponReachLabel.Transform.LocalPosition = r with { X = left + damage + gap };
+    }
+
+    /// <summary>The weapon's traits as its content registered them beside its prefab; null (logged) when none are.</summary>
+    public static WeaponTraits? TraitsOf(WeaponInfo info) => Resources.Load<Lazy<WeaponTraits>>(WeaponTraits.PathOf(info))?.Value;
 
     public void SetCharacterInfo()
     {

@@ -70,8 +70,11 @@ public sealed class EndMatchStats : Component
         mainMenuButton?.SetActive(false);
         xTwoRewardButton?.SetActive(false);
         plusCoins?.SceneObject.SetActive(false);
-        starsCount = StarsFor(GameController.instance?.MyPlayer);
+        bossKill = BossRecord.In(GameController.instance);
+        starsCount = StarsFor(GameController.instance?.MyPlayer, bossKill);
         WorldMapManager.instance?.CompleteCurrentLocation(starsCount);
+        // After the completion, as the reward: both read the table entry the completion moved on to.
+        ShowBossLine();
         StartRoutine(Stars());
     }
 
@@ -85,13 +88,44 @@ public sealed class EndMatchStats : Component
         return hpPercent >= three ? 3 : hpPercent >= two ? 2 : 1;
     }
 
-    /// <summary>The location's table reward, with 20 % more for two stars and 30 % for three.</summary>
+    /// <summary>
+    /// The health rating, and one star more (three at most) for a boss beaten within its par: a fast
+    /// boss fight makes up for some of the health it cost.
+    /// </summary>
+    public static int StarsFor(PlayerController? hero, BossRecord? boss)
+    {
+        int stars = StarsFor(hero);
+        return boss is { WithinPar: true } ? Math.Min(3, stars + 1) : stars;
+    }
+
+    /// <summary>
+    /// The location's table reward, with 20 % more for two stars and 30 % for three, and the boss's
+    /// bounty (a quarter of the table reward) when the run beat one.
+    /// </summary>
     public int GetCoinsRewardCount()
     {
         var current = WorldMapManager.instance?.currentLocation;
         int reward = ConfigsSystem.rewardsBalance.GetReward(current?.globalNum ?? 1);
         float bonus = starsCount == 3 ? 0.3f : starsCount == 2 ? 0.2f : 0f;
-        return reward + (int)MathF.Round(reward * bonus, MidpointRounding.ToEven);
+        return reward + (int)MathF.Round(reward * bonus, MidpointRounding.ToEven) + BossBounty(reward);
+    }
+
+    /// <summary>The boss kill this window rates, if the level saw one.</summary>
+    public BossRecord? bossKill;
+    /// <summary>A line under the stars naming the boss beaten, its time and what it paid.</summary>
+    public UILabel? bossLine;
+
+    private int BossBounty(int reward) => bossKill != null ? (int)MathF.Round(reward * BossRecord.BountyShare, MidpointRounding.ToEven) : 0;
+
+    private void ShowBossLine()
+    {
+        if (bossLine == null) return;
+        bossLine.SceneObject.SetActive(bossKill != null);
+        if (bossKill == null) return;
+        int reward = ConfigsSystem.rewardsBalance.GetReward(WorldMapManager.instance?.currentLocation?.globalNum ?? 1);
+        int seconds = Math.Max(0, (int)bossKill.Seconds);
+        string fast = bossKill.WithinPar ? ", +1 star" : "";
+        bossLine.Text = string.Create(CultureInfo.InvariantCulture, $"{bossKill.Name} beaten in {seconds / 60}:{seconds % 60:00}: +{BossBounty(reward)} coins{fast}");
     }
 
     private IEnumerator Stars()

@@ -53,12 +53,24 @@ public sealed class MenuNavigator : Component, IUpdate
     {
         if (pages.Count == 0 || UICamera.IsEditingText || (holdsKeys?.Invoke() ?? false)) { PlaceFrame(); return; }
         int rows = Current.Count + 1;
-        if (Input.GetKeyDown(Key.Down)) _index = (_index + 1) % rows;
-        else if (Input.GetKeyDown(Key.Up)) _index = (_index + rows - 1) % rows;
+        if (Input.GetKeyDown(Key.Down)) _index = NextShown(+1, rows);
+        else if (Input.GetKeyDown(Key.Up)) _index = NextShown(-1, rows);
         else if (Input.GetKeyDown(Key.Left)) Change(-1);
         else if (Input.GetKeyDown(Key.Right)) Change(+1);
         else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) Use();
         PlaceFrame();
+    }
+
+    // A hidden control (a page button with no address) is passed over.
+    private int NextShown(int step, int rows)
+    {
+        int i = _index;
+        for (int n = 0; n < rows; n++)
+        {
+            i = (i + step + rows) % rows;
+            if (i == 0 || Current[i - 1].Target is not { } target || target.ActiveInHierarchy) return i;
+        }
+        return 0;
     }
 
     private void Change(int direction)

@@ -11,6 +11,15 @@ public sealed class PrivacyPolicyGUI : Component
 
     public SceneObject? acceptButtonObj;
     public SceneObject? okButtonObj;
+    /// <summary>The window's text: the short notice, or the whole policy when the policy has no web page to open.</summary>
+    public UILabel? textLabel;
+    public SceneObject? linkButtonObj;
+    public string noticeText = "";
+    public string policyText = "";
+    public float noticeFontSize = 32f, policyFontSize = 24f;
+
+    /// <summary>True while the window shows the whole policy instead of the notice.</summary>
+    public bool ShowsPolicy { get; private set; }
 
     private IDisposable? _escapeSubscription;
 
@@ -22,6 +31,18 @@ public sealed class PrivacyPolicyGUI : Component
         bool accepted = Accepted;
         acceptButtonObj?.SetActive(!accepted);
         okButtonObj?.SetActive(accepted);
+        SetText(policy: false);
+    }
+
+    private void SetText(bool policy)
+    {
+        ShowsPolicy = policy;
+        if (textLabel != null)
+        {
+            textLabel.Text = policy ? policyText : noticeText;
+            textLabel.FontSize = policy ? policyFontSize : noticeFontSize;
+        }
+        linkButtonObj?.SetActive(!policy);
     }
 
     protected override void OnDisable()
@@ -47,6 +68,8 @@ public sealed class PrivacyPolicyGUI : Component
     public void GoPrivacyPolicyURL()
     {
         SoundController.instance?.PlayClickSound();
-        UrlOpener.TryOpen(LinkSettings.PrivacyPolicyUrl, "privacy policy");
+        // Without a page to open (or with one the browser refused) the policy is read here instead.
+        if (UrlOpener.Validate(LinkSettings.PrivacyPolicyUrl) == null || !UrlOpener.TryOpen(LinkSettings.PrivacyPolicyUrl, "privacy policy"))
+            SetText(policy: true);
     }
 }

@@ -16,6 +16,8 @@ public sealed partial class SettingsWindowUI : Component, IUpdate
     public CustomToggle? soundsToggle;
     public CustomToggle? vibroToggle;
     public SceneObject? youtubeReward;
+    /// <summary>The social page buttons and their heading; a button shows only while its page has an address.</summary>
+    public SceneObject? youtubeButton, facebookButton, instaButton, followLabel;
     public SceneObject? facebookReward;
     public SceneObject? instaReward;
     /// <summary>The vibration row, shown only where vibration can be felt.</summary>
@@ -40,6 +42,7 @@ public sealed partial class SettingsWindowUI : Component, IUpdate
         if (soundsToggle != null) soundsToggle.StateIsOn = Settings.IsSoundOn;
         if (vibroToggle != null) vibroToggle.StateIsOn = Settings.IsVibroOn;
         ShowMoreSettings();
+        ShowSocialButtons();
         if (!_subscribed)
         {
             _subscribed = true;
@@ -91,10 +94,26 @@ public sealed partial class SettingsWindowUI : Component, IUpdate
     public void OpenFacebook() => OpenSocial(LinkSettings.FacebookUrl, "Facebook", () => Settings.RewardedForFacebook, () => Settings.RewardedForFacebook = true, facebookReward);
     public void OpenInstagram() => OpenSocial(LinkSettings.InstagramUrl, "Instagram", () => Settings.RewardedForInstagram, () => Settings.RewardedForInstagram = true, instaReward);
 
-    // The page opens at every tap when its address is set; the bonus is paid at the first tap only.
+    private void ShowSocialButtons()
+    {
+        bool any = false;
+        any |= ShowIfAddressed(youtubeButton, LinkSettings.YoutubeUrl);
+        any |= ShowIfAddressed(facebookButton, LinkSettings.FacebookUrl);
+        any |= ShowIfAddressed(instaButton, LinkSettings.InstagramUrl);
+        followLabel?.SetActive(any);
+    }
+
+    private static bool ShowIfAddressed(SceneObject? button, string url)
+    {
+        bool show = UrlOpener.Validate(url) != null;
+        button?.SetActive(show);
+        return show;
+    }
+
+    // The page opens at every tap; the bonus is paid at the first tap that opened it, and never for a page that did not open.
     private static void OpenSocial(string url, string what, Func<bool> rewarded, Action markRewarded, SceneObject? marker)
     {
-        UrlOpener.TryOpen(url, what);
+        if (!UrlOpener.TryOpen(url, what)) return;
         if (rewarded()) return;
         SoundController.instance?.PlayClickSound();
         ItemsManager.instance?.AddCoins(SocialBonusCoins);

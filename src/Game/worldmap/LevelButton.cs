@@ -31,6 +31,10 @@ public sealed class LevelButton : Component
 
     public void UpdateState()
     {
+        // A place on the road that holds no location shows nothing: a grey disc there reads as a locked location.
+        bool placed = location != null;
+        if (SceneObject.ActiveSelf != placed) SceneObject.SetActive(placed);
+        if (!placed) return;
         bool unlocked = IsUnlocked;
         bool current = unlocked && WorldMapManager.instance?.currentLocation == location;
         if (textIdx != null)

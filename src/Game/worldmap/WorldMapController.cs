@@ -357,7 +357,12 @@ public sealed class WorldMapController : Component, IUpdate, IFixedUpdate
             foreach (var l in chunk.locations)
                 if (l.nextLocation == map.currentLocation) prev = l;
         var target = direction > 0 ? next : prev;
-        if (target == null || target.rating < 0) return;
+        if (target == null || target.rating < 0)
+        {
+            // No unlocked neighbour (one location open, or the end of the road): the key looks along the map.
+            MoveMap(direction * wheelStep);
+            return;
+        }
         ChooseLocation(target);
         if (!IsCurrentLocationButtonVisible) CenterOnCurrentLocation();
         else if (currentLevelButton != null) MoveMap(currentLevelButton.Transform.Position.Z - ContainerZ);

@@ -84,4 +84,51 @@ public class CharacterControllerTests
         Walk(host, cc, new Vector3(-0.1f, 0, 0), 30);
         Assert.Equal(1, log.Count("TriggerEnter:Hero"));
     }
+
+    /// <summary>A floor and, across the way up (+z) at z = 3, the obstacle of the case; the mover starts at (x, 0, 0).</summary>
+    private static (HeadlessHost, CharacterController) Obstacle(string kind, float x, float slipReach)
+    {
+        var host = new HeadlessHost();
+        Box(host, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        switch (kind)
+        {
+            case "pillar": Box(host, "Pillar", new Vector3(0, 1, 3), new Vector3(1.4f, 2, 1.4f)); break;
+            case "long wall": Box(host, "Wall", new Vector3(0, 1, 3), new Vector3(12, 2, 1)); break;
+            // One wall built of two flush boxes: the seam under the mover is no way through.
+            case "two-piece wall":
+                Box(host, "WallA", new Vector3(-0.5f, 1, 3), new Vector3(1, 2, 1));
+                Box(host, "WallB", new Vector3(3.5f, 1, 3), new Vector3(7, 2, 1));
+                Box(host, "WallC", new Vector3(-3.5f, 1, 3), new Vector3(5, 2, 1));
+                break;
+        }
+        var hero = new SceneObject("Hero") { Layer = Layers.Player };
+        var cc = hero.AddComponent<CharacterController>(c => { c.Radius = 0.4f; c.Height = 2f; c.Center = new Vector3(0, 1, 0); c.SlipReach = slipReach; });
+        hero.Transform.Position = new Vector3(x, 0, 0);
+        host.World.Spawn(hero);
+        host.Step(1, 0.02f);
+        return (host, cc);
+    }
+
+    [Theory]
+    [InlineData("pillar", 0f, 1.5f, true)]
+    [InlineData("pillar", 0.3f, 1.5f, true)]
+    [InlineData("pillar", -0.5f, 1.5f, true)]
+    [InlineData("pillar", 0.3f, 0f, false)]
+    [InlineData("long wall", 0f, 1.5f, false)]
+    [InlineData("long wall", 5.3f, 1.5f, true)]
+    [InlineData("two-piece wall", 0f, 1.5f, false)]
+    public void Move_StraightIntoSomething_GetsRoundItOnlyWhenASideIsWithinReach(string kind, float x, float reach, bool gotPast)
+    {
+        var (host, cc) = Obstacle(kind, x, reach);
+        Walk(host, cc, new Vector3(0, 0, 0.1f), 120);
+        var p = cc.Transform.Position;
+        if (gotPast) Assert.True(p.Z > 4f, $"{kind} from x = {x}: held at {p}");
+        else
+        {
+            Assert.InRange(p.Z, 1.85f, 2.15f);
+            // Held still, not rocking along the face from one frame to the next.
+            Walk(host, cc, new Vector3(0, 0, 0.1f), 5);
+            Assert.Equal(p, cc.Transform.Position, new Vector3Comparer(0.01f));
+        }
+    }
 }

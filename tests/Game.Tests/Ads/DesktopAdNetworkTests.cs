@@ -55,6 +55,75 @@ public sealed class DesktopAdNetworkTests : AdsFixture
         Assert.Equal("No ad unit id.", missing.ErrorMessageOrDefault);
     }
 
+    /// <summary>Shows a loaded interstitial and closes its card at once.</summary>
+    private void ShowAndCloseInterstitial()
+    {
+        AdSettings.InterstitialCloseDelaySeconds = 0f;
+        Released(Prefetch.GetPrefetchedInterstitialAdOrLoad()).Show();
+        Assert.True(DesktopAdCard.Showing!.Close());
+    }
+
+    [Theory]
+    [InlineData(60f, 2, "one interstitial per 180 s of play; the next in 120 s.")]
+    [InlineData(200f, 1, "one interstitial per 2 levels; the next after 1 more.")]
+    [InlineData(200f, 2, null)]
+    public void AfterAnInterstitial_TheNextFillsOnceTheCapsTimeAndLevelsHavePassed_AndTheRetryTakesIt(float seconds, int levels, string? capped)
+    {
+        ShowAndCloseInterstitial();
+        // The prefetcher's load right after the show: held back by the cap, and a video is not.
+        var first = Prefetch.GetPrefetchedInterstitialAdOrLoad();
+        var video = Prefetch.GetPrefetchedRewardedAdOrLoad();
+        Host.StepSeconds(1.1f);
+        Assert.True(first.IsFaulted);
+        Assert.Contains("per 180 s of play", first.ErrorMessageOrDefault);
+        Assert.True(video.IsCompletedSuccessfully, "rewarded videos are not capped");
+
+        for (int i = 0; i < levels; i++) PlaySession.BeginLevel();
+        Host.StepSeconds(seconds - 2.2f);
+        // The failed load is swapped for a new one, which answers one second later.
+        var retry = Prefetch.GetPrefetchedInterstitialAdOrLoad();
+        Assert.NotSame(first, retry);
+        Host.StepSeconds(1.1f);
+        if (capped == null) Assert.True(retry.IsCompletedSuccessfully, retry.ErrorMessageOrDefault);
+        else Assert.Equal("No fill: the desktop network fills " + capped, retry.ErrorMessageOrDefault);
+    }
+
+    [Fact]
+    public void WrongCapSettings_AreLoggedAndTheDefaultCapHolds()
+    {
+        TestLog.Expect("interstitial cap of -1 s");
+        TestLog.Expect("interstitial cap of -3 levels");
+        ShowAndCloseInterstitial();
+        AdSettings.InterstitialCapSeconds = -1f;
+        AdSettings.InterstitialCapLevels = -3;
+        Host.StepSeconds(170f);
+        var early = Prefetch.GetPrefetchedInterstitialAdOrLoad();
+        Host.StepSeconds(1.1f);
+        Assert.Contains("per 180 s", early.ErrorMessageOrDefault);
+        Host.StepSeconds(10f);
+        var noLevels = Prefetch.GetPrefetchedInterstitialAdOrLoad();
+        Host.StepSeconds(1.1f);
+        Assert.Contains("per 2 levels", noLevels.ErrorMessageOrDefault);
+    }
+
+    [Fact]
+    public void EveryHouseDesign_ComesUpFromTheNetworksDraws_EachWithItsOwnCard()
+    {
+        var titles = new Dictionary<AdCardDesign, string>();
+        for (int show = 0; show < 40 && titles.Count < DesktopAdCard.DesignCount; show++)
+        {
+            Released(Prefetch.GetPrefetchedRewardedAdOrLoad()).Show();
+            var card = DesktopAdCard.Showing!;
+            var root = card.SceneObject;
+            titles[card.Design] = root.GetComponentsInChildren<UILabel>().Single(l => l.SceneObject.Name == "Title").Text;
+            Assert.Contains(root.GetComponentsInChildren<UISprite>(), s => s.SceneObject.Transform.Parent?.SceneObject.Name == "Poster");
+            Assert.True(card.Close());
+            Host.Step();
+        }
+        Assert.Equal(Enum.GetValues<AdCardDesign>().OrderBy(d => d), titles.Keys.OrderBy(d => d));
+        Assert.Equal(DesktopAdCard.DesignCount, titles.Values.Distinct().Count());
+    }
+
     [Fact]
     public void ARewardedCard_PaysOnlyWhenItsCountdownRunsOut_AndGivesGameTimeBackOnClose()
     {

@@ -92,7 +92,7 @@ public sealed class ArenaLevelTests : MobFixture
     }
 
     [Fact]
-    public void HeroDeath_StopsTheTimer_AndEndsOnTheResultPanelWithTimeAndKills()
+    public void HeroDeath_StopsTheTimer_AndEndsOnTheResultPanelWithWavePhaseKillsTimeAndTheBestRun()
     {
         EnterArena();
         Assert.True(Host.StepUntil(() => Hud.needTickTimer, 600));
@@ -105,10 +105,23 @@ public sealed class ArenaLevelTests : MobFixture
         Assert.Equal(LevelNames.Arena, ActiveScene);
         Assert.Equal("Time " + Hud.ConvertSecondsToTime(atDeath), Hud.resultTimeLabel!.Text);
         Assert.Equal("Kills " + Hud.killsCount, Hud.resultKillsLabel!.Text);
+        Assert.Equal($"Wave {Waves.WaveNum}  Phase {Waves.PhaseNum}", Hud.resultWaveLabel!.Text);
         Assert.Equal(atDeath, Hud.TimerSeconds);
+        // The first run is the best so far, and the save keeps it.
+        Assert.Equal("New best run!", Hud.resultBestLabel!.Text);
+        var first = Hud.LastRun;
+        Assert.Equal(first, ArenaRun.LoadBest());
 
         Hud.ClickMainMenu();
         Assert.True(Host.StepUntil(() => ActiveScene == MainMenu && Scenes.SceneLoaded, 600));
+
+        // A shorter run next: the panel names the first one as the best.
+        EnterArena();
+        Assert.True(Host.StepUntil(() => Hud.needTickTimer, 600));
+        Hero.ApplyDamage(Hero.CurrentHealth + 1f, false, null);
+        Assert.True(Host.StepUntil(() => Hud.IsResultShown, 600));
+        Assert.False(Hud.LastRunIsBest);
+        Assert.Equal("Best: " + Hud.Describe(first), Hud.resultBestLabel.Text);
     }
 
     [Fact]

@@ -129,4 +129,28 @@ public sealed class PlaythroughTests : StorageFixture
         Assert.True(auto.Deaths == 0, $"{auto.Deaths} deaths; {SeedNote}");
         Assert.True(ArenonHudController.instance!.killsCount > 5, $"{ArenonHudController.instance.killsCount} kills");
     }
+
+    [Fact]
+    public void FirstLocationAndTheArena_ShowNothingUnderTheInterface_AndTheHeroFiresOnlyAtWhatShows()
+    {
+        var auto = Boot();
+        var check = new PlayAreaCheck();
+        void Watch(Func<bool> done, float gameSeconds, string what)
+        {
+            for (int frame = 0; frame < gameSeconds * 60 && !done(); frame++)
+            {
+                Host.Step();
+                check.Sample(Host.World);
+            }
+            Assert.True(done(), $"{what}; doing '{auto.Doing}'; {SeedNote}");
+        }
+        Watch(() => auto.LocationsCompleted == 1, 240, "the first location was completed");
+        auto.Mode = AutoPlayMode.Arena;
+        Watch(() => BattleRoyaleController.instance is { WaveNum: >= 3 }, 300, "two arena waves were played");
+
+        var total = check.Total;
+        Assert.True(total.FightFrames > 1000 && total.Shots > 20, $"too little fight to judge: {total}");
+        Assert.True(total.CoveredFrames == 0, $"{total}; covers: {string.Join(", ", check.Covers.Select(c => c.Key + " " + c.Value))}");
+        Assert.True(total.OffScreenShots == 0, total.ToString());
+    }
 }

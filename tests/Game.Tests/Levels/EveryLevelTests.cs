@@ -14,6 +14,7 @@ public sealed class EveryLevelTests : MobFixture
     internal static readonly Dictionary<string, string> NeedsWalking = new()
     {
         ["First steps"] = "the lesson is walking: the dummy stands up the hall, out of sight from the spawn",
+        ["Let go to shoot"] = "its dummies show only once the hero has walked into view of them",
         ["Behind cover"] = "the lesson is cover: the dummies stand behind a wall that stops the hero's shots",
         ["Fortress"] = "its spawner opens when the hero steps up toward the wall",
         ["Siege"] = "its spawner opens when the hero steps up between the walls",
@@ -73,6 +74,8 @@ public sealed class EveryLevelTests : MobFixture
 
         if (needsWalking) Assert.False(cleared, $"{name} ({layout.Title}) is cleared standing, but is listed as needing a walk: {why}");
         else Assert.True(cleared, $"{name} ({layout.Title}): a standing hero did not clear it; left: {Left()}");
+        // A boss level is clear only once its boss has come and fallen.
+        if (cleared && LevelBosses.For(name) != null) Assert.NotNull(BossRecord.In(Game));
         if (!needsWalking) return;
         var auto = AutoPlay.Begin(Host.World);
         Assert.True(PlayUntil(() => Game.levelCompleted, seconds: 180, keepAlive: true), $"{name}: the automatic playthrough did not reach the exit ({auto.Doing}); left: {Left()}");
@@ -95,7 +98,9 @@ public sealed class EveryLevelTests : MobFixture
 
     private void EnterNamed(string levelName, int chunk)
     {
-        Map.currentLocation = new LocationConfiguration { ID = "test", name = "Test", chunkIdx = chunk, levelNames = { levelName } };
+        // The map's own number: a location's end pays from the reward table, which knows only those.
+        int globalNum = Map.chunks.SelectMany(c => c.locations).First(l => l.levelNames.Contains(levelName)).globalNum;
+        Map.currentLocation = new LocationConfiguration { ID = "test", name = "Test", chunkIdx = chunk, globalNum = globalNum, levelNames = { levelName } };
         Scenes.EnterCurrentLocation();
         WaitForLevel(levelName);
     }

@@ -21,14 +21,14 @@ public sealed class HeroReachTests : LevelFixture
 
     public static TheoryData<string> FarReaching => new(FarReachingWeapons);
 
-    /// <summary>The floor point under the screen corner farthest from the hero.</summary>
+    /// <summary>The floor point under the corner of the play area farthest from the hero: the farthest the player sees.</summary>
     private Vector3 FarCornerOfTheView()
     {
         var cam = Camera.Main!;
-        var screen = (W: Host.Input.ScreenWidth, H: Host.Input.ScreenHeight);
+        var a = PlayArea.ScreenRect(Host.Input.ScreenWidth, Host.Input.ScreenHeight);
         var hero = Hero.Transform.Position;
         Vector3 best = hero;
-        foreach (var corner in new[] { new Vector2(0, 0), new Vector2(screen.W, 0), new Vector2(0, screen.H), new Vector2(screen.W, screen.H) })
+        foreach (var corner in new[] { new Vector2(a.X, a.Y), new Vector2(a.XMax, a.Y), new Vector2(a.X, a.YMax), new Vector2(a.XMax, a.YMax) })
         {
             var ray = cam.ScreenPointToRay(corner);
             float t = (0f - ray.Origin.Y) / ray.Direction.Y;

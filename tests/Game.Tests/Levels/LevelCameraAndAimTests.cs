@@ -85,7 +85,11 @@ public sealed class LevelCameraAndAimTests : LevelFixture
         cc.boundedCamera = false;
         Host.Step();
         Assert.Equal(0f, cc.Transform.Position.X, 3);
-        Assert.Equal(Hero.Transform.Position.Z + cc.PlayerCameraOffset.Z, cc.Transform.Position.Z, 3);
+        // Unbounded and with nothing to fight, the hero stands in the middle of the play area, which
+        // the bands push off the screen's middle.
+        var area = PlayArea.ScreenRect(Host.Input.ScreenWidth, Host.Input.ScreenHeight);
+        Assert.True(area.Height < Host.Input.ScreenHeight, "the level's interface leaves bands at the top and bottom");
+        Assert.Equal(area.Center.Y, Camera.Main!.WorldToScreenPoint(Hero.Transform.Position).Y, 0);
     }
 
     [Theory]

@@ -73,8 +73,12 @@ public abstract class MenuFixture : LevelFixture
     /// <summary>Kills every dummy and mob of the running level with one big hit each.</summary>
     protected void ClearLevel()
     {
-        foreach (var t in Game.targets.ToArray()) t.ApplyDamage(1e7f, false, null);
-        Assert.True(Host.StepUntil(() => WorldController.instance!.worldCleared, 600), "the level did not clear");
+        // A location's last level brings its boss after the rest: it falls as it comes.
+        Assert.True(Host.StepUntil(() =>
+        {
+            foreach (var t in Game.targets.ToArray()) t.ApplyDamage(1e7f, false, null);
+            return WorldController.instance!.worldCleared;
+        }, 600), "the level did not clear");
     }
 
     /// <summary>Walks the hero onto the exit: puts it on the trigger once the exit is open.</summary>

@@ -40,9 +40,10 @@ public sealed class MenuLoopTests : MenuFixture
         var stats = EndMatchStats.instance!;
         Assert.True(Shown(Find("LocationCompleteWindow")));
         Assert.Equal(3, stats.starsCount);
-        // The reward is the next location's table entry with 30 % more for three stars.
+        // The reward is the next location's table entry with 30 % more for three stars, and the
+        // location's boss pays a quarter of it on top.
         int reward = ConfigsSystem.rewardsBalance.GetReward(2);
-        int expected = reward + (int)MathF.Round(reward * 0.3f, MidpointRounding.ToEven);
+        int expected = reward + (int)MathF.Round(reward * 0.3f, MidpointRounding.ToEven) + (int)MathF.Round(reward * BossRecord.BountyShare, MidpointRounding.ToEven);
         var continueButton = FindIn(Find("LocationCompleteWindow"), "MainMenuButton");
         Assert.True(Host.StepUntil(() => Shown(continueButton) && Coins > 0, 600));
         Assert.Equal(expected, Coins);

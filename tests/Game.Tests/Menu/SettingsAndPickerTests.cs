@@ -44,7 +44,7 @@ public sealed class SettingsAndPickerTests : MenuFixture
     }
 
     [Fact]
-    public void SocialPages_PayTheirBonusOnce_AndOpenOnlyWhenAnAddressIsSet()
+    public void SocialPages_ShowOnlyWithAnAddress_AndPayTheirBonusOnceForAPageThatOpened()
     {
         LinkSettings.FacebookUrl = "https://example.org/holdfire";
         LinkSettings.InstagramUrl = "javascript:alert(1)";
@@ -52,27 +52,42 @@ public sealed class SettingsAndPickerTests : MenuFixture
         Press("MoreTab");
         int start = Coins;
 
-        Press("YouTubeButton");
-        Assert.Equal(start + SettingsWindowUI.SocialBonusCoins, Coins);
-        Assert.False(Shown(FindIn(Find("YouTubeButton"), "Reward")));
-        Press("YouTubeButton");
-        Assert.Equal(start + SettingsWindowUI.SocialBonusCoins, Coins);
-        Assert.Empty(_opener.Opened);
+        // No address, or one that is not a web page: no button, and nothing paid if it were reached.
+        Assert.False(Shown(Find("YouTubeButton")));
+        Assert.False(Shown(Find("InstagramButton")));
+        Menu.settingsUI!.OpenYoutube();
+        Menu.settingsUI.OpenInstagram();
+        Assert.Equal(start, Coins);
+        Assert.False(Settings.RewardedForYouTube);
 
         Press("FacebookButton");
         Press("FacebookButton");
         Assert.Equal(new[] { "https://example.org/holdfire", "https://example.org/holdfire" }, _opener.Opened);
-        Assert.Equal(start + 2 * SettingsWindowUI.SocialBonusCoins, Coins);
-
-        Press("InstagramButton");
-        Assert.Equal(2, _opener.Opened.Count);
-        Assert.True(Settings.RewardedForInstagram);
+        Assert.Equal(start + SettingsWindowUI.SocialBonusCoins, Coins);
 
         // Paid once per installation: the flags survive a new window.
         Host.PressKey(Key.Escape);
         Press("SettingsButton");
         Press("MoreTab");
         Assert.False(Shown(FindIn(Find("FacebookButton"), "Reward")));
+    }
+
+    [Fact]
+    public void SocialPage_ThatTheBrowserDoesNotOpen_PaysNothing()
+    {
+        UrlOpener.Current = new RefusingOpener();
+        LinkSettings.YoutubeUrl = "https://example.org/channel";
+        Press("SettingsButton");
+        Press("MoreTab");
+        int start = Coins;
+        Press("YouTubeButton");
+        Assert.Equal(start, Coins);
+        Assert.True(Shown(FindIn(Find("YouTubeButton"), "Reward")));
+    }
+
+    private sealed class RefusingOpener : IUrlOpener
+    {
+        public bool Open(string url) => false;
     }
 
     [Theory]
@@ -95,6 +110,27 @@ public sealed class SettingsAndPickerTests : MenuFixture
         Assert.Equal("xdg-open", start.FileName);
         Assert.False(start.UseShellExecute);
         Assert.Equal(new[] { "https://example.org/a;rm -rf ~" }, start.ArgumentList);
+    }
+
+    [Fact]
+    public void PrivacyLink_WithoutAnAddress_ShowsThePolicyInTheWindow_AndTheNoticeComesBackNextTime()
+    {
+        Press("SettingsButton");
+        Press("MoreTab");
+        Press("PrivacyButton");
+        var privacy = Find("PrivacyWindow");
+        var text = FindIn(privacy, "Text").GetComponent<UILabel>()!;
+        Assert.Equal(Content.Menu.MenuWindowsContent.PrivacyText, text.Text);
+        Press("LinkButton");
+        Assert.Empty(_opener.Opened);
+        Assert.Equal(Content.Menu.MenuWindowsContent.PolicyText, text.Text);
+        Assert.False(Shown(FindIn(privacy, "LinkButton")));
+        Assert.True(Shown(FindIn(privacy, "OkButton")));
+
+        Host.PressKey(Key.Escape);
+        Press("PrivacyButton");
+        Assert.Equal(Content.Menu.MenuWindowsContent.PrivacyText, text.Text);
+        Assert.True(Shown(FindIn(privacy, "LinkButton")));
     }
 
     [Fact]

@@ -21,6 +21,8 @@ public sealed class SettingsWindowTests : MenuFixture
     [Fact]
     public void Keys_ReachEveryControlOfEveryPage_AndChangeIt()
     {
+        // Every page button shows only with an address.
+        LinkSettings.YoutubeUrl = LinkSettings.FacebookUrl = LinkSettings.InstagramUrl = "https://example.org/holdfire";
         OpenByKeys();
         var reached = new HashSet<string>();
         for (int page = 0; page < Nav.pages.Count; page++)
@@ -47,6 +49,23 @@ public sealed class SettingsWindowTests : MenuFixture
         foreach (var name in new[] { "Music", "MusicVolume", "Sounds", "SoundsVolume", "KeyWalkUp", "KeyScreenshot", "ResetKeys",
                      "ColourBlind", "InterfaceScale", "ReducedMotion", "FocusPause", "YouTube", "Quit" })
             Assert.Contains(name, all);
+    }
+
+    [Fact]
+    public void Keys_PassOverThePageButtonsThatHaveNoAddress()
+    {
+        LinkSettings.FacebookUrl = "https://example.org/holdfire";
+        OpenByKeys();
+        while (Nav.pages[Nav.Page].Items.All(i => i.Name != "Facebook")) Host.PressKey(Key.Right);
+        var focused = new List<string>();
+        for (int i = 0; i < Nav.pages[Nav.Page].Items.Count; i++)
+        {
+            Host.PressKey(Key.Down);
+            if (Nav.Focused is { } item) focused.Add(item.Name);
+        }
+        Assert.Contains("Facebook", focused);
+        Assert.DoesNotContain("YouTube", focused);
+        Assert.DoesNotContain("Instagram", focused);
     }
 
     [Theory]

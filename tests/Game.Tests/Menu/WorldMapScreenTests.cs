@@ -173,6 +173,61 @@ public sealed class WorldMapScreenTests : MenuFixture
     }
 
     [Fact]
+    public void UnlockButton_SitsOnTheTopBar_OverNoneOfItsOtherControls_SoItHidesNoLocation()
+    {
+        var items = new List<UIDrawItem>();
+        Host.World.GetSystem<UISystem>().Collect(items, Host.Input.ScreenWidth, Host.Input.ScreenHeight);
+        Rect RectOf(SceneObject o) => items.First(i => i.Widget == o.GetComponent<UIWidget>()).PixelRect;
+        var bar = Find("TopBar");
+        var unlock = RectOf(Find("UnlockButton"));
+        var back = RectOf(FindIn(bar, "Back"));
+        Assert.True(unlock.X >= back.X && unlock.XMax <= back.XMax && unlock.Y >= back.Y && unlock.YMax <= back.YMax,
+            $"the unlock button {unlock} leaves the bar {back}");
+        foreach (var other in new[] { "Coins", "Title", "SettingsButton" })
+        {
+            var o = FindIn(bar, other);
+            var widget = o.GetComponent<UIWidget>() != null ? o : Tree(o).First(t => t.GetComponent<UIWidget>() != null);
+            Assert.False(unlock.Overlaps(RectOf(widget)), $"the unlock button covers {other}");
+        }
+    }
+
+    [Fact]
+    public void ArrowKeys_LookAlongTheMap_WhenNoNeighbourIsUnlocked()
+    {
+        // A fresh save: location 1 alone is open.
+        MapScreen.MoveMap(20f - CameraZ);
+        Host.PressKey(Key.Right);
+        Assert.Equal(1, Map.currentLocation.globalNum);
+        Assert.Equal(20f + MapScreen.wheelStep, CameraZ, 3);
+        Host.PressKey(Key.Left);
+        Host.PressKey(Key.Left);
+        Assert.Equal(20f - MapScreen.wheelStep, CameraZ, 3);
+    }
+
+    [Fact]
+    public void EveryShownLocation_ThatIsLocked_WearsAPadlock_AndAPlaceWithoutALocationShowsNothing()
+    {
+        int locked = 0;
+        for (float z = MapScreen.scrollingMin; z < MapScreen.scrollingMin + MapScreen.chunkSize * Map.chunks.Count; z += MapScreen.chunkSize * 0.5f)
+        {
+            MapScreen.MoveMap(z - CameraZ);
+            Host.Step();
+            foreach (var button in MapScreen.visibleChunks.Where(c => c != null).SelectMany(c => c!.levelButtons))
+            {
+                if (button.location == null)
+                {
+                    Assert.False(button.SceneObject.ActiveInHierarchy, $"{button.Name} of {button.Transform.Parent?.SceneObject.Name} shows with no location");
+                    continue;
+                }
+                if (button.IsUnlocked) continue;
+                locked++;
+                Assert.True(button.lockObject!.ActiveInHierarchy, $"location {button.location.globalNum} is locked with no padlock");
+            }
+        }
+        Assert.True(locked > 5, "no locked locations were seen, so this proves nothing");
+    }
+
+    [Fact]
     public void CentreButton_ShowsWhenTheSelectedLocationIsOffScreen_PointingTowardsIt_AndBringsItBack()
     {
         Assert.True(MapScreen.IsCurrentLocationButtonVisible);
@@ -232,21 +287,30 @@ public sealed class RewardedButtonsTests : MenuFixture
         Infrastructure.Ads.ConditionChecker.Instance.Clock = clock;
 
         Press("UnlockButton");
+        // The video after this one takes its time to load.
+        Infrastructure.Ads.AdSettings.LoadDelaySeconds = 5f;
         WatchRewardedCard();
         Assert.Equal(2, Map.currentLocation.globalNum);
         Assert.Equal(0, Map.currentLocation.rating);
         Assert.True(MapScreen.IsCurrentLocationButtonVisible);
 
-        // The unlock's reward started the shared cooldown of a minute.
-        Host.StepSeconds(0.3f);
+        // The unlock's reward started the shared cooldown of a minute: the first press already says so,
+        // though the next video is still loading, and the button looks disabled until it is over.
         Press("ArmoryButton");
-        Press("FreeLevelButton");
+        var free = Find("FreeLevelButton");
+        Press(free);
         var window = AdsUnavailabilityWindow.instance!;
-        Assert.True(window.IsCountingDown);
+        Assert.True(window.IsCountingDown, $"the first press said '{window.textLabel!.Text}'");
         Assert.Equal("Next video in 01:00", window.textLabel!.Text);
         Press(FindIn(window.SceneObject, "OkButton"));
+        Host.StepSeconds(0.6f);
+        Assert.True(free.GetComponent<RewardedButton>()!.LooksCooling);
+        Assert.Equal(RewardedButton.CoolingAlpha, free.GetComponent<UIWidget>()!.Alpha, 2);
 
         clock.Advance(TimeSpan.FromMinutes(1));
+        Host.StepSeconds(5.1f);
+        Assert.False(free.GetComponent<RewardedButton>()!.LooksCooling);
+        Assert.Equal(1f, free.GetComponent<UIWidget>()!.Alpha, 2);
         Press("FreeLevelButton");
         WatchRewardedCard();
         Assert.True(Host.StepUntil(() => PlayerStats.CurrentLevel == 2, 60));

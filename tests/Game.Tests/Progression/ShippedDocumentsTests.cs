@@ -58,7 +58,7 @@ public sealed class ShippedDocumentsTests : ProgressionFixture
         Assert.Equal(new[] { LevelNames.Arena }, Assert.Single(locations, l => l.levelNames.Contains(LevelNames.Arena)).levelNames);
         Assert.All(locations.SelectMany(l => l.levelNames), name => Assert.Contains(name, LevelNames.All));
         Assert.Equal(locations.Select(l => l.globalNum), ConfigsSystem.rewardsBalance.parameters.Keys);
-        Assert.Equal(MobNames.All.Order(), ConfigsSystem.mobsBalance.parameters.Keys.Order());
+        Assert.Equal(MobNames.All.Concat(BossNames.ByChunk).Order(), ConfigsSystem.mobsBalance.parameters.Keys.Order());
         Assert.True(ConfigsSystem.mobsBaseBalance.hpGrowthPerChunk > 1 && ConfigsSystem.mobsBaseBalance.damageGrowthPerChunk > 1);
     }
 }
