@@ -25,6 +25,13 @@ public sealed class Mobs200Bench : IBenchmark
     public void Run(BenchReport report) => MobsFight.Run(report, 200);
 }
 
+/// <summary>The same fight with 400 mobs kept alive: how the crowd's cost grows.</summary>
+public sealed class Mobs400Bench : IBenchmark
+{
+    public string Name => "mobs-400";
+    public void Run(BenchReport report) => MobsFight.Run(report, 400);
+}
+
 internal static class MobsFight
 {
     private static int FromEnvironment(string name, int fallback) =>

@@ -42,7 +42,7 @@ internal static class CombatButtonsContent
         row.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(1f, -1f); a.offset = new Vector2(-ColumnInset, RowHeight); });
         AddPotion(row);
         var buffs = SceneTree.Child(row, "Buffs", Vector3.Zero);
-        buffs.AddComponent<FitInRow>(f => { f.reachUnits = FirstBuffOffset + (Buffs.Length - 1) * BuffStep + BuffSize * 0.5f; f.inset = ColumnInset; });
+        buffs.AddComponent<FitInRow>(f => { f.reachUnits = FirstBuffOffset + (Buffs.Length - 1) * BuffStep + BuffSize * 0.5f; f.nearUnits = FirstBuffOffset - BuffSize * 0.5f; f.inset = ColumnInset; });
         for (int i = 0; i < Buffs.Length; i++) AddBuff(buffs, Buffs[i], -(FirstBuffOffset + i * BuffStep));
     }
 

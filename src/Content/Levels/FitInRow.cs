@@ -7,13 +7,16 @@ namespace Content.Levels;
 /// Shrinks a row that runs leftwards from an anchored parent (the buffs beside the potion) when a large
 /// interface size would push it past the screen's left edge: <see cref="reachUnits"/> is how far it
 /// reaches left of the parent at scale 1, <see cref="inset"/> the parent's distance from the right edge.
-/// It shrinks toward the parent, so the row keeps its place on the band.
+/// It shrinks toward its near end, <see cref="nearUnits"/> left of the parent, which stays where it is:
+/// shrunk about the parent's middle, the first buff slid under the potion.
 /// </summary>
 internal sealed class FitInRow : Component, ILateUpdate
 {
     private const float EdgeMargin = 8f;
 
     public float reachUnits;
+    /// <summary>How far left of the parent the row begins (the first buff's right edge), at scale 1.</summary>
+    public float nearUnits;
     public float inset;
     private UIRoot? _root;
 
@@ -23,9 +26,13 @@ internal sealed class FitInRow : Component, ILateUpdate
     {
         if (_root == null || reachUnits <= 0f) return;
         float s = Settings.InterfaceScaleFactor;
-        float room = _root.Size.X - inset * s - EdgeMargin;
-        float k = Scale(room, reachUnits * s);
+        // In the parent's units, which the interface size already scales.
+        float room = (_root.Size.X - inset * s - EdgeMargin) / s;
+        float near = Math.Clamp(nearUnits, 0f, reachUnits);
+        float k = Scale(room - near, reachUnits - near);
         if (Transform.LocalScale.X != k) Transform.LocalScale = new Vector3(k, k, 1f);
+        var at = new Vector3(-near * (1f - k), 0f, Transform.LocalPosition.Z);
+        if (Transform.LocalPosition != at) Transform.LocalPosition = at;
     }
 
     /// <summary>The row's own scale that keeps <paramref name="reach"/> units within <paramref name="room"/>; never above 1.</summary>

@@ -22,7 +22,7 @@ public static class InGameGuiContent
         var uiCamera = Child(root, "UI Camera").AddComponent<UICamera>();
         var gui = root.AddComponent<InGameGUI>(g => g.uiCamera = uiCamera);
 
-        AddBands(root);
+        var strip = AddBands(root);
         var pauseButton = Sprite(root, "PauseButton", 96, 96, new Vector3(0, 0, 0), LevelPalette.Panel);
         pauseButton.Shape = UISpriteShape.Circle;
         pauseButton.Depth = 10;
@@ -40,7 +40,6 @@ public static class InGameGuiContent
             l.EffectColor = Color.FromHex("#0b0e16");
             l.Depth = 10;
         });
-        label.SceneObject.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(0f, 1f); a.offset = new Vector2(0f, -70f); });
         label.SceneObject.AddComponent<ClearOfExit>(c => { c.target = label; c.uiCamera = uiCamera; });
         gui.levelLabel = label;
 
@@ -49,6 +48,11 @@ public static class InGameGuiContent
         CombatButtonsContent.Add(root);
         gui.pauseWindow = BuildPauseWindow(root, gui);
         Menu.EndMatchContent.Add(root, gui);
+        strip.health = root.Transform.Find("HeroHealth")?.SceneObject.GetComponent<ScreenAnchor>();
+        strip.pause = pauseButton.SceneObject.GetComponent<ScreenAnchor>();
+        strip.coins = gui.coinsView?.SceneObject.GetComponent<ScreenAnchor>();
+        strip.label = label;
+        strip.pips = gui.locationProgressUI?.Transform;
         // The rest of the top strip steps aside from the open exit as the label does.
         FadeOverExit(root.Transform.Find("HeroHealth"), new Vector2(140f, 30f), uiCamera);
         FadeOverExit(gui.coinsView?.Transform, new Vector2(100f, 32f), uiCamera);
@@ -83,9 +87,11 @@ public static class InGameGuiContent
     }
 
     /// <summary>The solid bars at the top and bottom that the strip and the controls sit on; the fight shows between them.</summary>
-    private static void AddBands(SceneObject root)
+    private static TopStrip AddBands(SceneObject root)
     {
         var holder = Child(root, "PlayAreaBands");
+        // Before the bands: it tells them how tall the strip is this frame.
+        var strip = holder.AddComponent<TopStrip>();
         // Over the health bars of mobs behind a band (-10), under every widget of the bands (0 and up).
         holder.AddComponent<UIPanel>(p => p.Depth = -5);
         var top = Sprite(holder, "TopBand", 720, PlayAreaBands.TopUnits, Vector3.Zero, LevelPalette.Band);
@@ -93,6 +99,7 @@ public static class InGameGuiContent
         top.Shape = UISpriteShape.Rectangle;
         bottom.Shape = UISpriteShape.Rectangle;
         holder.AddComponent<PlayAreaBands>(b => { b.topBar = top; b.bottomBar = bottom; });
+        return strip;
     }
 
     /// <summary>The pointer at the screen's edge toward an open exit out of the picture, in the exit pad's green.</summary>

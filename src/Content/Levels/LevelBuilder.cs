@@ -12,8 +12,6 @@ namespace Content.Levels;
 public static class LevelBuilder
 {
     public const float WallHeight = 1.6f;
-    /// <summary>Floor kept between the camera's look point and the level's edge when no view is authored.</summary>
-    private const float ViewMargin = 4f;
 
     public static void Build(World world, LevelLayout layout, int chunk = 0, string? boss = null)
     {
@@ -49,26 +47,40 @@ public static class LevelBuilder
         TutorialContent.AddMarks(root, spawn.Transform);
         Content.Arena.ArenaContent.Add(world, root, layout);
 
-        wc.horizontalBounds = CameraBounds(layout);
+        if (CameraBounds(layout) is { } authored) wc.horizontalBounds = authored;
+        else wc.levelExtent = LevelExtent(layout);
         world.Spawn(root);
     }
 
-    /// <summary>The camera's clamp for the layout, in stretched world units and with the camera's offset.</summary>
-    public static float[] CameraBounds(LevelLayout layout)
+    /// <summary>An authored view as the camera's look-point clamp, in stretched world units and with the camera's offset; null without one.</summary>
+    public static float[]? CameraBounds(LevelLayout layout)
     {
-        float[] view;
-        if (layout.View is { } authored) view = authored;
-        else
-        {
-            float halfWidth = layout.Width * layout.CellSize * 0.5f;
-            float sideRoom = MathF.Max(0f, halfWidth - PlayerCameraContent.WorldWidth);
-            float far = (layout.Height - 1) * layout.CellSize;
-            float near = MathF.Min(ViewMargin, far * 0.5f);
-            view = new[] { -sideRoom, sideRoom, near, MathF.Max(near, far - ViewMargin) };
-        }
+        if (layout.View is not { } view) return null;
         float s = PlayerCameraContent.DepthScale;
         var offset = PlayerCameraContent.Offset;
         return new[] { view[0] + offset.X, view[1] + offset.X, view[2] * s + offset.Z, view[3] * s + offset.Z };
+    }
+
+    /// <summary>
+    /// What the picture may show of the level: the box round its walls and floor, in the level's own
+    /// units, its far side raised by the far wall's top, which the tilted camera sees beyond the wall's foot.
+    /// </summary>
+    public static float[] LevelExtent(LevelLayout layout)
+    {
+        int c0 = layout.Width, c1 = -1, r0 = layout.Height, r1 = -1;
+        for (int r = 0; r < layout.Height; r++)
+            for (int c = 0; c < layout.Width; c++)
+            {
+                if (layout[c, r] == LevelLayout.Void) continue;
+                c0 = Math.Min(c0, c); c1 = Math.Max(c1, c);
+                r0 = Math.Min(r0, r); r1 = Math.Max(r1, r);
+            }
+        if (c1 < 0) return new[] { 0f, 0f, 0f, 0f };
+        float half = layout.CellSize * 0.5f;
+        var farCorner = layout.CellCentre(c1, r0);
+        var nearCorner = layout.CellCentre(c0, r1);
+        float wallTop = WallHeight / MathF.Tan(PlayerCameraContent.Tilt * MathUtil.Deg2Rad) / PlayerCameraContent.DepthScale;
+        return new[] { nearCorner.X - half, farCorner.X + half, nearCorner.Z - half, farCorner.Z + half + wallTop };
     }
 
     private static void AddFloor(SceneObject root, LevelLayout layout, Color colour)

@@ -31,7 +31,7 @@ public static class EndMatchContent
     private static CoinsView Coins(SceneObject root)
     {
         var holder = Ui.Child(root, "CoinsHolder");
-        holder.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(-1f, 1f); a.offset = new Vector2(105f, -138f); });
+        holder.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(-1f, 1f); a.offset = new Vector2(105f, -142f); });
         Ui.Sprite(holder, "Back", 190, 64, Vector3.Zero, new Color(0, 0, 0, 0.4f), 10, 1f);
         Ui.Icon(holder, "Icon", UIIcons.Coin, 48, new Vector3(-62, 0, 0), 11);
         var label = Ui.Label(holder, "Amount", "0", 36, new Vector3(-30, 0, 0), 11, pivot: UIPivot.Left);
@@ -42,7 +42,7 @@ public static class EndMatchContent
     private static LocationProgressUI Progress(SceneObject root)
     {
         var row = Ui.Child(root, "LocationProgress");
-        row.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(0f, 1f); a.offset = new Vector2(0f, -125f); });
+        // Placed by the level's top strip beside the coins.
         var progress = row.AddComponent<LocationProgressUI>();
         for (int i = 0; i < 5; i++)
         {

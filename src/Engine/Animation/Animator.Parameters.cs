@@ -26,7 +26,8 @@ public sealed partial class Animator
             uint h = 2166136261;
             foreach (char ch in name) { h ^= ch; h *= 16777619; }
             int id = (int)h;
-            s_names.TryAdd(id, name);
+            // TryAdd takes a lock even when the name is known; the read does not, and names repeat every frame.
+            if (!s_names.ContainsKey(id)) s_names.TryAdd(id, name);
             return id;
         }
     }

@@ -45,6 +45,13 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// Layers (a bit each) this collider neither touches nor reports as a trigger, whatever the layer
+    /// table says: a mob's touch trigger that only cares for the hero skips the crowd pressed around it
+    /// without its pairs ever being tested. A change holds from the next step.
+    /// </summary>
+    public int ExcludeLayers { get; set; }
+
     /// <summary>Offset of the shape in the object's own axes, before scale.</summary>
     public Vector3 Center { get; set; }
 

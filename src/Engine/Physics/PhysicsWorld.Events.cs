@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Engine;
@@ -294,6 +295,14 @@ public sealed partial class PhysicsWorld
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // Jitter asks this for every overlapping pair every step, before it drops the pairs that can
+            // never touch (no simulated body, or both asleep); a crowd of kinematic mobs is mostly such
+            // pairs, so they leave here before the collider look-ups.
+            if (proxyA is RigidBodyShape { RigidBody: { } ba } && proxyB is RigidBodyShape { RigidBody: { } bb })
+            {
+                if (!ba.IsActive && !bb.IsActive) return false;
+                if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+            }
             var a = owner.ColliderOf(proxyA);
             var b = owner.ColliderOf(proxyB);
             if (a == null || b == null) return true;

@@ -139,7 +139,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal bool Ignores(Collider a, Collider b)
     {
-        if ((_layerIgnore[a.SceneObject.Layer & 31] & (1 << (b.SceneObject.Layer & 31))) != 0) return true;
+        int la = a.SceneObject.Layer & 31, lb = b.SceneObject.Layer & 31;
+        if ((_layerIgnore[la] & (1 << lb)) != 0 || (a.ExcludeLayers & (1 << lb)) != 0 || (b.ExcludeLayers & (1 << la)) != 0) return true;
         return _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey.Pack(a, b));
     }
 

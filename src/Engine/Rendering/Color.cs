@@ -20,10 +20,13 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From a hex text such as "#3fa7d6" or "3fa7d6ff".</summary>
     public static Color FromHex(string hex)
     {
-        var h = hex.TrimStart('#');
-        byte P(int i) => Convert.ToByte(h.Substring(i, 2), 16);
-        return FromBytes(P(0), P(2), P(4), h.Length >= 8 ? P(6) : (byte)255);
+        // Parsed in place: interface painters call this every frame, so it must not make strings.
+        var h = hex.AsSpan().TrimStart('#');
+        return FromBytes(HexByte(h, 0), HexByte(h, 2), HexByte(h, 4), h.Length >= 8 ? HexByte(h, 6) : (byte)255);
     }
+
+    private static byte HexByte(ReadOnlySpan<char> h, int i) =>
+        byte.Parse(h.Slice(i, 2), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture);
 
     public Color WithAlpha(float a) => this with { A = a };
 

@@ -7,7 +7,7 @@ using Engine;
 /// zooms out when the level starts, shakes, and frames the fight in the play area (the screen less the
 /// interface's bands, <see cref="PlayArea"/>): it looks at a point between the hero and what the hero
 /// fights (its target, else the nearest mob), as far toward it as keeps the hero in the play area,
-/// inside the level's bounds.
+/// and no farther than keeps the play area on the level (<see cref="WorldController.levelExtent"/>).
 /// </summary>
 public sealed class CameraController : Component, ILateUpdate
 {
@@ -150,13 +150,20 @@ public sealed class CameraController : Component, ILateUpdate
         var wanted = cam != null ? LookAhead(hero, cam) : Vector3.Zero;
         float k = 1f - MathF.Exp(-lookAheadRate * Time.DeltaTime);
         lookAhead += (wanted - lookAhead) * k;
-        var p = hero.Transform.Position + lookAhead + PlayerCameraOffset;
+        var look = hero.Transform.Position + lookAhead;
+        var p = look + PlayerCameraOffset;
         float x = 0f, z = p.Z;
         if (boundedCamera && WorldController.instance is { } world)
         {
             world.CheckWorldRotation();
             var b = world.horizontalBounds;
-            if (b.Length >= 4)
+            if (world.levelExtent is { Length: >= 4 } extent && cam != null)
+            {
+                var kept = KeepInLevel(look, extent, cam, MathF.Max(cameraSize, cam.OrthographicSize));
+                x = kept.X + PlayerCameraOffset.X;
+                z = kept.Y + PlayerCameraOffset.Z;
+            }
+            else if (b.Length >= 4)
             {
                 x = Clamp(p.X, b[0], b[1]);
                 z = Clamp(p.Z, b[2], b[3]);
@@ -164,6 +171,26 @@ public sealed class CameraController : Component, ILateUpdate
         }
         Transform.Position = new Vector3(x, p.Y, z - (cam != null ? PlayAreaShift(cam) : 0f));
     }
+
+    /// <summary>
+    /// The floor point for the play area's middle nearest <paramref name="look"/> at which the play area
+    /// shows nothing past the level's <paramref name="extent"/>; along an axis where the level is smaller
+    /// than the play area, its middle.
+    /// </summary>
+    private static Vector2 KeepInLevel(Vector3 look, float[] extent, Camera cam, float orthographicSize)
+    {
+        float s = WorldController.scale;
+        // Sized for the landed view: the level-start zoom opens out round the frame it ends on.
+        var (w, d) = PlayHalfSize(cam, orthographicSize);
+        // The look point is at the hero's height; the play area's middle is where its ray meets the floor.
+        var f = cam.Transform.Forward;
+        var toFloor = f.Y < -1e-3f ? f * (look.Y / -f.Y) : Vector3.Zero;
+        var floor = look + toFloor;
+        var kept = new Vector2(Fit(floor.X, extent[0] + w, extent[1] - w), Fit(floor.Z, extent[2] * s + d, extent[3] * s - d));
+        return kept - new Vector2(toFloor.X, toFloor.Z);
+    }
+
+    private static float Fit(float v, float min, float max) => min <= max ? Math.Clamp(v, min, max) : (min + max) * 0.5f;
 
     /// <summary>The look-ahead wanted now: half the way to what the hero fights, held where the hero stays in the play area.</summary>
     private Vector3 LookAhead(PlayerController hero, Camera cam)
@@ -200,11 +227,13 @@ public sealed class CameraController : Component, ILateUpdate
     private static float DepthPerHeight(Camera cam) => 1f / MathF.Max(0.2f, cam.Transform.Up.Z);
 
     /// <summary>Half the play area's width and depth on the floor, in world units.</summary>
-    private static (float HalfWidth, float HalfDepth) PlayHalfSize(Camera cam)
+    private static (float HalfWidth, float HalfDepth) PlayHalfSize(Camera cam) => PlayHalfSize(cam, cam.OrthographicSize);
+
+    private static (float HalfWidth, float HalfDepth) PlayHalfSize(Camera cam, float orthographicSize)
     {
         float w = MathF.Max(1f, Screen.Width), h = MathF.Max(1f, Screen.Height);
         var area = PlayArea.ScreenRect(w, h);
-        float unitsPerPixel = 2f * cam.OrthographicSize / h;
+        float unitsPerPixel = 2f * orthographicSize / h;
         return (area.Width * 0.5f * unitsPerPixel, area.Height * 0.5f * unitsPerPixel * DepthPerHeight(cam));
     }
 
@@ -218,6 +247,5 @@ public sealed class CameraController : Component, ILateUpdate
     }
 
     // Bounds authored the wrong way round hold the camera at their middle instead of throwing.
-    private static float Clamp(float v, float min, float max) =>
-        min <= max ? Math.Clamp(v, min, max) : (min + max) * 0.5f;
+    private static float Clamp(float v, float min, float max) => Fit(v, min, max);
 }

@@ -22,8 +22,13 @@ public sealed class WorldController : Component, IUpdate
     public SceneObject? nextLevelTriggerObj;
     public SceneObject? world2DRotationObject;
     public AudioSource? doorOpenAudio;
-    /// <summary>Where the camera may go: x from [0] to [1], z from [2] to [3].</summary>
+    /// <summary>Where the camera may go: x from [0] to [1], z from [2] to [3]; used when the level has no <see cref="levelExtent"/>.</summary>
     public float[] horizontalBounds = { -100f, 100f, -100f, 100f };
+    /// <summary>
+    /// The part of the floor the picture may show: x from [0] to [1], z from [2] to [3], in the level's
+    /// own units (before the depth stretch). The camera keeps its play area inside it.
+    /// </summary>
+    public float[]? levelExtent;
     public bool worldCleared;
 
     private bool scaled;

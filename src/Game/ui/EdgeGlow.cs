@@ -9,6 +9,14 @@ public sealed class EdgeGlow : UIWidget
 {
     private const int Bands = 14;
 
+    // It paints the whole target's edges, not a rectangle of its own: a widget's default box in the
+    // middle of the screen would claim to cover the hero there.
+    public EdgeGlow()
+    {
+        Width = 0f;
+        Height = 0f;
+    }
+
     /// <summary>How far in the glow reaches, as a share of the screen's shorter side.</summary>
     public float Reach { get; set; } = 0.16f;
 

@@ -25,6 +25,8 @@ public sealed class PlayAreaBands : Component, ILateUpdate
     public UISprite? topBar;
     public UISprite? bottomBar;
     public float extraTopUnits;
+    /// <summary>Rows the top strip adds under its usual two (the level label when it has a row of its own), at 100 %.</summary>
+    public float stripUnits;
     /// <summary>Room for a shown hint, at its own size (not scaled with the interface size).</summary>
     public float hintUnits;
 
@@ -50,7 +52,7 @@ public sealed class PlayAreaBands : Component, ILateUpdate
     {
         if (_root == null) return;
         float s = Settings.InterfaceScaleFactor;
-        TopBandUnits = (TopUnits + extraTopUnits) * s + hintUnits;
+        TopBandUnits = (TopUnits + stripUnits + extraTopUnits) * s + hintUnits;
         BottomBandUnits = BottomUnits * s;
         var size = _root.Size;
         Place(topBar, size, TopBandUnits, top: true);

@@ -6,6 +6,21 @@ namespace Engine.Tests.Physics;
 
 public class BodyTests
 {
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void FallingBall_PassesAFloor_ThatExcludesItsLayer(bool excluded, bool lands)
+    {
+        var host = new HeadlessHost();
+        var floor = Box(host, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        if (excluded) floor.GetComponent<Collider>()!.ExcludeLayers = 1 << 0;
+        var ball = Ball(host, "Ball", new Vector3(0, 1, 0), 0.5f, kinematic: false);
+        var log = ball.AddComponent<ContactLog>();
+        host.Step(60, 0.02f);
+        Assert.Equal(lands, ball.Transform.Position.Y > 0f);
+        Assert.Equal(lands, log.Count("CollisionEnter:Floor") == 1);
+    }
+
     [Fact]
     public void FallingBox_LandsOnFloor_WithCollisionEnterOnceAndUpNormal()
     {

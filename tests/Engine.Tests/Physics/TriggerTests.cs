@@ -51,6 +51,29 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Trigger_SkipsExcludedLayers_AndStillReportsTheOthers()
+    {
+        // A mob's touch trigger in a crowd: its neighbours (layer 8) are left out, the hero (layer 9) is not.
+        var host = new HeadlessHost();
+        var touch = Box(host, "Touch", Vector3.Zero, new Vector3(2, 2, 2), layer: 8, trigger: true, kinematic: true);
+        touch.GetComponent<Collider>()!.ExcludeLayers = 1 << 8;
+        var neighbour = Box(host, "Neighbour", new Vector3(0.5f, 0, 0), Vector3.One, layer: 8, kinematic: true);
+        var otherTouch = Box(host, "OtherTouch", new Vector3(0.2f, 0, 0), Vector3.One, layer: 8, trigger: true, kinematic: true);
+        Box(host, "Hero", new Vector3(0, 0, 0.5f), Vector3.One, layer: 9, kinematic: true);
+        var touchLog = touch.AddComponent<ContactLog>();
+        var neighbourLog = neighbour.AddComponent<ContactLog>();
+        var otherLog = otherTouch.AddComponent<ContactLog>();
+
+        host.Step(3, 0.02f);
+
+        Assert.Equal(["TriggerEnter:Hero"], touchLog.Events.Distinct().Where(e => e.StartsWith("TriggerEnter")));
+        Assert.DoesNotContain(neighbourLog.Events, e => e.EndsWith(":Touch"));
+        // The other trigger still meets the neighbour: the exclusion is the excluding collider's own.
+        Assert.Contains("TriggerEnter:Neighbour", otherLog.Events);
+        Assert.DoesNotContain(otherLog.Events, e => e.EndsWith(":Touch"));
+    }
+
+    [Fact]
     public void Trigger_StaysSilent_BetweenTwoStaticColliders()
     {
         var host = new HeadlessHost();

@@ -20,6 +20,9 @@ public sealed class ExitInViewTests : LevelFixture
     {
         var layout = LevelLayout.Parse("t", text);
         Enter(text);
+        // With the exit shut and mobs about, the camera may look down toward them and the far wall
+        // go under the band: what is checked here is the camera's far stop.
+        CameraController.instance!.lookAheadReach = 0f;
         var exit = layout.ExitRun!.Value;
         // In front of the exit, as far up the level as the hero gets: the camera is at its far stop.
         var front = layout.CellCentre(exit.FirstCol, exit.Row + 1);

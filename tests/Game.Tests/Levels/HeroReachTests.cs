@@ -52,10 +52,17 @@ public sealed class HeroReachTests : LevelFixture
 
         var dummy = Assert.Single(Targets());
         var corner = FarCornerOfTheView();
-        // Half a dummy in from the corner, so that some of it is in the picture.
+        // In from the corner until the dummy's body shows: at a far corner its body stands up past the
+        // floor point, out of the picture.
         var inward = Vector3.Normalize(Flat(Hero.Transform.Position - corner));
         var at = corner + inward * 0.6f;
-        dummy.Transform.Position = new Vector3(at.X, dummy.Transform.Position.Y, at.Z);
+        for (int i = 0; i < 40; i++)
+        {
+            dummy.Transform.Position = new Vector3(at.X, dummy.Transform.Position.Y, at.Z);
+            if (dummy.IsOnScreen) break;
+            at += inward * 0.1f;
+        }
+        Assert.True(dummy.IsOnScreen, "the dummy never came into the picture");
         dummy.maxHealth = dummy.currentHealth = 1e6f;
         float reach = Vector3.Distance(Flat(at), Flat(Hero.Transform.Position));
         Assert.True(reach > 15f, $"the corner is only {reach} units away");

@@ -71,12 +71,11 @@ public sealed class LevelCameraAndAimTests : LevelFixture
     {
         Boot(Wide);
         var cc = CameraController.instance!;
-        var bounds = WorldController.instance!.horizontalBounds;
-        Assert.True(bounds[1] > 0f, "a level wider than the view leaves the camera room to the sides");
-
+        Host.StepUntil(() => cc.camera!.OrthographicSize >= cc.cameraSize, 120);
+        // Past the right wall: the camera stops with the wall's outer face (15 cells of 2) at the screen's edge.
         Hero.Transform.Position = new Vector3(40f, 0f, 4f);
         Host.Step();
-        Assert.Equal(bounds[1], cc.Transform.Position.X, 3);
+        Assert.Equal(Host.Input.ScreenWidth, Camera.Main!.WorldToScreenPoint(new Vector3(15f, 0f, 4f)).X, 0);
 
         Hero.Transform.Position = new Vector3(2f, 0f, 4f);
         Host.Step();
