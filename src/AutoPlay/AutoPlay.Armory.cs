@@ -31,12 +31,14 @@ public sealed partial class AutoPlay
     }
 
     /// <summary>
-    /// The owned weapon on screen that hits hardest for this player, when it is not the one in hand.
-    /// It mostly fights from across the room at mobs on the move, so shotguns (pellets that end a few
-    /// steps out) count at half and the grenade launcher (slow shells that land where a mob was) at 0.6.
+    /// The owned weapon on screen that hits hardest for this player, when it is not the one in hand. A
+    /// player picks by the DPS on the card. The expert knows that it fights from across the room at mobs
+    /// on the move, so shotguns (pellets that end a few steps out) count at half and the grenade launcher
+    /// (slow shells that land where a mob was) at 0.6.
     /// </summary>
-    private static ArmoryCell? StrongestUnequippedCell(Transform armory)
+    private ArmoryCell? StrongestUnequippedCell(Transform armory)
     {
+        bool weighsReach = Profile == PlayerProfile.Expert;
         ArmoryCell? best = null;
         float bestDps = -1f, equippedDps = -1f;
         Visit(armory);
@@ -47,7 +49,7 @@ public sealed partial class AutoPlay
             if (!t.SceneObject.ActiveInHierarchy) return;
             if (t.SceneObject.GetComponent<ArmoryCell>() is { item: { } item } cell && ArmoryController.IsOwned(item))
             {
-                float dps = (item.Info?.DPS ?? 0f) * Suits(item);
+                float dps = (item.Info?.DPS ?? 0f) * (weighsReach ? Suits(item) : 1f);
                 if (ArmoryController.IsEquippedWeapon(item)) equippedDps = MathF.Max(equippedDps, dps);
                 else if (dps > bestDps) { bestDps = dps; best = cell; }
             }

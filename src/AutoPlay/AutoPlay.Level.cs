@@ -19,21 +19,33 @@ public sealed partial class AutoPlay
         var at = Flat(hero.Transform.Position);
         if (!ReferenceEquals(_playedLevel, game)) BeginLevel(game, at, now);
 
-        if (hero.CurrentHealth < hero.MaxHealth * 0.45f && CharacterStorage.CurrentHpPotions > 0 && Potion() is { CurrentFillAmount: >= 1f } potion
+        if (hero.CurrentHealth < hero.MaxHealth * DrinkBelow && CharacterStorage.CurrentHpPotions > 0 && Potion() is { CurrentFillAmount: >= 1f } potion
             && Tap(input, potion.SceneObject, "drinking a potion", gapFrames: 2))
             return;
 
         Vector3 walk;
         if (now < _dodgeUntil) walk = _dodge;
         else if (now < _unstickUntil) walk = _unstick;
-        else if (Threat(hero, at) is { } away && InsideRing(at + away * 1.5f))
+        else if (DodgeFor(hero, at) is { } away && InsideRing(at + away * 1.5f))
         {
             _dodge = away;
             _dodgeUntil = now + DodgeSeconds;
             walk = away;
             Doing = "dodging";
         }
-        else walk = Goal(game, hero, at);
+        else if (Profile == PlayerProfile.Standing) walk = StandingGoal(at);
+        else
+        {
+            var wanted = Goal(game, hero, at);
+            walk = InSteps(wanted, now);
+            // A stop between steps is no wall: the stuck clock waits through it.
+            if (walk == Vector3.Zero && wanted != Vector3.Zero)
+            {
+                _stuckCheckAt += _world.Time.DeltaTime;
+                HoldKeys(input, walk);
+                return;
+            }
+        }
 
         if (walk == Vector3.Zero) _stuckCheckAt = now + StuckCheckSeconds;
         else if (now >= _stuckCheckAt)
@@ -64,7 +76,8 @@ public sealed partial class AutoPlay
         _playedLevel = game;
         _grid = null;
         _goalCell = -1;
-        _dodgeUntil = _unstickUntil = 0f;
+        _dodgeUntil = _unstickUntil = _stepPhaseUntil = 0f;
+        _stepPaused = true;
         _stuckCheckAt = now + StuckCheckSeconds;
         _stuckCheckFrom = at;
     }
@@ -103,7 +116,7 @@ public sealed partial class AutoPlay
             return Vector3.Zero;
         }
         var mob = Flat(t.Position);
-        float reach = hero.currentWeapon is ShotgunWeapon ? ShotgunReach : Reach;
+        float reach = ReachOf(hero);
         // Only what the player can see: the hero does not fire at a mob outside the play area.
         if (Vector3.Distance(at, mob) <= reach && InSight(hero, t.Position) && target.IsOnScreen)
         {

@@ -8,6 +8,7 @@ internal static class Program
 
     // Usage: dotnet run --project tests/Soak -- soak [arena frames] [loads]
     //        dotnet run --project tests/Soak -- kill-loop [rounds]
+    //        dotnet run --project tests/Soak -- curve SEED [locations] [profiles]  (e.g. 1 12 novice,average,expert,standing)
     //        dotnet run --project tests/Soak -- play SEED FRAMES [--record FILE]   (Debug builds)
     //        dotnet run --project tests/Soak -- replay FILE                        (Debug builds)
     //        dotnet run --project tests/Soak -- play-area [SEED] [--strict]         (Debug builds)
@@ -21,6 +22,12 @@ internal static class Program
         {
             case "soak": return Soak.Run(Number(1, 100_000), Number(2, 200));
             case "kill-loop": return KillLoop.Run(Number(1, 200));
+            case "curve" when args.Length >= 2 && ulong.TryParse(args[1], out ulong curveSeed):
+            {
+                var profiles = args.Length >= 4 ? Curve.ParseProfiles(args[3]) : Enum.GetValues<PlayerProfile>().ToList();
+                if (profiles == null) { Console.Error.WriteLine($"curve: profiles are {string.Join(", ", Enum.GetNames<PlayerProfile>())}, comma-separated"); return 2; }
+                return Curve.Run(curveSeed, Math.Min(Number(2, Content.Names.LevelNames.CampaignLocations), Content.Names.LevelNames.CampaignLocations), profiles);
+            }
 #if DEBUG
             case "play" when args.Length >= 3 && ulong.TryParse(args[1], out ulong seed) && int.TryParse(args[2], out int frames) && frames > 0:
                 return Determinism.Play(seed, frames, args.Length >= 5 && args[3] == "--record" ? args[4] : null);
@@ -32,7 +39,7 @@ internal static class Program
 #endif
             case KillLoop.WriterCommand when args.Length > 1: return KillLoop.Write(args[1]);
             default:
-                Console.Error.WriteLine("Commands: soak [arena frames] [loads], kill-loop [rounds], play SEED FRAMES [--record FILE], replay FILE, play-area [SEED] [--strict], ad-census SEED MINUTES [LEVEL]");
+                Console.Error.WriteLine("Commands: soak [arena frames] [loads], kill-loop [rounds], curve SEED [locations] [profiles], play SEED FRAMES [--record FILE], replay FILE, play-area [SEED] [--strict], ad-census SEED MINUTES [LEVEL]");
                 return 2;
         }
     }

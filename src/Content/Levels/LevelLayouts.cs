@@ -230,12 +230,14 @@ public static class LevelLayouts
         #########
         """;
 
-    // Crates to hide behind; the gunners keep to the far side of theirs.
+    // Crates to hide behind; the gunners keep to the far side of theirs, and walking up past the
+    // middle wakes a few more in the far corners: the yard is not won from the spawn.
     public const string Courtyard = """
         title: Courtyard
+        zone: trigger 1 4 9 4; count 3; delay 0.3; every 0.8 1.3; reuse; mobs z 60 g 40
         ---
         #####E#####
-        #.........#
+        #1.......1#
         #..g...g..#
         #.B.....B.#
         #.........#

@@ -146,9 +146,12 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
         var mobsBase = config?.mobsBase;
         if (mobsBase == null) return health ? FallbackHealth : FallbackDamage;
         int chunk = Math.Max(0, WorldMapManager.instance?.currentLocation?.chunkIdx ?? 0);
+        int within = LocationInChunk(WorldMapManager.instance?.currentLocation);
         float value = health
             ? (config!.mobs?.GetHpMultiplierFromBase(TemplateName) ?? 1f) * mobsBase.baseHp * MathF.Pow(mobsBase.hpGrowthPerChunk, chunk)
-            : mobsBase.baseAttackDamage * (config!.mobs?.GetDamageMultiplierFromBase(TemplateName) ?? 1f) * MathF.Pow(mobsBase.damageGrowthPerChunk, chunk);
+              * MobsBaseBalance.WithinChunk(mobsBase.hpGrowthPerLocation, within)
+            : mobsBase.baseAttackDamage * (config!.mobs?.GetDamageMultiplierFromBase(TemplateName) ?? 1f) * MathF.Pow(mobsBase.damageGrowthPerChunk, chunk)
+              * MobsBaseBalance.WithinChunk(mobsBase.damageGrowthPerLocation, within);
         if (float.IsFinite(value) && value >= 0f) return value;
         Log.Error($"Mob '{TemplateName}': the balance gives a {(health ? "health" : "damage")} of {value}; check the mob tables. Using the fallback.");
         return health ? FallbackHealth : FallbackDamage;
@@ -159,8 +162,10 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
     {
         var mobsBase = ConfigsSystem.instance?.balance?.config?.mobsBase;
         if (mobsBase == null) return damageCollider!.damage;
-        int chunk = Math.Max(0, WorldMapManager.instance?.currentLocation?.chunkIdx ?? 0);
-        float value = mobsBase.baseCollisionDamage * MathF.Pow(mobsBase.damageGrowthPerChunk, chunk);
+        var location = WorldMapManager.instance?.currentLocation;
+        int chunk = Math.Max(0, location?.chunkIdx ?? 0);
+        float value = mobsBase.baseCollisionDamage * MathF.Pow(mobsBase.damageGrowthPerChunk, chunk)
+            * MobsBaseBalance.WithinChunk(mobsBase.damageGrowthPerLocation, LocationInChunk(location));
         return float.IsFinite(value) && value >= 0f ? value : damageCollider!.damage;
     }
 
@@ -416,6 +421,10 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
     }
 
     protected bool AgentReady => agent != null && agent.IsActiveAndEnabled;
+
+    // The arena is no campaign location: it scales by the chunk alone, not by which location comes next.
+    private static int LocationInChunk(LocationConfiguration? location) =>
+        BattleRoyaleController.instance != null ? 0 : location?.indexInChunk ?? 0;
 
     /// <summary>One bullet of the level pool's <paramref name="shellName"/> from a spawn point; nothing without a living hero.</summary>
     protected void FireBullet(string shellName, Transform spawnPoint, Vector3 targetPosition) =>

@@ -103,6 +103,16 @@ public sealed class MobsBaseBalance
     public float baseCollisionDamage;
     public float hpGrowthPerChunk;
     public float damageGrowthPerChunk;
+    /// <summary>
+    /// Growth from one location to the next within a chunk, so the mobs keep pace with the levels the
+    /// hero buys between them; missing or not above 0 (an older document): none.
+    /// </summary>
+    public float hpGrowthPerLocation;
+    public float damageGrowthPerLocation;
+
+    /// <summary>What a growth per location comes to at <paramref name="indexInChunk"/>.</summary>
+    public static float WithinChunk(float growthPerLocation, int indexInChunk) =>
+        growthPerLocation > 0f && float.IsFinite(growthPerLocation) ? MathF.Pow(growthPerLocation, Math.Max(0, indexInChunk)) : 1f;
 }
 
 public sealed class MobBalanceParams

@@ -37,6 +37,8 @@ public sealed class LocationConfiguration
     [JsonIgnore] public string worldID = "";
     [JsonIgnore] public int globalNum;
     [JsonIgnore] public int chunkIdx;
+    /// <summary>Its place within its chunk, 0 for the chunk's first.</summary>
+    [JsonIgnore] public int indexInChunk;
     public string ID = "";
     public string name = "";
     public List<string> levelNames = new();

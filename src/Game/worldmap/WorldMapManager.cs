@@ -52,6 +52,7 @@ public sealed class WorldMapManager : InitializableSingleton<WorldMapManager>, I
                     var location = chunk.locations[i];
                     location.globalNum = locationBase + i + 1;
                     location.chunkIdx = chunkCounter;
+                    location.indexInChunk = i;
                     if (previous != null) previous.nextLocation = location;
                     previous = location;
                     location.worldID = world.ID;

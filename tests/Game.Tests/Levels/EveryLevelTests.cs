@@ -18,6 +18,7 @@ public sealed class EveryLevelTests : MobFixture
         ["Behind cover"] = "the lesson is cover: the dummies stand behind a wall that stops the hero's shots",
         ["Fortress"] = "its spawner opens when the hero steps up toward the wall",
         ["Siege"] = "its spawner opens when the hero steps up between the walls",
+        ["Courtyard"] = "its spawner in the far corners opens when the hero walks up past the middle",
     };
 
     public static TheoryData<string> Levels => new(LevelNames.All);
