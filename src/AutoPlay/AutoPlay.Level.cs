@@ -113,7 +113,7 @@ public sealed partial class AutoPlay
                     return WalkTo(at, Flat(trigger.Transform.Position), 0.5f);
                 }
             Doing = "waiting";
-            return Vector3.Zero;
+            return inRing ? StepAsideInArena(at, centre, _world.Time.GameTime) : Vector3.Zero;
         }
         var mob = Flat(t.Position);
         float reach = ReachOf(hero);
@@ -128,7 +128,7 @@ public sealed partial class AutoPlay
             // As near it as the safe circle lets, so that it comes into the play area and can be shot.
             var toward = centre + Vector3.Normalize(mob - centre) * (safe * 0.8f);
             Doing = "waiting for a mob to come in";
-            return Vector3.Distance(at, toward) > 1.5f ? WalkTo(at, toward, 0.5f) : Vector3.Zero;
+            return Vector3.Distance(at, toward) > 1.5f ? WalkTo(at, toward, 0.5f) : StepAsideInArena(at, centre, _world.Time.GameTime);
         }
         Doing = "walking to a mob";
         return WalkTo(at, mob, 0f);

@@ -9,6 +9,7 @@ namespace Game.Tests.EndToEnd;
 /// The real game from its start-up scene, played headless by the automatic playthrough with the
 /// hero's real health, at fixed 60 Hz steps as fast as they run.
 /// </summary>
+[Collection(Playthroughs.Name)]
 public sealed class PlaythroughTests : StorageFixture
 {
     private AutoPlay Boot(AutoPlayMode mode = AutoPlayMode.Campaign)
