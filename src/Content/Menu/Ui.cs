@@ -74,18 +74,22 @@ internal static class Ui
     }
 
     /// <summary>An on/off pill without a caption, on an object named "Switch": its knob sits right and green when on.</summary>
-    public static CustomToggle Switch(SceneObject parent, Vector3 at, int depth)
+    public static CustomToggle Switch(SceneObject parent, Vector3 at, int depth) =>
+        Pill(parent, at, new Vector2(140, 52), knob: 42, knobX: 40, textSize: 24, textX: 22, depth);
+
+    // The pill of both switches: on shows the green fill, the knob right and "ON"; off the knob left and "OFF".
+    private static CustomToggle Pill(SceneObject parent, Vector3 at, Vector2 size, float knob, float knobX, float textSize, float textX, int depth)
     {
-        var pill = Sprite(parent, "Switch", 140, 52, at, Color.FromHex("#1a2030"), depth, 1f);
+        var pill = Sprite(parent, "Switch", size.X, size.Y, at, Color.FromHex("#1a2030"), depth, 1f);
         pill.BorderWidth = 3;
         pill.BorderColor = LevelPalette.Ink;
         var on = Child(pill.SceneObject, "On");
-        Sprite(on, "Fill", 140, 52, Vector3.Zero, Good, depth + 1, 1f);
-        Sprite(on, "Knob", 42, 42, new Vector3(40, 0, 0), LevelPalette.Ink, depth + 2, 1f).Shape = UISpriteShape.Circle;
-        Label(on, "Text", "ON", 24, new Vector3(-22, 0, 0), depth + 2);
+        Sprite(on, "Fill", size.X, size.Y, Vector3.Zero, Good, depth + 1, 1f);
+        Sprite(on, "Knob", knob, knob, new Vector3(knobX, 0, 0), LevelPalette.Ink, depth + 2, 1f).Shape = UISpriteShape.Circle;
+        Label(on, "Text", "ON", textSize, new Vector3(-textX, 0, 0), depth + 2);
         var off = Child(pill.SceneObject, "Off");
-        Sprite(off, "Knob", 42, 42, new Vector3(-40, 0, 0), Muted, depth + 2, 1f).Shape = UISpriteShape.Circle;
-        Label(off, "Text", "OFF", 24, new Vector3(22, 0, 0), depth + 2, Muted);
+        Sprite(off, "Knob", knob, knob, new Vector3(-knobX, 0, 0), Muted, depth + 2, 1f).Shape = UISpriteShape.Circle;
+        Label(off, "Text", "OFF", textSize, new Vector3(textX, 0, 0), depth + 2, Muted);
         return pill.SceneObject.AddComponent<CustomToggle>(t => { t.onState = on; t.offState = off; });
     }
 
@@ -114,17 +118,6 @@ internal static class Ui
     {
         var row = Child(parent, name, at);
         Label(row, "Caption", caption, 40, new Vector3(0, 0, 0), depth, pivot: UIPivot.Right);
-        var pill = Sprite(row, "Switch", 150, 70, new Vector3(110, 0, 0), Color.FromHex("#1a2030"), depth, 1f);
-        pill.BorderWidth = 3;
-        pill.BorderColor = LevelPalette.Ink;
-        var on = Child(pill.SceneObject, "On");
-        Sprite(on, "Fill", 150, 70, Vector3.Zero, Good, depth + 1, 1f);
-        Sprite(on, "Knob", 56, 56, new Vector3(38, 0, 0), LevelPalette.Ink, depth + 2, 1f).Shape = UISpriteShape.Circle;
-        Label(on, "Text", "ON", 26, new Vector3(-28, 0, 0), depth + 2);
-        var off = Child(pill.SceneObject, "Off");
-        Sprite(off, "Knob", 56, 56, new Vector3(-38, 0, 0), Muted, depth + 2, 1f).Shape = UISpriteShape.Circle;
-        Label(off, "Text", "OFF", 26, new Vector3(28, 0, 0), depth + 2, Muted);
-        var toggle = pill.SceneObject.AddComponent<CustomToggle>(t => { t.onState = on; t.offState = off; });
-        return toggle;
+        return Pill(row, new Vector3(110, 0, 0), new Vector2(150, 70), knob: 56, knobX: 38, textSize: 26, textX: 28, depth);
     }
 }
