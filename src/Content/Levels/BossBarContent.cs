@@ -65,7 +65,7 @@ internal sealed class BossBarPlace : Component, ILateUpdate
     public void LateUpdate()
     {
         if (anchor == null || PlayAreaBands.instance is not { } bands) return;
-        float y = -(PlayAreaBands.TopUnits + bands.stripUnits + bands.extraTopUnits + BossHealthBar.RowUnits * 0.5f);
+        float y = -(bands.StripUnits + BossHealthBar.RowUnits * 0.5f);
         if (anchor.offset.Y != y) anchor.offset = new Vector2(0f, y);
     }
 }

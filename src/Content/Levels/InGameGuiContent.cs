@@ -73,8 +73,6 @@ public static class InGameGuiContent
     {
         var layer = Child(root, "HitFeedback");
         layer.AddComponent<UIPanel>(p => p.Depth = 5);
-        // It draws along the whole screen's edges: its rectangle says so (a default one would be a square
-        // in the middle, over the hero, to anything that asks what the interface covers).
         var edge = Child(layer, "EdgeGlow").AddComponent<EdgeGlow>(e => e.Color = HitFeedback.HitColor.WithAlpha(0f));
         var warning = Child(layer, "RingWarning").AddComponent<UILabel>(l =>
         {

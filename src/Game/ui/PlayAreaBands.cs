@@ -34,6 +34,9 @@ public sealed class PlayAreaBands : Component, ILateUpdate
 
     private UIRoot? _root;
 
+    /// <summary>Units at 100 % that the strip itself takes at the top (its rows and a screen's own room), above the boss bar and a hint.</summary>
+    public float StripUnits => TopUnits + stripUnits + extraTopUnits;
+
     /// <summary>The top band in interface units, as last laid out.</summary>
     public float TopBandUnits { get; private set; }
     public float BottomBandUnits { get; private set; }
@@ -54,7 +57,7 @@ public sealed class PlayAreaBands : Component, ILateUpdate
     {
         if (_root == null) return;
         float s = Settings.InterfaceScaleFactor;
-        TopBandUnits = (TopUnits + stripUnits + extraTopUnits + bossUnits) * s + hintUnits;
+        TopBandUnits = (StripUnits + bossUnits) * s + hintUnits;
         BottomBandUnits = BottomUnits * s;
         var size = _root.Size;
         Place(topBar, size, TopBandUnits, top: true);
