@@ -39,15 +39,13 @@ public static class Log
 
     public static void Write(LogLevel level, string text)
     {
+        bool written = Enabled || level >= LogLevel.Error;
         var captured = Captured;
-        if (!Enabled && level < LogLevel.Error)
-        {
-            if (captured != null) lock (s_lock) captured.Add((level, text));
-            return;
-        }
+        if (!written && captured == null) return;
         lock (s_lock)
         {
             captured?.Add((level, text));
+            if (!written) return;
             if (s_sinks.Count == 0)
             {
                 WriteToStandardError($"[{level}] {text}");

@@ -198,16 +198,28 @@ public static class TextCache
     public const int Capacity = 8192;
 
     // One cache per thread: worlds stepping on different threads never share it.
-    [ThreadStatic] private static Dictionary<string, string>? t_texts;
+    private sealed class Texts
+    {
+        public readonly Dictionary<string, string> ByText;
+        public readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> BySpan;
+
+        public Texts()
+        {
+            ByText = new(StringComparer.Ordinal);
+            BySpan = ByText.GetAlternateLookup<ReadOnlySpan<char>>();
+        }
+    }
+
+    [ThreadStatic] private static Texts? t_texts;
 
     public static string Get(ReadOnlySpan<char> chars)
     {
         if (chars.IsEmpty) return "";
-        var texts = t_texts ??= new(StringComparer.Ordinal);
-        if (texts.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars, out var known)) return known;
-        if (texts.Count >= Capacity) texts.Clear();
+        var texts = t_texts ??= new Texts();
+        if (texts.BySpan.TryGetValue(chars, out var known)) return known;
+        if (texts.ByText.Count >= Capacity) texts.ByText.Clear();
         var text = chars.ToString();
-        texts[text] = text;
+        texts.ByText[text] = text;
         return text;
     }
 }
