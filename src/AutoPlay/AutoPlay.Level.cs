@@ -101,17 +101,24 @@ public sealed partial class AutoPlay
             Doing = "walking back into the ring";
             return WalkTo(at, centre, 0.5f);
         }
-        var target = NearestTarget(game, at);
-        if (target?.transform is not { } t)
+        // A mob behind a shut gate waits; the fight that opens it (or the spawner that starts it) comes first.
+        var target = NearestTarget(game, at, reachableOnly: true);
+        if (target == null)
         {
             // Nothing to fight yet: a spawner that waits for the hero to step onto its trigger.
             var zones = game.mobsSpawnZones;
-            for (int i = 0; i < zones.Count; i++)
-                if (!zones[i].IsActivated && zones[i].activationTrigger is { } trigger)
-                {
-                    Doing = "waking a spawner";
-                    return WalkTo(at, Flat(trigger.Transform.Position), 0.5f);
-                }
+            for (int pass = 0; pass < 2; pass++)
+                for (int i = 0; i < zones.Count; i++)
+                    if (!zones[i].IsActivated && zones[i].activationTrigger is { } trigger
+                        && (pass == 1 || Reachable(at, Flat(trigger.Transform.Position))))
+                    {
+                        Doing = "waking a spawner";
+                        return WalkTo(at, Flat(trigger.Transform.Position), 0.5f);
+                    }
+            target = NearestTarget(game, at, reachableOnly: false);
+        }
+        if (target?.transform is not { } t)
+        {
             Doing = "waiting";
             return inRing ? StepAsideInArena(at, centre, _world.Time.GameTime) : Vector3.Zero;
         }
@@ -138,7 +145,7 @@ public sealed partial class AutoPlay
         BattleRoyaleController.instance?.zoneController is not { zoneIsActive: true } ring
         || Vector3.Distance(p, Flat(ring.flatCenter)) < ring.CurrentZoneRadius - 1f;
 
-    private static IDamageable? NearestTarget(GameController game, Vector3 at)
+    private IDamageable? NearestTarget(GameController game, Vector3 at, bool reachableOnly)
     {
         IDamageable? best = null;
         float bestD = float.PositiveInfinity;
@@ -147,7 +154,7 @@ public sealed partial class AutoPlay
         {
             if (targets[i].IsKilled || targets[i].transform is not { } t) continue;
             float d = Vector3.DistanceSquared(Flat(t.Position), at);
-            if (d < bestD) { bestD = d; best = targets[i]; }
+            if (d < bestD && (!reachableOnly || Reachable(at, Flat(t.Position)))) { bestD = d; best = targets[i]; }
         }
         return best;
     }

@@ -10,6 +10,10 @@ public sealed partial class AutoPlay
     private int[] _distance = Array.Empty<int>();
     private int[] _queue = Array.Empty<int>();
     private int _goalCell = -1;
+    // Cells the hero can walk to from where it stands (a shut gate walls some off), found again when
+    // the hero changes cell or a gate opens.
+    private bool[] _reach = Array.Empty<bool>();
+    private int _reachFrom = -1, _blockedCount = -1;
 
     /// <summary>The direction toward the next cell on the way to <paramref name="goal"/> (straight there when in the same cell).</summary>
     private Vector3 WalkTo(Vector3 at, Vector3 goal, float arrive)
@@ -67,11 +71,14 @@ public sealed partial class AutoPlay
     {
         var grid = CellsGrid.instance;
         if (grid == null || grid.nodes.Length == 0) return null;
-        if (ReferenceEquals(grid, _grid)) return grid;
+        // A gate that opens takes its cells off the blocked list: the same grid, with more floor.
+        if (ReferenceEquals(grid, _grid) && grid.blockedCells.Count == _blockedCount) return grid;
         _grid = grid;
         _goalCell = -1;
+        _reachFrom = -1;
+        _blockedCount = grid.blockedCells.Count;
         int n = grid.nodes.Length;
-        if (_free.Length < n) { _free = new bool[n]; _distance = new int[n]; _queue = new int[n]; }
+        if (_free.Length < n) { _free = new bool[n]; _distance = new int[n]; _queue = new int[n]; _reach = new bool[n]; }
         for (int i = 0; i < n; i++) _free[i] = true;
         foreach (int id in grid.blockedCells)
             if (id >= 0 && id < n) _free[id] = false;
@@ -97,6 +104,40 @@ public sealed partial class AutoPlay
                 _queue[tail++] = next.id;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the hero at <paramref name="from"/> can walk to <paramref name="to"/> on the grid (to its
+    /// cell or one beside it: a mob hugging a wall may stand nearest a wall's cell). True without a grid.
+    /// </summary>
+    private bool Reachable(Vector3 from, Vector3 to)
+    {
+        var grid = Grid();
+        if (grid == null) return true;
+        int start = grid.GetNode(from).id;
+        if (start != _reachFrom) FloodReach(grid, start);
+        var node = grid.GetNode(to);
+        if (_reach[node.id]) return true;
+        foreach (var next in node.connectedNodes)
+            if (_reach[next.id]) return true;
+        return false;
+    }
+
+    private void FloodReach(CellsGrid grid, int start)
+    {
+        _reachFrom = start;
+        int n = grid.nodes.Length;
+        for (int i = 0; i < n; i++) _reach[i] = false;
+        int head = 0, tail = 0;
+        _reach[start] = true;
+        _queue[tail++] = start;
+        while (head < tail)
+            foreach (var next in grid.nodes[_queue[head++]].connectedNodes)
+            {
+                if (!_free[next.id] || _reach[next.id]) continue;
+                _reach[next.id] = true;
+                _queue[tail++] = next.id;
+            }
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -41,7 +41,8 @@ public static class LevelBuilder
         if (layout.ExitRun is { } exit) ExitDoor.Add(root, layout, exit, wc);
         foreach (var (at, heavy) in layout.Targets)
             PracticeTargetContent.Add(root, layout.CellCentre(at.Col, at.Row), heavy);
-        LevelMobs.Add(root, layout);
+        var zones = LevelMobs.Add(root, layout);
+        LevelGates.Add(root, layout, zones);
         if (boss != null) LevelBosses.Add(root, layout, boss);
         Audio.SoundContent.AddMusic(root, Audio.GameSounds.LevelMusic);
         TutorialContent.AddMarks(root, spawn.Transform);

@@ -41,6 +41,9 @@ public sealed partial class LevelLayout
             copy.Points.AddRange(z.Points.Select(Flip));
             zones.Add(copy);
         }
+        var gates = Gates.Select(g => mirror
+            ? g with { From = new Cell(Width - 1 - g.To.Col, g.From.Row), To = new Cell(Width - 1 - g.From.Col, g.To.Row) }
+            : g).ToList();
         (int Row, int FirstCol, int LastCol)? exit = ExitRun is { } e && mirror ? (e.Row, Width - 1 - e.LastCol, Width - 1 - e.FirstCol) : ExitRun;
         return new LevelLayout
         {
@@ -48,7 +51,7 @@ public sealed partial class LevelLayout
             Rows = rows, Width = Width, SpawnCell = Flip(SpawnCell), ExitRun = exit,
             Targets = Targets.Select(t => (Flip(t.At), t.Heavy)).ToList(),
             Mobs = Mobs.Select(m => (Flip(m.At), Mob(m.Mob))).ToList(),
-            Groups = groups, Zones = zones, ZoneDiameters = ZoneDiameters, ArenaPoints = ArenaPoints.Select(Flip).ToList(),
+            Groups = groups, Zones = zones, Gates = gates, ZoneDiameters = ZoneDiameters, ArenaPoints = ArenaPoints.Select(Flip).ToList(),
         };
     }
 }

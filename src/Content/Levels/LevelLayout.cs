@@ -11,21 +11,22 @@ public readonly record struct Cell(int Col, int Row);
 /// <summary>
 /// A level in the compact text format: header lines "key: value", a line "---", then the grid, the
 /// far end (up the screen) first. Cells: '.' floor, '#' wall, 'o' pillar, 'B' crate, 'S' the hero's spawn,
-/// 'E' exit door (one run of cells in one row), 'T' practice target, 'H' heavy target, ' ' nothing,
+/// 'E' exit door (one run of cells in one row), 'G' gate (a wall that sinks once its zone's mobs are
+/// down; see <see cref="ParseGate"/>), 'T' practice target, 'H' heavy target, ' ' nothing,
 /// and a lower-case letter for a mob standing there from the start (see <see cref="MobLetters"/>).
 /// Header keys: "title" (shown in debug lists), "cell" (world units per cell, default 2),
 /// "view" (the camera's look point clamp: min x, max x, min z, max z in world units before the depth
 /// stretch; without it the builder keeps the camera inside the walls), "grid" (the mobs' cell grid: a
 /// cell size in world units, default the layout's own cell, and optionally "timeout" and the seconds a
 /// cell stays blocked after a mob failed to get into it, default 3), "group" (one choice among mob
-/// groups), "zone" (a spawner) and "arena" (the arena's ring); see <see cref="ParseGroup"/>,
-/// <see cref="ParseZone"/> and <see cref="ParseArena"/>. A digit in the grid is a spawn point of the
+/// groups), "zone" (a spawner), "gate" (which zone a gate waits on) and "arena" (the arena's ring); see
+/// <see cref="ParseGroup"/>, <see cref="ParseZone"/>, <see cref="ParseGate"/> and <see cref="ParseArena"/>. A digit in the grid is a spawn point of the
 /// zone of that number (the zones' lines count from 1); '+' is a spawn point of the arena's waves.
 /// </summary>
 public sealed partial class LevelLayout
 {
-    public const char Floor = '.', Wall = '#', Pillar = 'o', Crate = 'B', Spawn = 'S', Exit = 'E', Target = 'T', HeavyTarget = 'H', Void = ' ', ArenaPoint = '+';
-    private const string Cells = ".#oBSETH+ ";
+    public const char Floor = '.', Wall = '#', Pillar = 'o', Crate = 'B', Spawn = 'S', Exit = 'E', Target = 'T', HeavyTarget = 'H', Void = ' ', ArenaPoint = '+', Gate = 'G';
+    private const string Cells = ".#oBSETH+G ";
 
     /// <summary>The grid's mob letters and the templates they place.</summary>
     public static readonly IReadOnlyDictionary<char, string> MobLetters = new Dictionary<char, string>
@@ -59,8 +60,11 @@ public sealed partial class LevelLayout
     /// <summary>True for cells that stand on floor: everything but walls and nothing.</summary>
     public static bool HasFloor(char c) => c is not (Wall or Void);
 
-    /// <summary>True for cells a walker can stand in: floor without a pillar or a crate on it.</summary>
-    public static bool IsOpen(char c) => HasFloor(c) && c is not (Pillar or Crate);
+    /// <summary>True for cells a walker can stand in: floor without a pillar, a crate or a shut gate on it.</summary>
+    public static bool IsOpen(char c) => HasFloor(c) && c is not (Pillar or Crate or Gate);
+
+    /// <summary>True for cells a walker can stand in once every gate has opened.</summary>
+    public static bool IsOpenWithGatesOpen(char c) => c == Gate || IsOpen(c);
 
     public static LevelLayout Parse(string levelName, string text)
     {
@@ -71,6 +75,7 @@ public sealed partial class LevelLayout
         float gridCell = 0f, gridTimeout = 3f;
         var groups = new List<MobGroup>();
         var zones = new List<SpawnZone>();
+        var gates = new List<LevelGate>();
         float[]? zoneDiameters = null;
         int i = 0;
         for (; i < lines.Length; i++)
@@ -109,8 +114,9 @@ public sealed partial class LevelLayout
                     break;
                 case "group": groups.Add(ParseGroup(levelName, i, value)); break;
                 case "zone": zones.Add(ParseZone(levelName, i, value, zones.Count + 1)); break;
+                case "gate": gates.Add(ParseGate(levelName, i, value)); break;
                 case "arena": zoneDiameters = ParseArena(levelName, i, value); break;
-                default: throw Fail(levelName, i, $"unknown header key '{key}'; use title, cell, view, grid, group, zone or arena");
+                default: throw Fail(levelName, i, $"unknown header key '{key}'; use title, cell, view, grid, group, zone, gate or arena");
             }
         }
         if (i >= lines.Length) throw Fail(levelName, lines.Length - 1, "no '---' line before the grid");
@@ -154,7 +160,7 @@ public sealed partial class LevelLayout
                     continue;
                 }
                 if (!Cells.Contains(ch))
-                    throw Fail(levelName, rowLines[r], $"unknown cell '{ch}' in column {c + 1}; use . # o B S E T H +, a mob letter ({string.Concat(MobLetters.Keys)}) or a space");
+                    throw Fail(levelName, rowLines[r], $"unknown cell '{ch}' in column {c + 1}; use . # o B S E T H G +, a mob letter ({string.Concat(MobLetters.Keys)}) or a space");
                 switch (ch)
                 {
                     case Spawn:
@@ -178,12 +184,13 @@ public sealed partial class LevelLayout
         }
         if (spawn == null) throw Fail(levelName, gridStart, "no spawn 'S' in the grid; mark where the hero starts");
         CheckMobsFit(levelName, rows, width, groups, zones);
+        CheckGates(levelName, gridStart, rows, width, gates, zones);
         CheckArena(levelName, gridStart, zoneDiameters, arenaPoints);
 
         return new LevelLayout
         {
             Name = levelName, Title = title, CellSize = cell, View = view, GridCell = gridCell, GridTimeout = gridTimeout, Rows = rows, Width = width,
-            SpawnCell = spawn.Value, ExitRun = exit, Targets = targets, Mobs = mobs, Groups = groups, Zones = zones,
+            SpawnCell = spawn.Value, ExitRun = exit, Targets = targets, Mobs = mobs, Groups = groups, Zones = zones, Gates = gates,
             ZoneDiameters = zoneDiameters, ArenaPoints = arenaPoints,
         };
     }

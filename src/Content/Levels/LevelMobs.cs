@@ -7,15 +7,18 @@ namespace Content.Levels;
 /// <summary>The level's mob spawn points, facing down the screen toward where the hero comes in.</summary>
 internal static class LevelMobs
 {
-    public static void Add(SceneObject root, LevelLayout layout)
+    /// <summary>The grid, the placed mobs, groups and zones; returns the zones in the layout's order.</summary>
+    public static List<MobsSpawnZone> Add(SceneObject root, LevelLayout layout)
     {
         AddGrid(root, layout);
-        if (layout.Mobs.Count == 0 && layout.Groups.Count == 0 && layout.Zones.Count == 0) return;
+        var zones = new List<MobsSpawnZone>();
+        if (layout.Mobs.Count == 0 && layout.Groups.Count == 0 && layout.Zones.Count == 0) return zones;
         var mobs = new SceneObject("Mobs");
         mobs.Transform.SetParent(root.Transform, worldPositionStays: false);
         foreach (var (at, mob) in layout.Mobs) SpawnPoint(mobs, layout, at, mob);
         foreach (var group in layout.Groups) AddGroup(mobs, layout, group);
-        foreach (var zone in layout.Zones) AddZone(mobs, layout, zone);
+        foreach (var zone in layout.Zones) zones.Add(AddZone(mobs, layout, zone));
+        return zones;
     }
 
     private static void AddGroup(SceneObject parent, LevelLayout layout, MobGroup group)
@@ -35,7 +38,7 @@ internal static class LevelMobs
         o.AddComponent<BotRandomSpawn>(r => r.spawnGroup = alternatives.ToArray());
     }
 
-    private static void AddZone(SceneObject parent, LevelLayout layout, SpawnZone zone)
+    private static MobsSpawnZone AddZone(SceneObject parent, LevelLayout layout, SpawnZone zone)
     {
         var o = new SceneObject("SpawnZone " + zone.Number);
         o.Transform.SetParent(parent.Transform, worldPositionStays: false);
@@ -59,7 +62,7 @@ internal static class LevelMobs
             area.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
             trigger = area.AddComponent<CheckTrigger>();
         }
-        o.AddComponent<MobsSpawnZone>(z =>
+        return o.AddComponent<MobsSpawnZone>(z =>
         {
             z.activationType = zone.Activation;
             z.activationTrigger = trigger;
@@ -82,11 +85,7 @@ internal static class LevelMobs
     /// </summary>
     public static CellsGrid AddGrid(SceneObject root, LevelLayout layout)
     {
-        float cell = layout.GridCell > 0f ? layout.GridCell : layout.CellSize;
-        float width = layout.Width * layout.CellSize, depth = layout.Height * layout.CellSize;
-        int sizeX = Math.Max(1, (int)MathF.Round(width / cell)), sizeY = Math.Max(1, (int)MathF.Round(depth / cell));
-        // The layout's far-left corner in its own units: the grid's first cell sits there.
-        var corner = layout.CellCentre(0, layout.Height - 1) - new Vector3(layout.CellSize / 2f, 0f, layout.CellSize / 2f);
+        var (sizeX, sizeY, cell, corner) = GridShape(layout);
         var o = new SceneObject("CellsGrid");
         o.Transform.SetParent(root.Transform, worldPositionStays: false);
         o.Transform.LocalPosition = corner;
@@ -96,16 +95,34 @@ internal static class LevelMobs
             g.gridSizeY = sizeY;
             g.CellSize = cell;
             g.timedObstacleTimeout = layout.GridTimeout;
-            for (int y = 0; y < sizeY; y++)
-                for (int x = 0; x < sizeX; x++)
-                {
-                    var centre = corner + new Vector3(cell * (x + 0.5f), 0f, cell * (y + 0.5f));
-                    int col = (int)MathF.Floor((centre.X - corner.X) / layout.CellSize);
-                    int row = layout.Height - 1 - (int)MathF.Floor((centre.Z - corner.Z) / layout.CellSize);
-                    char c = layout[col, row];
-                    if (!LevelLayout.IsOpen(c)) g.blockedCells.Add(x + y * sizeX);
-                }
+            g.blockedCells.AddRange(GridCells(layout, c => !LevelLayout.IsOpen(layout[c.Col, c.Row])));
         });
+    }
+
+    /// <summary>Ids of the mobs' grid cells whose centre lies in a layout cell that passes <paramref name="take"/>.</summary>
+    public static List<int> GridCells(LevelLayout layout, Func<Cell, bool> take)
+    {
+        var (sizeX, sizeY, cell, corner) = GridShape(layout);
+        var ids = new List<int>();
+        for (int y = 0; y < sizeY; y++)
+            for (int x = 0; x < sizeX; x++)
+            {
+                var centre = corner + new Vector3(cell * (x + 0.5f), 0f, cell * (y + 0.5f));
+                int col = (int)MathF.Floor((centre.X - corner.X) / layout.CellSize);
+                int row = layout.Height - 1 - (int)MathF.Floor((centre.Z - corner.Z) / layout.CellSize);
+                if (take(new Cell(col, row))) ids.Add(x + y * sizeX);
+            }
+        return ids;
+    }
+
+    private static (int SizeX, int SizeY, float Cell, Vector3 Corner) GridShape(LevelLayout layout)
+    {
+        float cell = layout.GridCell > 0f ? layout.GridCell : layout.CellSize;
+        float width = layout.Width * layout.CellSize, depth = layout.Height * layout.CellSize;
+        int sizeX = Math.Max(1, (int)MathF.Round(width / cell)), sizeY = Math.Max(1, (int)MathF.Round(depth / cell));
+        // The layout's far-left corner in its own units: the grid's first cell sits there.
+        var corner = layout.CellCentre(0, layout.Height - 1) - new Vector3(layout.CellSize / 2f, 0f, layout.CellSize / 2f);
+        return (sizeX, sizeY, cell, corner);
     }
 
     public static SceneObject SpawnPoint(SceneObject parent, LevelLayout layout, Cell at, string mob)

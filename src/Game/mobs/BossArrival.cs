@@ -32,6 +32,11 @@ public sealed class BossArrival : Component, IUpdate
     {
         if (HasCalled || level == null || !level.RoundStarted || level.targets.Count > 0) return;
         if (boss == null || zone == null || trigger == null || points.Count == 0) return;
+        // A spawner still to wake (a room not yet entered, a gate still shut) comes first: the boss
+        // could otherwise land behind a gate that only that fight opens.
+        var zones = level.mobsSpawnZones;
+        for (int i = 0; i < zones.Count; i++)
+            if (!ReferenceEquals(zones[i], zone) && !zones[i].IsFinished) return;
         zone.mobsSpawnSettings.Clear();
         zone.mobsSpawnSettings.Add(new MobSpawnSettingsZone { mobTemplate = boss, mobSpawnChance = 100 });
         zone.mobsCount = 1;

@@ -43,6 +43,7 @@ public sealed class MobsSpawnZone : Component, IUpdate
     public List<Transform?> spawnPointsPool = new();
 
     private readonly List<Transform?> candidates = new();
+    private readonly List<BaseBot> released = new();
     private Routine? spawnRoutine;
     private GameController? level;
 
@@ -50,6 +51,18 @@ public sealed class MobsSpawnZone : Component, IUpdate
     public int MobsToSpawnCount => mobsSpawnPool.Count;
     /// <summary>Activated and empty: the level may clear.</summary>
     public bool IsFinished => IsActivated && MobsToSpawnCount == 0;
+
+    /// <summary>Finished, and every mob it released has fallen (or is gone): what a gate waiting on the zone opens on.</summary>
+    public bool IsDefeated
+    {
+        get
+        {
+            if (!IsFinished) return false;
+            foreach (var bot in released)
+                if (!bot.IsKilled && !bot.IsDestroyed && bot.SceneObject.IsAlive) return false;
+            return true;
+        }
+    }
 
     protected override void Start()
     {
@@ -175,6 +188,7 @@ public sealed class MobsSpawnZone : Component, IUpdate
         var template = mobsSpawnPool[pick];
         mobsSpawnPool.RemoveAt(pick);
         var bot = Release(template, position, showMobsSpawnParticles);
+        if (bot != null) released.Add(bot);
         // The last release finishes the zone; the level is clear then only if that mob is already gone.
         level?.CheckCleared();
         return bot;
