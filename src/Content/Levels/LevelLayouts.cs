@@ -306,6 +306,97 @@ public static class LevelLayouts
         ###########
         """;
 
+    // ---- shapes that turn: the way out is not straight up from the spawn
+
+    // Three bands joined at alternate ends: the walk zig-zags up to an exit on the far side, past a
+    // bay beside the spawn and an alcove off the top band, each holding a mob.
+    public const string Switchback = """
+        title: Switchback
+        ---
+        #EEE#########
+        #.......#####
+        #...g...#...#
+        #.....o.#.h.#
+        #####...#...#
+        #...........#
+        #..u.....z..#
+        #...........#
+        #...#########
+        #...#.......#
+        #...#...c...#
+        #...........#
+        #.........S.#
+        #############
+        """;
+
+    // A spine with rooms off both sides; the exit is in the far-left room, reached through a door in
+    // the spine's side. The rooms on the right are dead ends with a mob each.
+    public const string Wings = """
+        title: Wings
+        ---
+        #EEE#########
+        #...#########
+        #...#...#...#
+        #.b.....#.u.#
+        #...#...#...#
+        #####...##.##
+        #...#.......#
+        #.z.....o...#
+        #...#.......#
+        ##.###...####
+        #.......#...#
+        #..g....#.x.#
+        #.......#...#
+        #....S......#
+        #############
+        """;
+
+    // The hero starts shut in a pen whose corners release a few mobs; the gate in its side sinks once
+    // they are down, and the way runs up a passage and back across the hall to the exit.
+    public const string HoldingPen = """
+        title: Holding pen
+        zone: start; count 4; delay 1.5; every 1.2 2; mobs z 60 h 40
+        gate: 9 10 9 12 after 1
+        ---
+        #EEE#########
+        #...........#
+        #..g....g...#
+        #...........#
+        #....o...o..#
+        #...........#
+        #########...#
+        #########...#
+        #1.....1#...#
+        #.......G...#
+        #...S...G.z.#
+        #.......G...#
+        #1.....1#...#
+        #############
+        """;
+
+    // A yard with one way on: stepping into it wakes its spawner, and the gate to the room with the
+    // exit sinks once that fight is won. A side room on the left opens onto the yard.
+    public const string Gatehouse = """
+        title: Gatehouse
+        zone: trigger 2 9 12 9; count 4; delay 0.5; every 1 1.6; reuse; mobs z 50 u 25 c 25
+        gate: 9 5 11 5 after 1
+        ---
+        #########EEE#
+        #....#......#
+        #.g..#..g...#
+        #....#......#
+        #....###GGG##
+        #.1.......1.#
+        #...........#
+        #.1..o.o..1.#
+        #...........#
+        ####.....####
+        #...........#
+        #..z.....z..#
+        #.....S.....#
+        #############
+        """;
+
     // The arena: a round yard with spawn points all around the edge and an inner ring of them, four
     // pillars for cover; the "arena" line is the ring's diameter at each wave of a phase. The first
     // ring's edge shows in the play area from the middle, so the player sees it from the first wave.
@@ -339,18 +430,19 @@ public static class LevelLayouts
 
     /// <summary>Every mob layout, easiest first (the debug scene of mob levels plays them in this order).</summary>
     public static readonly string[] Campaign =
-        { Graveyard, BackAlley, Crossfire, BounceHouse, FrogPond, Courtyard, Stampede, Market, Siege, Ambush, Fortress, Gauntlet };
+        { Graveyard, BackAlley, Crossfire, BounceHouse, FrogPond, Courtyard, Stampede, Market, Switchback, Wings, Siege, Ambush, HoldingPen, Gatehouse, Fortress, Gauntlet };
 
     /// <summary>
     /// What each chunk's locations draw from, in order; a location takes the next five, and a layout met
     /// a second time in its chunk comes mirrored. The first chunk (after the practice location) keeps to
-    /// the open layouts and plain mobs, the later ones add cover, spawners and ambushes.
+    /// the open layouts and plain mobs, the later ones add cover, spawners, ambushes, ways that turn,
+    /// side rooms and gated fights.
     /// </summary>
     private static readonly string[][] ChunkLayouts =
     {
         new[] { Graveyard, BackAlley, Crossfire, BounceHouse, FrogPond, Courtyard, Stampede, Market },
-        new[] { Crossfire, BounceHouse, Courtyard, Stampede, FrogPond, Market, Siege, Ambush, Fortress, BackAlley },
-        new[] { Stampede, Market, Siege, Ambush, Fortress, Courtyard, Gauntlet, Crossfire, FrogPond, Graveyard },
+        new[] { Crossfire, Switchback, Courtyard, Gatehouse, FrogPond, Wings, Ambush, HoldingPen, Siege, BackAlley },
+        new[] { Stampede, HoldingPen, Siege, Switchback, Fortress, Wings, Gauntlet, Gatehouse, Market, Graveyard },
     };
 
     /// <summary>

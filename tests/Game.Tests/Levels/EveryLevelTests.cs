@@ -111,14 +111,14 @@ public sealed class EveryLevelTests : MobFixture
     private static string Left() =>
         string.Join(", ", Game.targets.Select(t => $"{t.transform?.SceneObject.Name} at {t.transform?.Position}"));
 
-    /// <summary>The open cells a walker reaches from the spawn, a step at a time.</summary>
+    /// <summary>The open cells a walker reaches from the spawn, a step at a time, once every gate has opened.</summary>
     private static HashSet<Cell> Reached(LevelLayout layout)
     {
         var seen = new HashSet<Cell> { layout.SpawnCell };
         var queue = new Queue<Cell>(seen);
         while (queue.Count > 0)
             foreach (var n in Neighbours(queue.Dequeue()))
-                if (LevelLayout.IsOpen(layout[n.Col, n.Row]) && seen.Add(n)) queue.Enqueue(n);
+                if (LevelLayout.IsOpenWithGatesOpen(layout[n.Col, n.Row]) && seen.Add(n)) queue.Enqueue(n);
         return seen;
     }
 

@@ -18,6 +18,12 @@ public sealed class LevelLayoutTests
     [InlineData("#S#", "line 1: '#S#' is not a header line")]
     [InlineData("title: x", "no '---' line")]
     [InlineData("---\n\n", "the grid is empty")]
+    [InlineData("---\n#G#\n#S#", "gate cell at column 2, row 1 has no 'gate:' line")]
+    [InlineData("zone: start; count 1; mobs z 100\ngate: 2 2 2 2 after 1\n---\n#G#\n#S#\n#1#", "line 2: the gate's cell at column 2, row 2 is 'S'")]
+    [InlineData("zone: start; count 1; mobs z 100\ngate: 2 1 2 1 after 2\n---\n#G#\n#S#\n#1#", "line 2: the gate waits on zone 2, and the layout has 1")]
+    [InlineData("zone: none; count 1; mobs z 100\ngate: 2 1 2 1 after 1\n---\n#G#\n#S#\n#1#", "line 2: the gate waits on zone 1, which never opens")]
+    [InlineData("zone: start; count 1; mobs z 100\ngate: 2 1 2 1 after 1\ngate: 2 1 2 1 after 1\n---\n#G#\n#S#\n#1#", "line 3: the gate's cell at column 2, row 1 belongs to the gate on line 2")]
+    [InlineData("gate: 2 1 after 1\n---\n#G#\n#S#", "line 1: '2 1 after 1' is not a gate")]
     public void Parse_NamesTheLevelAndLine_ForBadLayouts(string text, string expected)
     {
         var e = Assert.Throws<LevelLayoutException>(() => LevelLayout.Parse("City9.9", text));
@@ -101,10 +107,11 @@ public sealed class LevelLayoutTests
         const string text = """
             group: z 2 2 | g 4 2
             zone: trigger 2 3 3 3; count 1; mobs z 50 c 50
+            gate: 2 3 3 3 after 1
             ---
             #E###
             #.z1#
-            #...#
+            #GG.#
             #S..#
             #####
             """;
@@ -114,7 +121,8 @@ public sealed class LevelLayoutTests
         var m = original.Variant("M", mirror: true, swap);
 
         Assert.Equal("M", m.Name);
-        Assert.Equal(new[] { "###E#", "#1z.#", "#...#", "#..S#", "#####" }, m.Rows);
+        Assert.Equal(new[] { "###E#", "#1z.#", "#.GG#", "#..S#", "#####" }, m.Rows);
+        Assert.Equal((new Cell(2, 2), new Cell(3, 2)), (m.Gates[0].From, m.Gates[0].To));
         Assert.Equal(new Cell(3, 3), m.SpawnCell);
         Assert.Equal((0, 3, 3), m.ExitRun);
         Assert.Equal(new[] { (new Cell(2, 1), MobNames.ZombieBrute) }, m.Mobs);
