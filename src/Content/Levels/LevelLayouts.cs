@@ -378,7 +378,7 @@ public static class LevelLayouts
     // exit sinks once that fight is won. A side room on the left opens onto the yard.
     public const string Gatehouse = """
         title: Gatehouse
-        zone: trigger 2 9 12 9; count 4; delay 0.5; every 1 1.6; reuse; mobs z 50 u 25 c 25
+        zone: trigger 2 9 12 9; count 4; delay 0.5; every 1 1.6; mobs z 50 u 25 c 25
         gate: 9 5 11 5 after 1
         ---
         #########EEE#
@@ -386,10 +386,10 @@ public static class LevelLayouts
         #.g..#..g...#
         #....#......#
         #....###GGG##
+        #...........#
         #.1.......1.#
-        #...........#
-        #.1..o.o..1.#
-        #...........#
+        #....o.o....#
+        #..1.....1..#
         ####.....####
         #...........#
         #..z.....z..#

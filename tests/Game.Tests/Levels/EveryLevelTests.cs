@@ -19,6 +19,9 @@ public sealed class EveryLevelTests : MobFixture
         ["Fortress"] = "its spawner opens when the hero steps up toward the wall",
         ["Siege"] = "its spawner opens when the hero steps up between the walls",
         ["Courtyard"] = "its spawner in the far corners opens when the hero walks up past the middle",
+        ["Switchback"] = "its mobs wait round the bends and in a bay and an alcove, out of the spawn's line",
+        ["Wings"] = "the mobs in its side rooms keep to them, out of the spawn's line",
+        ["Gatehouse"] = "its spawner opens when the hero steps into the yard, and the gate to the exit only after that fight",
     };
 
     public static TheoryData<string> Levels => new(LevelNames.All);
