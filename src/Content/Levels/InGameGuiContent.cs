@@ -113,7 +113,8 @@ public static class InGameGuiContent
         disc.BorderWidth = 4f;
         disc.BorderColor = LevelPalette.ExitGlow;
         disc.Depth = 15;
-        var head = Sprite(visual, "Head", 50, 44, new Vector3(0, 6, 0), LevelPalette.ExitGlow);
+        // Taller than wide: turned toward an exit off to a side, a near-even triangle would seem to point along its base.
+        var head = Sprite(visual, "Head", 28, 54, new Vector3(0, 2, 0), LevelPalette.ExitGlow);
         head.Shape = UISpriteShape.TriangleUp;
         head.Depth = 16;
         visual.SetActive(false);

@@ -3,10 +3,10 @@ using Engine;
 
 namespace Content.Levels;
 
-/// <summary>The layout's gates: a wall-high block on each, dark with a gold band so it reads as a way that opens, waiting on its zone.</summary>
+/// <summary>The layout's gates: a wall-high block on each, darker than any ground, with a gold band along its top (the camera sees tops best) so it reads as a way that opens.</summary>
 internal static class LevelGates
 {
-    public static readonly Color Gate = Color.FromHex("#3a3f4a");
+    public static readonly Color Gate = Color.FromHex("#262b35");
     public static readonly Color Band = LevelPalette.Door;
 
     public static void Add(SceneObject root, LevelLayout layout, IReadOnlyList<MobsSpawnZone> zones)
@@ -32,8 +32,9 @@ internal static class LevelGates
             panel.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Box; m.MeshScale = size * 0.96f; m.Material = look; });
             var stripe = new SceneObject("Band");
             stripe.Transform.SetParent(panel.Transform, worldPositionStays: false);
-            stripe.Transform.LocalPosition = new Vector3(0f, h * 0.3f, 0f);
-            stripe.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Box; m.MeshScale = new Vector3(size.X, h * 0.16f, size.Z); m.Material = band; });
+            stripe.Transform.LocalPosition = new Vector3(0f, h * 0.48f + 0.03f, 0f);
+            var along = size.X >= size.Z ? new Vector3(size.X * 0.88f, 0.06f, size.Z * 0.3f) : new Vector3(size.X * 0.3f, 0.06f, size.Z * 0.88f);
+            stripe.AddComponent<MeshRenderer>(m => { m.Mesh = PrimitiveMesh.Box; m.MeshScale = along; m.Material = band; });
 
             var blocker = new SceneObject("GateCollider") { Layer = Layers.Default };
             blocker.Transform.SetParent(gate.Transform, worldPositionStays: false);
