@@ -115,7 +115,8 @@ public sealed partial class AutoPlay
                         Doing = "waking a spawner";
                         return WalkTo(at, Flat(trigger.Transform.Position), 0.5f);
                     }
-            target = NearestTarget(game, at, reachableOnly: false);
+            // Only mobs beyond a shut gate (or one over a wall, mid-leap): walking at them would only push
+            // on the wall, so the hero stands and lets the fight come to it.
         }
         if (target?.transform is not { } t)
         {

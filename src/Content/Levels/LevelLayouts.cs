@@ -351,11 +351,12 @@ public static class LevelLayouts
         #############
         """;
 
-    // The hero starts shut in a pen whose corners release a few mobs; the gate in its side sinks once
-    // they are down, and the way runs up a passage and back across the hall to the exit.
+    // The hero starts shut in a pen whose corners release a few mobs (none that leap: a leap clears the
+    // pen's wall); the gate in its side sinks once they are down, and the way runs up a passage and
+    // back across the hall to the exit.
     public const string HoldingPen = """
         title: Holding pen
-        zone: start; count 4; delay 1.5; every 1.2 2; mobs z 60 h 40
+        zone: start; count 4; delay 1.5; every 1.2 2; mobs z 60 c 40
         gate: 9 10 9 12 after 1
         ---
         #EEE#########
@@ -392,7 +393,7 @@ public static class LevelLayouts
         #..1.....1..#
         ####.....####
         #...........#
-        #..z.....z..#
+        #..z........#
         #.....S.....#
         #############
         """;
