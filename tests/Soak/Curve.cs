@@ -25,6 +25,7 @@ internal static class Curve
         Parallel.ForEach(profiles, new ParallelOptions { MaxDegreeOfParallelism = profiles.Count }, profile => runs[profile] = PlayOne(seed, locations, profile));
         Console.Write(CurveReport.Table(runs, locations));
         Console.Write(CurveReport.Kit(runs, locations));
+        Console.Write(CurveReport.Damage(runs));
         Console.WriteLine($"curve: played in {watch.Elapsed.TotalSeconds:0} s; W: walled there, the expert finished it; times are minutes of play in the location");
         foreach (var e in exceptions.Take(5)) Console.WriteLine("curve: logged: " + e);
         var broken = CurveReport.Check(runs, locations);

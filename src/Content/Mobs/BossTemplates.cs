@@ -78,11 +78,13 @@ internal static class BossTemplates
             var bouncer = MobContent.Template(MobNames.Bouncer);
             b.phases.Add(Phase(1f, 1.2f,
                 new BossAttack { move = BossMove.Volley, windUpSeconds = 0.9f, bulletShare = 1f, shots = 3, spreadDegrees = 30f, shellName = MobBulletContent.Bolt, recoverSeconds = 1.1f }));
+            // The charge is the warden's heavy blow: a long, plain lane that costs most of a bar to whoever ignores it.
             b.phases.Add(Phase(0.65f, 1f,
                 new BossAttack { move = BossMove.Summon, windUpSeconds = 1f, radius = 2.6f, minion = bouncer, count = 2, recoverSeconds = 0.8f },
-                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.8f, bulletShare = 1f, shots = 5, spreadDegrees = 50f, shellName = MobBulletContent.Bolt, recoverSeconds = 1f }));
+                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.8f, bulletShare = 1f, shots = 5, spreadDegrees = 50f, shellName = MobBulletContent.Bolt, recoverSeconds = 1f },
+                new BossAttack { move = BossMove.Charge, windUpSeconds = 1f, damageShare = 5f, reach = 11f, radius = 1.1f, recoverSeconds = 1f }));
             b.phases.Add(Phase(0.3f, 0.7f,
-                new BossAttack { move = BossMove.Charge, windUpSeconds = 0.9f, damageShare = 2f, reach = 9f, radius = 1.1f, recoverSeconds = 0.9f },
+                new BossAttack { move = BossMove.Charge, windUpSeconds = 0.9f, damageShare = 5f, reach = 11f, radius = 1.1f, recoverSeconds = 0.9f },
                 new BossAttack { move = BossMove.Volley, windUpSeconds = 0.7f, bulletShare = 1f, shots = 5, spreadDegrees = 60f, shellName = MobBulletContent.Bolt, recoverSeconds = 0.9f },
                 new BossAttack { move = BossMove.Summon, windUpSeconds = 1f, radius = 2.6f, minion = bouncer, count = 2, recoverSeconds = 0.8f }));
         });
