@@ -18,7 +18,7 @@ public sealed class LocationPlay
     /// <summary>The least health the hero had left in it while the profile played, as a share of its most.</summary>
     public float LowestHealth { get; set; } = 1f;
     /// <summary>Damage the hero took while the profile played, by the kind of mob that dealt it, as shares of its most health.</summary>
-    public Dictionary<string, float> DamageBy { get; } = new();
+    public Dictionary<string, float> DamageBy { get; init; } = new();
     /// <summary>The location's reward was taken.</summary>
     public bool Completed { get; set; }
     /// <summary>The standing player: it fell or stood idle before the reward.</summary>

@@ -37,6 +37,9 @@ internal static class Program
             case "ad-census" when args.Length >= 3 && ulong.TryParse(args[1], out ulong adSeed) && int.TryParse(args[2], out int minutes) && minutes > 0:
                 return AdCensus.Run(adSeed, minutes, args.Length >= 4 ? args[3] : "City3.0");
 #endif
+            case Curve.PlayCommand when args.Length >= 4 && ulong.TryParse(args[1], out ulong playSeed) && int.TryParse(args[2], out int playLocations)
+                                        && Curve.ParseProfiles(args[3]) is [var playProfile]:
+                return Curve.PlayAndPrint(playSeed, playLocations, playProfile);
             case KillLoop.WriterCommand when args.Length > 1: return KillLoop.Write(args[1]);
             default:
                 Console.Error.WriteLine("Commands: soak [arena frames] [loads], kill-loop [rounds], curve SEED [locations] [profiles], play SEED FRAMES [--record FILE], replay FILE, play-area [SEED] [--strict], ad-census SEED MINUTES [LEVEL]");
