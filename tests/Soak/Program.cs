@@ -9,6 +9,7 @@ internal static class Program
     // Usage: dotnet run --project tests/Soak -- soak [arena frames] [loads]
     //        dotnet run --project tests/Soak -- kill-loop [rounds]
     //        dotnet run --project tests/Soak -- curve SEED [locations] [profiles]  (e.g. 1 12 novice,average,expert,standing)
+    //        (curve-play SEED LOCATIONS PROFILE: one profile of the curve, run by the curve in a child process)
     //        dotnet run --project tests/Soak -- play SEED FRAMES [--record FILE]   (Debug builds)
     //        dotnet run --project tests/Soak -- replay FILE                        (Debug builds)
     //        dotnet run --project tests/Soak -- play-area [SEED] [--strict]         (Debug builds)
