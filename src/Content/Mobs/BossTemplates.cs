@@ -78,7 +78,7 @@ internal static class BossTemplates
             var bouncer = MobContent.Template(MobNames.Bouncer);
             b.phases.Add(Phase(1f, 1.2f,
                 new BossAttack { move = BossMove.Volley, windUpSeconds = 0.9f, bulletShare = 1f, shots = 3, spreadDegrees = 30f, shellName = MobBulletContent.Bolt, recoverSeconds = 1.1f }));
-            // The charge is the warden's heavy blow: a long, plain lane that costs most of a bar to whoever ignores it.
+            // The charge is the warden's heavy blow: a long, plain lane, and a hero of its chunk who stays in it falls.
             b.phases.Add(Phase(0.65f, 1f,
                 new BossAttack { move = BossMove.Summon, windUpSeconds = 1f, radius = 2.6f, minion = bouncer, count = 2, recoverSeconds = 0.8f },
                 new BossAttack { move = BossMove.Volley, windUpSeconds = 0.8f, bulletShare = 1f, shots = 5, spreadDegrees = 50f, shellName = MobBulletContent.Bolt, recoverSeconds = 1f },
