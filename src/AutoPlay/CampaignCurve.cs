@@ -17,6 +17,8 @@ public sealed class LocationPlay
     public string Weapon { get; init; } = "";
     /// <summary>The least health the hero had left in it while the profile played, as a share of its most.</summary>
     public float LowestHealth { get; set; } = 1f;
+    /// <summary>Damage the hero took while the profile played, by the kind of mob that dealt it, as shares of its most health.</summary>
+    public Dictionary<string, float> DamageBy { get; init; } = new();
     /// <summary>The location's reward was taken.</summary>
     public bool Completed { get; set; }
     /// <summary>The standing player: it fell or stood idle before the reward.</summary>
@@ -47,6 +49,14 @@ public static class CampaignCurve
         LocationPlay? current = null;
         int startFrame = 0, levelFrame = 0, deaths = 0, completed = 0;
         GameController? level = null;
+        PlayerController? hurt = null;
+        // Who hurt the hero, tallied into the location being played while the profile itself plays.
+        void OnDamaged(PlayerController hero, float damage, IDamageable? by)
+        {
+            if (current == null || auto.Profile != profile || hero.MaxHealth <= 0f) return;
+            string kind = by is BaseBot mob ? mob.TemplateName : "other";
+            current.DamageBy[kind] = current.DamageBy.GetValueOrDefault(kind) + damage / hero.MaxHealth;
+        }
         int maxFrames = (int)(maxSeconds * FramesPerSecond);
         for (int frame = 0; frame < maxFrames && completed < locations; frame++)
         {
@@ -59,6 +69,9 @@ public static class CampaignCurve
             {
                 level = game;
                 levelFrame = frame;
+                if (hurt != null) hurt.Damaged -= OnDamaged;
+                hurt = game.MyPlayer;
+                if (hurt != null) hurt.Damaged += OnDamaged;
                 var at = WorldMapManager.instance?.currentLocation;
                 if (at != null && current?.Location != at.globalNum)
                 {
@@ -96,6 +109,7 @@ public static class CampaignCurve
                 auto.Profile = profile;
             }
         }
+        if (hurt != null) hurt.Damaged -= OnDamaged;
         return plays;
     }
 

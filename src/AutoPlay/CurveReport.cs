@@ -90,6 +90,29 @@ public static class CurveReport
         return sb.ToString();
     }
 
+    /// <summary>
+    /// Per chunk and profile, the damage the hero took by the kind of mob that dealt it, in whole
+    /// health bars summed over the chunk's locations: where the curve's pressure comes from.
+    /// </summary>
+    public static string Damage(IReadOnlyDictionary<PlayerProfile, List<LocationPlay>> runs)
+    {
+        var profiles = runs.Keys.OrderBy(p => p == PlayerProfile.Standing ? 9 : -(int)p).ToList();
+        var sb = new StringBuilder();
+        foreach (var chunk in runs.Values.SelectMany(r => r).Select(p => p.Chunk).Distinct().Order())
+            foreach (var profile in profiles)
+            {
+                var by = new Dictionary<string, float>();
+                foreach (var play in runs[profile].Where(p => p.Chunk == chunk))
+                    foreach (var (kind, share) in play.DamageBy) by[kind] = by.GetValueOrDefault(kind) + share;
+                if (by.Count == 0) continue;
+                sb.Append(CultureInfo.InvariantCulture, $"damage chunk {chunk + 1} {Name(profile),-8} {by.Values.Sum(),5:0.0}:");
+                foreach (var (kind, share) in by.OrderByDescending(k => k.Value).Take(6))
+                    sb.Append(CultureInfo.InvariantCulture, $" {kind} {share:0.0}");
+                sb.AppendLine();
+            }
+        return sb.ToString();
+    }
+
     private const int Width = 14;
 
     private static string Cell(PlayerProfile profile, LocationPlay? play)

@@ -9,6 +9,7 @@ internal static class Program
     // Usage: dotnet run --project tests/Soak -- soak [arena frames] [loads]
     //        dotnet run --project tests/Soak -- kill-loop [rounds]
     //        dotnet run --project tests/Soak -- curve SEED [locations] [profiles]  (e.g. 1 12 novice,average,expert,standing)
+    //        (curve-play SEED LOCATIONS PROFILE: one profile of the curve, run by the curve in a child process)
     //        dotnet run --project tests/Soak -- play SEED FRAMES [--record FILE]   (Debug builds)
     //        dotnet run --project tests/Soak -- replay FILE                        (Debug builds)
     //        dotnet run --project tests/Soak -- play-area [SEED] [--strict]         (Debug builds)
@@ -37,6 +38,9 @@ internal static class Program
             case "ad-census" when args.Length >= 3 && ulong.TryParse(args[1], out ulong adSeed) && int.TryParse(args[2], out int minutes) && minutes > 0:
                 return AdCensus.Run(adSeed, minutes, args.Length >= 4 ? args[3] : "City3.0");
 #endif
+            case Curve.PlayCommand when args.Length >= 4 && ulong.TryParse(args[1], out ulong playSeed) && int.TryParse(args[2], out int playLocations)
+                                        && Curve.ParseProfiles(args[3]) is [var playProfile]:
+                return Curve.PlayAndPrint(playSeed, playLocations, playProfile);
             case KillLoop.WriterCommand when args.Length > 1: return KillLoop.Write(args[1]);
             default:
                 Console.Error.WriteLine("Commands: soak [arena frames] [loads], kill-loop [rounds], curve SEED [locations] [profiles], play SEED FRAMES [--record FILE], replay FILE, play-area [SEED] [--strict], ad-census SEED MINUTES [LEVEL]");

@@ -78,17 +78,19 @@ internal static class BossTemplates
             var bouncer = MobContent.Template(MobNames.Bouncer);
             b.phases.Add(Phase(1f, 1.2f,
                 new BossAttack { move = BossMove.Volley, windUpSeconds = 0.9f, bulletShare = 1f, shots = 3, spreadDegrees = 30f, shellName = MobBulletContent.Bolt, recoverSeconds = 1.1f }));
+            // The charge is the warden's heavy blow: a long, plain lane, and a hero of its chunk who stays in it falls.
             b.phases.Add(Phase(0.65f, 1f,
                 new BossAttack { move = BossMove.Summon, windUpSeconds = 1f, radius = 2.6f, minion = bouncer, count = 2, recoverSeconds = 0.8f },
-                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.8f, bulletShare = 1f, shots = 5, spreadDegrees = 50f, shellName = MobBulletContent.Bolt, recoverSeconds = 1f }));
+                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.8f, bulletShare = 1f, shots = 5, spreadDegrees = 50f, shellName = MobBulletContent.Bolt, recoverSeconds = 1f },
+                new BossAttack { move = BossMove.Charge, windUpSeconds = 1f, damageShare = 5f, reach = 11f, radius = 1.1f, recoverSeconds = 1f }));
             b.phases.Add(Phase(0.3f, 0.7f,
-                new BossAttack { move = BossMove.Charge, windUpSeconds = 0.9f, damageShare = 2f, reach = 9f, radius = 1.1f, recoverSeconds = 0.9f },
+                new BossAttack { move = BossMove.Charge, windUpSeconds = 0.9f, damageShare = 5f, reach = 11f, radius = 1.1f, recoverSeconds = 0.9f },
                 new BossAttack { move = BossMove.Volley, windUpSeconds = 0.7f, bulletShare = 1f, shots = 5, spreadDegrees = 60f, shellName = MobBulletContent.Bolt, recoverSeconds = 0.9f },
                 new BossAttack { move = BossMove.Summon, windUpSeconds = 1f, radius = 2.6f, minion = bouncer, count = 2, recoverSeconds = 0.8f }));
         });
     }
 
-    // ---- the works: leaps with a ring of bolts, spits fans, calls in hoppers
+    // ---- the works: leaps with a ring of bolts, spits fans, calls in leapers
 
     private static SceneObject Toad()
     {
@@ -114,13 +116,13 @@ internal static class BossTemplates
             b.muzzle = muzzle.Transform;
             b.leapHeight = 3.5f;
             b.maxMinions = 3;
-            var hopper = MobContent.Template(MobNames.Hopper);
+            var leaper = MobContent.Template(MobNames.Leaper);
             b.phases.Add(Phase(1f, 0f,
                 new BossAttack { move = BossMove.Leap, windUpSeconds = 1.2f, damageShare = 1.6f, reach = 6f, radius = 2f, bulletShare = 0.5f, shots = 8, shellName = MobBulletContent.Pellet, recoverSeconds = 0.9f },
                 new BossAttack { move = BossMove.Volley, windUpSeconds = 0.9f, bulletShare = 0.6f, shots = 3, spreadDegrees = 24f, shellName = MobBulletContent.Bolt, recoverSeconds = 1f }));
             b.phases.Add(Phase(0.66f, 0f,
                 new BossAttack { move = BossMove.Leap, windUpSeconds = 1.1f, damageShare = 1.6f, reach = 7f, radius = 2f, bulletShare = 0.5f, shots = 10, shellName = MobBulletContent.Pellet, recoverSeconds = 0.8f },
-                new BossAttack { move = BossMove.Summon, windUpSeconds = 1f, radius = 2.8f, minion = hopper, count = 2, recoverSeconds = 0.6f },
+                new BossAttack { move = BossMove.Summon, windUpSeconds = 1f, radius = 2.8f, minion = leaper, count = 2, recoverSeconds = 0.6f },
                 new BossAttack { move = BossMove.Volley, windUpSeconds = 0.8f, bulletShare = 0.6f, shots = 5, spreadDegrees = 40f, shellName = MobBulletContent.Bolt, recoverSeconds = 0.9f }));
             b.phases.Add(Phase(0.33f, 0f,
                 new BossAttack { move = BossMove.Leap, windUpSeconds = 1f, damageShare = 1.6f, reach = 8f, radius = 2.2f, bulletShare = 0.5f, shots = 12, shellName = MobBulletContent.Pellet, recoverSeconds = 0.6f },

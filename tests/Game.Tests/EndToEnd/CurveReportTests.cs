@@ -24,6 +24,8 @@ public sealed class CurveReportTests
         { "a third novice death in chunk 1", PlayerProfile.Novice, 3, 3, false, "novice: 3 deaths in location 3" },
         { "a novice walled in chunk 1", PlayerProfile.Novice, 4, 1, true, "novice: 1 deaths in location 4 (walled)" },
         { "no novice death in chunk 2", PlayerProfile.Novice, 6, 0, false, "novice: no death in chunk 2" },
+        { "no novice death in chunk 3", PlayerProfile.Novice, 11, 0, false, "novice: no death in chunk 3" },
+        { "an average player walled in chunk 2 without dying", PlayerProfile.Average, 7, 0, true, "average: 0 deaths in location 7 (walled)" },
         { "a second average death in chunk 2", PlayerProfile.Average, 8, 2, false, "average: 2 deaths in location 8" },
         { "an expert death in chunk 1", PlayerProfile.Expert, 4, 1, false, "expert: 1 deaths in location 4" },
         { "no expert death in chunk 3", PlayerProfile.Expert, 9, 0, false, "expert: no death in chunk 3" },
@@ -55,5 +57,15 @@ public sealed class CurveReportTests
         runs[PlayerProfile.Average].RemoveRange(9, 3);
         Assert.Equal(["average: location 10 was not completed", "average: location 11 was not completed", "average: location 12 was not completed"],
             CurveReport.Check(runs, 12));
+    }
+
+    [Fact]
+    public void ALocationPlay_SurvivesTheTripThroughJson_ThatCarriesItOutOfItsPlayingProcess()
+    {
+        var play = new LocationPlay { Location = 9, Chunk = 2, Deaths = 3, Walled = true, Seconds = 61.5f, LowestHealth = 0f, PlayerLevel = 17, Weapon = "minigun", Completed = true };
+        play.DamageBy["BossToad"] = 1.5f;
+        var back = System.Text.Json.JsonSerializer.Deserialize<LocationPlay>(System.Text.Json.JsonSerializer.Serialize(play))!;
+        Assert.Equal((9, 2, 3, true, 61.5f, 0f, 17, "minigun", true), (back.Location, back.Chunk, back.Deaths, back.Walled, back.Seconds, back.LowestHealth, back.PlayerLevel, back.Weapon, back.Completed));
+        Assert.Equal(1.5f, back.DamageBy["BossToad"]);
     }
 }

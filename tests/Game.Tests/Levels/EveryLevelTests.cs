@@ -73,7 +73,8 @@ public sealed class EveryLevelTests : MobFixture
         bool needsWalking = NeedsWalking.TryGetValue(layout.Title, out var why);
 
         // No input at all; the hero is kept alive, so the question is whether the mobs come and can be shot.
-        bool cleared = PlayUntil(Cleared, seconds: needsWalking ? 25 : 120, keepAlive: true);
+        // A boss outlasts the first-level pistol here by far more than it does the hero of its chunk.
+        bool cleared = PlayUntil(Cleared, seconds: needsWalking ? 25 : LevelBosses.For(name) != null ? 300 : 120, keepAlive: true);
 
         if (needsWalking) Assert.False(cleared, $"{name} ({layout.Title}) is cleared standing, but is listed as needing a walk: {why}");
         else Assert.True(cleared, $"{name} ({layout.Title}): a standing hero did not clear it; left: {Left()}");
@@ -81,7 +82,7 @@ public sealed class EveryLevelTests : MobFixture
         if (cleared && LevelBosses.For(name) != null) Assert.NotNull(BossRecord.In(Game));
         if (!needsWalking) return;
         var auto = AutoPlay.Begin(Host.World);
-        Assert.True(PlayUntil(() => Game.levelCompleted, seconds: 180, keepAlive: true), $"{name}: the automatic playthrough did not reach the exit ({auto.Doing}); left: {Left()}");
+        Assert.True(PlayUntil(() => Game.levelCompleted, seconds: LevelBosses.For(name) != null ? 400 : 180, keepAlive: true), $"{name}: the automatic playthrough did not reach the exit ({auto.Doing}); left: {Left()}");
     }
 
     private bool Cleared() => Host.World.Scenes.ActiveScene != LevelNames.Arena
@@ -94,7 +95,8 @@ public sealed class EveryLevelTests : MobFixture
         {
             if (done()) return true;
             Host.Step();
-            if (keepAlive && GameController.instance?.MyPlayer is { } hero) hero.CurrentHealth = hero.MaxHealth;
+            // Ten bars: a later chunk's boss may take more than the first-level hero's whole health in one blow.
+            if (keepAlive && GameController.instance?.MyPlayer is { } hero) hero.CurrentHealth = hero.MaxHealth * 10f;
         }
         return done();
     }

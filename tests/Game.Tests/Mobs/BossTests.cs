@@ -25,6 +25,9 @@ public sealed class BossTests : MobFixture
 
     public static TheoryData<string> Kinds() => new(BossNames.ByChunk);
 
+    // The fixture's hero is a first-level one; a boss's heaviest blow is sized for the hero of its own chunk and may fell it outright.
+    private float KeptAlive => Hero.MaxHealth * 10f;
+
     private BossBot SpawnBoss(string kind)
     {
         Enter(Room);
@@ -91,7 +94,7 @@ public sealed class BossTests : MobFixture
             {
                 bulletOut = BotBullet.Flying.Any(b => ReferenceEquals(b.bulletOwner, boss));
                 Host.Step();
-                Hero.CurrentHealth = Hero.MaxHealth;
+                Hero.CurrentHealth = KeptAlive;
                 if (boss.IsTelling && !wasTelling)
                 {
                     Assert.NotNull(boss.CurrentAttack);
@@ -129,7 +132,7 @@ public sealed class BossTests : MobFixture
         boss.currentHealth = boss.MaxHealth * 0.2f;
         Host.StepUntil(() =>
         {
-            Hero.CurrentHealth = Hero.MaxHealth;
+            Hero.CurrentHealth = KeptAlive;
             return boss.Minions.Count > 0;
         }, 60 * 20);
         boss.ApplyDamage(boss.MaxHealth, false, null);
