@@ -307,6 +307,8 @@ public abstract partial class BaseBot
                 effect.SetActive(true);
                 effect.GetComponent<ParticleSystem>()?.Play();
             }
+            // Held again before it goes: a ragdoll without joints keeps its bodies for the next life.
+            if (bot.Reusable && bot.ragdoll != null) bot.ragdoll.SetFree(false);
             mob.SetActive(false);
         }
         yield return Wait.Seconds(2f);
@@ -315,6 +317,9 @@ public abstract partial class BaseBot
             effect.GetComponent<ParticleSystem>()?.Stop();
             pool.ReturnToPool(MobDeadParticle, effect);
         }
-        if (SceneObject.Exists(mob)) SceneObject.Destroy(mob);
+        if (!SceneObject.Exists(mob)) yield break;
+        // Kept for the next release of its template; a destroyed mob tells the level itself.
+        if (game.MobPool.Give(bot)) game.OnMobDeleted(bot.Transform.Position);
+        else SceneObject.Destroy(mob);
     }
 }

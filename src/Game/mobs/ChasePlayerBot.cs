@@ -28,6 +28,8 @@ public sealed class ChasePlayerBot : BaseBot
         chaseRoutine ??= StartRoutine(Chase());
     }
 
+    protected override void BeginKind() => chaseRoutine = StartRoutine(Chase());
+
     protected override void OnDestroy()
     {
         StopRoutine(chaseRoutine);

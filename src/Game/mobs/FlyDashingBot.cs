@@ -44,6 +44,22 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
         chaseRoutine ??= StartRoutine(Chase());
     }
 
+    private Vector3 builtForceDirection;
+
+    protected override void RememberKind() => builtForceDirection = forceDirection;
+
+    protected override void ResetKind()
+    {
+        forceDirection = builtForceDirection;
+        tmpAfterDashDelay = afterDashDelay;
+        collisionTime = 0f;
+        isWaitingTime = false;
+        dashPhase = 0;
+        dashPhaseEnds = 0f;
+    }
+
+    protected override void BeginKind() => chaseRoutine = StartRoutine(Chase());
+
     /// <summary>True when a ray straight ahead meets the hero before any wall.</summary>
     public bool CanDashAtPlayer()
     {

@@ -36,6 +36,10 @@ public sealed class JumpingBot : BaseBot
         jumpRoutine = StartRoutine(JumpRoutine());
     }
 
+    protected override void ResetKind() => Volleys = 0;
+
+    protected override void BeginKind() => jumpRoutine = StartRoutine(JumpRoutine());
+
     protected override void OnDestroy()
     {
         StopRoutine(jumpRoutine);

@@ -43,6 +43,18 @@ public sealed class ShootingBot : BaseBot
         routine = StartRoutine(alwaysWalk ? WalkingRoutine() : ShootingRoutine());
     }
 
+    private Vector3 builtTargetPosition;
+
+    protected override void RememberKind() => builtTargetPosition = targetPosition;
+
+    protected override void ResetKind()
+    {
+        targetPosition = builtTargetPosition;
+        goingToHero = false;
+    }
+
+    protected override void BeginKind() => routine = StartRoutine(alwaysWalk ? WalkingRoutine() : ShootingRoutine());
+
     protected override void OnDestroy()
     {
         StopRoutine(routine);
