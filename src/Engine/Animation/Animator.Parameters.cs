@@ -72,6 +72,8 @@ public sealed partial class Animator
             foreach (var p in controller.Parameters)
                 if (_params.TryGetValue(p.Id, out var s) && s.Type == p.Type) s.Value = p.Default;
         EnterState(controller?.DefaultState, 0.0);
+        _fromSeconds = 0.0;
+        _blendDuration = 0f;
         for (int i = 0; i < 2; i++)
         {
             _ikPosition[i] = Vector3.Zero;

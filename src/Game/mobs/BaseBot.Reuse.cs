@@ -142,9 +142,18 @@ public abstract partial class BaseBot
         foreach (var t in getDamageTweeners) t.ResetToBeginning();
         takeDamageTweener?.ResetToBeginning();
         botTargetMarkTweener?.ResetToBeginning();
+        RestoreTellAlpha(tellOutline);
+        RestoreTellAlpha(tellFill);
         ghostParticle?.Stop();
         effectOnShoot?.Stop();
         ResetKind();
+    }
+
+    private static void RestoreTellAlpha(MeshRenderer? r)
+    {
+        if (r == null || !r.Material.HasProperty("_TellAlpha")) return;
+        var m = r.Material;
+        m.Color = m.Color with { A = m.GetFloat("_TellAlpha", m.Color.A) };
     }
 
     /// <summary>
@@ -168,6 +177,16 @@ public abstract partial class BaseBot
         SetOutline(0f);
         EndTell();
         myHpBar = HpBarsController.instance?.GetEnemyHpBar(Transform, MaxHealth, hpUpOffset, HpBarsController.EnemyHpBarPool, false);
+        // A new mob starts in the next frame; so does this one, from its first update.
+        beginPending = true;
+    }
+
+    private bool beginPending;
+
+    private void BeginIfPending()
+    {
+        if (!beginPending) return;
+        beginPending = false;
         BeginKind();
     }
 }

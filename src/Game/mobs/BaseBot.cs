@@ -284,6 +284,7 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
 
     public virtual void Update()
     {
+        BeginIfPending();
         UpdateFlash();
         UpdateKnockback();
         if (myHpBar != null)
