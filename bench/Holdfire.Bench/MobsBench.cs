@@ -60,6 +60,8 @@ internal static class MobsFight
         var pool = fight.Game.poolManager!;
         var sizesBefore = pool.pool.ToDictionary(kv => kv.Key, kv => kv.Value.Count);
         census.Restart();
+        var mobPool = fight.Game.MobPool;
+        int builtBefore = mobPool.Built, reusedBefore = mobPool.Reused, keeperBefore = fight.KeeperBuilt;
         using var ticks = Environment.GetEnvironmentVariable("MOBS_PROBE") == "ticks" ? new AllocationTicks() : null;
         world.Timings.Reset();
         var sample = Measure.Time(frames, fight.Frame, census.Count);
@@ -71,6 +73,7 @@ internal static class MobsFight
         report.Phases(world);
         census.Report(report, crowd);
         if (grown.Length > 0) Console.WriteLine("    pools grown while measured: " + grown);
+        Console.WriteLine($"    mobs released while measured: {mobPool.Reused - reusedBefore} dead ones again, {mobPool.Built - builtBefore} built ({fight.KeeperBuilt - keeperBefore} by the crowd keeper); {mobPool.Count} parked at the end");
         report.Pools(pool);
         report.Memory();
         Log.Enabled = true;

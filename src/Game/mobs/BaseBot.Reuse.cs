@@ -9,6 +9,9 @@ public abstract partial class BaseBot
     /// <summary>The template the mob was released from; the pool keeps dead mobs by it.</summary>
     public Prefab? Template { get; internal set; }
 
+    /// <summary>Dead, switched off and kept by the level's pool for another life.</summary>
+    public bool IsParked { get; internal set; }
+
     /// <summary>Times the mob has been released again after a death.</summary>
     public int Reuses { get; private set; }
 
@@ -67,6 +70,16 @@ public abstract partial class BaseBot
             AddPoses(t, poses);
         }
     }
+
+    /// <summary>
+    /// Starts a kind's routine for all the mob's lives: it waits while the mob is parked, so a reused mob
+    /// needs no new one. Its body waits out each death (<see cref="IsKilled"/>) and checks
+    /// <see cref="Lives"/> after every pause, since the life it began may have ended meanwhile.
+    /// </summary>
+    protected Routine StartLife(IEnumerator body) => StartPausableRoutine(body);
+
+    /// <summary>True while the life numbered <paramref name="life"/> (a <see cref="Reuses"/> count) goes on.</summary>
+    protected bool Lives(int life) => !isKilled && Reuses == life;
 
     /// <summary>A kind keeps the fields its life changes, as built.</summary>
     protected virtual void RememberKind() { }

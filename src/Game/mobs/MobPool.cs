@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 
 /// <summary>
@@ -13,6 +14,10 @@ public sealed class MobPool
     /// <summary>Mobs parked now, of every template.</summary>
     public int Count { get; private set; }
 
+    /// <summary>Releases served by a parked mob, and those that had to build one, since the level began.</summary>
+    public int Reused { get; private set; }
+    public int Built { get; internal set; }
+
     /// <summary>A parked mob of <paramref name="template"/>, still switched off; none when there is none.</summary>
     public BaseBot? Take(Prefab template)
     {
@@ -22,7 +27,10 @@ public sealed class MobPool
             var bot = stack.Pop();
             Count--;
             // A parked mob can go with its scene before the pool hears of it.
-            if (SceneObject.Exists(bot.SceneObject)) return bot;
+            if (!SceneObject.Exists(bot.SceneObject)) continue;
+            Reused++;
+            bot.IsParked = false;
+            return bot;
         }
         return null;
     }
@@ -34,7 +42,73 @@ public sealed class MobPool
         if (template == null || !bot.Reusable || !bot.IsKilled || !SceneObject.Exists(bot.SceneObject) || bot.SceneObject.ActiveSelf) return false;
         if (!_parked.TryGetValue(template, out var stack)) _parked[template] = stack = new Stack<BaseBot>();
         stack.Push(bot);
+        bot.IsParked = true;
         Count++;
         return true;
+    }
+
+    // Removals under way, in the order the mobs died. One routine on the level walks them all, so a
+    // death starts no routine of its own.
+    private struct Removal
+    {
+        public BaseBot Bot;
+        public SceneObject? Effect;
+        public double Due;
+        public bool Vanished;
+    }
+
+    private readonly List<Removal> _removals = new();
+    private Routine? _removing;
+    private GameController? _level;
+
+    /// <summary>Mobs that died and are not parked yet.</summary>
+    public int Dying => _removals.Count;
+
+    /// <summary>Starts the removal of a mob that has just died: its body lies for its dead time, then goes.</summary>
+    public void Bury(BaseBot bot, GameController level)
+    {
+        var time = level.SceneObject.World?.Time;
+        if (time == null) return;
+        _level = level;
+        _removals.Add(new Removal { Bot = bot, Due = time.GameTimeExact + bot.deadTime });
+        if (_removing == null || _removing.IsDone) _removing = level.StartRoutine(Removals());
+    }
+
+    private IEnumerator Removals()
+    {
+        while (true)
+        {
+            if (_level?.SceneObject.World?.Time is { } time) Step(time.GameTimeExact);
+            yield return null;
+        }
+    }
+
+    private void Step(double now)
+    {
+        var pool = _level?.poolManager;
+        for (int i = 0; i < _removals.Count; i++)
+        {
+            var r = _removals[i];
+            if (now + 1e-9 < r.Due) continue;
+            var mob = r.Bot.SceneObject;
+            if (!r.Vanished)
+            {
+                if (SceneObject.Exists(mob)) r.Bot.Vanish(pool, out r.Effect);
+                r.Vanished = true;
+                r.Due = now + 2f;
+                _removals[i] = r;
+                continue;
+            }
+            _removals.RemoveAt(i--);
+            if (r.Effect != null && pool != null && SceneObject.Exists(r.Effect))
+            {
+                r.Effect.GetComponent<ParticleSystem>()?.Stop();
+                pool.ReturnToPool(BaseBot.MobDeadParticle, r.Effect);
+            }
+            if (!SceneObject.Exists(mob)) continue;
+            // Kept for the next release of its template; a destroyed mob tells the level itself.
+            if (Give(r.Bot)) _level!.OnMobDeleted(r.Bot.Transform.Position);
+            else SceneObject.Destroy(mob);
+        }
     }
 }

@@ -199,7 +199,8 @@ public sealed class MobsSpawnZone : Component, IUpdate
             if (look.LengthSquared() > 1e-8f) rotation = MathUtil.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
         }
         // A dead mob of the same template, parked by the level, comes back before a new one is built.
-        var reused = GameController.instance?.MobPool.Take(template);
+        var mobs = GameController.instance?.MobPool;
+        var reused = mobs?.Take(template);
         SceneObject mob;
         if (reused != null)
         {
@@ -207,7 +208,11 @@ public sealed class MobsSpawnZone : Component, IUpdate
             mob.Transform.SetPositionAndRotation(position, rotation);
             reused.PrepareReuse();
         }
-        else mob = SceneObject.Instantiate(template, position, rotation);
+        else
+        {
+            mob = SceneObject.Instantiate(template, position, rotation);
+            if (mobs != null) mobs.Built++;
+        }
         var bot = mob.GetComponent<BaseBot>();
         if (bot != null)
         {
