@@ -10,7 +10,9 @@ namespace Holdfire.Bench;
 /// notice accepted, the automatic rifle equipped, then the arena entered from the main menu, so the
 /// level's own interface, hero, camera, pools and waves are there and the round has started. On top of
 /// the arena's waves the crowd is kept at its size: a mob that dies is replaced through the game's own
-/// release (spawn flare and all) at one of the arena's spawn points, up to two a frame. Mobs keep the
+/// release (spawn flare and all) at one of the arena's spawn points, up to two a frame: once a fallen mob's
+/// body has gone, by one of its kind (so the mix stays as it began, and the level's pool of dead mobs serves
+/// it without building one). Mobs keep the
 /// health the tables give them, so the hero's shots wound and kill them; the hero's health is set back
 /// every frame so that the round never ends. <see cref="Census"/> counts what the scene did.
 /// </summary>
@@ -26,6 +28,8 @@ internal sealed class GameFight : IDisposable
     private readonly List<Prefab> _kinds = new();
     private readonly List<Transform> _points = new();
     private int _nextKind;
+    // The mobs that died and are owed a replacement; the list is made big enough once, so it allocates nothing.
+    private readonly List<BaseBot> _fallen = new(1024);
 
     public World World { get; }
     public GameController Game { get; private set; } = null!;
@@ -37,6 +41,9 @@ internal sealed class GameFight : IDisposable
 
     /// <summary>Mobs released by the crowd keeper (the arena's own releases come on top).</summary>
     public int Released { get; private set; }
+
+    /// <summary>Of those, the ones the level's pool had no dead mob of the kind for.</summary>
+    public int KeeperBuilt { get; private set; }
 
     private GameFight(World world, Action frame, string folder)
     {
@@ -88,6 +95,7 @@ internal sealed class GameFight : IDisposable
             foreach (var p in wave.mobSpawnPoints)
                 if (p != null && !fight._points.Contains(p)) fight._points.Add(p);
         if (fight._points.Count == 0) return fight.Abandon("the arena has no spawn points");
+        fight.Game.MobKilled += fight.Fell;
         return fight;
     }
 
@@ -98,10 +106,33 @@ internal sealed class GameFight : IDisposable
         return null;
     }
 
+    private void Fell(IDamageable mob)
+    {
+        if (mob is BaseBot { Template: not null } bot && _fallen.Count < _fallen.Capacity) _fallen.Add(bot);
+    }
+
+    // The kind of a fallen mob whose body has gone (the level has parked it), else the next of the mix
+    // while the crowd is short of mobs owed no replacement; none otherwise.
+    private Prefab? NextKind(ref int unowed)
+    {
+        for (int i = 0; i < _fallen.Count; i++)
+        {
+            if (!_fallen[i].IsParked && SceneObject.Exists(_fallen[i].SceneObject)) continue;
+            var kind = _fallen[i].Template!;
+            _fallen.RemoveAt(i);
+            return kind;
+        }
+        if (unowed <= 0) return null;
+        unowed--;
+        return _kinds[_nextKind++ % _kinds.Count];
+    }
+
     /// <summary>One frame of the fight: the crowd topped up, the game's frame, the hero's health set back.</summary>
     public void Frame()
     {
         int missing = CrowdSize - Game.targets.Count;
+        // Short of mobs beyond those whose replacement waits for their body to go.
+        int unowed = missing - _fallen.Count;
         var hero = Hero.Transform.Position;
         for (int i = 0; i < SpawnsPerFrame && i < missing; i++)
         {
@@ -109,7 +140,10 @@ internal sealed class GameFight : IDisposable
             Transform point = _points[Rng.Range(0, _points.Count)];
             if (Vector3.DistanceSquared(MathUtil.Flat(point.Position), MathUtil.Flat(hero)) < 16f) continue;
             var at = point.Position + new Vector3(Rng.Range(-1.5f, 1.5f), 0f, Rng.Range(-1.5f, 1.5f));
-            if (MobsSpawnZone.Release(_kinds[_nextKind++ % _kinds.Count], at, showEffect: true) != null) Released++;
+            if (NextKind(ref unowed) is not { } kind) break;
+            int built = Game.MobPool.Built;
+            if (MobsSpawnZone.Release(kind, at, showEffect: true) != null) Released++;
+            KeeperBuilt += Game.MobPool.Built - built;
         }
         _frame();
         Hero.currentHealth = HeroHealth;

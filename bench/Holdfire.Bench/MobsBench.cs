@@ -34,6 +34,13 @@ public sealed class Mobs400Bench : IBenchmark
 
 internal static class MobsFight
 {
+    private static int Records(PoolManager pool)
+    {
+        int n = 0;
+        foreach (var list in pool.pool.Values) n += list.Count;
+        return n;
+    }
+
     private static int FromEnvironment(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), out int n) && n > 0 ? n : fallback;
 
@@ -60,17 +67,36 @@ internal static class MobsFight
         var pool = fight.Game.poolManager!;
         var sizesBefore = pool.pool.ToDictionary(kv => kv.Key, kv => kv.Value.Count);
         census.Restart();
+        var mobPool = fight.Game.MobPool;
+        int builtBefore = mobPool.Built, reusedBefore = mobPool.Reused, keeperBefore = fight.KeeperBuilt;
         using var ticks = Environment.GetEnvironmentVariable("MOBS_PROBE") == "ticks" ? new AllocationTicks() : null;
         world.Timings.Reset();
-        var sample = Measure.Time(frames, fight.Frame, census.Count);
+        // Where this thread's bytes fall: frames in which a pool grew, frames with a kill, and the rest.
+        long lastBytes = GC.GetAllocatedBytesForCurrentThread(), grewBytes = 0, killBytes = 0, restBytes = 0;
+        int lastRecords = Records(pool), lastKills = 0, grewFrames = 0, killFrames = 0;
+        void After()
+        {
+            census.Count();
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            int records = Records(pool);
+            if (records != lastRecords) { grewBytes += now - lastBytes; grewFrames++; }
+            else if (census.Kills != lastKills) { killBytes += now - lastBytes; killFrames++; }
+            else restBytes += now - lastBytes;
+            lastRecords = records;
+            lastKills = census.Kills;
+            lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+        var sample = Measure.Time(frames, fight.Frame, After);
         var grown = string.Join(", ", pool.pool.Where(kv => kv.Value.Count > sizesBefore.GetValueOrDefault(kv.Key))
             .Select(kv => $"{kv.Key} +{kv.Value.Count - sizesBefore.GetValueOrDefault(kv.Key)}"));
 
         if (ticks != null) foreach (var kv in ticks.Types.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  alloc tick {kv.Key}: {kv.Value}");
         report.Timing($"{crowd} mobs in the arena, the rifle firing, {frames} frames", sample);
+        Console.WriteLine($"    this thread's bytes: {grewBytes} in the {grewFrames} frames a pool grew, {killBytes} in the {killFrames} other frames with a kill, {restBytes} in the other {frames - grewFrames - killFrames}");
         report.Phases(world);
         census.Report(report, crowd);
         if (grown.Length > 0) Console.WriteLine("    pools grown while measured: " + grown);
+        Console.WriteLine($"    mobs released while measured: {mobPool.Reused - reusedBefore} dead ones again, {mobPool.Built - builtBefore} built ({fight.KeeperBuilt - keeperBefore} by the crowd keeper); {mobPool.Count} parked at the end");
         report.Pools(pool);
         report.Memory();
         Log.Enabled = true;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 
 namespace Engine;
 
@@ -58,6 +59,31 @@ public sealed partial class Animator
     public bool IsTriggerSet(int id) => (Find(id, AnimatorParameterType.Trigger)?.Value ?? 0f) != 0f;
 
     public bool HasParameter(int id) => _params.ContainsKey(id);
+
+    /// <summary>
+    /// Puts the animator back as its controller first set it: every parameter at its default, triggers
+    /// cleared, the default state from its start, no blend and no hand or look targets. For an object
+    /// taken from a pool.
+    /// </summary>
+    public void ResetState()
+    {
+        var controller = _controller?.Base;
+        if (controller != null)
+            foreach (var p in controller.Parameters)
+                if (_params.TryGetValue(p.Id, out var s) && s.Type == p.Type) s.Value = p.Default;
+        EnterState(controller?.DefaultState, 0.0);
+        _fromSeconds = 0.0;
+        _blendDuration = 0f;
+        for (int i = 0; i < 2; i++)
+        {
+            _ikPosition[i] = Vector3.Zero;
+            _ikRotation[i] = Quaternion.Identity;
+            _ikPositionWeight[i] = 0f;
+            _ikRotationWeight[i] = 0f;
+        }
+        LookAtWeight = 0f;
+        LookAtPosition = Vector3.Zero;
+    }
 
     private Slot? Find(int id, AnimatorParameterType type)
     {

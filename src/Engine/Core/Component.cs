@@ -86,6 +86,21 @@ public abstract class Component
     }
 
     /// <summary>
+    /// A routine like <see cref="StartRoutine"/> that waits while this object is switched off, instead of
+    /// stopping, and goes on where it was once the object is back on (a pooled object's long-lived
+    /// behaviour). It stops when stopped, or when this component or its object is destroyed.
+    /// </summary>
+    public Routine StartPausableRoutine(IEnumerator routine)
+    {
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"Routine not started: '{SceneObject.Name}' ({GetType().Name}) is inactive. Start routines from active components.");
+            return Routine.Finished;
+        }
+        return HomeWorld.Routines.Start(routine, this, pausesWhileOff: true);
+    }
+
+    /// <summary>
     /// The world this component's object lives in. Engine parts register here, never with whichever
     /// world happens to be current, so two worlds side by side keep to their own.
     /// </summary>

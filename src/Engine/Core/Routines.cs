@@ -51,6 +51,8 @@ public sealed class Routine
     internal Routine? WaitingFor;
     internal bool WaitOneFrame;
     internal int ResumeFrame;
+    /// <summary>Waits, instead of stopping, while its owner's object is switched off.</summary>
+    internal bool PausesWhileOff;
 
     internal Routine(IEnumerator? body, Component? owner)
     {
@@ -126,9 +128,9 @@ public sealed class RoutineRunner
     /// <summary>Starts a routine with no owner: it ends only when it finishes or is stopped.</summary>
     public Routine Run(IEnumerator body) => Start(body, null);
 
-    internal Routine Start(IEnumerator body, Component? owner)
+    internal Routine Start(IEnumerator body, Component? owner, bool pausesWhileOff = false)
     {
-        var r = new Routine(body, owner);
+        var r = new Routine(body, owner) { PausesWhileOff = pausesWhileOff };
         // The first stretch runs now, as callers expect code before the first yield to have run.
         if (r.Advance(_world.Time)) _routines.Add(r);
         return r;
@@ -144,6 +146,7 @@ public sealed class RoutineRunner
         {
             var r = _routines[i];
             if (r.IsDone) continue;
+            if (r.PausesWhileOff && r.Owner != null && !r.Owner.SceneObject.ActiveInHierarchy) continue;
             if (r.WaitOneFrame)
             {
                 if (time.FrameCount < r.ResumeFrame) continue;
@@ -170,9 +173,11 @@ public sealed class RoutineRunner
         foreach (var r in _routines) if (r.Owner == owner) r.Stop();
     }
 
-    internal void StopOwnedByObject(SceneObject obj)
+    /// <summary>Stops the routines of the object's components; switching it off (<paramref name="switchingOff"/>) spares those that pause.</summary>
+    internal void StopOwnedByObject(SceneObject obj, bool switchingOff = false)
     {
-        foreach (var r in _routines) if (r.Owner != null && r.Owner.SceneObject == obj) r.Stop();
+        foreach (var r in _routines)
+            if (r.Owner != null && r.Owner.SceneObject == obj && !(switchingOff && r.PausesWhileOff)) r.Stop();
     }
 }
 

@@ -239,7 +239,7 @@ public sealed partial class World : IDisposable
                 for (int k = 0; k < tree.Count; k++)
                 {
                     var o = tree[k];
-                    Routines.StopOwnedByObject(o);
+                    Routines.StopOwnedByObject(o, switchingOff: true);
                     var list = o.Components;
                     for (int i = 0; i < list.Count; i++) Disable(list[i]);
                 }

@@ -40,6 +40,18 @@ public sealed class Ragdoll : Component
         foreach (var rb in Bodies) rb.IsKinematic = !free;
         foreach (var c in Colliders) c.Enabled = free;
         if (free) BuildJoints();
+        else DropJoints();
+    }
+
+    // Held parts follow the rig and need no joints; without them the parts' bodies are kept, not
+    // rebuilt, when a pooled object switches off and on again.
+    private void DropJoints()
+    {
+        if (_constraints.Count == 0) return;
+        var physics = SceneObject.World?.FindSystem<PhysicsWorld>();
+        if (physics != null)
+            foreach (var c in _constraints) if (c.IsValid) physics.Jitter.Remove(c);
+        _constraints.Clear();
     }
 
     /// <summary>Pushes the core part (or <paramref name="part"/>) at a world point, or at its centre.</summary>
@@ -82,10 +94,7 @@ public sealed class Ragdoll : Component
 
     protected internal override void OnDestroy()
     {
-        var physics = SceneObject.World?.FindSystem<PhysicsWorld>();
-        if (physics == null) return;
-        foreach (var c in _constraints) if (c.IsValid) physics.Jitter.Remove(c);
-        _constraints.Clear();
+        DropJoints();
     }
 
     /// <summary>

@@ -85,7 +85,11 @@ public sealed class ArenonHudController : Component, IUpdate
         if (mobsLeftLabel.SceneObject.ActiveSelf != show) mobsLeftLabel.SceneObject.SetActive(show);
         if (!show || mobsCount == shownMobsLeft) return;
         shownMobsLeft = mobsCount;
-        mobsLeftLabel.Text = MobsLeftPrefix + mobsCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Through the shared text cache: a count shown once before makes no new string on the next kill.
+        Span<char> chars = stackalloc char[MobsLeftPrefix.Length + 11];
+        MobsLeftPrefix.AsSpan().CopyTo(chars);
+        mobsCount.TryFormat(chars[MobsLeftPrefix.Length..], out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        mobsLeftLabel.Text = TextCache.Get(chars[..(MobsLeftPrefix.Length + written)]);
     }
 
     public void Update()

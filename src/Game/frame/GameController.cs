@@ -24,6 +24,8 @@ public sealed partial class GameController : Component
 
     public List<string> listNames = new();
     public PoolManager? poolManager;
+    /// <summary>The level's dead mobs waiting to be released again.</summary>
+    public MobPool MobPool { get; } = new();
     public float mobFlashDelayTime = 0.24f;
     public float mobFlashOutTime = 0.05f;
     public List<IDamageable> targets = new();

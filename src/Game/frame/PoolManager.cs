@@ -82,6 +82,9 @@ public sealed class PoolManager : Component
             }
             added.isFree = false;
             Reparent(added.go, newParent);
+            // A pool that ran dry is likely to run dry again a little higher: a quarter more spares now,
+            // so that a fight's rising peak stops building objects one at a time, frame after frame.
+            for (int spare = list.Count / 4; spare > 0; spare--) AddOneObjectToPool(poolName);
             return added.go;
         }
 

@@ -249,7 +249,7 @@ public abstract partial class BaseBot
         PushRagdoll();
         if (animator != null) animator.Enabled = false;
         DeadRandomSound.Play(audioSource);
-        if (game != null) game.StartRoutine(Removal(this, game));
+        if (game != null) game.MobPool.Bury(this, game);
         else SceneObject.Destroy(SceneObject, deadTime + 2f);
     }
 
@@ -286,35 +286,27 @@ public abstract partial class BaseBot
         return v.LengthSquared() > 1f ? Vector3.Normalize(v) * radius : v * radius;
     }
 
-    /// <summary>Runs on the level controller, which outlives the mob's switch-off.</summary>
-    private static IEnumerator Removal(BaseBot bot, GameController game)
+    /// <summary>
+    /// The end of a removal: after <see cref="deadTime"/> the body goes in a puff from the level pool
+    /// (<see cref="MobPool.Bury"/>); 2 s later the puff goes back and the mob is parked for another life,
+    /// or destroyed when it cannot be kept.
+    /// </summary>
+    internal void Vanish(PoolManager? pool, out SceneObject? effect)
     {
-        var mob = bot.SceneObject;
-        yield return Wait.Seconds(bot.deadTime);
-        var pool = game.poolManager;
-        SceneObject? effect = null;
-        if (SceneObject.Exists(mob))
+        effect = pool?.TakeFromPool(MobDeadParticle, null);
+        if (effect != null)
         {
-            if (pool != null) effect = pool.TakeFromPool(MobDeadParticle, null);
-            if (effect != null)
-            {
-                var camera = Camera.Main;
-                var towardCamera = camera != null ? camera.Transform.Forward : Vector3.Zero;
-                var p = bot.Transform.Position;
-                effect.Transform.Position = bot.deadParticlePoint != null
-                    ? bot.deadParticlePoint.Position - towardCamera
-                    : new Vector3(p.X, 0.5f, p.Z);
-                effect.SetActive(true);
-                effect.GetComponent<ParticleSystem>()?.Play();
-            }
-            mob.SetActive(false);
+            var camera = Camera.Main;
+            var towardCamera = camera != null ? camera.Transform.Forward : Vector3.Zero;
+            var p = Transform.Position;
+            effect.Transform.Position = deadParticlePoint != null
+                ? deadParticlePoint.Position - towardCamera
+                : new Vector3(p.X, 0.5f, p.Z);
+            effect.SetActive(true);
+            effect.GetComponent<ParticleSystem>()?.Play();
         }
-        yield return Wait.Seconds(2f);
-        if (effect != null && pool != null && SceneObject.Exists(effect))
-        {
-            effect.GetComponent<ParticleSystem>()?.Stop();
-            pool.ReturnToPool(MobDeadParticle, effect);
-        }
-        if (SceneObject.Exists(mob)) SceneObject.Destroy(mob);
+        // Held again before it goes: a ragdoll without joints keeps its bodies for the next life.
+        if (Reusable && ragdoll != null) ragdoll.SetFree(false);
+        SceneObject.SetActive(false);
     }
 }

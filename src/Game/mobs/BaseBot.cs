@@ -174,6 +174,7 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
 
     protected override void Awake()
     {
+        RememberRest();
         SoundController.RouteToSounds(audioSource);
         if (animator != null) animator.LogWarnings = false;
         if (damageCollider != null)
@@ -283,6 +284,7 @@ public abstract partial class BaseBot : Component, IShotTarget, IDotable, IUpdat
 
     public virtual void Update()
     {
+        BeginIfPending();
         UpdateFlash();
         UpdateKnockback();
         if (myHpBar != null)

@@ -60,6 +60,9 @@ public sealed class BossPhase
 /// </summary>
 public sealed partial class BossBot : BaseBot
 {
+    /// <summary>A boss comes once a level and has phases of its own: it is not kept for another life.</summary>
+    public override bool Reusable => false;
+
     /// <summary>The name on the boss bar.</summary>
     public string bossName = "Boss";
     /// <summary>Beaten within this many seconds of its arrival, it adds a star to the rating.</summary>

@@ -25,7 +25,13 @@ public sealed class ChasePlayerBot : BaseBot
     {
         delayBeforeStart += 2f;
         base.Start();
-        chaseRoutine ??= StartRoutine(Chase());
+        chaseRoutine ??= StartLife(Chase());
+    }
+
+    // The chase goes on from life to life; only a stopped one starts again.
+    protected override void BeginKind()
+    {
+        if (chaseRoutine == null || chaseRoutine.IsDone) chaseRoutine = StartLife(Chase());
     }
 
     protected override void OnDestroy()
@@ -36,44 +42,46 @@ public sealed class ChasePlayerBot : BaseBot
 
     private IEnumerator Chase()
     {
-        float until = Time.GameTime + delayBeforeStart;
-        while (Waiting(until)) yield return null;
         while (true)
         {
-            isMoving = false;
-            var target = FindTarget();
-            if (target == null || isKilled || IsInShootAnimation || !AgentReady)
+            while (isKilled) yield return null;
+            int life = Reuses;
+            float until = Time.GameTime + delayBeforeStart;
+            while (Waiting(until) && Lives(life)) yield return null;
+            while (Lives(life))
             {
-                if (!isKilled)
+                isMoving = false;
+                var target = FindTarget();
+                if (target == null || IsInShootAnimation || !AgentReady)
                 {
                     ClearPath();
                     if (isKnockingBack) isMoving = true;
-                }
-                yield return null;
-                continue;
-            }
-            var d = target.Position - Transform.Position;
-            if (d.LengthSquared() > SqrStrikeStartDistance) WalkTo(target.Position);
-            else
-            {
-                ClearPath();
-                var flat = FlatDirectionTo(target.Position, worldCorrected: true);
-                float off = AngleTo(flat);
-                if (off > 1f) TurnToward(flat, rotationSpeed * Time.DeltaTime);
-                // Facing the hero well enough, the mob commits: it stops turning and winds up.
-                if (off <= angleToDamage * 0.5f)
-                {
-                    StartAttack();
-                    float reach = MathF.Sqrt(sqrDistanseToDamage);
-                    var ahead = MathUtil.NormalizedOrZero(MathUtil.Flat(Transform.Forward));
-                    float lands = BeginTell(TellShape.Strike, Transform.Position, Transform.Position + ahead * reach * 0.5f, reach * 0.5f);
-                    while (Waiting(lands) && !isKilled) yield return null;
-                    if (!isKilled) Strike();
-                    EndTell();
+                    yield return null;
                     continue;
                 }
+                var d = target.Position - Transform.Position;
+                if (d.LengthSquared() > SqrStrikeStartDistance) WalkTo(target.Position);
+                else
+                {
+                    ClearPath();
+                    var flat = FlatDirectionTo(target.Position, worldCorrected: true);
+                    float off = AngleTo(flat);
+                    if (off > 1f) TurnToward(flat, rotationSpeed * Time.DeltaTime);
+                    // Facing the hero well enough, the mob commits: it stops turning and winds up.
+                    if (off <= angleToDamage * 0.5f)
+                    {
+                        StartAttack();
+                        float reach = MathF.Sqrt(sqrDistanseToDamage);
+                        var ahead = MathUtil.NormalizedOrZero(MathUtil.Flat(Transform.Forward));
+                        float lands = BeginTell(TellShape.Strike, Transform.Position, Transform.Position + ahead * reach * 0.5f, reach * 0.5f);
+                        while (Waiting(lands) && Lives(life)) yield return null;
+                        if (Lives(life)) Strike();
+                        EndTell();
+                        continue;
+                    }
+                }
+                yield return null;
             }
-            yield return null;
         }
     }
 

@@ -37,6 +37,28 @@ public sealed class DashingBot : BaseBot, ICollisionHandler
         BeginDash(startDelay, Vector3.Zero);
     }
 
+    private Vector3 builtForceDirection, builtRotationDirection;
+
+    protected override void RememberKind()
+    {
+        builtForceDirection = forceDirection;
+        builtRotationDirection = rotationDirection;
+    }
+
+    protected override void ResetKind()
+    {
+        forceDirection = builtForceDirection;
+        rotationDirection = builtRotationDirection;
+        collisionTime = 0f;
+        isWaitingTime = false;
+        dashes = 0;
+        phase = 0;
+        phaseEnds = 0f;
+        reboundNormal = Vector3.Zero;
+    }
+
+    protected override void BeginKind() => BeginDash(startDelay, Vector3.Zero);
+
     /// <summary>Starts the dash cycle afresh: a pause of <paramref name="delay"/>, then a push (off <paramref name="normal"/> when it is not zero).</summary>
     private void BeginDash(float delay, Vector3 normal)
     {

@@ -41,7 +41,27 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
         layerMask = (1 << Layers.Player) | (1 << Layers.Default);
         tmpAfterDashDelay = afterDashDelay;
         base.Start();
-        chaseRoutine ??= StartRoutine(Chase());
+        chaseRoutine ??= StartLife(Chase());
+    }
+
+    private Vector3 builtForceDirection;
+
+    protected override void RememberKind() => builtForceDirection = forceDirection;
+
+    protected override void ResetKind()
+    {
+        forceDirection = builtForceDirection;
+        tmpAfterDashDelay = afterDashDelay;
+        collisionTime = 0f;
+        isWaitingTime = false;
+        dashPhase = 0;
+        dashPhaseEnds = 0f;
+    }
+
+    // The chase goes on from life to life; only a stopped one starts again.
+    protected override void BeginKind()
+    {
+        if (chaseRoutine == null || chaseRoutine.IsDone) chaseRoutine = StartLife(Chase());
     }
 
     /// <summary>True when a ray straight ahead meets the hero before any wall.</summary>
@@ -54,30 +74,36 @@ public sealed class FlyDashingBot : BaseBot, ICollisionHandler
 
     private IEnumerator Chase()
     {
-        float until = Time.GameTime + delayBeforeStart;
-        while (Waiting(until)) yield return null;
         while (true)
         {
-            isMoving = false;
-            tmpAfterDashDelay -= Time.DeltaTime;
-            var target = FindTarget();
-            if (tmpAfterDashDelay <= 0f && !isKilled && target != null && CanDashAtPlayer())
+            while (isKilled) yield return null;
+            int life = Reuses;
+            float until = Time.GameTime + delayBeforeStart;
+            while (Waiting(until) && Lives(life)) yield return null;
+            while (Lives(life))
             {
-                tmpAfterDashDelay = afterDashDelay;
-                StartDash(dashDelay);
-                while (dashPhase != 0) yield return null;
+                isMoving = false;
+                tmpAfterDashDelay -= Time.DeltaTime;
+                var target = FindTarget();
+                if (tmpAfterDashDelay <= 0f && target != null && CanDashAtPlayer())
+                {
+                    tmpAfterDashDelay = afterDashDelay;
+                    StartDash(dashDelay);
+                    while (dashPhase != 0 && Lives(life)) yield return null;
+                    if (!Lives(life)) break;
+                }
+                if (target != null && !IsInShootAnimation && AgentReady)
+                {
+                    if ((target.Position - Transform.Position).LengthSquared() > ChasePlayerBot.SqrStrikeStartDistance) WalkTo(target.Position);
+                    else ClearPath();
+                }
+                else
+                {
+                    ClearPath();
+                    if (isKnockingBack) isMoving = true;
+                }
+                yield return null;
             }
-            if (target != null && !isKilled && !IsInShootAnimation && AgentReady)
-            {
-                if ((target.Position - Transform.Position).LengthSquared() > ChasePlayerBot.SqrStrikeStartDistance) WalkTo(target.Position);
-                else ClearPath();
-            }
-            else if (!isKilled)
-            {
-                ClearPath();
-                if (isKnockingBack) isMoving = true;
-            }
-            yield return null;
         }
     }
 

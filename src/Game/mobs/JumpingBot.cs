@@ -33,7 +33,15 @@ public sealed class JumpingBot : BaseBot
     protected override void Start()
     {
         base.Start();
-        jumpRoutine = StartRoutine(JumpRoutine());
+        jumpRoutine = StartLife(JumpRoutine());
+    }
+
+    protected override void ResetKind() => Volleys = 0;
+
+    // The jumps go on from life to life; only a stopped routine starts again.
+    protected override void BeginKind()
+    {
+        if (jumpRoutine == null || jumpRoutine.IsDone) jumpRoutine = StartLife(JumpRoutine());
     }
 
     protected override void OnDestroy()
@@ -46,7 +54,6 @@ public sealed class JumpingBot : BaseBot
     {
         base.Kill();
         if (myRigidbody != null) myRigidbody.UseGravity = false;
-        StopRoutine(jumpRoutine);
     }
 
     /// <summary>The walkable cells within <see cref="jumpCellsDistance"/> of the mob's own, its own included.</summary>
@@ -67,54 +74,64 @@ public sealed class JumpingBot : BaseBot
 
     private IEnumerator JumpRoutine()
     {
-        float until = Time.GameTime + Rng.Range(delayBeforeStartMin, delayBeforeStartMax);
-        while (Waiting(until)) yield return null;
         while (true)
         {
-            isJumping = true;
-            var body = myRigidbody;
-            if (body != null)
+            while (isKilled) yield return null;
+            int life = Reuses;
+            float until = Time.GameTime + Rng.Range(delayBeforeStartMin, delayBeforeStartMax);
+            while (Waiting(until) && Lives(life)) yield return null;
+            // A death ends the jump where it is: the body is left to its ragdoll.
+            while (Lives(life))
             {
-                body.UseGravity = false;
-                body.Velocity = Vector3.Zero;
-            }
-            animator?.SetTrigger("TriggerJump");
-            AttackRandomSound.Play(audioSource);
-            // The landing is chosen at the crouch, so its ring shows for the crouch and the whole flight.
-            var start = Transform.Position;
-            var landing = start;
-            var nodes = GetPossibleJumpNodes();
-            if (nodes.Count > 0) landing = nodes[Rng.Range(0, nodes.Count)].nodePos;
-            else if (CellsGrid.instance is { } grid) landing = grid.GetNode(start).nodePos;
-            var target = new Vector3(landing.X, start.Y, landing.Z);
-            float jumpTime = Rng.Range(jumpTimeMin, jumpTimeMax);
-            float volleyAt = BeginTell(TellShape.Landing, start, target, landingRadius, jumpAnimationDelay + jumpTime);
-            until = Time.GameTime + jumpAnimationDelay;
-            while (Waiting(until)) yield return null;
+                isJumping = true;
+                var body = myRigidbody;
+                if (body != null)
+                {
+                    body.UseGravity = false;
+                    body.Velocity = Vector3.Zero;
+                }
+                animator?.SetTrigger("TriggerJump");
+                AttackRandomSound.Play(audioSource);
+                // The landing is chosen at the crouch, so its ring shows for the crouch and the whole flight.
+                var start = Transform.Position;
+                var landing = start;
+                var nodes = GetPossibleJumpNodes();
+                if (nodes.Count > 0) landing = nodes[Rng.Range(0, nodes.Count)].nodePos;
+                else if (CellsGrid.instance is { } grid) landing = grid.GetNode(start).nodePos;
+                var target = new Vector3(landing.X, start.Y, landing.Z);
+                float jumpTime = Rng.Range(jumpTimeMin, jumpTimeMax);
+                float volleyAt = BeginTell(TellShape.Landing, start, target, landingRadius, jumpAnimationDelay + jumpTime);
+                until = Time.GameTime + jumpAnimationDelay;
+                while (Waiting(until) && Lives(life)) yield return null;
+                if (!Lives(life)) break;
 
-            start = Transform.Position;
-            float elapsed = 0f;
-            while (jumpTime - elapsed > 2f * Time.DeltaTime)
-            {
-                elapsed += Time.DeltaTime;
-                float t = Math.Clamp(elapsed / jumpTime, 0f, 1f);
-                var p = start + (target - start) * t;
-                p.Y = jumpCurve.Evaluate(t);
-                Place(p);
-                yield return null;
+                start = Transform.Position;
+                float elapsed = 0f;
+                while (jumpTime - elapsed > 2f * Time.DeltaTime)
+                {
+                    if (!Lives(life)) break;
+                    elapsed += Time.DeltaTime;
+                    float t = Math.Clamp(elapsed / jumpTime, 0f, 1f);
+                    var p = start + (target - start) * t;
+                    p.Y = jumpCurve.Evaluate(t);
+                    Place(p);
+                    yield return null;
+                }
+                if (!Lives(life)) break;
+                Place(target);
+                isJumping = false;
+                if (body != null)
+                {
+                    body.Velocity = Vector3.Zero;
+                    body.UseGravity = true;
+                }
+                while (Waiting(volleyAt) && Lives(life)) yield return null;
+                if (!Lives(life)) break;
+                EndTell();
+                Shoot();
+                until = Time.GameTime + Rng.Range(jumpingDelayMin, jumpingDelayMax);
+                while (Waiting(until) && Lives(life)) yield return null;
             }
-            Place(target);
-            isJumping = false;
-            if (body != null)
-            {
-                body.Velocity = Vector3.Zero;
-                body.UseGravity = true;
-            }
-            while (Waiting(volleyAt)) yield return null;
-            EndTell();
-            Shoot();
-            until = Time.GameTime + Rng.Range(jumpingDelayMin, jumpingDelayMax);
-            while (Waiting(until)) yield return null;
         }
     }
 

@@ -212,13 +212,32 @@ public sealed class MobsSpawnZone : Component, IUpdate
             var look = MathUtil.Flat(hero.Transform.Position - position);
             if (look.LengthSquared() > 1e-8f) rotation = MathUtil.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
         }
-        var mob = SceneObject.Instantiate(template, position, rotation);
+        // A dead mob of the same template, parked by the level, comes back before a new one is built.
+        var mobs = GameController.instance?.MobPool;
+        var reused = mobs?.Take(template);
+        SceneObject mob;
+        if (reused != null)
+        {
+            mob = reused.SceneObject;
+            mob.Transform.SetPositionAndRotation(position, rotation);
+            reused.PrepareReuse();
+        }
+        else
+        {
+            mob = SceneObject.Instantiate(template, position, rotation);
+            if (mobs != null) mobs.Built++;
+        }
         var bot = mob.GetComponent<BaseBot>();
-        if (bot != null) mob.Transform.Position = position + new Vector3(0f, bot.spawnOffset, 0f);
+        if (bot != null)
+        {
+            bot.Template ??= template;
+            mob.Transform.Position = position + new Vector3(0f, bot.spawnOffset, 0f);
+        }
         var agent = mob.GetComponent<NavMeshAgent>();
         if (agent != null) agent.Enabled = false;
         mob.SetActive(true);
         if (agent != null) agent.Enabled = true;
+        reused?.Revive();
         return bot;
     }
 }

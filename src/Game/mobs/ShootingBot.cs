@@ -40,19 +40,29 @@ public sealed class ShootingBot : BaseBot
     {
         base.Start();
         delayBeforeStart += 2f;
-        routine = StartRoutine(alwaysWalk ? WalkingRoutine() : ShootingRoutine());
+        routine = StartLife(alwaysWalk ? WalkingRoutine() : ShootingRoutine());
+    }
+
+    private Vector3 builtTargetPosition;
+
+    protected override void RememberKind() => builtTargetPosition = targetPosition;
+
+    protected override void ResetKind()
+    {
+        targetPosition = builtTargetPosition;
+        goingToHero = false;
+    }
+
+    // The routine goes on from life to life; only a stopped one starts again.
+    protected override void BeginKind()
+    {
+        if (routine == null || routine.IsDone) routine = StartLife(alwaysWalk ? WalkingRoutine() : ShootingRoutine());
     }
 
     protected override void OnDestroy()
     {
         StopRoutine(routine);
         base.OnDestroy();
-    }
-
-    public override void Kill()
-    {
-        base.Kill();
-        StopRoutine(routine);
     }
 
     /// <summary>True when the mob stands on the point (flat distance below about 0.3).</summary>
@@ -65,70 +75,84 @@ public sealed class ShootingBot : BaseBot
 
     private IEnumerator ShootingRoutine()
     {
-        float until = Time.GameTime + delayBeforeStart;
-        while (Waiting(until)) yield return null;
         while (true)
         {
-            var target = FindTarget();
-            if (target == null)
+            while (isKilled) yield return null;
+            int life = Reuses;
+            float until = Time.GameTime + delayBeforeStart;
+            while (Waiting(until) && Lives(life)) yield return null;
+            while (Lives(life))
             {
-                until = Time.GameTime + Rng.Range(shootingDelayMin, shootingDelayMax);
-                while (Waiting(until)) yield return null;
-            }
-            else
-            {
-                var aim = Aim(target);
-                while (aim.MoveNext()) yield return aim.Current;
-            }
-            if (Rng.Range(0, 100) >= walkChance) continue;
-            if (!AgentReady || !PlanWalk(out var destination) || !WalkTo(destination)) continue;
-            var end = EndOfPath(destination);
-            float giveUp = WalkDeadline();
-            while (!isOnPoint(end) && !isKilled && Time.GameTime < giveUp)
-            {
-                if (goingToHero && HeroWithin(49f))
+                var target = FindTarget();
+                if (target == null)
                 {
-                    ClearPath();
-                    break;
+                    until = Time.GameTime + Rng.Range(shootingDelayMin, shootingDelayMax);
+                    while (Waiting(until) && Lives(life)) yield return null;
                 }
-                yield return null;
-            }
-            isMoving = false;
-        }
-    }
-
-    private IEnumerator WalkingRoutine()
-    {
-        float until = Time.GameTime + delayBeforeStart;
-        while (Waiting(until)) yield return null;
-        while (true)
-        {
-            if (AgentReady && PlanWalk(out var destination) && WalkTo(destination))
-            {
+                else
+                {
+                    var aim = Aim(target);
+                    while (Lives(life) && aim.MoveNext()) yield return aim.Current;
+                }
+                if (!Lives(life)) break;
+                if (Rng.Range(0, 100) >= walkChance) continue;
+                if (!AgentReady || !PlanWalk(out var destination) || !WalkTo(destination)) continue;
                 var end = EndOfPath(destination);
                 float giveUp = WalkDeadline();
-                while (!isOnPoint(end) && !isKilled && Time.GameTime < giveUp)
+                while (!isOnPoint(end) && Lives(life) && Time.GameTime < giveUp)
                 {
-                    if (goingToHero && HeroWithin(36f))
+                    if (goingToHero && HeroWithin(49f))
                     {
                         ClearPath();
                         break;
                     }
                     yield return null;
                 }
+                if (!Lives(life)) break;
                 isMoving = false;
             }
-            until = Time.GameTime + delayAfterWalk;
-            while (Waiting(until)) yield return null;
-            if (Rng.Range(0, 100) >= shootChance) continue;
-            var target = FindTarget();
-            if (target == null)
+        }
+    }
+
+    private IEnumerator WalkingRoutine()
+    {
+        while (true)
+        {
+            while (isKilled) yield return null;
+            int life = Reuses;
+            float until = Time.GameTime + delayBeforeStart;
+            while (Waiting(until) && Lives(life)) yield return null;
+            while (Lives(life))
             {
-                yield return null;
-                continue;
+                if (AgentReady && PlanWalk(out var destination) && WalkTo(destination))
+                {
+                    var end = EndOfPath(destination);
+                    float giveUp = WalkDeadline();
+                    while (!isOnPoint(end) && Lives(life) && Time.GameTime < giveUp)
+                    {
+                        if (goingToHero && HeroWithin(36f))
+                        {
+                            ClearPath();
+                            break;
+                        }
+                        yield return null;
+                    }
+                    if (!Lives(life)) break;
+                    isMoving = false;
+                }
+                until = Time.GameTime + delayAfterWalk;
+                while (Waiting(until) && Lives(life)) yield return null;
+                if (!Lives(life)) break;
+                if (Rng.Range(0, 100) >= shootChance) continue;
+                var target = FindTarget();
+                if (target == null)
+                {
+                    yield return null;
+                    continue;
+                }
+                var aim = Aim(target);
+                while (Lives(life) && aim.MoveNext()) yield return aim.Current;
             }
-            var aim = Aim(target);
-            while (aim.MoveNext()) yield return aim.Current;
         }
     }
 

@@ -111,6 +111,28 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ResetState_StartsOverInTheDefaultState_WithEveryParameterAtItsDefault()
+    {
+        var (host, animator, _) = Spawn(MakeController());
+        animator.SetInteger(State, 2);
+        animator.SetFloat("ShootMultiplier", 3f);
+        host.Step(20);
+        Assert.True(animator.GetCurrentStateInfo().IsName("Shoot"));
+        animator.SetTrigger("Hit");
+
+        animator.ResetState();
+        var info = animator.GetCurrentStateInfo();
+        Assert.True(info.IsName("Idle"));
+        Assert.Equal(0f, info.NormalizedTime);
+        Assert.Equal(0, animator.GetInteger(State));
+        Assert.Equal(1f, animator.GetFloat("ShootMultiplier"));
+        Assert.False(animator.IsTriggerSet(Animator.StringToHash("Hit")));
+        // And it plays on from there as a new one does.
+        host.Step();
+        Assert.True(animator.GetCurrentStateInfo().IsName("Idle"));
+    }
+
+    [Fact]
     public void Trigger_FiresItsTransitionOnce_AndExitTimeLeavesANonLoopingClip()
     {
         var (host, animator, _) = Spawn(MakeController());

@@ -105,6 +105,35 @@ public class RoutineTests
     }
 
     [Fact]
+    public void PausableRoutines_WaitWhileTheirObjectIsOff_EvenUnderAParent_AndStopWhenItIsDestroyed()
+    {
+        var (host, owner) = Make();
+        var parent = new SceneObject("Parent");
+        host.World.Spawn(parent);
+        owner.Transform.SetParent(parent.Transform);
+        int paused = 0, plain = 0;
+        IEnumerator Count(Action tick) { while (true) { tick(); yield return null; } }
+        var lasting = owner.StartPausableRoutine(Count(() => paused++));
+        owner.StartRoutine(Count(() => plain++));
+        host.Step(2);
+        Assert.Equal((3, 3), (paused, plain));
+
+        // Switched off through its parent: the plain one is gone, the pausable one only waits.
+        parent.SetActive(false);
+        host.Step(3);
+        Assert.Equal((3, 3), (paused, plain));
+        Assert.False(lasting.IsDone);
+        parent.SetActive(true);
+        host.Step(2);
+        Assert.Equal((5, 3), (paused, plain));
+
+        SceneObject.Destroy(owner.SceneObject);
+        host.Step(2);
+        Assert.True(lasting.IsDone);
+        Assert.Equal(0, host.World.Routines.Count);
+    }
+
+    [Fact]
     public void WaitUntil_AndWaitingForAnotherRoutine_ResumeWhenDone()
     {
         var (host, owner) = Make();

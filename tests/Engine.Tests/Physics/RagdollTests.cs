@@ -48,4 +48,30 @@ public class RagdollTests
         var head = ragdoll.Bodies.Single(b => b.Name == "Head").Transform.Position;
         Assert.InRange(Vector3.Distance(head, c), 0.2f, 0.75f);
     }
+
+    [Fact]
+    public void Ragdoll_HeldAgainAfterAFall_KeepsItsBodiesThroughASwitchOff_AndStaysJoinedWhenFreedAgain()
+    {
+        var (host, hero, ragdoll) = Standing();
+        ragdoll.SetFree(true);
+        host.Step(30, 0.02f);
+        ragdoll.SetFree(false);
+        var physics = host.World.GetSystem<PhysicsWorld>();
+        int bodies = physics.JitterBodyCount;
+        // Jointed bodies would be thrown away on a switch-off and made anew; held ones are parked.
+        hero.SetActive(false);
+        Assert.Equal(bodies, physics.JitterBodyCount);
+        hero.Transform.Position = new Vector3(4, 0, 0);
+        hero.SetActive(true);
+        host.Step(2, 0.02f);
+        Assert.Equal(bodies, physics.JitterBodyCount);
+
+        ragdoll.SetFree(true);
+        ragdoll.AddImpulse(new Vector3(0, 0, 60f));
+        host.Step(200, 0.02f);
+        var c = ragdoll.Core!.Transform.Position;
+        var head = ragdoll.Bodies.Single(b => b.Name == "Head").Transform.Position;
+        Assert.InRange(Vector3.Distance(head, c), 0.2f, 0.75f);
+        Assert.InRange(c.X, 3f, 5f);
+    }
 }

@@ -57,7 +57,8 @@ public sealed class ArenaLevelTests : MobFixture
         var edge = Layout.ArenaPoints[0];
         var local = Layout.CellCentre(edge.Col, edge.Row);
         PlaceHero(new Vector3(local.X, 0f, local.Z * WorldController.scale));
-        var seen = new HashSet<BaseBot>();
+        // Each life counts: a dead mob is parked and comes back in a later wave.
+        var seen = new HashSet<(BaseBot, int)>();
         int lastLeft = int.MaxValue;
         int kills = 0;
         for (int frame = 0; frame < 60 * 120 && Waves.WaveNum < 4; frame++)
@@ -66,7 +67,7 @@ public sealed class ArenaLevelTests : MobFixture
             Hero.currentHealth = 1e6f;
             foreach (var mob in Mobs())
             {
-                if (!seen.Add(mob)) continue;
+                if (!seen.Add((mob, mob.Reuses))) continue;
                 var at = mob.Transform.Position;
                 char cell = CellAt(at);
                 Assert.True(LevelLayout.HasFloor(cell) && cell != LevelLayout.Pillar, $"{mob.Name} came in on '{cell}' at {at}");

@@ -53,12 +53,16 @@ public class PoolManagerTests
         Assert.Equal(4, taken.Distinct().Count());
         Assert.All(taken, t => Assert.Same(parent.Transform, t!.Transform.Parent));
         Assert.All(taken, t => Assert.False(t!.ActiveSelf)); // the taker switches it on
-        Assert.Equal(4, pool.GetListRecords("Shot").Count);
+        // Run dry, the pool grows by the one taken and a quarter more, left free.
+        Assert.Equal(5, pool.GetListRecords("Shot").Count);
         Assert.Equal(0, pool.GetListRecords("Shot")[3].timeStamp);
+        Assert.True(pool.GetListRecords("Shot")[4].isFree);
+        Assert.NotNull(pool.TakeFromPool("Shot", parent.Transform));
+        Assert.Equal(5, pool.GetListRecords("Shot").Count);
 
         pool.ReturnAllToPool();
         var list = pool.GetListRecords("Shot");
-        Assert.Equal(4, list.Count(r => r.isFree));
+        Assert.Equal(5, list.Count(r => r.isFree));
         Assert.All(list, r =>
         {
             Assert.Same(pool.Transform, r.go.Transform.Parent);
