@@ -15,6 +15,12 @@ public abstract class Collider : Component
     private bool _isTrigger;
 
     internal readonly int Id = Interlocked.Increment(ref s_nextId);
+
+    /// <summary>Numbers colliders from 1 again (see <see cref="RepeatableNumbering"/>).</summary>
+    internal static void RestartIds() => Volatile.Write(ref s_nextId, 0);
+
+    /// <summary>The physics library's number for the body this shape sits on (0 before it has one).</summary>
+    internal ulong BodyNumber => (Body ?? BoundRigidbody?.Body)?.RigidBodyId ?? 0;
     internal RigidBodyShape? Shape;
     /// <summary>The Jitter body this shape sits on: its rigid body's, or a static one of its own.</summary>
     internal Jitter2.Dynamics.RigidBody? Body;

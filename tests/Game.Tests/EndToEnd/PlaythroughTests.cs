@@ -12,6 +12,8 @@ namespace Game.Tests.EndToEnd;
 [Collection(Playthroughs.Name)]
 public sealed class PlaythroughTests : StorageFixture
 {
+    public PlaythroughTests() : base(freshNumbering: true) { }
+
     private AutoPlay Boot(AutoPlayMode mode = AutoPlayMode.Campaign)
     {
         ContentRegistry.RegisterAll(Host.World);

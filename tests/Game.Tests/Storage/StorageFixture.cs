@@ -15,11 +15,16 @@ public abstract class StorageFixture : IDisposable
     /// <summary>The run: the world that holds the installed storage and the game's class-wide state.</summary>
     protected HeadlessHost Host;
 
-    protected StorageFixture()
+    protected StorageFixture() : this(freshNumbering: false) { }
+
+    /// <param name="freshNumbering">Number physics bodies and colliders from the start before the world is made,
+    /// so a seeded run plays the same whatever ran earlier in the process (only for tests that run alone).</param>
+    protected StorageFixture(bool freshNumbering)
     {
         Directory.CreateDirectory(Folder);
         AppPaths.Override(Folder);
         Engine.Prefs.Open(Folder);
+        if (freshNumbering) RepeatableNumbering.Restart();
         Host = new HeadlessHost();
         Log.Captured = LogLines;
     }
