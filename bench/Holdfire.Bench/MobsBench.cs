@@ -62,6 +62,7 @@ internal static class MobsFight
         census.Restart();
         using var ticks = Environment.GetEnvironmentVariable("MOBS_PROBE") == "ticks" ? new AllocationTicks() : null;
         world.Timings.Reset();
+        world.GetSystem<PhysicsWorld>().StepTimings.Reset();
         var sample = Measure.Time(frames, fight.Frame, census.Count);
         var grown = string.Join(", ", pool.pool.Where(kv => kv.Value.Count > sizesBefore.GetValueOrDefault(kv.Key))
             .Select(kv => $"{kv.Key} +{kv.Value.Count - sizesBefore.GetValueOrDefault(kv.Key)}"));
@@ -69,6 +70,7 @@ internal static class MobsFight
         if (ticks != null) foreach (var kv in ticks.Types.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  alloc tick {kv.Key}: {kv.Value}");
         report.Timing($"{crowd} mobs in the arena, the rifle firing, {frames} frames", sample);
         report.Phases(world);
+        report.PhysicsPhases(world.GetSystem<PhysicsWorld>().StepTimings);
         census.Report(report, crowd);
         if (grown.Length > 0) Console.WriteLine("    pools grown while measured: " + grown);
         report.Pools(pool);

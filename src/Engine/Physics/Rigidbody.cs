@@ -48,7 +48,12 @@ public sealed class Rigidbody : Component
             Body.Velocity = JVector.Zero;
             Body.AngularVelocity = JVector.Zero;
             Owner?.ApplyMass(this);
-            if (!value) Body.SetActivationState(true);
+            if (!value)
+            {
+                Body.SetActivationState(true);
+                // The broad phase skipped this body's pairs with other unpushable ones; now they can touch.
+                Owner?.RefreshPairs(Body);
+            }
         }
     }
 
