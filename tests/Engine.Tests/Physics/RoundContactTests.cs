@@ -64,7 +64,7 @@ public class RoundContactTests
         var p = knocked.Transform.Position;
         Assert.Contains("CollisionEnter:Standing", log.Events);
         // Out to the touching distance of 1, less the centimetre of overlap Jitter lets a contact keep.
-        Assert.True(MathUtil.Flat(p).Length() > 0.98f, $"still inside at {p}");
+        Assert.True(MathUtil.Flat(p).Length() > 0.98f && p.X > 0.6f, $"not out on its own side: {p}");
         Assert.True(MathF.Abs(p.X - p.Z) < 1e-3f && MathF.Abs(p.Y) < 1e-3f, $"pushed off the line between the cores to {p}");
     }
 }
