@@ -339,6 +339,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 final = new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(turned));
             c.KeepShape(final, absScale, offset, rotation, rb);
         }
+        if (rb != null && rb.IsKinematic && rb.ShapeCount == 0) SnapToPlacement(rb);
         // The shape maps to its collider before it joins the broad phase, whose filter asks for it.
         c.Shape = final;
         c.Body = body;
@@ -432,7 +433,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             var t = rb.Transform;
             if (rb.IsKinematic)
             {
-                ChaseByVelocity(body, t.Position, t.Rotation, dt);
+                // A shapeless kinematic body (a ragdoll part held by the rig) touches nothing: it is left at
+                // rest, asleep, and put in place when it gets a shape or is let go (SnapToPlacement).
+                if (rb.ShapeCount == 0) Rest(body);
+                else ChaseByVelocity(body, t.Position, t.Rotation, dt);
                 continue;
             }
             var p = t.Position;
@@ -500,6 +504,26 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             body.AngularVelocity = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
         }
         if (delta != Vector3.Zero || sinHalf >= 1e-6f) body.SetActivationState(true);
+    }
+
+    private static void Rest(RigidBody body)
+    {
+        if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
+        if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
+    }
+
+    /// <summary>Puts a body where its object is, at rest: a kinematic one that SyncIn left alone while it had no shape.</summary>
+    internal static void SnapToPlacement(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        var t = rb.Transform;
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        rb.WrittenPosition = t.Position;
+        rb.WrittenRotation = t.Rotation;
     }
 
     private void SyncOut()
