@@ -53,6 +53,22 @@ public sealed class BenchReport
         }
     }
 
+    /// <summary>The physics steps' own phases, Jitter's parts of its step and the pairs a step held.</summary>
+    public void PhysicsPhases(Engine.PhysicsTimings t)
+    {
+        for (int p = 0; p < Engine.PhysicsTimings.PhaseCount; p++)
+        {
+            var phase = (Engine.PhysicsPhase)p;
+            Console.WriteLine(FormattableString.Invariant($"    physics {Engine.PhysicsTimings.NameOf(phase),-38} mean {t.MeanMs(phase),8:0.000} ms/step"));
+        }
+        var (narrow, broad, solve) = t.MeanJitterMs;
+        var (pairs, contacts, triggerPairs) = t.MeanCounts;
+        Console.WriteLine(FormattableString.Invariant(
+            $"    physics jitter's narrow / broad / solve         {narrow:0.000} / {broad:0.000} / {solve:0.000} ms/step"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"    physics a step's pairs                         {pairs:0} broad-phase, {contacts:0} touching, {triggerPairs:0} trigger overlaps"));
+    }
+
     /// <summary>Every pool's size at the end and how many of its objects are lent out.</summary>
     public void Pools(PoolManager? pools, string what = "pool")
     {

@@ -71,6 +71,7 @@ internal static class MobsFight
         int builtBefore = mobPool.Built, reusedBefore = mobPool.Reused, keeperBefore = fight.KeeperBuilt;
         using var ticks = Environment.GetEnvironmentVariable("MOBS_PROBE") == "ticks" ? new AllocationTicks() : null;
         world.Timings.Reset();
+        world.GetSystem<PhysicsWorld>().StepTimings.Reset();
         // Where this thread's bytes fall: frames in which a pool grew, frames with a kill, and the rest.
         long lastBytes = GC.GetAllocatedBytesForCurrentThread(), grewBytes = 0, killBytes = 0, restBytes = 0;
         int lastRecords = Records(pool), lastKills = 0, grewFrames = 0, killFrames = 0;
@@ -94,6 +95,7 @@ internal static class MobsFight
         report.Timing($"{crowd} mobs in the arena, the rifle firing, {frames} frames", sample);
         Console.WriteLine($"    this thread's bytes: {grewBytes} in the {grewFrames} frames a pool grew, {killBytes} in the {killFrames} other frames with a kill, {restBytes} in the other {frames - grewFrames - killFrames}");
         report.Phases(world);
+        report.PhysicsPhases(world.GetSystem<PhysicsWorld>().StepTimings);
         census.Report(report, crowd);
         if (grown.Length > 0) Console.WriteLine("    pools grown while measured: " + grown);
         Console.WriteLine($"    mobs released while measured: {mobPool.Reused - reusedBefore} dead ones again, {mobPool.Built - builtBefore} built ({fight.KeeperBuilt - keeperBefore} by the crowd keeper); {mobPool.Count} parked at the end");

@@ -92,7 +92,8 @@ internal static class MobBulletContent
     {
         var root = new SceneObject(name) { Layer = Layers.IgnoreRaycast };
         root.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
-        root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = MathF.Max(0.18f, size * 0.8f); });
+        // A mob's shot passes every part of a mob, so it never pairs with the crowd it flies through.
+        root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.ExcludeLayers = 1 << Layers.Enemy; c.Radius = MathF.Max(0.18f, size * 0.8f); });
         var visual = new SceneObject("Visual") { Layer = Layers.IgnoreRaycast };
         visual.Transform.SetParent(root.Transform, false);
         // A glowing diamond, point first (the visual turns with the flight, its gem a quarter turn on it):

@@ -103,8 +103,9 @@ internal static class MobParts
         touch.AddComponent<CapsuleCollider>(c =>
         {
             c.IsTrigger = true;
-            // It hurts only the hero: the crowd around it would be thousands of pairs a step for nothing.
-            c.ExcludeLayers = 1 << Layers.Enemy;
+            // It hurts only the hero: the crowd around it would be thousands of pairs a step for nothing,
+            // and the floor and walls it always stands in hundreds of overlap tests.
+            c.ExcludeLayers = (1 << Layers.Enemy) | (1 << Layers.Default);
             c.Radius = f.Radius + 0.15f;
             c.Height = h;
             c.Center = new Vector3(0f, h * 0.5f, 0f);

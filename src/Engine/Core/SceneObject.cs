@@ -21,7 +21,20 @@ public sealed class SceneObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    private int _layer;
+
+    /// <summary>The physics layer of the object's colliders; a change holds from the next physics step.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // The broad phase keeps pairs by layer, so it must ask again for this object's shapes.
+            World?.FindSystem<PhysicsWorld>()?.RefreshPairs(this);
+        }
+    }
     public Transform Transform { get; }
 
     /// <summary>The world this object lives in; null while unborn.</summary>

@@ -56,7 +56,18 @@ public abstract class Collider : Component
     /// table says: a mob's touch trigger that only cares for the hero skips the crowd pressed around it
     /// without its pairs ever being tested. A change holds from the next step.
     /// </summary>
-    public int ExcludeLayers { get; set; }
+    public int ExcludeLayers
+    {
+        get => _excludeLayers;
+        set
+        {
+            if (_excludeLayers == value) return;
+            _excludeLayers = value;
+            if (Registered) Owner?.RefreshPairs(this);
+        }
+    }
+
+    private int _excludeLayers;
 
     /// <summary>Offset of the shape in the object's own axes, before scale.</summary>
     public Vector3 Center { get; set; }

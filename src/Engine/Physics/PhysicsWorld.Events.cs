@@ -88,34 +88,111 @@ public sealed partial class PhysicsWorld
 
     private static bool IsMovable(Collider c) => c.BoundRigidbody != null || c.IsMover;
 
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _mayPair;
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _onOverlap;
+
+    /// <summary>
+    /// The broad phase's own filter, asked when a shape joins or moves past its margin: it keeps only pairs
+    /// that can ever report, so a packed crowd of kinematic mobs is not tens of thousands of pairs walked
+    /// every step. Whatever it drops must be asked again when its answer may change: a body turned
+    /// simulated, a layer or exclusion changed (<see cref="RefreshPairs(RigidBody)"/>), the layer table.
+    /// </summary>
+    private bool MayPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ReferenceEquals(ba, bb)) return false;
+        var a = ColliderOf(sa);
+        var b = ColliderOf(sb);
+        if (a == null || b == null) return true;
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            if (!IsMovable(a) && !IsMovable(b)) return false;
+        }
+        // Solids touch in Jitter only when one of them is simulated.
+        else if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+        return !Ignores(a, b);
+    }
+
+    /// <summary>Makes the broad phase ask its filter again for every shape of a body.</summary>
+    internal void RefreshPairs(RigidBody body)
+    {
+        if (_jitter == null) return;
+        foreach (var shape in body.Shapes) _jitter.DynamicTree.Update(shape);
+    }
+
+    internal void RefreshPairs(Collider c)
+    {
+        if (_jitter != null && c.Registered && c.Shape is { } shape) _jitter.DynamicTree.Update(shape);
+    }
+
+    internal void RefreshPairs(SceneObject o)
+    {
+        if (_jitter == null) return;
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c) RefreshPairs(c);
+    }
+
+    /// <summary>
+    /// Trigger overlaps after the step. A trigger whose shape is awake in the broad phase takes its
+    /// candidates from the broad phase's pairs, which hold every pair near an awake shape; one asleep (a
+    /// door, a pickup at rest) asks the tree, because pairs of two sleeping shapes are dropped there.
+    /// </summary>
     private void FindTriggerPairs()
     {
         (_triggerPrev, _triggerNow) = (_triggerNow, _triggerPrev);
         _triggerNow.Clear();
-        for (int i = 0; i < _triggers.Count; i++)
+        if (_triggers.Count > 0)
         {
-            var t = _triggers[i];
-            var tShape = t.Shape!;
-            var box = tShape.WorldBoundingBox;
-            _candidates.Clear();
-            _j.DynamicTree.Query(_candidates, in box);
-            for (int k = 0; k < _candidates.Count; k++)
+            var tree = _j.DynamicTree;
+            tree.EnumerateOverlaps(_onOverlap, false);
+            for (int i = 0; i < _triggers.Count; i++)
             {
-                var other = ColliderOf(_candidates[k]);
-                if (other == null || ReferenceEquals(other, t) || ReferenceEquals(other.Body, t.Body)) continue;
-                // Both triggers: the one with the lower id tests the pair.
-                if (other.IsTrigger && other.Id < t.Id) continue;
-                // Two static colliders never report, as with any engine of this kind: a level's door
-                // trigger would otherwise "touch" the floor for ever.
-                if (!IsMovable(t) && !IsMovable(other)) continue;
-                if (Ignores(t, other)) continue;
-                if (Overlaps(t, other)) _triggerNow.Add(new PairKey(t, other));
+                var t = _triggers[i];
+                var tShape = t.Shape!;
+                if (tree.IsActive(tShape)) continue;
+                var box = tShape.WorldBoundingBox;
+                _candidates.Clear();
+                tree.Query(_candidates, in box);
+                for (int k = 0; k < _candidates.Count; k++)
+                {
+                    var other = ColliderOf(_candidates[k]);
+                    if (other == null || ReferenceEquals(other, t) || ReferenceEquals(other.Body, t.Body)) continue;
+                    // Both triggers: the one with the lower id tests the pair.
+                    if (other.IsTrigger && other.Id < t.Id) continue;
+                    TestTrigger(t, other);
+                }
             }
         }
         foreach (var key in _triggerNow)
             _events.Add(new PhysicsEvent(_triggerPrev.Contains(key) ? EventKind.TriggerStay : EventKind.TriggerEnter, key.A, key.B, null));
         foreach (var key in _triggerPrev)
             if (!_triggerNow.Contains(key)) _events.Add(new PhysicsEvent(EventKind.TriggerExit, key.A, key.B, null));
+    }
+
+    /// <summary>A broad-phase pair whose boxes overlap now: tested here when its trigger is awake.</summary>
+    private void OnOverlap(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = ColliderOf(proxyA);
+        var b = ColliderOf(proxyB);
+        if (a == null || b == null || (!a.IsTrigger && !b.IsTrigger)) return;
+        // The tester is the trigger; of two triggers the one with the lower id, as in the tree's walk.
+        bool aTests = a.IsTrigger && (!b.IsTrigger || a.Id < b.Id);
+        var t = aTests ? a : b;
+        var other = aTests ? b : a;
+        if (ReferenceEquals(other.Body, t.Body) || !_j.DynamicTree.IsActive(t.Shape!)) return;
+        TestTrigger(t, other);
+    }
+
+    private void TestTrigger(Collider t, Collider other)
+    {
+        // Two static colliders never report, as with any engine of this kind: a level's door
+        // trigger would otherwise "touch" the floor for ever.
+        if (!IsMovable(t) && !IsMovable(other)) return;
+        if (Ignores(t, other)) return;
+        if (Overlaps(t, other)) _triggerNow.Add(new PairKey(t, other));
     }
 
     private static bool Overlaps(Collider a, Collider b)
@@ -143,6 +220,23 @@ public sealed partial class PhysicsWorld
         r.Normal = normal;
         r.Penetration = penetration;
         r.RelativeVelocity = (Vector3)shapeA.RigidBody.Velocity - (Vector3)shapeB.RigidBody.Velocity;
+        return true;
+    }
+
+    /// <summary>Registers the contact of two capsules or balls as Jitter would; false leaves the pair to Jitter's test.</summary>
+    private bool TryRoundContact(RigidBodyShape shapeA, RigidBodyShape shapeB)
+    {
+        // Jitter orders a pair by shape id; the contact keeps that order.
+        if (shapeB.ShapeId < shapeA.ShapeId) (shapeA, shapeB) = (shapeB, shapeA);
+        if (!RoundContact.Core(shapeA, out var fromA, out var toA, out float radiusA)) return false;
+        if (!RoundContact.Core(shapeB, out var fromB, out var toB, out float radiusB)) return false;
+        if (!RoundContact.Between(fromA, toA, radiusA, fromB, toB, radiusB, out var pointA, out var pointB, out var normal, out float penetration))
+            return false;
+        // Apart: no contact, as the general test reports none.
+        if (penetration <= 0f) return true;
+        JVector pa = pointA, pb = pointB, n = normal;
+        if (RecordContact(shapeA, shapeB, pa, pb, n, penetration))
+            _j.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, in pa, in pb, in n);
         return true;
     }
 
@@ -306,7 +400,9 @@ public sealed partial class PhysicsWorld
             var a = owner.ColliderOf(proxyA);
             var b = owner.ColliderOf(proxyB);
             if (a == null || b == null) return true;
-            return !a.IsTrigger && !b.IsTrigger && !(owner._ignoredPairs.Count > 0 && owner._ignoredPairs.Contains(PairKey.Pack(a, b)));
+            if (a.IsTrigger || b.IsTrigger || (owner._ignoredPairs.Count > 0 && owner._ignoredPairs.Contains(PairKey.Pack(a, b)))) return false;
+            // Two round shapes get their contact here and skip Jitter's general test.
+            return !(proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb && owner.TryRoundContact(sa, sb));
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -15,8 +16,9 @@ namespace Engine;
 ///   game code moved are teleported there; forces owed by AddForce are applied.</item>
 /// <item>Jitter steps (<see cref="SubstepCount"/> substeps of the 0.02 s step).</item>
 /// <item>Simulated bodies write their pose back, parents before children (ragdolls are nested).</item>
-/// <item>Trigger overlaps are found by our own pass (Jitter's narrow phase never sees kinematic or
-///   static pairs), contacts come from the narrow phase; both are diffed against the last step.</item>
+/// <item>Trigger overlaps are found by our own pass over the broad phase's pairs (Jitter's narrow phase
+///   never sees kinematic or static pairs), contacts come from the narrow phase (two round shapes from
+///   <see cref="RoundContact"/>); both are diffed against the last step.</item>
 /// <item>Call-ins: trigger enter, stay, exit, then collision enter, stay, exit.</item>
 /// </list>
 /// A steady scene allocates nothing here: lists, sets and the reported collisions are reused.
@@ -42,6 +44,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
         _depthOrder = static (a, b) => a.Depth.CompareTo(b.Depth);
+        _mayPair = MayPair;
+        _onOverlap = OnOverlap;
     }
 
     // Every world has a physics system, but many (menus, tests of other parts) never hold a body:
@@ -75,6 +79,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var filters = new Filters(this);
         j.NarrowPhaseFilter = filters;
         j.BroadPhaseFilter = filters;
+        j.DynamicTree.Filter = _mayPair;
         return j;
     }
 
@@ -109,6 +114,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>Bodies inside Jitter, including the static ones colliders without a body share.</summary>
     internal int JitterBodyCount => _j.RigidBodies.Count;
 
+    /// <summary>How long each part of the physics steps took: for the benchmarks.</summary>
+    public PhysicsTimings StepTimings { get; } = new();
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
@@ -120,8 +128,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         if ((uint)layerA >= 32 || (uint)layerB >= 32) throw new ArgumentOutOfRangeException(nameof(layerA), "Layers are 0 to 31.");
+        int before = _layerIgnore[layerA];
         if (ignore) { _layerIgnore[layerA] |= 1 << layerB; _layerIgnore[layerB] |= 1 << layerA; }
         else { _layerIgnore[layerA] &= ~(1 << layerB); _layerIgnore[layerB] &= ~(1 << layerA); }
+        // Setting the filter again makes the broad phase rebuild every pair under the new table.
+        if (before != _layerIgnore[layerA] && _jitter != null) _jitter.DynamicTree.Filter = _mayPair;
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
@@ -328,9 +339,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 final = new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(turned));
             c.KeepShape(final, absScale, offset, rotation, rb);
         }
-        body.AddShape(final, MassInertiaUpdateMode.Preserve);
-        if (rb != null) ApplyMass(rb);
-
+        if (rb != null && rb.IsKinematic && rb.ShapeCount == 0) SnapToPlacement(rb);
+        // The shape maps to its collider before it joins the broad phase, whose filter asks for it.
         c.Shape = final;
         c.Body = body;
         c.BoundRigidbody = rb;
@@ -340,6 +350,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (rb != null) rb.ShapeCount++;
         _colliders.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
+
+        body.AddShape(final, MassInertiaUpdateMode.Preserve);
+        if (rb != null) ApplyMass(rb);
     }
 
     private void Detach(Collider c)
@@ -394,14 +407,21 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         if (dt <= 0f || _disposed) return;
         if (_jitter == null && _dirty.Count == 0) return; // nothing has ever joined
+        long at = Stopwatch.GetTimestamp();
         Flush();
         SyncIn(dt);
+        at = StepTimings.Book(PhysicsPhase.SyncIn, at);
         _recordCount = 0;
         _j.Step(dt, false);
+        at = StepTimings.Book(PhysicsPhase.Jitter, at);
+        StepTimings.AddJitter(_j.DebugTimings);
         SyncOut();
         FindTriggerPairs();
+        at = StepTimings.Book(PhysicsPhase.Triggers, at);
         FindContactPairs();
         DeliverEvents();
+        StepTimings.Book(PhysicsPhase.Events, at);
+        StepTimings.EndStep(_j.DynamicTree.HashSetInfo.Count, _contacts.Count, _triggerNow.Count);
     }
 
     private void SyncIn(float dt)
@@ -413,15 +433,19 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             var t = rb.Transform;
             if (rb.IsKinematic)
             {
-                ChaseByVelocity(body, t.Position, t.Rotation, dt);
+                // A shapeless kinematic body (a ragdoll part held by the rig) touches nothing: it is left at
+                // rest, asleep, and put in place when it gets a shape or is let go (SnapToPlacement).
+                if (rb.ShapeCount == 0) Rest(body);
+                else ChaseByVelocity(body, t.Position, t.Rotation, dt);
                 continue;
             }
             var p = t.Position;
             var r = t.Rotation;
             if (p != rb.WrittenPosition || r != rb.WrittenRotation)
             {
-                body.Position = p;
-                body.Orientation = r;
+                // Each of Jitter's setters moves the shapes in the broad phase: a mob that only turns pays once.
+                if (p != rb.WrittenPosition) body.Position = p;
+                if (r != rb.WrittenRotation) body.Orientation = r;
                 rb.WrittenPosition = p;
                 rb.WrittenRotation = r;
                 body.SetActivationState(true);
@@ -480,6 +504,26 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             body.AngularVelocity = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
         }
         if (delta != Vector3.Zero || sinHalf >= 1e-6f) body.SetActivationState(true);
+    }
+
+    private static void Rest(RigidBody body)
+    {
+        if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
+        if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
+    }
+
+    /// <summary>Puts a body where its object is, at rest: a kinematic one that SyncIn left alone while it had no shape.</summary>
+    internal static void SnapToPlacement(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        var t = rb.Transform;
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        rb.WrittenPosition = t.Position;
+        rb.WrittenRotation = t.Rotation;
     }
 
     private void SyncOut()

@@ -43,12 +43,19 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             if (Body == null) return;
+            // A shapeless kinematic body was left where it was; it starts from its object's placement.
+            if (!value && ShapeCount == 0) PhysicsWorld.SnapToPlacement(this);
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             // A body let go starts at rest where its placement is, not with the chase velocity it had.
             Body.Velocity = JVector.Zero;
             Body.AngularVelocity = JVector.Zero;
             Owner?.ApplyMass(this);
-            if (!value) Body.SetActivationState(true);
+            if (!value)
+            {
+                Body.SetActivationState(true);
+                // The broad phase skipped this body's pairs with other unpushable ones; now they can touch.
+                Owner?.RefreshPairs(Body);
+            }
         }
     }
 
@@ -119,7 +126,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public Vector3 Position => Body == null ? Transform.Position : (Vector3)Body.Position;
+    public Vector3 Position => Body == null || (_isKinematic && ShapeCount == 0) ? Transform.Position : (Vector3)Body.Position;
     public bool IsSleeping => Body != null && !Body.IsActive;
 
     /// <summary>Pushes a simulated body; kinematic bodies ignore it.</summary>

@@ -74,4 +74,33 @@ public class RagdollTests
         Assert.InRange(Vector3.Distance(head, c), 0.2f, 0.75f);
         Assert.InRange(c.X, 3f, 5f);
     }
+
+    [Fact]
+    public void Ragdoll_LetGoAfterAWalk_StartsFromThePoseItWasHeldIn()
+    {
+        // Held parts carry no shape, so physics leaves their bodies alone while the rig walks and turns
+        // them; set free, every part must start where the rig last put it, its joints anchored there.
+        var (host, hero, ragdoll) = Standing();
+        var arm = ragdoll.Bodies.Single(b => b.Name == "ArmL").Transform;
+        for (int i = 0; i < 12; i++)
+        {
+            arm.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 18f);
+            hero.Transform.Position += new Vector3(0.75f, 0, 0);
+            hero.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 24f);
+            host.Step(1, 0.02f);
+        }
+        Assert.All(ragdoll.Bodies, b => Assert.Equal(b.Transform.Position, b.Position));
+        var held = ragdoll.Bodies.Select(b => b.Transform.Position).ToList();
+
+        ragdoll.SetFree(true);
+        // The joints are anchored on the bodies' poses at this moment.
+        Assert.All(ragdoll.Bodies, b => Assert.True(Vector3.Distance(b.Transform.Position, b.Position) < 1e-4f, $"{b.Name}'s body left at {b.Position}"));
+        host.Step(3, 0.02f);
+
+        for (int i = 0; i < held.Count; i++)
+        {
+            float moved = Vector3.Distance(held[i], ragdoll.Bodies[i].Transform.Position);
+            Assert.True(moved < 0.1f, $"{ragdoll.Bodies[i].Name} jumped {moved} on release");
+        }
+    }
 }
