@@ -120,13 +120,15 @@ internal static class BossTemplates
             b.phases.Add(Phase(1f, 0f,
                 new BossAttack { move = BossMove.Leap, windUpSeconds = 1.2f, damageShare = 1.6f, reach = 6f, radius = 2f, bulletShare = 0.5f, shots = 8, shellName = MobBulletContent.Pellet, recoverSeconds = 0.9f },
                 new BossAttack { move = BossMove.Volley, windUpSeconds = 0.9f, bulletShare = 0.6f, shots = 3, spreadDegrees = 24f, shellName = MobBulletContent.Bolt, recoverSeconds = 1f }));
+            // From the second phase its fans hold an even count: the line to where the hero stood runs
+            // between two bolts, so one who holds still is missed and a sidestep carries into a bolt.
             b.phases.Add(Phase(0.66f, 0f,
                 new BossAttack { move = BossMove.Leap, windUpSeconds = 1.1f, damageShare = 1.6f, reach = 7f, radius = 2f, bulletShare = 0.5f, shots = 10, shellName = MobBulletContent.Pellet, recoverSeconds = 0.8f },
                 new BossAttack { move = BossMove.Summon, windUpSeconds = 1f, radius = 2.8f, minion = leaper, count = 2, recoverSeconds = 0.6f },
-                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.8f, bulletShare = 0.6f, shots = 5, spreadDegrees = 40f, shellName = MobBulletContent.Bolt, recoverSeconds = 0.9f }));
+                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.8f, bulletShare = 0.6f, shots = 6, spreadDegrees = 50f, shellName = MobBulletContent.Bolt, recoverSeconds = 0.9f }));
             b.phases.Add(Phase(0.33f, 0f,
                 new BossAttack { move = BossMove.Leap, windUpSeconds = 1f, damageShare = 1.6f, reach = 8f, radius = 2.2f, bulletShare = 0.5f, shots = 12, shellName = MobBulletContent.Pellet, recoverSeconds = 0.6f },
-                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.7f, bulletShare = 0.6f, shots = 5, spreadDegrees = 50f, shellName = MobBulletContent.Bolt, recoverSeconds = 0.6f },
+                new BossAttack { move = BossMove.Volley, windUpSeconds = 0.7f, bulletShare = 0.6f, shots = 6, spreadDegrees = 60f, shellName = MobBulletContent.Bolt, recoverSeconds = 0.6f },
                 new BossAttack { move = BossMove.Leap, windUpSeconds = 1f, damageShare = 1.6f, reach = 8f, radius = 2.2f, bulletShare = 0.5f, shots = 12, shellName = MobBulletContent.Pellet, recoverSeconds = 0.8f }));
         }, new Vector3(2.4f, 1.4f, 2.2f), 0.2f);
     }
