@@ -127,12 +127,15 @@ public static class LevelLayouts
         ###########
         """;
 
+    // The two at the top keep to the far corners until the hero walks up past the wall: the house
+    // is not won from the spawn.
     public const string BounceHouse = """
         title: Bounce house
+        zone: trigger 1 3 9 3; count 2; delay 0.3; every 0.6 1; mobs u 50 x 50
         ---
         #####E#####
+        #1.......1#
         #.........#
-        #..u...x..#
         #.........#
         #....#....#
         #....#....#

@@ -18,6 +18,7 @@ public sealed class EveryLevelTests : MobFixture
         ["Behind cover"] = "the lesson is cover: the dummies stand behind a wall that stops the hero's shots",
         ["Fortress"] = "its spawner opens when the hero steps up toward the wall",
         ["Siege"] = "its spawner opens when the hero steps up between the walls",
+        ["Bounce house"] = "its top two wake in the far corners only when the hero walks up past the wall",
         ["Courtyard"] = "its spawner in the far corners opens when the hero walks up past the middle",
         ["Switchback"] = "its mobs wait round the bends and in a bay and an alcove, out of the spawn's line",
         ["Wings"] = "the mobs in its side rooms keep to them, out of the spawn's line",
