@@ -48,6 +48,9 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
 
     public int DrawCallsThisFrame { get; private set; }
 
+    /// <summary>The frame drew text with a stand-in while the right atlas or rim is still to come.</summary>
+    public bool FrameIsProvisional => _fonts.StandInsThisFrame;
+
     /// <summary>Text atlases and outline rims held now, and their bytes (textures and coverage copies).</summary>
     public (int Atlases, int Rims, long Bytes) TextAtlasesHeld => _fonts.Held();
 
@@ -98,8 +101,9 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     }
 
     /// <summary>Shows the frame (swapping buffers); a frame that was never begun shows the bars' colour.
-    /// With <paramref name="screenshotFile"/> the finished frame is also saved there first.</summary>
-    public void Present(string? screenshotFile = null)
+    /// With <paramref name="screenshotFile"/> the finished frame is also saved there first;
+    /// <paramref name="beforeSwap"/> runs just before the swap (the frame's wait).</summary>
+    public void Present(string? screenshotFile = null, Action? beforeSwap = null)
     {
         if (!_frameOpen)
         {
@@ -110,6 +114,12 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         _frameOpen = false;
         // Read before the swap: after it the back buffer holds nothing worth keeping.
         if (screenshotFile != null) Raylib.TakeScreenshot(screenshotFile);
+        // The renderer's threads fill what was flushed while the loop waits.
+        if (beforeSwap != null)
+        {
+            GlFlush.Now();
+            beforeSwap();
+        }
         Raylib.EndDrawing();
     }
 
