@@ -10,13 +10,14 @@ namespace Holdfire.Bench;
 /// of that size that draws and presents every frame (the floor: what raylib and the renderer cost with
 /// nothing to draw), then the menu after the real start-up left idle, then its map moved every frame (a
 /// picture that changes). Each prints the loop's rate and frame period, the frames presented and kept,
-/// the processor time of all threads and the resident memory. Fails when the idle menu presents more
-/// than a few frames (its picture does not change) or when the moving map keeps any.
+/// the processor time of all threads and the resident memory, and why whole frames were drawn. Fails
+/// when the idle menu draws more than a tenth of its frames whole (only its hero and its marker move)
+/// or when the moving map keeps any frame.
 /// </summary>
 internal static class MenuWindowRun
 {
     private readonly record struct Paced(int Frames, double Seconds, double MeanMs, double P99Ms, double WorstMs,
-        long Presented, long Kept, double CpuPercent, double ResidentMb, double CommandsPerFrame);
+        long Presented, long Kept, long InPart, double CpuPercent, double ResidentMb, double CommandsPerFrame);
 
     public static void Run(BenchReport report, int width, int height)
     {
@@ -54,7 +55,9 @@ internal static class MenuWindowRun
             Click(world, "AcceptButton");
             for (int i = 0; i < 60; i++) host.RunFrame();
 
+            Array.Clear(host.WholeFrames);
             var idle = RunPaced(host, seconds, null);
+            var idleWhole = host.WholeFrames.ToArray();
             if (host.LastDifference is { } why) Console.WriteLine("  the idle menu's last presented frame differed from the one before: " + why);
             var map = WorldMapController.instance!;
             float z0 = map.cameraContainerObj!.Transform.Position.Z, lowest = z0, highest = z0;
@@ -69,11 +72,13 @@ internal static class MenuWindowRun
             });
 
             Print($"idle menu, {width}x{height}", idle, floor);
+            Console.WriteLine("  whole frames of the idle menu, by cause: " + string.Join(", ", Enum.GetValues<FrameRecorder.WholeReason>().Select(r => $"{r} {idleWhole[(int)r]}")));
             Print($"map moving, {width}x{height}", moving, floor);
             report.Figure("  map camera travel while moving", highest - lowest, "units");
             Console.WriteLine($"  load after: {File.ReadAllText("/proc/loadavg").Trim()}");
-            // The idle menu's picture is still: past the first frames and the window's own redraws, it is kept.
-            report.Require(idle.Kept >= idle.Frames * 0.9, $"the idle menu kept its picture ({idle.Kept} of {idle.Frames} frames kept)");
+            // The idle menu's hero breathes and its marker turns: the rest of the picture stays as it is.
+            report.Require(idle.Kept + idle.InPart >= idle.Frames * 0.9,
+                $"the idle menu kept its picture or drew it again only in part ({idle.Kept} kept, {idle.InPart} in part, of {idle.Frames} frames)");
             report.Require(moving.Kept == 0, $"the moving map presented every frame ({moving.Kept} kept)");
             report.Require(highest - lowest > 1f, "the map moved");
         }
@@ -89,7 +94,7 @@ internal static class MenuWindowRun
     {
         for (int i = 0; i < 30; i++) { before?.Invoke(); host.RunFrame(); }
         var intervals = new List<double>(4096);
-        long presented = host.FramesPresented, kept = host.FramesKept;
+        long presented = host.FramesPresented, kept = host.FramesKept, inPart = host.FramesInPart;
         var start = ProcessFigures.Now();
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -106,7 +111,7 @@ internal static class MenuWindowRun
         Array.Sort(sorted);
         return new Paced(sorted.Length, clock.Elapsed.TotalSeconds, intervals.Average(),
             sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)], sorted[^1],
-            host.FramesPresented - presented, host.FramesKept - kept, end.CpuPercentSince(start), end.ResidentMb, 0);
+            host.FramesPresented - presented, host.FramesKept - kept, host.FramesInPart - inPart, end.CpuPercentSince(start), end.ResidentMb, 0);
     }
 
     private static void Print(string what, in Paced run, in Paced floor)
@@ -117,6 +122,7 @@ internal static class MenuWindowRun
         Row("loop rate", run.Frames / run.Seconds, floor.Frames / floor.Seconds, "fps");
         Row("frames presented a second", run.Presented / run.Seconds, floor.Presented / floor.Seconds, "fps");
         Row("frames kept (picture unchanged)", run.Kept, floor.Kept, "frames");
+        Row("frames drawn only where they changed", run.InPart, floor.InPart, "frames");
         Row("frame period: mean", run.MeanMs, floor.MeanMs, "ms");
         Row("frame period: 99th percentile", run.P99Ms, floor.P99Ms, "ms");
         Row("frame period: worst", run.WorstMs, floor.WorstMs, "ms");

@@ -53,12 +53,18 @@ public sealed class GameHost(World world, IPlatform platform)
     public long FramesPresented { get; private set; }
     public long FramesKept { get; private set; }
 
+    /// <summary>Of the frames presented, those drawn again only where they changed.</summary>
+    public long FramesInPart { get; private set; }
+
     private FrameRecorder? _frame;
 
     /// <summary>When set, each presented frame's departure from the one before (see
     /// <see cref="FrameRecorder.DescribeDifference"/>) is kept in <see cref="LastDifference"/>: for censuses.</summary>
     public bool DescribeDifferences { get; set; }
     public string? LastDifference { get; private set; }
+
+    /// <summary>With <see cref="DescribeDifferences"/>: whole frames drawn, by <see cref="FrameRecorder.WholeReason"/>.</summary>
+    public long[] WholeFrames { get; } = new long[Enum.GetValues<FrameRecorder.WholeReason>().Length];
 
     private void DrawAndPresent()
     {
@@ -82,7 +88,17 @@ public sealed class GameHost(World world, IPlatform platform)
         }
         if (DescribeDifferences) LastDifference = _frame.DescribeDifference();
         long at = System.Diagnostics.Stopwatch.GetTimestamp();
-        _frame.Replay();
+        // Only the parts that changed are drawn again, over the frame the backend kept.
+        if (Platform.StillShowsLastPicture && g is IPartialGraphics { HoldsLastFrame: true } && _frame.TryFindDamage(out var areas))
+        {
+            _frame.Replay(areas);
+            FramesInPart++;
+        }
+        else
+        {
+            _frame.Replay();
+            if (DescribeDifferences) WholeFrames[(int)_frame.WholeFrameReason]++;
+        }
         World.Timings.Extend(FramePhase.Drawing, at);
         Platform.Present();
         _frame.MarkShown();

@@ -6,11 +6,11 @@ namespace Engine;
 /// <summary>
 /// Takes a frame's draw calls as a list instead of drawing them, so a host can tell whether the frame
 /// looks exactly like the last one shown (<see cref="MatchesShown"/>) before any pixel is filled, and
-/// then either draw it (<see cref="Replay"/>) or keep the picture on screen. Materials are kept by
+/// then either draw it (<see cref="Replay()"/>), draw again only the parts that changed (<see cref="TryFindDamage"/>) or keep the picture on screen. Materials are kept by
 /// reference with their <see cref="Material.Version"/>; text, sizes and clips are measured by
 /// <see cref="Inner"/>. Nothing is allocated once the lists have grown to a frame's size.
 /// </summary>
-public sealed class FrameRecorder(IGraphics inner) : IGraphics
+public sealed partial class FrameRecorder(IGraphics inner) : IGraphics
 {
     private enum Op : byte
     {
@@ -85,30 +85,33 @@ public sealed class FrameRecorder(IGraphics inner) : IGraphics
     {
         var g = Inner;
         ChangedMaterialsAtReplay = 0;
-        foreach (ref readonly var c in CollectionsMarshal.AsSpan(_commands))
+        if (g is IPartialGraphics partial) partial.RedrawArea = null;
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(_commands)) Play(g, c);
+    }
+
+    private void Play(IGraphics g, in Command c)
+    {
+        switch (c.Op)
         {
-            switch (c.Op)
-            {
-                case Op.BeginFrame: g.BeginFrame(); break;
-                case Op.EndFrame: g.EndFrame(); break;
-                case Op.BeginCamera: g.BeginCamera(_views[c.Index]); break;
-                case Op.EndCamera: g.EndCamera(); break;
-                case Op.Mesh:
-                    if (c.Material!.Version != c.Version) ChangedMaterialsAtReplay++;
-                    g.DrawMesh((PrimitiveMesh)(int)c.F, _matrices[c.Index], c.Material);
-                    break;
-                case Op.Line3D: g.DrawLine3D(Xyz(c.A), Xyz(c.B), c.Color); break;
-                case Op.Rect: g.DrawRect(ToRect(c.A), c.Color, c.F); break;
-                case Op.RectOutline: g.DrawRectOutline(ToRect(c.A), c.Color, c.B.X, c.F); break;
-                case Op.Circle: g.DrawCircle(Xy(c.A), c.F, c.Color); break;
-                case Op.Ring: g.DrawRing(Xy(c.A), c.A.Z, c.A.W, c.B.X, c.B.Y, c.Color); break;
-                case Op.Triangle: g.DrawTriangle(Xy(c.A), new Vector2(c.A.Z, c.A.W), Xy(c.B), c.Color); break;
-                case Op.Line: g.DrawLine(Xy(c.A), new Vector2(c.A.Z, c.A.W), c.F, c.Color); break;
-                case Op.Text: g.DrawText(c.Text!, Xy(c.A), c.F, c.Color); break;
-                case Op.TextOutlined: g.DrawTextOutlined(c.Text!, Xy(c.A), c.F, c.Color, c.Other, c.B.X); break;
-                case Op.PushClip: g.PushClip(ToRect(c.A)); break;
-                case Op.PopClip: g.PopClip(); break;
-            }
+            case Op.BeginFrame: g.BeginFrame(); break;
+            case Op.EndFrame: g.EndFrame(); break;
+            case Op.BeginCamera: g.BeginCamera(_views[c.Index]); break;
+            case Op.EndCamera: g.EndCamera(); break;
+            case Op.Mesh:
+                if (c.Material!.Version != c.Version) ChangedMaterialsAtReplay++;
+                g.DrawMesh((PrimitiveMesh)(int)c.F, _matrices[c.Index], c.Material);
+                break;
+            case Op.Line3D: g.DrawLine3D(Xyz(c.A), Xyz(c.B), c.Color); break;
+            case Op.Rect: g.DrawRect(ToRect(c.A), c.Color, c.F); break;
+            case Op.RectOutline: g.DrawRectOutline(ToRect(c.A), c.Color, c.B.X, c.F); break;
+            case Op.Circle: g.DrawCircle(Xy(c.A), c.F, c.Color); break;
+            case Op.Ring: g.DrawRing(Xy(c.A), c.A.Z, c.A.W, c.B.X, c.B.Y, c.Color); break;
+            case Op.Triangle: g.DrawTriangle(Xy(c.A), new Vector2(c.A.Z, c.A.W), Xy(c.B), c.Color); break;
+            case Op.Line: g.DrawLine(Xy(c.A), new Vector2(c.A.Z, c.A.W), c.F, c.Color); break;
+            case Op.Text: g.DrawText(c.Text!, Xy(c.A), c.F, c.Color); break;
+            case Op.TextOutlined: g.DrawTextOutlined(c.Text!, Xy(c.A), c.F, c.Color, c.Other, c.B.X); break;
+            case Op.PushClip: g.PushClip(ToRect(c.A)); break;
+            case Op.PopClip: g.PopClip(); break;
         }
     }
 
