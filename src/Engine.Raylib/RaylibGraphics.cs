@@ -69,6 +69,9 @@ public sealed partial class RaylibGraphics : IGraphics, IPartialGraphics, IDispo
     public bool HoldsLastFrame =>
         _targetHoldsFrame && _target.Id != 0 && _target.Texture.Width == Raylib.GetRenderWidth() && _target.Texture.Height == Raylib.GetRenderHeight();
 
+    /// <summary>The frame being drawn (or the last one) is drawn over the kept one in parts.</summary>
+    public bool FrameWasPartial { get; private set; }
+
     /// <summary>Frame pixels the next frame is drawn into, over the kept frame; null: the whole frame.</summary>
     public Rect? RedrawArea { set => _area = value; }
 
@@ -81,6 +84,7 @@ public sealed partial class RaylibGraphics : IGraphics, IPartialGraphics, IDispo
         if (!_frameOpen) Raylib.BeginDrawing();
         _frameOpen = true;
         var area = _area is { } part && HoldsLastFrame ? part : (Rect?)null;
+        FrameWasPartial = area != null;
         BeginTarget(renderW, renderH);
         Rlgl.DisableScissorTest();
         // Bars only where the letterbox leaves any.

@@ -58,6 +58,7 @@ public sealed partial class RaylibPlatform : IPlatform
     }
 
     private readonly FramePacer _pacer = new();
+    private readonly FrameCensus _census = new();
 
     /// <summary>The longest a picture is kept without being drawn again, in case the window system lost it unheard.</summary>
     public const float RedrawSeconds = 1f;
@@ -178,7 +179,9 @@ public sealed partial class RaylibPlatform : IPlatform
     {
         var shot = _screenshotPending;
         _screenshotPending = null;
+        bool inPart = _graphics.FrameWasPartial;
         _graphics.Present(shot, _pacer.Wait);
+        _census.Drawn(inPart);
         if (shot != null) Log.Info($"Screenshot saved as {Path.GetFullPath(shot)}");
         // Text drawn with a stand-in atlas is drawn again until its own atlas is there.
         _pictureLost = _graphics.FrameIsProvisional;
@@ -196,6 +199,7 @@ public sealed partial class RaylibPlatform : IPlatform
         // What raylib's end of drawing would do after the swap: the window's events for the next frame.
         Raylib.PollInputEvents();
         _keptFrames++;
+        _census.Kept();
     }
 
     public void Dispose()
