@@ -31,15 +31,13 @@ internal static class MenuWindowRun
         Directory.CreateDirectory(state);
         new WindowGeometry(0, 0, width, height, false).Save(Path.Combine(state, WindowGeometry.FileName));
         Log.Enabled = false;
+        double runtimeMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        var startClock = Stopwatch.StartNew();
         try
         {
             using var platform = new RaylibPlatform(state) { TargetFps = 60 };
+            double windowMs = startClock.Elapsed.TotalMilliseconds;
             Console.WriteLine(FormattableString.Invariant($"  window {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}; load before: {File.ReadAllText("/proc/loadavg").Trim()}"));
-
-            var empty = new World(5) { Graphics = platform.Graphics };
-            var emptyHost = new GameHost(empty, platform) { SkipUnchangedFrames = false };
-            var floor = RunPaced(emptyHost, seconds, null);
-            empty.Dispose();
 
             var folder = Path.Combine(state, "save");
             Directory.CreateDirectory(folder);
@@ -49,11 +47,28 @@ internal static class MenuWindowRun
             var host = new GameHost(world, platform) { DescribeDifferences = true };
             ContentRegistry.RegisterAll(world);
             world.Scenes.LoadNow(ContentRegistry.StartupScene);
-            for (int i = 0; i < 60 * 30 && !(MainMenuController.instance != null && ScenesManager.instance is { SceneLoaded: true }); i++) host.RunFrame();
+            for (int i = 0; i < 60 * 30 && MainMenuController.instance == null; i++) host.RunFrame();
+            // The menu's scene is built; its first frame runs its Start calls and is shown.
+            host.RunFrame();
+            double firstMenuMs = startClock.Elapsed.TotalMilliseconds;
+            for (int i = 0; i < 60 * 30 && ScenesManager.instance is not { SceneLoaded: true }; i++) host.RunFrame();
             report.Require(MainMenuController.instance != null, "the start-up reached the main menu");
             if (MainMenuController.instance == null) return;
+            report.Figure("window opened", windowMs, "ms");
+            report.Figure("window opened to the menu's first frame shown", firstMenuMs, "ms");
+            report.Figure("  with the runtime's start", firstMenuMs + runtimeMs, "ms");
             Click(world, "AcceptButton");
             for (int i = 0; i < 60; i++) host.RunFrame();
+
+            // The floor after the start-up, so the start-up is timed as a player meets it; the menu waits.
+            // It draws straight to the window, as an empty raylib window does.
+            var empty = new World(5) { Graphics = platform.Graphics };
+            var emptyHost = new GameHost(empty, platform) { SkipUnchangedFrames = false };
+            platform.RaylibGraphics.KeepFrame = false;
+            var floor = RunPaced(emptyHost, seconds, null);
+            empty.Dispose();
+            world.MakeCurrent();
+            for (int i = 0; i < 30; i++) host.RunFrame();
 
             Array.Clear(host.WholeFrames);
             var idle = RunPaced(host, seconds, null);

@@ -92,6 +92,7 @@ public sealed class MobsWindowBench : IBenchmark
             // The floor: the same window with an empty world, polled, cleared and shown.
             var empty = new World(5) { Graphics = platform.Graphics };
             var emptyHost = new GameHost(empty, platform) { SkipUnchangedFrames = false };
+            platform.RaylibGraphics.KeepFrame = false;
             var emptyFrames = Measure.Run(Frames, () => emptyHost.RunFrame());
             var floor = RunPaced(platform, seconds, () => emptyHost.RunFrame(), null);
             empty.Dispose();

@@ -72,6 +72,10 @@ public sealed partial class RaylibGraphics : IGraphics, IPartialGraphics, IDispo
     /// <summary>The frame being drawn (or the last one) is drawn over the kept one in parts.</summary>
     public bool FrameWasPartial { get; private set; }
 
+    /// <summary>Whether whole frames go into the kept texture or straight to the window (at first: straight).</summary>
+    public bool KeepFrame { set => _keepFrame = value; }
+    private bool _keepFrame;
+
     /// <summary>Frame pixels the next frame is drawn into, over the kept frame; null: the whole frame.</summary>
     public Rect? RedrawArea { set => _area = value; }
 
@@ -111,6 +115,11 @@ public sealed partial class RaylibGraphics : IGraphics, IPartialGraphics, IDispo
     private void BeginTarget(int width, int height)
     {
         if (_noTarget || _inTarget) return;
+        if (!_keepFrame)
+        {
+            _targetHoldsFrame = false;
+            return;
+        }
         if (_target.Id != 0 && (_target.Texture.Width != width || _target.Texture.Height != height))
         {
             Raylib.UnloadRenderTexture(_target);

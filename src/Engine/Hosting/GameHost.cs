@@ -88,14 +88,18 @@ public sealed class GameHost(World world, IPlatform platform)
         }
         if (DescribeDifferences) LastDifference = _frame.DescribeDifference();
         long at = System.Diagnostics.Stopwatch.GetTimestamp();
-        // Only the parts that changed are drawn again, over the frame the backend kept.
-        if (Platform.StillShowsLastPicture && g is IPartialGraphics { HoldsLastFrame: true } && _frame.TryFindDamage(out var areas))
+        // Only the parts that changed are drawn again, over the frame the backend kept. A frame that
+        // changed all over is drawn whole and not kept: the next one will most likely change all over too.
+        bool calm = _frame.TryFindDamage(out var areas) || _frame.WholeFrameReason == FrameRecorder.WholeReason.NothingShown;
+        var partial = g as IPartialGraphics;
+        if (calm && _frame.WholeFrameReason == FrameRecorder.WholeReason.None && Platform.StillShowsLastPicture && partial is { HoldsLastFrame: true })
         {
             _frame.Replay(areas);
             FramesInPart++;
         }
         else
         {
+            if (partial != null) partial.KeepFrame = calm;
             _frame.Replay();
             if (DescribeDifferences) WholeFrames[(int)_frame.WholeFrameReason]++;
         }

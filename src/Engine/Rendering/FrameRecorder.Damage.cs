@@ -12,6 +12,10 @@ public interface IPartialGraphics
     /// <summary>Set before <see cref="IGraphics.BeginFrame"/>: the frame pixels the frame is drawn into
     /// (cleared there only, every clip within it); null draws the whole frame.</summary>
     Rect? RedrawArea { set; }
+
+    /// <summary>Set before a whole frame: whether to keep it for parts drawn over it later. Keeping one
+    /// may cost a copy at the present; a frame that changes all over (a moving camera) is not kept.</summary>
+    bool KeepFrame { set; }
 }
 
 public sealed partial class FrameRecorder
