@@ -127,4 +127,60 @@ public class KeptFrameTests
         Assert.NotEmpty(direct);
         Assert.Equal(direct, recorded.Graphics.Calls);
     }
+
+    /// <summary>A backend that keeps a whole frame only when asked, and logs how each frame was drawn.</summary>
+    private sealed class KeepingBackend : IGraphics, IPartialGraphics
+    {
+        private readonly RecordingGraphics _inner = new();
+        private bool _keep, _holds, _part;
+        public readonly List<string> Log = new();
+        public bool HoldsLastFrame => _holds;
+        public Rect? RedrawArea { set => _part = value != null; }
+        public bool KeepFrame { set => _keep = value; }
+        public int Width => _inner.Width;
+        public int Height => _inner.Height;
+        public void BeginFrame() { }
+        public void EndFrame()
+        {
+            if (_part) Log.Add("part");
+            else
+            {
+                Log.Add(_keep ? "kept whole" : "straight");
+                _holds = _keep;
+            }
+        }
+        public void BeginCamera(in CameraView view) { }
+        public void EndCamera() { }
+        public void DrawMesh(PrimitiveMesh mesh, in Matrix4x4 localToWorld, Material material) { }
+        public void DrawLine3D(Vector3 from, Vector3 to, Color color) { }
+        public void DrawRect(Rect rect, Color color, float roundness = 0f) { }
+        public void DrawRectOutline(Rect rect, Color color, float thickness, float roundness = 0f) { }
+        public void DrawCircle(Vector2 center, float radius, Color color) { }
+        public void DrawRing(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, Color color) { }
+        public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+        public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color) { }
+        public void DrawTextOutlined(string text, Vector2 topLeft, float size, Color color, Color outline, float distance) { }
+        public Vector2 MeasureText(string text, float size) => _inner.MeasureText(text, size);
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+    }
+
+    [Fact]
+    public void AFrameThatChangedAllOver_GoesStraight_AndTheNextCalmOneIsKeptWholeBeforeAnyPart()
+    {
+        var scene = new Scene();
+        var backend = new KeepingBackend();
+        scene.Host.World.Graphics = backend;
+        var platform = new KeepingPlatform(backend, 6);
+        var host = new GameHost(scene.Host.World, platform);
+        var camera = scene.Host.World.Cameras[0].Transform;
+        for (int f = 1; host.RunFrame(); f++)
+        {
+            // The label changes every frame (a small part); on frame 3 the camera moves as well.
+            scene.Text.Text = "Play " + f;
+            if (f == 2) camera.Position += new Vector3(0.5f, 0, 0);
+        }
+        Assert.Equal("kept whole part straight kept whole part part", string.Join(" ", backend.Log));
+    }
 }

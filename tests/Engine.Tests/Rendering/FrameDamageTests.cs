@@ -14,6 +14,7 @@ public class FrameDamageTests
         private Rect? _area;
         public bool HoldsLastFrame => true;
         public Rect? RedrawArea { set => _area = value; }
+        public bool KeepFrame { set { } }
         public int Width { get; } = width;
         public int Height { get; } = height;
         public void BeginFrame() => Calls.Add(_area == null ? "frame" : "part");
