@@ -98,7 +98,7 @@ public sealed class MobsWindowBench : IBenchmark
             empty.Dispose();
 
             using var world = new World(5) { Graphics = platform.Graphics };
-            var host = new GameHost(world, platform) { DescribeDifferences = true };
+            var host = new GameHost(world, platform);
             using var fight = GameFight.Enter(world, () => host.RunFrame(), Crowd);
             if (fight == null)
             {

@@ -63,7 +63,7 @@ public sealed class GameHost(World world, IPlatform platform)
     public bool DescribeDifferences { get; set; }
     public string? LastDifference { get; private set; }
 
-    /// <summary>With <see cref="DescribeDifferences"/>: whole frames drawn, by <see cref="FrameRecorder.WholeReason"/>.</summary>
+    /// <summary>Whole frames drawn since made (or cleared), by <see cref="FrameRecorder.WholeReason"/>.</summary>
     public long[] WholeFrames { get; } = new long[Enum.GetValues<FrameRecorder.WholeReason>().Length];
 
     private void DrawAndPresent()
@@ -101,7 +101,7 @@ public sealed class GameHost(World world, IPlatform platform)
         {
             if (partial != null) partial.KeepFrame = calm;
             _frame.Replay();
-            if (DescribeDifferences) WholeFrames[(int)_frame.WholeFrameReason]++;
+            WholeFrames[(int)_frame.WholeFrameReason]++;
         }
         World.Timings.Extend(FramePhase.Drawing, at);
         Platform.Present();
