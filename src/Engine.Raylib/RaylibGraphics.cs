@@ -84,8 +84,12 @@ public sealed partial class RaylibGraphics : IGraphics, IPartialGraphics, IDispo
         int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
         // The framebuffer's own size: the same as the window's without high-DPI scaling, which stays off.
         _box = Letterbox.Fit(renderW, renderH, Width, Height);
-        _fonts.BeginFrame(_box.Scale);
-        if (!_frameOpen) Raylib.BeginDrawing();
+        // Once a presented frame, however many parts it is drawn in: the text cache counts frames.
+        if (!_frameOpen)
+        {
+            _fonts.BeginFrame(_box.Scale);
+            Raylib.BeginDrawing();
+        }
         _frameOpen = true;
         var area = _area is { } part && HoldsLastFrame ? part : (Rect?)null;
         FrameWasPartial = area != null;

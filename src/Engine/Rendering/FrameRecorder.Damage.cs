@@ -139,8 +139,10 @@ public sealed partial class FrameRecorder
         if (Inner is not IPartialGraphics partial) throw new InvalidOperationException("Only a backend that keeps its last frame can draw parts of one; replay the whole frame instead.");
         var g = Inner;
         ChangedMaterialsAtReplay = 0;
-        foreach (var area in areas)
+        // By index: the list's enumerator through its interface would be a new object a frame.
+        for (int a = 0; a < areas.Count; a++)
         {
+            var area = areas[a];
             partial.RedrawArea = area;
             int view = -1;
             foreach (ref readonly var c in CollectionsMarshal.AsSpan(_commands))
