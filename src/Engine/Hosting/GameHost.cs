@@ -38,9 +38,75 @@ public sealed class GameHost(World world, IPlatform platform)
             World.SetApplicationPaused(!_focused);
         }
         World.Step(dt);
-        World.Draw();
-        Platform.Present();
+        DrawAndPresent();
         return true;
+    }
+
+    /// <summary>
+    /// When on (the default), a frame is drawn as a list first and, when it is call for call the picture
+    /// the window still shows, nothing is drawn or presented: the software renderer fills no pixel for
+    /// an idle menu. Game state and the frame clock are the same either way.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; set; } = true;
+
+    /// <summary>Frames drawn and presented, and frames that kept the picture on screen.</summary>
+    public long FramesPresented { get; private set; }
+    public long FramesKept { get; private set; }
+
+    /// <summary>Of the frames presented, those drawn again only where they changed.</summary>
+    public long FramesInPart { get; private set; }
+
+    private FrameRecorder? _frame;
+
+    /// <summary>When set, each presented frame's departure from the one before (see
+    /// <see cref="FrameRecorder.DescribeDifference"/>) is kept in <see cref="LastDifference"/>: for censuses.</summary>
+    public bool DescribeDifferences { get; set; }
+    public string? LastDifference { get; private set; }
+
+    /// <summary>Whole frames drawn since made (or cleared), by <see cref="FrameRecorder.WholeReason"/>.</summary>
+    public long[] WholeFrames { get; } = new long[Enum.GetValues<FrameRecorder.WholeReason>().Length];
+
+    private void DrawAndPresent()
+    {
+        var g = World.Graphics;
+        if (!SkipUnchangedFrames || g != Platform.Graphics)
+        {
+            World.Draw();
+            Platform.Present();
+            FramesPresented++;
+            return;
+        }
+        if (_frame == null || _frame.Inner != g) _frame = new FrameRecorder(g);
+        World.Graphics = _frame;
+        try { World.Draw(); }
+        finally { World.Graphics = g; }
+        if (_frame.MatchesShown && Platform.StillShowsLastPicture)
+        {
+            Platform.PresentUnchanged();
+            FramesKept++;
+            return;
+        }
+        if (DescribeDifferences) LastDifference = _frame.DescribeDifference();
+        long at = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Only the parts that changed are drawn again, over the frame the backend kept. A frame that
+        // changed all over is drawn whole and not kept: the next one will most likely change all over too.
+        bool calm = _frame.TryFindDamage(out var areas) || _frame.WholeFrameReason == FrameRecorder.WholeReason.NothingShown;
+        var partial = g as IPartialGraphics;
+        if (calm && _frame.WholeFrameReason == FrameRecorder.WholeReason.None && Platform.StillShowsLastPicture && partial is { HoldsLastFrame: true })
+        {
+            _frame.Replay(areas);
+            FramesInPart++;
+        }
+        else
+        {
+            if (partial != null) partial.KeepFrame = calm;
+            _frame.Replay();
+            WholeFrames[(int)_frame.WholeFrameReason]++;
+        }
+        World.Timings.Extend(FramePhase.Drawing, at);
+        Platform.Present();
+        _frame.MarkShown();
+        FramesPresented++;
     }
 
     public void Run()
