@@ -50,6 +50,11 @@ public sealed partial class AutoPlay
             Tap(input, FindShown(settings.Transform, "CloseButton"), "closing the settings");
             return;
         }
+        if (Mode == AutoPlayMode.Campaign && ArenaAfterLocations > 0 && LocationsCompleted >= ArenaAfterLocations)
+        {
+            Log.Info($"Automatic playthrough: {LocationsCompleted} locations completed; the arena from now on");
+            Mode = AutoPlayMode.Arena;
+        }
         var root = menu.SceneObject.Transform.Root;
         Tap(input, FindShown(root, Mode == AutoPlayMode.Arena ? "ArenaButton" : "PlayButton"), Mode == AutoPlayMode.Arena ? "entering the arena" : "playing the location");
     }

@@ -44,7 +44,9 @@ internal static class Program
             ContentRegistry.RegisterAll(world);
 #if DEBUG
             world.AddSystem(new DebugSceneMenu(Content.Debug.DebugScenes.All.Select(s => (s.Name, s.Shows)).ToList()));
-            AutoPlay.BeginFromEnvironment(world);
+#endif
+#if AUTOPLAY
+            AutoPlay.BeginFromEnvironment(world, Content.Names.LevelNames.CampaignLocations);
 #endif
 #if DEBUG
             // HOLDFIRE_SCENE: a debug scene, or a level (entered after the start-up), for screenshots and quick play.
