@@ -109,6 +109,8 @@ public sealed partial class AutoPlay : IWorldSystem
         CountProgress();
         // An advertisement's card can stand over a scene load (it stops the fade's game time).
         if (PlayAdvertisement(input)) { ReleaseKeys(input); return; }
+        // Before the scene-load check: a pause during the load's fade stops the fade too.
+        if (PlayPause(input)) { ReleaseKeys(input); return; }
         if (ScenesManager.instance is { SceneLoaded: false }) { ReleaseKeys(input); return; }
         if (PlayWindows(input)) { ReleaseKeys(input); return; }
         if (PlayPerks(input)) { ReleaseKeys(input); return; }
