@@ -14,7 +14,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     public const int Padding = 6;
 
     /// <summary>What the worker made: glyph bitmaps and recs in native memory, the packed image, its coverage.</summary>
-    public sealed class Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image, byte[] alpha, bool mipmaps)
+    public sealed class Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image, Coverage alpha, bool mipmaps)
     {
         public bool Mipmaps { get; } = mipmaps;
         public int Size { get; } = size;
@@ -22,7 +22,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         public GlyphInfo* Glyphs { get; } = glyphs;
         public Rectangle* Recs { get; } = recs;
         public Image Image { get; } = image;
-        public byte[] Alpha { get; } = alpha;
+        public Coverage Alpha { get; } = alpha;
 
         /// <summary>Frees a raster that will never be uploaded (the game closed while it was made).</summary>
         public void Free()
@@ -30,6 +30,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             Raylib.UnloadImage(Image);
             Raylib.UnloadFontData(Glyphs, Count);
             Raylib.MemFree(Recs);
+            Alpha.Release();
         }
     }
 
@@ -40,7 +41,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly AtlasShelf<int> _rimAges = new(RimIdleFrames);
     private readonly bool _mipmaps;
 
-    private FontAtlas(Font font, byte[] alpha, bool mipmaps)
+    private FontAtlas(Font font, Coverage alpha, bool mipmaps)
     {
         Font = font;
         Alpha = alpha;
@@ -62,7 +63,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     public int Height => Font.Texture.Height;
 
     /// <summary>Coverage, one byte a pixel; read by the worker when it grows a rim, never written.</summary>
-    public byte[] Alpha { get; }
+    public Coverage Alpha { get; }
 
     public bool IsDisposed { get; private set; }
 
@@ -81,11 +82,12 @@ internal sealed unsafe class FontAtlas : IDisposable
         Rectangle* recs;
         var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
         // The packed image is gray and alpha, two bytes a pixel; the coverage is the second.
-        var alpha = new byte[image.Width * image.Height];
+        var coverage = Coverage.Rent(image.Width * image.Height);
+        var alpha = coverage.Span;
         byte* pixels = (byte*)image.Data;
         for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[i * 2 + 1];
         if (mipmaps) Raylib.ImageMipmaps(&image);
-        return new Raster(size, codepoints.Length, glyphs, recs, image, alpha, mipmaps);
+        return new Raster(size, codepoints.Length, glyphs, recs, image, coverage, mipmaps);
     }
 
     /// <summary>
@@ -93,7 +95,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// Mipmaps are made here, in memory, rather than by the GL: Mesa's first mipmap generation costs
     /// some 60 ms of start-up.
     /// </summary>
-    public static Image CoverageImage(byte[] alpha, int width, int height, bool mipmaps)
+    public static Image CoverageImage(ReadOnlySpan<byte> alpha, int width, int height, bool mipmaps)
     {
         var image = new Image
         {
@@ -178,5 +180,6 @@ internal sealed unsafe class FontAtlas : IDisposable
         while (_rimAges.TryTakeIdle(long.MaxValue, 1, out _)) { }
         // Frees the glyph bitmaps, the recs and the texture: all made by raylib's own allocator.
         Raylib.UnloadFont(Font);
+        Alpha.Release();
     }
 }

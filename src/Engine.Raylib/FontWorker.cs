@@ -29,12 +29,17 @@ internal sealed class FontWorker : IDisposable
 
     public void PostRim(FontAtlas atlas, int rim)
     {
-        // Read on this thread: the worker must not touch the atlas's native font.
-        byte[] alpha = atlas.Alpha;
+        // Read on this thread: the worker must not touch the atlas's native font. The coverage is held
+        // until the rim is grown, so an atlas freed meanwhile keeps it for the worker.
+        var alpha = atlas.Alpha;
+        if (!alpha.TryHold()) return;
         int w = atlas.Width, h = atlas.Height;
         bool mipmaps = atlas.Mipmapped;
-        Post(() => new Done(atlas.Size, atlas, rim, null, FontAtlas.CoverageImage(RimAtlas.Grown(alpha, w, h, rim), w, h, mipmaps), null),
-            atlas.Size, atlas, rim);
+        Post(() =>
+        {
+            try { return new Done(atlas.Size, atlas, rim, null, RimAtlas.GrownImage(alpha.Span, w, h, rim, mipmaps), null); }
+            finally { alpha.Release(); }
+        }, atlas.Size, atlas, rim);
     }
 
     private void Post(Func<Done> work, int size, FontAtlas? rimOf, int rim)
