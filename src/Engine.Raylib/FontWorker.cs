@@ -27,19 +27,12 @@ internal sealed class FontWorker : IDisposable
     public void PostAtlas(byte[] file, int[] codepoints, int size) =>
         Post(() => new Done(size, null, 0, FontAtlas.Rasterize(file, codepoints, size, mipmaps: false), null, null), size, null, 0);
 
-    public void PostRim(FontAtlas atlas, int rim)
+    public void PostRim(byte[] file, int[] codepoints, FontAtlas atlas, int rim)
     {
-        // Read on this thread: the worker must not touch the atlas's native font. The coverage is held
-        // until the rim is grown, so an atlas freed meanwhile keeps it for the worker.
-        var alpha = atlas.Alpha;
-        if (!alpha.TryHold()) return;
-        int w = atlas.Width, h = atlas.Height;
+        // Read on this thread: the worker must not touch the atlas's native font.
+        int size = atlas.Size;
         bool mipmaps = atlas.Mipmapped;
-        Post(() =>
-        {
-            try { return new Done(atlas.Size, atlas, rim, null, RimAtlas.GrownImage(alpha.Span, w, h, rim, mipmaps), null); }
-            finally { alpha.Release(); }
-        }, atlas.Size, atlas, rim);
+        Post(() => new Done(size, atlas, rim, null, FontAtlas.RimImage(file, codepoints, size, rim, mipmaps), null), size, atlas, rim);
     }
 
     private void Post(Func<Done> work, int size, FontAtlas? rimOf, int rim)

@@ -13,17 +13,20 @@ internal static class RimAtlas
 {
     public const int MaxRim = FontAtlas.Padding - 1;
 
-    /// <summary><paramref name="alpha"/> (one byte a pixel, rows of <paramref name="width"/>) grown by
-    /// <paramref name="rim"/> pixels, as a coverage image (see <see cref="FontAtlas.CoverageImage"/>).</summary>
-    public static Raylib_cs.Image GrownImage(ReadOnlySpan<byte> alpha, int width, int height, int rim, bool mipmaps)
+    /// <summary>The coverage of a gray-and-alpha image (two bytes a pixel, rows of <paramref name="width"/>) grown
+    /// by <paramref name="rim"/> pixels, as a coverage image (see <see cref="FontAtlas.CoverageImage"/>).</summary>
+    public static Raylib_cs.Image GrownImage(ReadOnlySpan<byte> grayAlpha, int width, int height, int rim, bool mipmaps)
     {
-        // The planes are megabytes for the large sizes and made again as atlases come and go: pooled.
+        // The planes are megabytes for the large sizes: pooled, so rims made one after another reuse them.
+        int n = width * height;
         var pool = ArrayPool<byte>.Shared;
-        byte[] current = pool.Rent(alpha.Length), scratch = pool.Rent(alpha.Length), above = pool.Rent(width);
+        byte[] current = pool.Rent(n), scratch = pool.Rent(n), above = pool.Rent(width);
         try
         {
-            Grow(alpha, current, scratch, above, width, height, rim);
-            return FontAtlas.CoverageImage(current.AsSpan(0, alpha.Length), width, height, mipmaps);
+            for (int i = 0; i < n; i++) current[i] = grayAlpha[i * 2 + 1];
+            // Alternating 3 x 3 square and cross steps grow a rounded octagon rather than a square rim.
+            for (int step = 1; step <= rim; step++) Grow(current, scratch, above, width, height, square: step % 2 == 1);
+            return FontAtlas.CoverageImage(current.AsSpan(0, n), width, height, mipmaps);
         }
         finally
         {
@@ -31,14 +34,6 @@ internal static class RimAtlas
             pool.Return(scratch);
             pool.Return(above);
         }
-    }
-
-    // Into the first alpha.Length bytes of current; scratch and above are work space of at least the plane and a row.
-    private static void Grow(ReadOnlySpan<byte> alpha, byte[] current, byte[] scratch, byte[] above, int width, int height, int rim)
-    {
-        alpha.CopyTo(current);
-        // Alternating 3 x 3 square and cross steps grow a rounded octagon rather than a square rim.
-        for (int step = 1; step <= rim; step++) Grow(current, scratch, above, width, height, square: step % 2 == 1);
     }
 
     private static void Grow(byte[] a, byte[] scratch, byte[] above, int w, int h, bool square)

@@ -7,6 +7,7 @@ namespace Engine;
 public sealed class GameHost(World world, IPlatform platform)
 {
     private bool _focused = true;
+    private int _scenesLoaded;
 
     public World World { get; } = world;
     public IPlatform Platform { get; } = platform;
@@ -38,9 +39,26 @@ public sealed class GameHost(World world, IPlatform platform)
             World.SetApplicationPaused(!_focused);
         }
         World.Step(dt);
+        if (World.Scenes.LoadCount != _scenesLoaded)
+        {
+            _scenesLoaded = World.Scenes.LoadCount;
+            CompactAfterLoad();
+        }
         World.Draw();
         Platform.Present();
         return true;
+    }
+
+    /// <summary>
+    /// A scene load leaves its temporary buffers behind (synthesized sounds and their measuring, the old
+    /// scene's objects), many on the large object heap. A game that allocates little between loads
+    /// would keep them, and the pages under them, until some later full collection; one compacting
+    /// collection in the frame the load already costs gives them back.
+    /// </summary>
+    public static void CompactAfterLoad()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     public void Run()

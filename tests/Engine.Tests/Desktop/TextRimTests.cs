@@ -40,33 +40,48 @@ public unsafe class TextRimTests
     }
 
     [Fact]
-    public void Coverage_GoesBack_OnlyWhenItsLastHolderLetsGo()
+    public void ARimPackedAgain_LinesUpWithItsAtlasGlyphs()
     {
-        var coverage = Coverage.Rent(100);
-        coverage.Span[99] = 7;
-        Assert.True(coverage.TryHold()); // a rim in the making
-        coverage.Release();              // the atlas was freed meanwhile
-        Assert.Equal(7, coverage.Span[99]);
-        coverage.Release();
-        Assert.False(coverage.TryHold());
-        Assert.Throws<ObjectDisposedException>(() => coverage.Span.Length);
-    }
-
-    private static string[] Rows(byte[] alpha, int w, int h, int rim)
-    {
-        var image = RimAtlas.GrownImage(alpha, w, h, rim, mipmaps: false);
+        // The rims are grown from the glyphs packed a second time; only the same packing lines them up.
+        const string font = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        if (!File.Exists(font)) return; // the game falls back to raylib's font there, without rims
+        var file = File.ReadAllBytes(font);
+        var codepoints = FontSet.Codepoints();
+        var raster = FontAtlas.Rasterize(file, codepoints, 40, mipmaps: false);
         try
         {
-            var data = (byte*)image.Data;
-            var rows = new string[h];
-            for (int y = 0; y < h; y++)
+            int w = raster.Image.Width, h = raster.Image.Height;
+            var expected = Rows(new ReadOnlySpan<byte>(raster.Image.Data, w * h * 2).ToArray(), w, h, 2, grayAlpha: true);
+            var rim = FontAtlas.RimImage(file, codepoints, 40, 2, mipmaps: false);
+            try
             {
-                var row = new char[w];
-                for (int x = 0; x < w; x++) row[x] = data[(y * w + x) * 2 + 1] > 0 ? '#' : '.';
-                rows[y] = new string(row);
+                Assert.Equal((w, h), (rim.Width, rim.Height));
+                Assert.Equal(expected, Read(rim, w, h));
             }
-            return rows;
+            finally { Raylib_cs.Raylib.UnloadImage(rim); }
         }
+        finally { raster.Free(); }
+    }
+
+    // The grown coverage of a plane (one byte a pixel, or gray and alpha), as rows of lit and dark pixels.
+    private static string[] Rows(byte[] plane, int w, int h, int rim, bool grayAlpha = false)
+    {
+        var pixels = grayAlpha ? plane : plane.SelectMany(a => new byte[] { 255, a }).ToArray();
+        var image = RimAtlas.GrownImage(pixels, w, h, rim, mipmaps: false);
+        try { return Read(image, w, h); }
         finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
+    private static string[] Read(Raylib_cs.Image image, int w, int h)
+    {
+        var data = (byte*)image.Data;
+        var rows = new string[h];
+        for (int y = 0; y < h; y++)
+        {
+            var row = new char[w];
+            for (int x = 0; x < w; x++) row[x] = data[(y * w + x) * 2 + 1] > 0 ? '#' : '.';
+            rows[y] = new string(row);
+        }
+        return rows;
     }
 }
