@@ -84,6 +84,13 @@ internal sealed unsafe class FontAtlas : IDisposable
         Rectangle* packed;
         var image = Raylib.GenImageFontAtlas(glyphs, &packed, codepoints.Length, size, Padding, 0);
         recs = packed;
+        // raylib sizes the image in powers of two from a rough guess, and packs the glyphs from the top:
+        // the rows below the last glyph are some 30-50% of it, empty, and would be held by the texture and
+        // by every rim made from it. The glyphs' places stay where they are.
+        float used = 0f;
+        for (int i = 0; i < codepoints.Length; i++) used = MathF.Max(used, packed[i].Y + packed[i].Height);
+        int height = Math.Min(image.Height, (int)MathF.Ceiling(used) + Padding);
+        if (height < image.Height) Raylib.ImageCrop(&image, new Rectangle(0, 0, image.Width, height));
         return image;
     }
 

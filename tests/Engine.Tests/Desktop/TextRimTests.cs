@@ -63,6 +63,30 @@ public unsafe class TextRimTests
         finally { raster.Free(); }
     }
 
+    [Theory]
+    [InlineData(12)]
+    [InlineData(32)]
+    [InlineData(128)]
+    public void AnAtlas_IsCutBelowItsLastGlyph_AndKeepsEveryGlyphAndItsPadding(int size)
+    {
+        const string font = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        if (!File.Exists(font)) return;
+        var raster = FontAtlas.Rasterize(File.ReadAllBytes(font), FontSet.Codepoints(), size, mipmaps: false);
+        try
+        {
+            float lowest = 0f;
+            for (int i = 0; i < raster.Count; i++)
+            {
+                var r = raster.Recs[i];
+                Assert.True(r.X - FontAtlas.Padding >= 0 && r.X + r.Width + FontAtlas.Padding <= raster.Image.Width, $"glyph {i} at x {r.X}");
+                Assert.True(r.Y - FontAtlas.Padding >= 0 && r.Y + r.Height + FontAtlas.Padding <= raster.Image.Height, $"glyph {i} at y {r.Y}");
+                lowest = MathF.Max(lowest, r.Y + r.Height);
+            }
+            Assert.InRange(raster.Image.Height, (int)lowest + FontAtlas.Padding, (int)MathF.Ceiling(lowest) + FontAtlas.Padding);
+        }
+        finally { raster.Free(); }
+    }
+
     // The grown coverage of a plane (one byte a pixel, or gray and alpha), as rows of lit and dark pixels.
     private static string[] Rows(byte[] plane, int w, int h, int rim, bool grayAlpha = false)
     {
