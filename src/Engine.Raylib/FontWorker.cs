@@ -58,17 +58,21 @@ internal sealed class FontWorker : IDisposable
         }
     }
 
+    /// <summary>How long closing waits for the piece in hand (a large rim on a busy machine takes longer).</summary>
+    public static readonly TimeSpan StopWait = TimeSpan.FromMilliseconds(200);
+
     public void Dispose()
     {
         _stopping = true;
         _work.CompleteAdding();
-        // At most the piece in hand is finished; a raster that will never be uploaded is freed here.
-        _thread.Join();
+        // The game is closing: a piece still in hand after the wait is left to the process's end (the
+        // thread is a background one and touches no atlas), rather than holding the window up.
+        bool stopped = _thread.Join(StopWait);
         while (_done.TryDequeue(out var d))
         {
             d.Raster?.Free();
             if (d.Rimmed is { } image) Raylib_cs.Raylib.UnloadImage(image);
         }
-        _work.Dispose();
+        if (stopped) _work.Dispose();
     }
 }
