@@ -38,15 +38,40 @@ public sealed class GameHost(World world, IPlatform platform)
             _focused = World.Input.Focused;
             World.SetApplicationPaused(!_focused);
         }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var pausedBefore = GC.GetTotalPauseDuration();
+        int gen2Before = GC.CollectionCount(2);
         World.Step(dt);
-        if (World.Scenes.LoadCount != _scenesLoaded)
+        bool loaded = World.Scenes.LoadCount != _scenesLoaded;
+        if (loaded)
         {
             _scenesLoaded = World.Scenes.LoadCount;
             CompactAfterLoad();
         }
+        long stepped = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Draw();
+        long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         Platform.Present();
+        long presented = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!loaded && System.Diagnostics.Stopwatch.GetElapsedTime(start, presented) >= LongFrame)
+            ReportLongFrame(start, stepped, drawn, presented, GC.GetTotalPauseDuration() - pausedBefore, GC.CollectionCount(2) - gen2Before);
         return true;
+    }
+
+    /// <summary>A frame (not a scene load's) this long is logged with where its time went.</summary>
+    public static readonly TimeSpan LongFrame = TimeSpan.FromMilliseconds(250);
+
+    private static void ReportLongFrame(long start, long stepped, long drawn, long presented, TimeSpan gcPause, int fullCollections)
+    {
+        static double Ms(long from, long to) => System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+        Log.Warning(FormattableString.Invariant(
+            $"A frame took {Ms(start, presented):0} ms: step {Ms(start, stepped):0}, draw {Ms(stepped, drawn):0}, present {Ms(drawn, presented):0}; collector pauses {gcPause.TotalMilliseconds:0} ms ({fullCollections} full); the machine's load {MachineLoad()}"));
+    }
+
+    private static string MachineLoad()
+    {
+        try { return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "not known"; }
+        catch (IOException) { return "not known"; }
     }
 
     /// <summary>
