@@ -65,6 +65,7 @@ internal static class Program
                 Log.Error($"Replay of {tapes.ReplayPath} stopped: {drift.Message}");
                 return RunTapes.ReplayDriftedExitCode;
             }
+            finally { platform.HideForClosing(); }
             int code = tapes.Finish(world);
             Log.Info("Holdfire closed");
             return code;
