@@ -254,7 +254,7 @@ internal sealed class FontSet : IDisposable
         if (!atlas.TryGetRim(rim, _frame, out var rimTexture))
         {
             StandInsThisFrame = true;
-            if (_steadyFrames >= SteadyFramesBeforeBuilding && _growing.Add((atlas, rim))) _worker.PostRim(atlas, rim);
+            if (_steadyFrames >= SteadyFramesBeforeBuilding && _growing.Add((atlas, rim))) _worker.PostRim(_file!, _codepoints, atlas, rim);
             return false;
         }
         DrawGlyphs(text, topLeft, size, rimColor, box, atlas, rimTexture);
@@ -397,7 +397,7 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        // The worker first: a rim it is growing reads an atlas's coverage.
+        // The worker first: a raster it finishes is freed there.
         _worker?.Dispose();
         foreach (var a in _atlases.Values) a.Dispose();
         _atlases.Clear();

@@ -202,6 +202,11 @@ public sealed partial class RaylibPlatform : IPlatform
         _census.Kept();
     }
 
+    /// <summary>Takes the window off the screen at once when the game starts closing: what is left to do
+    /// (the world's last call-ins, the save, freeing the textures) then happens out of sight rather than in a
+    /// window that no longer answers. The size and place kept for the next start stay as they were.</summary>
+    public void HideForClosing() => Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+
     public void Dispose()
     {
         _pressWatch?.Dispose();
