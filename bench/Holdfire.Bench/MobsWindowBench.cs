@@ -81,11 +81,18 @@ public sealed class MobsWindowBench : IBenchmark
         var state = Path.Combine(Path.GetTempPath(), "holdfire-bench-" + Environment.ProcessId);
         Log.Enabled = false;
         double seconds = double.TryParse(Environment.GetEnvironmentVariable("WINDOW_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var w) ? w : 30;
+        // WINDOW_SIZE=1080x1920 opens the window at that size (the display must hold it).
+        if (Environment.GetEnvironmentVariable("WINDOW_SIZE")?.Split('x') is [var ws, var hs] && int.TryParse(ws, out int ww) && int.TryParse(hs, out int wh))
+        {
+            Directory.CreateDirectory(state);
+            new WindowGeometry(0, 0, ww, wh, false).Save(Path.Combine(state, WindowGeometry.FileName));
+        }
         using (var platform = new RaylibPlatform(state) { TargetFps = 0 })
         {
             // The floor: the same window with an empty world, polled, cleared and shown.
             var empty = new World(5) { Graphics = platform.Graphics };
-            var emptyHost = new GameHost(empty, platform);
+            var emptyHost = new GameHost(empty, platform) { SkipUnchangedFrames = false };
+            platform.RaylibGraphics.KeepFrame = false;
             var emptyFrames = Measure.Run(Frames, () => emptyHost.RunFrame());
             var floor = RunPaced(platform, seconds, () => emptyHost.RunFrame(), null);
             empty.Dispose();
@@ -117,7 +124,9 @@ public sealed class MobsWindowBench : IBenchmark
             var paced = RunPaced(platform, seconds, fight.Frame, census.Count);
             allBytes = GC.GetTotalAllocatedBytes(precise: true) - allBytes;
             ownBytes = GC.GetAllocatedBytesForCurrentThread() - ownBytes;
-            Print(report, $"{Crowd} mobs in the arena", paced, floor);
+            Print(report, $"{Crowd} mobs in the arena at {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}", paced, floor);
+            Console.WriteLine($"  frames over the fight: {host.FramesPresented} presented ({host.FramesInPart} of them drawn only in part), {host.FramesKept} kept; whole by cause: "
+                + string.Join(", ", Enum.GetValues<FrameRecorder.WholeReason>().Select(r => $"{r} {host.WholeFrames[(int)r]}")));
             report.Figure("  managed allocation, all threads", (double)allBytes / paced.Frames, "bytes/frame");
             report.Figure("  managed allocation, the game's thread", (double)ownBytes / paced.Frames, "bytes/frame");
             report.Phases(world);

@@ -37,6 +37,28 @@ public sealed partial class AutoPlay
         return false;
     }
 
+    private Key _pauseKeyHeld = Key.None;
+
+    // A window that lost focus paused the level (another window over it); play on as a player would, with
+    // the pause key: the Resume button can stand under a scene load's fade, which the pause stops.
+    private bool PlayPause(InputState input)
+    {
+        if (_pauseKeyHeld != Key.None)
+        {
+            input.SetKey(_pauseKeyHeld, false);
+            _pauseKeyHeld = Key.None;
+            return true;
+        }
+        if (InGameGUI.instance is not { IsPauseShown: true }) return false;
+        _pauseKeyHeld = Settings.KeyFor(GameAction.Pause);
+        input.SetKey(_pauseKeyHeld, true);
+        if (!ReferenceEquals(Doing, ResumingPause)) Log.Info("Automatic playthrough: " + ResumingPause);
+        Doing = ResumingPause;
+        return true;
+    }
+
+    private const string ResumingPause = "resuming the paused level";
+
     private void PlayMenu(InputState input)
     {
         var menu = MainMenuController.instance!;
@@ -49,6 +71,11 @@ public sealed partial class AutoPlay
         {
             Tap(input, FindShown(settings.Transform, "CloseButton"), "closing the settings");
             return;
+        }
+        if (Mode == AutoPlayMode.Campaign && ArenaAfterLocations > 0 && LocationsCompleted >= ArenaAfterLocations)
+        {
+            Log.Info($"Automatic playthrough: {LocationsCompleted} locations completed; the arena from now on");
+            Mode = AutoPlayMode.Arena;
         }
         var root = menu.SceneObject.Transform.Root;
         Tap(input, FindShown(root, Mode == AutoPlayMode.Arena ? "ArenaButton" : "PlayButton"), Mode == AutoPlayMode.Arena ? "entering the arena" : "playing the location");

@@ -17,7 +17,7 @@ using Engine;
 /// </summary>
 public sealed partial class AutoPlay : IWorldSystem
 {
-    /// <summary>"1" (or "campaign") plays the campaign, "arena" the arena.</summary>
+    /// <summary>"1" (or "campaign") plays the campaign, "arena" the arena, "campaign-arena" the campaign and then the arena.</summary>
     public const string Variable = "HOLDFIRE_AUTOPLAY";
 
     private World _world = null!;
@@ -26,6 +26,9 @@ public sealed partial class AutoPlay : IWorldSystem
     private int _lastPlayerLevel = -1;
 
     public AutoPlayMode Mode { get; set; }
+
+    /// <summary>Above zero: once it has completed this many locations it plays the arena from the menu on.</summary>
+    public int ArenaAfterLocations { get; set; }
 
     /// <summary>While false it leaves the input alone (the player, or a test, has the controls).</summary>
     public bool Playing { get; set; } = true;
@@ -53,21 +56,26 @@ public sealed partial class AutoPlay : IWorldSystem
         return auto;
     }
 
-    /// <summary>Starts it when <see cref="Variable"/> asks for it; an unknown value is logged and ignored.</summary>
-    public static AutoPlay? BeginFromEnvironment(World world)
+    /// <summary>Starts it when <see cref="Variable"/> asks for it; an unknown value is logged and ignored.
+    /// <paramref name="campaignLocations"/> is where "campaign-arena" turns to the arena.</summary>
+    public static AutoPlay? BeginFromEnvironment(World world, int campaignLocations = 0)
     {
         var value = Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrEmpty(value) || value == "0") return null;
         AutoPlayMode mode;
+        int arenaAfter = 0;
         if (value is "1" or "campaign") mode = AutoPlayMode.Campaign;
         else if (value == "arena") mode = AutoPlayMode.Arena;
+        else if (value == "campaign-arena" && campaignLocations > 0) (mode, arenaAfter) = (AutoPlayMode.Campaign, campaignLocations);
         else
         {
-            Log.Error($"{Variable}='{value}' is not known; use 1 (the campaign) or arena. Playing by hand.");
+            Log.Error($"{Variable}='{value}' is not known; use 1 (the campaign), arena or campaign-arena. Playing by hand.");
             return null;
         }
-        Log.Info($"Automatic playthrough on ({mode})");
-        return Begin(world, mode);
+        Log.Info($"Automatic playthrough on ({mode}{(arenaAfter > 0 ? $", the arena after {arenaAfter} locations" : "")})");
+        var auto = Begin(world, mode);
+        auto.ArenaAfterLocations = arenaAfter;
+        return auto;
     }
 
     public void SceneUnloaded()
@@ -101,6 +109,8 @@ public sealed partial class AutoPlay : IWorldSystem
         CountProgress();
         // An advertisement's card can stand over a scene load (it stops the fade's game time).
         if (PlayAdvertisement(input)) { ReleaseKeys(input); return; }
+        // Before the scene-load check: a pause during the load's fade stops the fade too.
+        if (PlayPause(input)) { ReleaseKeys(input); return; }
         if (ScenesManager.instance is { SceneLoaded: false }) { ReleaseKeys(input); return; }
         if (PlayWindows(input)) { ReleaseKeys(input); return; }
         if (PlayPerks(input)) { ReleaseKeys(input); return; }

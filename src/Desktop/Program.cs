@@ -44,7 +44,9 @@ internal static class Program
             ContentRegistry.RegisterAll(world);
 #if DEBUG
             world.AddSystem(new DebugSceneMenu(Content.Debug.DebugScenes.All.Select(s => (s.Name, s.Shows)).ToList()));
-            AutoPlay.BeginFromEnvironment(world);
+#endif
+#if AUTOPLAY
+            AutoPlay.BeginFromEnvironment(world, Content.Names.LevelNames.CampaignLocations);
 #endif
 #if DEBUG
             // HOLDFIRE_SCENE: a debug scene, or a level (entered after the start-up), for screenshots and quick play.
@@ -63,6 +65,7 @@ internal static class Program
                 Log.Error($"Replay of {tapes.ReplayPath} stopped: {drift.Message}");
                 return RunTapes.ReplayDriftedExitCode;
             }
+            finally { platform.HideForClosing(); }
             int code = tapes.Finish(world);
             Log.Info("Holdfire closed");
             return code;

@@ -3,8 +3,10 @@ using Raylib_cs;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// One size of the text font: its glyphs packed into a texture (a raylib font), a copy of the coverage
-/// for growing outline rims, and the rim textures made so far. Made in two halves: <see cref="Rasterize"/>
+/// One size of the text font: its glyphs packed into a texture (a raylib font) and the rim textures made
+/// so far. No copy of the coverage is kept for the rims: the worker packs the same glyphs again when it
+/// grows one (the packing is the same for the same font, glyphs and size), which is rare, while a copy
+/// would hold half a texture's bytes for every size. Made in two halves: <see cref="Rasterize"/>
 /// is plain memory work that runs on the font worker, <c>Upload</c> needs the GL context and
 /// runs on the main thread.
 /// </summary>
@@ -13,8 +15,8 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Empty pixels around every glyph, drawn with it: room for an outline rim.</summary>
     public const int Padding = 6;
 
-    /// <summary>What the worker made: glyph bitmaps and recs in native memory, the packed image, its coverage.</summary>
-    public sealed class Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image, byte[] alpha, bool mipmaps)
+    /// <summary>What the worker made: glyph bitmaps and recs in native memory, the packed image.</summary>
+    public sealed class Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image, bool mipmaps)
     {
         public bool Mipmaps { get; } = mipmaps;
         public int Size { get; } = size;
@@ -22,7 +24,6 @@ internal sealed unsafe class FontAtlas : IDisposable
         public GlyphInfo* Glyphs { get; } = glyphs;
         public Rectangle* Recs { get; } = recs;
         public Image Image { get; } = image;
-        public byte[] Alpha { get; } = alpha;
 
         /// <summary>Frees a raster that will never be uploaded (the game closed while it was made).</summary>
         public void Free()
@@ -40,16 +41,15 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly AtlasShelf<int> _rimAges = new(RimIdleFrames);
     private readonly bool _mipmaps;
 
-    private FontAtlas(Font font, byte[] alpha, bool mipmaps)
+    private FontAtlas(Font font, bool mipmaps)
     {
         Font = font;
-        Alpha = alpha;
         _mipmaps = mipmaps;
     }
 
     /// <summary>What this atlas holds, roughly: the glyph texture (two bytes a texel, a third more with
-    /// mipmaps), its coverage copy, and every rim texture.</summary>
-    public long Bytes => TextureBytes + Alpha.Length + _rimAges.Bytes;
+    /// mipmaps) and every rim texture.</summary>
+    public long Bytes => TextureBytes + _rimAges.Bytes;
 
     private long TextureBytes => (long)Width * Height * 2 * (_mipmaps ? 4 : 3) / 3;
 
@@ -61,9 +61,6 @@ internal sealed unsafe class FontAtlas : IDisposable
     public int Width => Font.Texture.Width;
     public int Height => Font.Texture.Height;
 
-    /// <summary>Coverage, one byte a pixel; read by the worker when it grows a rim, never written.</summary>
-    public byte[] Alpha { get; }
-
     public bool IsDisposed { get; private set; }
 
     /// <summary>
@@ -73,19 +70,50 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// </summary>
     public static Raster Rasterize(byte[] file, int[] codepoints, int size, bool mipmaps)
     {
-        GlyphInfo* glyphs;
+        var image = Pack(file, codepoints, size, out var glyphs, out var recs);
+        if (mipmaps) Raylib.ImageMipmaps(&image);
+        return new Raster(size, codepoints.Length, glyphs, recs, image, mipmaps);
+    }
+
+    private static Image Pack(byte[] file, int[] codepoints, int size, out GlyphInfo* glyphs, out Rectangle* recs)
+    {
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) throw new InvalidDataException($"the font file gave no glyphs at {size} px");
-        Rectangle* recs;
-        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
-        // The packed image is gray and alpha, two bytes a pixel; the coverage is the second.
-        var alpha = new byte[image.Width * image.Height];
-        byte* pixels = (byte*)image.Data;
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[i * 2 + 1];
-        if (mipmaps) Raylib.ImageMipmaps(&image);
-        return new Raster(size, codepoints.Length, glyphs, recs, image, alpha, mipmaps);
+        Rectangle* packed;
+        var image = Raylib.GenImageFontAtlas(glyphs, &packed, codepoints.Length, size, Padding, 0);
+        recs = packed;
+        // raylib sizes the image in powers of two from a rough guess, and packs the glyphs from the top:
+        // the rows below the last glyph are some 30-50% of it, empty, and would be held by the texture and
+        // by every rim made from it. The glyphs' places stay where they are.
+        float used = 0f;
+        for (int i = 0; i < codepoints.Length; i++) used = MathF.Max(used, packed[i].Y + packed[i].Height);
+        int height = Math.Min(image.Height, (int)MathF.Ceiling(used) + Padding);
+        if (height < image.Height) Raylib.ImageCrop(&image, new Rectangle(0, 0, image.Width, height));
+        return image;
+    }
+
+    /// <summary>
+    /// The atlas of that size packed again and its coverage (one byte a pixel) grown by <paramref name="rim"/>
+    /// pixels, as a coverage image (see <see cref="CoverageImage"/>); any thread.
+    /// </summary>
+    public static Image RimImage(byte[] file, int[] codepoints, int size, int rim, bool mipmaps)
+    {
+        var image = Pack(file, codepoints, size, out var glyphs, out var recs);
+        try
+        {
+            // The packed image is gray and alpha, two bytes a pixel; the coverage is the second.
+            int w = image.Width, h = image.Height;
+            var pixels = new ReadOnlySpan<byte>(image.Data, w * h * 2);
+            return RimAtlas.GrownImage(pixels, w, h, rim, mipmaps);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.MemFree(recs);
+        }
     }
 
     /// <summary>
@@ -93,7 +121,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// Mipmaps are made here, in memory, rather than by the GL: Mesa's first mipmap generation costs
     /// some 60 ms of start-up.
     /// </summary>
-    public static Image CoverageImage(byte[] alpha, int width, int height, bool mipmaps)
+    public static Image CoverageImage(ReadOnlySpan<byte> alpha, int width, int height, bool mipmaps)
     {
         var image = new Image
         {
@@ -122,7 +150,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             Recs = raster.Recs,
             Glyphs = raster.Glyphs,
         };
-        return new FontAtlas(font, raster.Alpha, raster.Mipmaps);
+        return new FontAtlas(font, raster.Mipmaps);
     }
 
     /// <summary>The rim of that width, noted as drawn in <paramref name="frame"/>.</summary>

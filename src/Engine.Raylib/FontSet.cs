@@ -125,6 +125,7 @@ internal sealed class FontSet : IDisposable
     /// <summary>Once a frame, before any text: takes finished atlases and rims, and notes the window scale.</summary>
     public void BeginFrame(float scale)
     {
+        StandInsThisFrame = false;
         _frame++;
         _steadyFrames = scale == _scale ? _steadyFrames + 1 : 0;
         _scale = scale;
@@ -132,6 +133,12 @@ internal sealed class FontSet : IDisposable
         for (int uploads = 0; uploads < UploadsPerFrame && _worker.TryTake(out var done); uploads++) Take(done);
         if (_frame % FramesBetweenFreeing == 0) FreeIdle();
     }
+
+    /// <summary>
+    /// True when this frame drew text with a stand-in atlas or rim while the right one may still come:
+    /// such a picture is not final, and a window that keeps unchanged pictures must draw it again.
+    /// </summary>
+    public bool StandInsThisFrame { get; private set; }
 
     /// <summary>Atlases and rims made and still held (the start-up atlas and its rims included), and their bytes.</summary>
     public (int Atlases, int Rims, long Bytes) Held()
@@ -246,7 +253,8 @@ internal sealed class FontSet : IDisposable
         if (rim > RimAtlas.MaxRim) return false;
         if (!atlas.TryGetRim(rim, _frame, out var rimTexture))
         {
-            if (_steadyFrames >= SteadyFramesBeforeBuilding && _growing.Add((atlas, rim))) _worker.PostRim(atlas, rim);
+            StandInsThisFrame = true;
+            if (_steadyFrames >= SteadyFramesBeforeBuilding && _growing.Add((atlas, rim))) _worker.PostRim(_file!, _codepoints, atlas, rim);
             return false;
         }
         DrawGlyphs(text, topLeft, size, rimColor, box, atlas, rimTexture);
@@ -305,6 +313,7 @@ internal sealed class FontSet : IDisposable
             {
                 Request(size);
                 chosen = Nearest(pixels) ?? _start!;
+                if (_worker != null && !_failed.Contains(size)) StandInsThisFrame = true;
             }
         }
         if (chosen != _start) _ages.Touch(chosen.Size, _frame);
@@ -388,7 +397,7 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        // The worker first: a rim it is growing reads an atlas's coverage.
+        // The worker first: a raster it finishes is freed there.
         _worker?.Dispose();
         foreach (var a in _atlases.Values) a.Dispose();
         _atlases.Clear();

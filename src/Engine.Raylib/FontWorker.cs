@@ -27,14 +27,12 @@ internal sealed class FontWorker : IDisposable
     public void PostAtlas(byte[] file, int[] codepoints, int size) =>
         Post(() => new Done(size, null, 0, FontAtlas.Rasterize(file, codepoints, size, mipmaps: false), null, null), size, null, 0);
 
-    public void PostRim(FontAtlas atlas, int rim)
+    public void PostRim(byte[] file, int[] codepoints, FontAtlas atlas, int rim)
     {
         // Read on this thread: the worker must not touch the atlas's native font.
-        byte[] alpha = atlas.Alpha;
-        int w = atlas.Width, h = atlas.Height;
+        int size = atlas.Size;
         bool mipmaps = atlas.Mipmapped;
-        Post(() => new Done(atlas.Size, atlas, rim, null, FontAtlas.CoverageImage(RimAtlas.Grown(alpha, w, h, rim), w, h, mipmaps), null),
-            atlas.Size, atlas, rim);
+        Post(() => new Done(size, atlas, rim, null, FontAtlas.RimImage(file, codepoints, size, rim, mipmaps), null), size, atlas, rim);
     }
 
     private void Post(Func<Done> work, int size, FontAtlas? rimOf, int rim)
@@ -60,17 +58,21 @@ internal sealed class FontWorker : IDisposable
         }
     }
 
+    /// <summary>How long closing waits for the piece in hand (a large rim on a busy machine takes longer).</summary>
+    public static readonly TimeSpan StopWait = TimeSpan.FromMilliseconds(200);
+
     public void Dispose()
     {
         _stopping = true;
         _work.CompleteAdding();
-        // At most the piece in hand is finished; a raster that will never be uploaded is freed here.
-        _thread.Join();
+        // The game is closing: a piece still in hand after the wait is left to the process's end (the
+        // thread is a background one and touches no atlas), rather than holding the window up.
+        bool stopped = _thread.Join(StopWait);
         while (_done.TryDequeue(out var d))
         {
             d.Raster?.Free();
             if (d.Rimmed is { } image) Raylib_cs.Raylib.UnloadImage(image);
         }
-        _work.Dispose();
+        if (stopped) _work.Dispose();
     }
 }

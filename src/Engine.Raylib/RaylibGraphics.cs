@@ -12,7 +12,7 @@ namespace Engine.RaylibBackend;
 /// cleared to <see cref="BarColor"/>. Needs an open window (a GL context); the 3D half is in
 /// RaylibGraphics.World.cs.
 /// </summary>
-public sealed partial class RaylibGraphics : IGraphics, IDisposable
+public sealed partial class RaylibGraphics : IGraphics, IPartialGraphics, IDisposable
 {
     private readonly FontSet _fonts;
     private readonly List<Rect> _clips = new();
@@ -48,6 +48,9 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
 
     public int DrawCallsThisFrame { get; private set; }
 
+    /// <summary>The frame drew text with a stand-in while the right atlas or rim is still to come.</summary>
+    public bool FrameIsProvisional => _fonts.StandInsThisFrame;
+
     /// <summary>Text atlases and outline rims held now, and their bytes (textures and coverage copies).</summary>
     public (int Atlases, int Rims, long Bytes) TextAtlasesHeld => _fonts.Held();
 
@@ -55,28 +58,91 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     public int ShapeVerticesThisFrame { get; private set; }
     public int ShapeTrianglesThisFrame { get; private set; }
 
+    // The frame is drawn into a texture of the window's size that outlives the present, so a later
+    // frame can draw again only a part of it; the window shows a copy. Without one (no framebuffer
+    // objects) frames go straight to the window and are always drawn whole.
+    private RenderTexture2D _target;
+    private bool _targetHoldsFrame, _inTarget, _noTarget;
+    private Rect? _area;
+
+    /// <summary>True while the kept frame is the last one drawn, at the window's current size.</summary>
+    public bool HoldsLastFrame =>
+        _targetHoldsFrame && _target.Id != 0 && _target.Texture.Width == Raylib.GetRenderWidth() && _target.Texture.Height == Raylib.GetRenderHeight();
+
+    /// <summary>The frame being drawn (or the last one) is drawn over the kept one in parts.</summary>
+    public bool FrameWasPartial { get; private set; }
+
+    /// <summary>Whether whole frames go into the kept texture or straight to the window (at first: straight).</summary>
+    public bool KeepFrame { set => _keepFrame = value; }
+    private bool _keepFrame;
+
+    /// <summary>Frame pixels the next frame is drawn into, over the kept frame; null: the whole frame.</summary>
+    public Rect? RedrawArea { set => _area = value; }
+
     public void BeginFrame()
     {
+        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
         // The framebuffer's own size: the same as the window's without high-DPI scaling, which stays off.
-        _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Width, Height);
-        _fonts.BeginFrame(_box.Scale);
-        if (!_frameOpen) Raylib.BeginDrawing();
+        _box = Letterbox.Fit(renderW, renderH, Width, Height);
+        // Once a presented frame, however many parts it is drawn in: the text cache counts frames.
+        if (!_frameOpen)
+        {
+            _fonts.BeginFrame(_box.Scale);
+            Raylib.BeginDrawing();
+        }
         _frameOpen = true;
+        var area = _area is { } part && HoldsLastFrame ? part : (Rect?)null;
+        FrameWasPartial = area != null;
+        BeginTarget(renderW, renderH);
         Rlgl.DisableScissorTest();
-        Raylib.ClearBackground(ToRaylib(BarColor));
+        // Bars only where the letterbox leaves any.
+        if (area == null && (_box.Width < renderW || _box.Height < renderH)) Raylib.ClearBackground(ToRaylib(BarColor));
         // Frame pixels map onto the letterbox: the viewport places it, the projection counts in frame pixels.
-        Rlgl.Viewport(_box.X, Raylib.GetRenderHeight() - (_box.Y + _box.Height), _box.Width, _box.Height);
+        Rlgl.Viewport(_box.X, renderH - (_box.Y + _box.Height), _box.Width, _box.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, Width, Height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        ScissorTo(_box.ToWindowPixels(new Rect(0, 0, Width, Height)));
+        _frameClip = area ?? new Rect(0, 0, Width, Height);
+        ScissorTo(_box.ToWindowPixels(_frameClip));
         Raylib.ClearBackground(ToRaylib(Background));
         _inFrame = true;
         DrawCallsThisFrame = 0;
         ShapeVerticesThisFrame = 0;
         ShapeTrianglesThisFrame = 0;
+    }
+
+    // Every clip lies within this: the whole frame, or the part being drawn again.
+    private Rect _frameClip;
+
+    private void BeginTarget(int width, int height)
+    {
+        if (_noTarget || _inTarget) return;
+        if (!_keepFrame)
+        {
+            _targetHoldsFrame = false;
+            return;
+        }
+        if (_target.Id != 0 && (_target.Texture.Width != width || _target.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+        if (_target.Id == 0)
+        {
+            _targetHoldsFrame = false;
+            if (!GlBlit.Available || width <= 0 || height <= 0) { _noTarget = true; return; }
+            _target = Raylib.LoadRenderTexture(width, height);
+            if (_target.Id == 0)
+            {
+                _noTarget = true;
+                Log.Info("No framebuffer object for the frame: every frame is drawn whole");
+                return;
+            }
+        }
+        Raylib.BeginTextureMode(_target);
+        _inTarget = true;
     }
 
     public void EndFrame()
@@ -98,8 +164,9 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     }
 
     /// <summary>Shows the frame (swapping buffers); a frame that was never begun shows the bars' colour.
-    /// With <paramref name="screenshotFile"/> the finished frame is also saved there first.</summary>
-    public void Present(string? screenshotFile = null)
+    /// With <paramref name="screenshotFile"/> the finished frame is also saved there first;
+    /// <paramref name="beforeSwap"/> runs just before the swap (the frame's wait).</summary>
+    public void Present(string? screenshotFile = null, Action? beforeSwap = null)
     {
         if (!_frameOpen)
         {
@@ -108,8 +175,21 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         }
         EndFrame();
         _frameOpen = false;
+        if (_inTarget)
+        {
+            Raylib.EndTextureMode();
+            _inTarget = false;
+            _targetHoldsFrame = true;
+            GlBlit.ToWindow(_target.Id, _target.Texture.Width, _target.Texture.Height);
+        }
         // Read before the swap: after it the back buffer holds nothing worth keeping.
         if (screenshotFile != null) Raylib.TakeScreenshot(screenshotFile);
+        // The renderer's threads fill what was flushed while the loop waits.
+        if (beforeSwap != null)
+        {
+            GlFlush.Now();
+            beforeSwap();
+        }
         Raylib.EndDrawing();
     }
 
@@ -194,7 +274,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
 
     public void PushClip(Rect rect)
     {
-        var clip = _clips.Count == 0 ? rect : Intersect(_clips[^1], rect);
+        var clip = Intersect(_clips.Count == 0 ? _frameClip : _clips[^1], rect);
         _clips.Add(clip);
         ScissorTo(_box.ToWindowPixels(clip));
     }
@@ -204,7 +284,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         if (_clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);
         // With no clip left the frame itself is the clip: nothing may spill onto the bars.
-        ScissorTo(_box.ToWindowPixels(_clips.Count == 0 ? new Rect(0, 0, Width, Height) : _clips[^1]));
+        ScissorTo(_box.ToWindowPixels(_clips.Count == 0 ? _frameClip : _clips[^1]));
     }
 
     // A scissor in window pixels (origin top left); GL counts from the bottom. What was drawn under the
@@ -257,6 +337,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
 
     public void Dispose()
     {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _batch.Dispose();
         _shader.Dispose();
         _meshes.Dispose();

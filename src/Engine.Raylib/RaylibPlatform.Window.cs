@@ -17,6 +17,8 @@ public sealed partial class RaylibPlatform
     private void HandleWindowKey(KeyboardKey pressed, InputState input)
     {
         var key = KeyMap.FromRaylib(pressed);
+        // raylib saves its own screenshot in the end of a drawn frame: the next frame must be one.
+        if (key == NativeScreenshotKey) _pictureLost = true;
         if (key != null && key == input.ScreenshotKey && key != NativeScreenshotKey)
         {
             _screenshotPending = $"holdfire-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";

@@ -41,7 +41,9 @@ public sealed partial class RaylibPlatform : IPlatform
         Raylib.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(_targetFps);
+        // The pacer keeps time for drawn and kept frames alike; raylib's own wait would see only the drawn.
+        Raylib.SetTargetFPS(0);
+        _pacer.TargetFps = _targetFps;
 
         _windowed = saved.ClampTo(Monitors());
         Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
@@ -52,7 +54,19 @@ public sealed partial class RaylibPlatform : IPlatform
         _graphics = new RaylibGraphics(renderWidth, renderHeight);
         _pressWatch = X11PressWatch.TryOpen();
         if (_pressWatch == null) Log.Info("No X input extension: a press released within one frame is not seen");
+        else if (!_pressWatch.WatchWindow(Title)) Log.Info($"The window's exposures are not heard: a kept picture is drawn again every {RedrawSeconds} s at the latest");
     }
+
+    private readonly FramePacer _pacer = new();
+    private readonly FrameCensus _census = new();
+
+    /// <summary>The longest a picture is kept without being drawn again, in case the window system lost it unheard.</summary>
+    public const float RedrawSeconds = 1f;
+
+    // What the window showed at the last present, and whether anything since may have spoiled it.
+    private bool _pictureLost = true;
+    private (int W, int H) _shownSize;
+    private int _keptFrames;
 
     private readonly X11PressWatch? _pressWatch;
 
@@ -71,7 +85,7 @@ public sealed partial class RaylibPlatform : IPlatform
     public int TargetFps
     {
         get => _targetFps;
-        set { _targetFps = Math.Max(0, value); Raylib.SetTargetFPS(_targetFps); }
+        set { _targetFps = Math.Max(0, value); _pacer.TargetFps = _targetFps; }
     }
 
     private int _targetFps = 60;
@@ -85,13 +99,14 @@ public sealed partial class RaylibPlatform : IPlatform
 
     public float NextFrameSeconds()
     {
+        float seconds = _pacer.TakeFrameSeconds();
         if (_firstFrame)
         {
             _firstFrame = false;
             return 1f / 60f;
         }
         // The first frame after a minimise or a drag can last seconds; the game never sees more than this.
-        return Math.Clamp(Raylib.GetFrameTime(), 0f, World.MaxFrameSeconds);
+        return Math.Clamp(seconds, 0f, World.MaxFrameSeconds);
     }
 
     public void PollInput(InputState input)
@@ -101,6 +116,7 @@ public sealed partial class RaylibPlatform : IPlatform
         var mouse = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         int presses = _pressWatch?.TakePresses() ?? 0;
+        if (_pressWatch?.TakeWindowEvents() > 0 || Raylib.IsWindowResized()) _pictureLost = true;
         // A press on a bar is no touch; a touch that began on the picture follows the mouse onto the bars.
         if (!down) _pointerHeld = false;
         else if (!_pointerHeld && box.Contains(mouse)) _pointerHeld = true;
@@ -136,7 +152,11 @@ public sealed partial class RaylibPlatform : IPlatform
         input.SafeArea = new Rect(0, 0, _graphics.Width, _graphics.Height);
         input.Dpi = box.RenderDpi(MonitorDpi());
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        if (focused != input.Focused) Log.Info(focused ? "Window focused: game resumes" : "Window unfocused or minimised: game pauses");
+        if (focused != input.Focused)
+        {
+            Log.Info(focused ? "Window focused: game resumes" : "Window unfocused or minimised: game pauses");
+            _pictureLost = true;
+        }
         input.Focused = focused;
 
         RememberWindowed();
@@ -159,9 +179,33 @@ public sealed partial class RaylibPlatform : IPlatform
     {
         var shot = _screenshotPending;
         _screenshotPending = null;
-        _graphics.Present(shot);
+        bool inPart = _graphics.FrameWasPartial;
+        _graphics.Present(shot, _pacer.Wait);
+        _census.Drawn(inPart);
         if (shot != null) Log.Info($"Screenshot saved as {Path.GetFullPath(shot)}");
+        // Text drawn with a stand-in atlas is drawn again until its own atlas is there.
+        _pictureLost = _graphics.FrameIsProvisional;
+        _keptFrames = 0;
+        _shownSize = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
+
+    public bool StillShowsLastPicture =>
+        !_pictureLost && _screenshotPending == null && _keptFrames < RedrawSeconds * Math.Max(_targetFps, 60)
+        && _shownSize == (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    public void PresentUnchanged()
+    {
+        _pacer.Wait();
+        // What raylib's end of drawing would do after the swap: the window's events for the next frame.
+        Raylib.PollInputEvents();
+        _keptFrames++;
+        _census.Kept();
+    }
+
+    /// <summary>Takes the window off the screen at once when the game starts closing: what is left to do
+    /// (the world's last call-ins, the save, freeing the textures) then happens out of sight rather than in a
+    /// window that no longer answers. The size and place kept for the next start stay as they were.</summary>
+    public void HideForClosing() => Raylib.SetWindowState(ConfigFlags.HiddenWindow);
 
     public void Dispose()
     {

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine.RaylibBackend;
 
 /// <summary>
@@ -11,15 +13,27 @@ internal static class RimAtlas
 {
     public const int MaxRim = FontAtlas.Padding - 1;
 
-    /// <summary>A copy of <paramref name="alpha"/> (one byte a pixel, rows of <paramref name="width"/>) grown by <paramref name="rim"/> pixels.</summary>
-    public static byte[] Grown(byte[] alpha, int width, int height, int rim)
+    /// <summary>The coverage of a gray-and-alpha image (two bytes a pixel, rows of <paramref name="width"/>) grown
+    /// by <paramref name="rim"/> pixels, as a coverage image (see <see cref="FontAtlas.CoverageImage"/>).</summary>
+    public static Raylib_cs.Image GrownImage(ReadOnlySpan<byte> grayAlpha, int width, int height, int rim, bool mipmaps)
     {
-        var current = (byte[])alpha.Clone();
-        var scratch = new byte[alpha.Length];
-        var above = new byte[width];
-        // Alternating 3 x 3 square and cross steps grow a rounded octagon rather than a square rim.
-        for (int step = 1; step <= rim; step++) Grow(current, scratch, above, width, height, square: step % 2 == 1);
-        return current;
+        // The planes are megabytes for the large sizes: pooled, so rims made one after another reuse them.
+        int n = width * height;
+        var pool = ArrayPool<byte>.Shared;
+        byte[] current = pool.Rent(n), scratch = pool.Rent(n), above = pool.Rent(width);
+        try
+        {
+            for (int i = 0; i < n; i++) current[i] = grayAlpha[i * 2 + 1];
+            // Alternating 3 x 3 square and cross steps grow a rounded octagon rather than a square rim.
+            for (int step = 1; step <= rim; step++) Grow(current, scratch, above, width, height, square: step % 2 == 1);
+            return FontAtlas.CoverageImage(current.AsSpan(0, n), width, height, mipmaps);
+        }
+        finally
+        {
+            pool.Return(current);
+            pool.Return(scratch);
+            pool.Return(above);
+        }
     }
 
     private static void Grow(byte[] a, byte[] scratch, byte[] above, int w, int h, bool square)
@@ -40,7 +54,7 @@ internal static class RimAtlas
         // Down the columns, in place: a square step grows the row maxima, a cross step the original
         // (each pixel's upper neighbour is kept before it is overwritten).
         var source = square ? scratch : a;
-        Array.Clear(above);
+        Array.Clear(above, 0, w);
         for (int y = 0; y < h; y++)
         {
             int row = y * w;

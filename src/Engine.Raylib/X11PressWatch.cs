@@ -8,6 +8,8 @@ namespace Engine.RaylibBackend;
 /// no trace there. The X input extension's raw events report every press, on a connection of our own,
 /// without taking anything away from the window's own event stream. Where there is no X server or no
 /// extension (Wayland without XWayland), <see cref="TryOpen"/> gives null and quick clicks stay lost.
+/// The same connection also hears when the game's own window is uncovered, mapped or reconfigured
+/// (<see cref="WatchWindow"/>), which a frame that keeps its picture must not miss.
 /// </summary>
 internal sealed unsafe class X11PressWatch : IDisposable
 {
@@ -84,22 +86,104 @@ internal sealed unsafe class X11PressWatch : IDisposable
         }
     }
 
+    private const int Expose = 12, MapNotify = 19, ConfigureNotify = 22;
+    private const long ExposureMask = 1L << 15, StructureNotifyMask = 1L << 17;
+    private int _presses, _windowEvents;
+
+    /// <summary>True once the game's window was found and its exposures are heard.</summary>
+    public bool WatchesWindow { get; private set; }
+
+    /// <summary>
+    /// Finds this process's top-level window named <paramref name="title"/> and asks for its exposures,
+    /// maps and size changes. Window systems let several clients hear these on one window.
+    /// </summary>
+    public bool WatchWindow(string title)
+    {
+        if (_display == IntPtr.Zero) return false;
+        var window = FindWindow(XDefaultRootWindow(_display), title, Environment.ProcessId, depth: 0);
+        if (window == IntPtr.Zero) return false;
+        XSelectInput(_display, window, (IntPtr)(ExposureMask | StructureNotifyMask));
+        XFlush(_display);
+        WatchesWindow = true;
+        return true;
+    }
+
+    private IntPtr FindWindow(IntPtr parent, string title, int pid, int depth)
+    {
+        // A window manager puts the window inside its frame: a few levels down at most.
+        if (depth > 3 || XQueryTree(_display, parent, out _, out _, out var children, out uint count) == 0) return IntPtr.Zero;
+        try
+        {
+            for (uint i = 0; i < count; i++)
+            {
+                var w = ((IntPtr*)children)[i];
+                if (IsOurs(w, title, pid)) return w;
+            }
+            for (uint i = 0; i < count; i++)
+            {
+                var found = FindWindow(((IntPtr*)children)[i], title, pid, depth + 1);
+                if (found != IntPtr.Zero) return found;
+            }
+            return IntPtr.Zero;
+        }
+        finally
+        {
+            if (children != IntPtr.Zero) XFree(children);
+        }
+    }
+
+    private bool IsOurs(IntPtr window, string title, int pid)
+    {
+        if (XFetchName(_display, window, out var name) == 0 || name == IntPtr.Zero) return false;
+        bool named = Marshal.PtrToStringUTF8(name) == title;
+        XFree(name);
+        if (!named) return false;
+        var pidAtom = XInternAtom(_display, "_NET_WM_PID", 1);
+        // Without the property (an old window library) the name alone decides.
+        if (pidAtom == IntPtr.Zero) return true;
+        if (XGetWindowProperty(_display, window, pidAtom, 0, 1, 0, IntPtr.Zero, out _, out int format, out var items, out _, out var data) != 0 || data == IntPtr.Zero)
+            return true;
+        bool ours = format != 32 || items == 0 || (int)*(long*)data == pid;
+        XFree(data);
+        return ours;
+    }
+
     /// <summary>Left-button presses anywhere on the display since the last call.</summary>
     public int TakePresses()
     {
-        if (_display == IntPtr.Zero) return 0;
-        int presses = 0;
+        Drain();
+        int n = _presses;
+        _presses = 0;
+        return n;
+    }
+
+    /// <summary>Exposures, maps and size changes of the watched window since the last call.</summary>
+    public int TakeWindowEvents()
+    {
+        Drain();
+        int n = _windowEvents;
+        _windowEvents = 0;
+        return n;
+    }
+
+    private void Drain()
+    {
+        if (_display == IntPtr.Zero) return;
         XEvent ev;
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, &ev);
+            if (ev.Type is Expose or MapNotify or ConfigureNotify)
+            {
+                _windowEvents++;
+                continue;
+            }
             var cookie = (XGenericEventCookie*)&ev;
             if (cookie->Head.Type != GenericEvent || cookie->Head.Extension != _opcode) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
-            if (cookie->Head.EvType == XIRawButtonPress && ((XIRawEventHead*)cookie->Data)->Detail == LeftButton) presses++;
+            if (cookie->Head.EvType == XIRawButtonPress && ((XIRawEventHead*)cookie->Data)->Detail == LeftButton) _presses++;
             XFreeEventData(_display, cookie);
         }
-        return presses;
     }
 
     public void Dispose()
@@ -162,6 +246,13 @@ internal sealed unsafe class X11PressWatch : IDisposable
     [DllImport(X11)] private static extern int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(X11)] private static extern void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XSelectInput(IntPtr display, IntPtr window, IntPtr mask);
+    [DllImport(X11)] private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+    [DllImport(X11)] private static extern int XFetchName(IntPtr display, IntPtr window, out IntPtr name);
+    [DllImport(X11)] private static extern int XFree(IntPtr data);
+    [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
+    [DllImport(X11)] private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, int delete,
+        IntPtr type, out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
     [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] private static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
 }

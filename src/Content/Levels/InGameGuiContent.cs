@@ -83,7 +83,8 @@ public static class InGameGuiContent
             l.EffectColor = Color.FromHex("#1a0b00");
             l.Depth = 2;
         });
-        warning.SceneObject.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(0f, 0.45f); a.offset = Vector2.Zero; });
+        var place = warning.SceneObject.AddComponent<ScreenAnchor>(a => { a.anchor = new Vector2(0f, RingWarningSide.Height); a.offset = Vector2.Zero; });
+        layer.AddComponent<RingWarningSide>(r => r.warning = place);
         layer.AddComponent<HitFeedback>(h => { h.edge = edge; h.ringWarning = warning; });
     }
 

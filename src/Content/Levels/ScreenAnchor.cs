@@ -22,6 +22,10 @@ internal sealed class ScreenAnchor : Component, ILateUpdate
         _outer = Transform.Parent?.SceneObject.GetComponentInParent<ScreenAnchor>();
     }
 
+    // A widget switched on during a frame's updates is drawn that frame, before its first late update:
+    // placed now, it does not show for one frame wherever it was built (the middle of the screen).
+    protected override void OnEnable() => LateUpdate();
+
     public void LateUpdate()
     {
         if (_root == null) return;

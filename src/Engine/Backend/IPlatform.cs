@@ -16,4 +16,14 @@ public interface IPlatform : IDisposable
 
     /// <summary>Shows what was drawn (and waits for the display where the backend syncs).</summary>
     void Present();
+
+    /// <summary>
+    /// True while the window still shows the last presented picture: nothing resized, uncovered,
+    /// restored or asked for a screenshot since. Only then may a host keep the picture instead of drawing.
+    /// </summary>
+    bool StillShowsLastPicture => false;
+
+    /// <summary>Ends a frame that keeps the picture on screen: waits out the frame's time and takes the
+    /// window's events as <see cref="Present"/> does, and draws nothing.</summary>
+    void PresentUnchanged() => Present();
 }

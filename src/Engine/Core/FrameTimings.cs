@@ -119,5 +119,16 @@ public sealed class FrameTimings
         if (ticks > _worst[i]) _worst[i] = ticks;
     }
 
+    /// <summary>Adds the ticks since <paramref name="since"/> to the frame's <paramref name="phase"/> booked already
+    /// (a host's drawing after the world's).</summary>
+    internal void Extend(FramePhase phase, long since)
+    {
+        int i = (int)phase;
+        long ticks = Stopwatch.GetTimestamp() - since;
+        _last[i] += ticks;
+        _total[i] += ticks;
+        if (_last[i] > _worst[i]) _worst[i] = _last[i];
+    }
+
     private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

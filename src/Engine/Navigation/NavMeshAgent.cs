@@ -120,6 +120,7 @@ public sealed class NavMeshAgent : Component
 
     protected internal override void OnEnable()
     {
+        if (_number == 0) _number = System.NumberAgent();
         System.Add(this);
         IsOnNavMesh = false;
         EnsureOnMesh();
@@ -263,7 +264,10 @@ public sealed class NavMeshAgent : Component
         }
     }
 
-    private int Id => GetHashCode();
+    // Parts two agents standing on one spot. Not the object's hash code: that differs from one process
+    // to the next, and the same seeded run would then part them another way.
+    private int _number;
+    private int Id => _number;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

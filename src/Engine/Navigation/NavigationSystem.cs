@@ -50,6 +50,11 @@ public sealed class NavigationSystem : IWorldSystem
     }
 
     internal void Add(NavMeshAgent agent) { if (!_agents.Contains(agent)) _agents.Add(agent); }
+
+    private int _agentsNumbered;
+
+    /// <summary>Numbers agents in the order they first come on, so what depends on the number repeats from run to run.</summary>
+    internal int NumberAgent() => ++_agentsNumbered;
     internal void Remove(NavMeshAgent agent) => _agents.Remove(agent);
 
     public void Update(float dt)

@@ -29,11 +29,20 @@ public sealed class Material
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
 
+    private Color _color;
+    private bool _unlit, _outline = true;
+
     public Material(Color color, string name = "Material")
     {
-        Color = color;
+        _color = color;
         Name = name;
     }
+
+    /// <summary>
+    /// Grows whenever the look changes (colour, light, outline, a property set to a new value); a
+    /// value set again unchanged keeps it. A backend that keeps a frame by reference compares it.
+    /// </summary>
+    public int Version { get; private set; }
 
     /// <summary>
     /// A float naming the show-through group (1, 2) of a shape that stays readable behind what stands in
@@ -45,15 +54,42 @@ public sealed class Material
     public const string ShowThroughColorProperty = "_ShowThroughColor";
 
     public string Name { get; set; }
-    public Color Color { get; set; }
-    /// <summary>Drawn without light, at full colour (effects, markers, interface in the world).</summary>
-    public bool Unlit { get; set; }
-    /// <summary>Drawn with a dark edge, which keeps silhouettes readable from above.</summary>
-    public bool Outline { get; set; } = true;
+    public Color Color
+    {
+        get => _color;
+        set { if (_color != value) { _color = value; Version++; } }
+    }
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    /// <summary>Drawn without light, at full colour (effects, markers, interface in the world).</summary>
+    public bool Unlit
+    {
+        get => _unlit;
+        set { if (_unlit != value) { _unlit = value; Version++; } }
+    }
+
+    /// <summary>Drawn with a dark edge, which keeps silhouettes readable from above.</summary>
+    public bool Outline
+    {
+        get => _outline;
+        set { if (_outline != value) { _outline = value; Version++; } }
+    }
+
+    public void SetFloat(string name, float value)
+    {
+        if (_floats.TryGetValue(name, out var old) && old.Equals(value)) return;
+        _floats[name] = value;
+        Version++;
+    }
+
     public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var v) ? v : fallback;
-    public void SetColor(string name, Color value) => _colors[name] = value;
+
+    public void SetColor(string name, Color value)
+    {
+        if (_colors.TryGetValue(name, out var old) && old == value) return;
+        _colors[name] = value;
+        Version++;
+    }
+
     public Color GetColor(string name) => _colors.TryGetValue(name, out var v) ? v : name == "_Color" ? Color : Color.White;
     public bool HasProperty(string name) => _floats.ContainsKey(name) || _colors.ContainsKey(name);
 

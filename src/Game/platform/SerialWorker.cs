@@ -13,7 +13,12 @@ internal sealed class SerialWorker
 {
     private static int s_busy;
 
-    static SerialWorker() => AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitAll(TimeSpan.FromSeconds(3));
+    /// <summary>How long a normal exit waits for queued work. The window is closed by then, but a player or
+    /// a session manager waits for the process; a journal line a slow disk has not taken by then is the
+    /// one lost (the save itself is written on the game's thread, before this).</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromMilliseconds(500);
+
+    static SerialWorker() => AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitAll(ExitWait);
 
     private readonly ConcurrentQueue<Action> _work = new();
     private readonly Action? _drained;

@@ -51,4 +51,34 @@ public class AgentGridTests
         for (int i = 1; i < byGrid.Count; i += 2) if (Vector3.Distance(start[i], byGrid[i].Transform.Position) > 0.2f) shoved++;
         Assert.True(shoved >= 3, $"only {shoved} standing agents were pushed");
     }
+
+    [Fact]
+    public void TwoAgentsOnOneSpot_PartTheSameWayInEveryWorld()
+    {
+        // Two worlds stand for two runs of one seed: the way the pair parts must not depend on the objects.
+        (HeadlessHost Host, NavMeshAgent A, NavMeshAgent B) Pair()
+        {
+            var host = new HeadlessHost();
+            var floor = new SceneObject("Floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(30, 1, 30));
+            floor.AddComponent<NavMeshSurface>();
+            host.World.Spawn(floor);
+            NavMeshAgent Agent(string name)
+            {
+                var o = new SceneObject(name);
+                var agent = o.AddComponent<NavMeshAgent>(a => { a.Speed = 3f; a.Acceleration = 12f; a.Radius = 0.5f; });
+                host.World.Spawn(o);
+                return agent;
+            }
+            var pair = (host, Agent("A"), Agent("B"));
+            host.Step(30, 1 / 60f);
+            return pair;
+        }
+        var first = Pair();
+        var second = Pair();
+        Assert.True(Vector3.Distance(first.A.Transform.Position, first.B.Transform.Position) > 0.2f, "the two agents stayed on one spot");
+        Assert.Equal(first.A.Transform.Position, second.A.Transform.Position);
+        Assert.Equal(first.B.Transform.Position, second.B.Transform.Position);
+    }
 }

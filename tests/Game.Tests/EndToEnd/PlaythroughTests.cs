@@ -97,6 +97,20 @@ public sealed class PlaythroughTests : StorageFixture
     }
 
     [Fact]
+    public void APausedLevel_IsResumed_AndACampaignSetToTurn_GoesToTheArenaAfterItsLocations()
+    {
+        var auto = Boot();
+        auto.ArenaAfterLocations = 1;
+        PlayUntil(auto, () => GameController.instance is { RoundStarted: true }, 60, "the first level started");
+        // What a window's lost focus does: the pause window over the level.
+        InGameGUI.instance!.OnPauseClick();
+        PlayUntil(auto, () => auto.LevelsCleared >= 1, 120, "the paused level was resumed and cleared");
+        PlayUntil(auto, () => BattleRoyaleController.instance != null, 300, "the arena opened after the first location");
+        Assert.Equal(1, auto.LocationsCompleted);
+        Assert.Equal(AutoPlayMode.Arena, auto.Mode);
+    }
+
+    [Fact]
     public void EveryLocationOfTheFirstChunk_IsPlayedThrough_AndRated_AndSoIsTheRestOfTheMap()
     {
         var auto = Boot();

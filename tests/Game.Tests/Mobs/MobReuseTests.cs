@@ -20,7 +20,7 @@ public sealed class MobReuseTests : MobFixture
     // Differ between two mobs standing apart, or are the reuse's own bookkeeping.
     private static readonly HashSet<string> PlaceBound = new(StringComparer.Ordinal)
     {
-        "Id", "markerFollowPos", 
+        "Id", "_number", "markerFollowPos",
         // The engine's own call-in bookkeeping: a part switched on in an earlier life has woken once already.
         "Awoken", "Started", "_keptAxis", "possibleNodes", "EnableCalled", "WantListed", "Listed", "PendingJoin", "<Reuses>k__BackingField", "_stateVersion", "WrittenPosition", "WrittenRotation",
         "SyncedPosition", "SyncedRotation", "NextPosition", "<NextPosition>k__BackingField", "<Destination>k__BackingField",
