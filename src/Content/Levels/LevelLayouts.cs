@@ -451,7 +451,9 @@ public static class LevelLayouts
 
     /// <summary>
     /// The mobs each chunk puts in place of a layout's own: the first chunk calms the hardest kinds down
-    /// to their plain cousins, the last sends the elite ones; the middle chunk plays the layouts as drawn.
+    /// to their plain cousins, the last sends the elite ones; the middle chunk plays the layouts as drawn
+    /// but sends rams for chargers: a long, plain lane that costs a hero who stands in it dearly and one
+    /// who steps aside nothing.
     /// </summary>
     private static readonly Dictionary<string, string>?[] ChunkMobs =
     {
@@ -460,7 +462,7 @@ public static class LevelLayouts
             [MobNames.GunnerElite] = MobNames.Gunner, [MobNames.Mortar] = MobNames.Gunner, [MobNames.Ram] = MobNames.Charger,
             [MobNames.ZombieBrute] = MobNames.Zombie, [MobNames.Leaper] = MobNames.Hopper, [MobNames.SpikeBall] = MobNames.Bouncer,
         },
-        null,
+        new() { [MobNames.Charger] = MobNames.Ram },
         new()
         {
             [MobNames.Gunner] = MobNames.GunnerElite, [MobNames.Charger] = MobNames.Ram, [MobNames.Hopper] = MobNames.Leaper,
