@@ -18,7 +18,8 @@ public sealed class MobsWindowBench : IBenchmark
     public string Name => "mobs-window";
 
     private const int Frames = 600;
-    private const int Crowd = 50;
+    // WINDOW_CROWD=150 keeps that many mobs alive instead.
+    private static readonly int Crowd = int.TryParse(Environment.GetEnvironmentVariable("WINDOW_CROWD"), out int n) && n > 0 ? n : 50;
 
     private readonly record struct Paced(int Frames, double Seconds, double MeanMs, double P99Ms, double WorstMs, int Late,
         double CpuPercent, double ResidentStartMb, double ResidentEndMb, double DrawCalls, int Gen0);
@@ -114,7 +115,7 @@ public sealed class MobsWindowBench : IBenchmark
                 var sample = Measure.Time(Frames, fight.Frame, census.Count);
                 if (ticks != null) foreach (var kv in ticks.Types.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  alloc tick {kv.Key}: {kv.Value}");
                 report.Timing("the empty window, unthrottled (the floor)", emptyFrames);
-                report.Timing($"{Crowd} mobs in the arena, 540x960, unthrottled", sample);
+                report.Timing($"{Crowd} mobs in the arena, {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}, unthrottled", sample);
             }
             census.Report(report, Crowd);
 
