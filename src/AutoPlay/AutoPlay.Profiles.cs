@@ -24,12 +24,35 @@ public sealed partial class AutoPlay
     private static bool IsLauncher(BaseWeapon? weapon) => weapon?.Info?.templateName.Contains("Launcher", StringComparison.Ordinal) == true;
 
     /// <summary>The step aside this profile takes now, or null: the expert's every dodge, the average player's wind-ups only.</summary>
-    private Vector3? DodgeFor(PlayerController hero, Vector3 at) => Profile switch
+    private Vector3? DodgeFor(PlayerController hero, Vector3 at)
     {
-        PlayerProfile.Expert => Threat(hero, at),
-        PlayerProfile.Average => TellThreat(at),
-        _ => null,
-    };
+        float now = _world.Time.GameTime;
+        if (now < _standAndFireUntil) return null;
+        var dodge = Profile switch
+        {
+            PlayerProfile.Expert => Threat(hero, at),
+            PlayerProfile.Average => TellThreat(at),
+            _ => null,
+        };
+        if (dodge == null) return null;
+        // Dodges a moment apart are one run of them.
+        if (float.IsNaN(_dodgingSince) || now - _lastDodgeAsked > DodgeGapSeconds) _dodgingSince = now;
+        _lastDodgeAsked = now;
+        // Two mobs that wind up in turn would keep an average player, who steps out of every wind-up,
+        // from ever finishing an aim; a player in that corner stops stepping and fires back a moment.
+        // The expert backs off out of reach instead (it also steps away from mobs at arm's length).
+        if (Profile == PlayerProfile.Average && now - _dodgingSince > DodgeWithoutFiringSeconds && now - hero.shootStartTime > DodgeWithoutFiringSeconds)
+        {
+            _standAndFireUntil = now + StandAndFireSeconds;
+            _dodgingSince = float.NaN;
+            Doing = "standing to fire back";
+            return null;
+        }
+        return dodge;
+    }
+
+    private const float DodgeWithoutFiringSeconds = 3f, StandAndFireSeconds = 1.2f, DodgeGapSeconds = 0.6f;
+    private float _dodgingSince = float.NaN, _lastDodgeAsked, _standAndFireUntil;
 
     /// <summary>The nearest wind-up whose lane or ring covers the hero, as a step out of it.</summary>
     private Vector3? TellThreat(Vector3 at)
