@@ -215,7 +215,7 @@ public sealed class AnalyticsBench : IBenchmark
         int over = times.Count(t => t > FrameBudgetMs);
         double mean = times.Average();
         Array.Sort(times);
-        var sample = new Sample(frames, mean, times[(frames - 1) / 2], times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], times[^1],
+        var sample = new Sample(frames, mean, times[(frames - 1) / 2], times[Measure.P99Index(frames)], times[^1],
             (double)bytes / frames, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
         return (sample, over, resident, heap);
     }

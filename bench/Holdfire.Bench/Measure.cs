@@ -98,6 +98,9 @@ public static class Measure
 
     /// <summary>Warms <paramref name="body"/> up for <paramref name="warmupSeconds"/>, then times
     /// <paramref name="iterations"/> calls one by one.</summary>
+    /// <summary>Where the 99th percentile stands in <paramref name="count"/> sorted figures.</summary>
+    public static int P99Index(int count) => Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1);
+
     public static Sample Run(int iterations, Action body, double warmupSeconds = DefaultWarmupSeconds)
     {
         WarmUp(body, 0, warmupSeconds);
@@ -130,7 +133,7 @@ public static class Measure
         Array.Sort(ticks);
         double toMs = 1000.0 / Stopwatch.Frequency;
         return new Sample(iterations, total / iterations * toMs, ticks[(iterations - 1) / 2] * toMs,
-            ticks[Math.Min(iterations - 1, (int)Math.Ceiling(iterations * 0.99) - 1)] * toMs, ticks[^1] * toMs,
+            ticks[P99Index(iterations)] * toMs, ticks[^1] * toMs,
             (double)bytes / iterations, c0, c1, c2, (double)allBytes / iterations);
     }
 

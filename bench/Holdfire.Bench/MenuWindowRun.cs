@@ -125,7 +125,7 @@ internal static class MenuWindowRun
         var sorted = intervals.ToArray();
         Array.Sort(sorted);
         return new Paced(sorted.Length, clock.Elapsed.TotalSeconds, intervals.Average(),
-            sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)], sorted[^1],
+            sorted[Measure.P99Index(sorted.Length)], sorted[^1],
             host.FramesPresented - presented, host.FramesKept - kept, host.FramesInPart - inPart, end.CpuPercentSince(start), end.ResidentMb, 0);
     }
 

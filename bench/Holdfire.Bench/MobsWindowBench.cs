@@ -50,7 +50,7 @@ public sealed class MobsWindowBench : IBenchmark
         // A frame that took longer than one and a half 60 fps frames showed the previous picture twice.
         int late = sorted.Count(t => t > 1000.0 / 60 * 1.5);
         return new Paced(sorted.Length, clock.Elapsed.TotalSeconds, intervals.Average(),
-            sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)], sorted[^1], late,
+            sorted[Measure.P99Index(sorted.Length)], sorted[^1], late,
             end.CpuPercentSince(start), start.ResidentMb, end.ResidentMb, (double)drawCalls / sorted.Length, GC.CollectionCount(0) - g0);
     }
 
