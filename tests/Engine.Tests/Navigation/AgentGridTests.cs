@@ -6,7 +6,8 @@ namespace Engine.Tests.Navigation;
 /// <summary>The agents' pushing apart through the grid must move a crowd exactly as a scan of every agent does.</summary>
 public class AgentGridTests
 {
-    private static (HeadlessHost Host, List<NavMeshAgent> Agents) Crowd(bool byGrid)
+    /// <summary>A host with one walkable floor, 30 units square.</summary>
+    private static HeadlessHost FloorHost()
     {
         var host = new HeadlessHost();
         var floor = new SceneObject("Floor");
@@ -14,6 +15,12 @@ public class AgentGridTests
         floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(30, 1, 30));
         floor.AddComponent<NavMeshSurface>();
         host.World.Spawn(floor);
+        return host;
+    }
+
+    private static (HeadlessHost Host, List<NavMeshAgent> Agents) Crowd(bool byGrid)
+    {
+        var host = FloorHost();
         host.World.GetSystem<NavigationSystem>().SeparateByGrid = byGrid;
 
         var random = new Random(5);
@@ -58,12 +65,7 @@ public class AgentGridTests
         // Two worlds stand for two runs of one seed: the way the pair parts must not depend on the objects.
         (HeadlessHost Host, NavMeshAgent A, NavMeshAgent B) Pair()
         {
-            var host = new HeadlessHost();
-            var floor = new SceneObject("Floor");
-            floor.Transform.Position = new Vector3(0, -0.5f, 0);
-            floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(30, 1, 30));
-            floor.AddComponent<NavMeshSurface>();
-            host.World.Spawn(floor);
+            var host = FloorHost();
             NavMeshAgent Agent(string name)
             {
                 var o = new SceneObject(name);
