@@ -26,7 +26,7 @@ public sealed partial class AutoPlay
         Vector3 walk;
         if (now < _dodgeUntil) walk = _dodge;
         else if (now < _unstickUntil) walk = _unstick;
-        else if (DodgeFor(hero, at) is { } away && InsideRing(at + away * 1.5f))
+        else if (DodgeFor(hero, at, now) is { } away && InsideRing(at + away * 1.5f))
         {
             _dodge = away;
             _dodgeUntil = now + DodgeSeconds;

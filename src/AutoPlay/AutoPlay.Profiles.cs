@@ -24,9 +24,8 @@ public sealed partial class AutoPlay
     private static bool IsLauncher(BaseWeapon? weapon) => weapon?.Info?.templateName.Contains("Launcher", StringComparison.Ordinal) == true;
 
     /// <summary>The step aside this profile takes now, or null: the expert's every dodge, the average player's wind-ups only.</summary>
-    private Vector3? DodgeFor(PlayerController hero, Vector3 at)
+    private Vector3? DodgeFor(PlayerController hero, Vector3 at, float now)
     {
-        float now = _world.Time.GameTime;
         if (now < _standAndFireUntil) return null;
         var dodge = Profile switch
         {
